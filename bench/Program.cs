@@ -1,0 +1,17 @@
+namespace NineTrials.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Skip(1).ToArray();
+        switch (mode)
+        {
+            case "engine": return EngineBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,554 @@
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.Storage;
+using NineTrials.Engine.Tweening;
+
+namespace NineTrials.Engine;
+
+/// <summary>
+/// Everything one running game holds: its scene objects, clock, random source, scenes,
+/// sequences, delayed calls, tweens, audio state, input, physics and preferences.
+/// A host (the desktop window or the headless test host) owns one and calls <see cref="Step"/> once per frame.
+/// The world is current on the thread that last called <see cref="MakeCurrent"/>; static facades such as
+/// <see cref="Time"/> read it.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] static World? current;
+
+    public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread; create one and call MakeCurrent().");
+    public static World? CurrentOrNull => current;
+
+    readonly List<SceneObject> survivors = new();
+    readonly HookList frameHooks = new(HookKind.Frame), fixedHooks = new(HookKind.Fixed), lateHooks = new(HookKind.Late);
+    readonly List<Component> pendingStarts = new();
+    readonly List<Component> startBatch = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    readonly List<SceneObject> batchCreated = new();
+    int batchDepth;
+    Scene activeScene;
+    Scene? buildingScene;
+    double fixedAccumulator;
+
+    public Clock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public InvokeRunner Invokes { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public RenderSettings RenderSettings { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+
+    /// <summary>Where the frame's raw input comes from; null means no input at all.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Frames per second the host should aim for (the game asks for 300).</summary>
+    public int TargetFrameRate { get; set; } = 300;
+
+    /// <summary>Tests want a failing hook to fail the test; the desktop game logs it and plays on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Runs after input is read and before any component hook: the UI dispatches pointer events here.</summary>
+    public event Action? EarlyFrame;
+
+    /// <summary>Runs after late-frame hooks, before destruction and scene swaps.</summary>
+    public event Action? LateSystems;
+
+    public Scene ActiveScene => activeScene;
+
+    public World(int seed = 1)
+    {
+        Random = new GameRandom(seed);
+        activeScene = new Scene("");
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Invokes = new InvokeRunner(this);
+        Tweens = new TweenManager(this);
+        Audio = new AudioSystem(this);
+        Physics = new PhysicsWorld(this);
+        MakeCurrent();
+    }
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// One frame, in the engine's fixed order: input snapshot, pending starts, fixed steps
+    /// (component fixed steps, physics step and its callbacks), frame hooks, sequences,
+    /// delayed calls, tweens, late frame, end of frame (destruction, scene swap).
+    /// </summary>
+    public void Step(float frameTime)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(frameTime);
+        Audio.BeginFrame();
+        Input.Update(InputSource, this);
+        EarlyFrame?.Invoke();
+        RunPendingStarts();
+
+        fixedAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        var fixedDt = Clock.FixedDeltaTime;
+        while (fixedAccumulator >= fixedDt - 1e-9 && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= fixedDt;
+            steps++;
+            Clock.BeginFixedStep();
+            fixedHooks.Run(this);
+            Physics.Step(fixedDt);
+            Clock.EndFixedStep();
+        }
+        if (steps == Clock.MaxFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0;
+
+        frameHooks.Run(this);
+        Sequences.Update();
+        Invokes.Update();
+        Tweens.Update(Clock.DeltaTime);
+        lateHooks.Run(this);
+        LateSystems?.Invoke();
+        EndOfFrame();
+    }
+
+    internal void RunHook(Component c, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Frame: c.CallFrame(); break;
+                case HookKind.Fixed: c.CallFixedStep(); break;
+                case HookKind.Late: c.CallLateFrame(); break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"{c}: {kind} hook failed: {e}");
+        }
+    }
+
+    /// <summary>Runs an engine or game callback with the world's exception policy.</summary>
+    public void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"{what} failed: {e}");
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        startBatch.AddRange(pendingStarts);
+        pendingStarts.Clear();
+        foreach (var c in startBatch)
+        {
+            c.startQueued = false;
+            if (!c.live || c.started) continue;
+            c.started = true;
+            try { c.CallStart(); }
+            catch (Exception e) when (!RethrowExceptions)
+            {
+                Log.Error($"{c}: start failed: {e}");
+            }
+        }
+        startBatch.Clear();
+    }
+
+    void EndOfFrame()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Clock.ElapsedPrecise + 1e-6 >= delayedDestroys[i].At)
+            {
+                QueueDestroy(delayedDestroys[i].Obj);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        FlushDestroys();
+        Scenes.EndOfFrame();
+        FlushDestroys();
+        frameHooks.Compact();
+        fixedHooks.Compact();
+        lateHooks.Compact();
+        Tweens.Compact();
+    }
+
+    void FlushDestroys()
+    {
+        // Destroy hooks may queue more destruction; keep going until quiet.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var comps = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+    }
+
+    // ---- scene membership --------------------------------------------------------------
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (survivors.Contains(obj)) return;
+        var scene = buildingScene ?? activeScene;
+        if (!scene.roots.Contains(obj)) scene.roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        activeScene.roots.Remove(obj);
+        buildingScene?.roots.Remove(obj);
+        survivors.Remove(obj);
+    }
+
+    internal void MarkSurvivor(SceneObject root)
+    {
+        if (root.Transform.Parent != null || root.destroyed) return;
+        RemoveRoot(root);
+        survivors.Add(root);
+    }
+
+    public bool IsSurvivor(SceneObject obj) => survivors.Contains(obj.Transform.Root.SceneObject);
+
+    /// <summary>Root objects of the active scene followed by the surviving roots.</summary>
+    public IEnumerable<SceneObject> Roots
+    {
+        get
+        {
+            foreach (var r in activeScene.roots) yield return r;
+            foreach (var r in survivors) yield return r;
+        }
+    }
+
+    /// <summary>Allocation-free walk of every live object, for renderers and other per-frame systems.</summary>
+    public void ForEachRoot<TState>(ref TState state, RootVisitor<TState> visit)
+    {
+        for (var i = 0; i < activeScene.roots.Count; i++) visit(activeScene.roots[i], ref state);
+        for (var i = 0; i < survivors.Count; i++) visit(survivors[i], ref state);
+    }
+
+    public delegate void RootVisitor<TState>(SceneObject root, ref TState state);
+
+    internal List<SceneObject> ActiveRootsInternal => activeScene.roots;
+    internal List<SceneObject> SurvivorsInternal => survivors;
+
+    internal void SwapScene(string name, Action<World> builder)
+    {
+        // Everything of the old scene goes first, so singletons of the new one register cleanly.
+        foreach (var root in activeScene.roots.ToArray()) DestroyNow(root);
+        FlushDestroys();
+        var scene = new Scene(name);
+        buildingScene = scene;
+        BeginBatch();
+        try
+        {
+            builder(this);
+        }
+        finally
+        {
+            buildingScene = null;
+            activeScene = scene;
+            EndBatch();
+        }
+    }
+
+    internal void NoteCreated(SceneObject obj)
+    {
+        if (batchDepth > 0)
+        {
+            obj.pendingActivation = true;
+            batchCreated.Add(obj);
+        }
+    }
+
+    /// <summary>Between BeginBatch and EndBatch new objects wait, so that every object exists before any created hook runs.</summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        var list = batchCreated.ToArray();
+        batchCreated.Clear();
+        foreach (var obj in list) obj.pendingActivation = false;
+        foreach (var obj in list)
+        {
+            if (obj.destroyed) continue;
+            foreach (var c in obj.components.ToArray()) UpdateLiveState(c);
+        }
+    }
+
+    internal void RefreshSubtree(SceneObject obj)
+    {
+        if (obj.pendingActivation) return;
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++) UpdateLiveState(comps[i]);
+        var active = obj.ActiveInHierarchy;
+        if (!active) Sequences.StopAllIn(obj);
+        foreach (var child in obj.Transform.Children.ToArray()) RefreshSubtree(child.SceneObject);
+    }
+
+    internal void UpdateLiveState(Component c)
+    {
+        var obj = c.SceneObject;
+        if (obj.pendingActivation) return;
+        if (c.destroyed) return;
+        var activeHier = obj.ActiveInHierarchy;
+        if (activeHier && !c.created)
+        {
+            c.created = true;
+            try { c.CallCreated(); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: created hook failed: {e}"); }
+            if (c.destroyed) return;
+        }
+        var shouldLive = activeHier && c.Enabled && !obj.destroyQueued;
+        if (shouldLive && !c.live)
+        {
+            c.live = true;
+            if (c.hooks.Frame) frameHooks.Add(c);
+            if (c.hooks.Fixed) fixedHooks.Add(c);
+            if (c.hooks.Late) lateHooks.Add(c);
+            try { c.CallEnabled(); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: enabled hook failed: {e}"); }
+            if (!c.started && !c.startQueued && c.live)
+            {
+                c.startQueued = true;
+                pendingStarts.Add(c);
+            }
+        }
+        else if (!shouldLive && c.live)
+        {
+            c.live = false;
+            frameHooks.Remove(c);
+            fixedHooks.Remove(c);
+            lateHooks.Remove(c);
+            try { c.CallDisabled(); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: disabled hook failed: {e}"); }
+        }
+    }
+
+    // ---- destruction -------------------------------------------------------------------
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj.destroyQueued || obj.destroyed) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyLater(SceneObject obj, float delay)
+        => delayedDestroys.Add((obj, Clock.ElapsedPrecise + Math.Max(0f, delay)));
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        obj.destroyQueued = true;
+        // Children first, like unwinding a stack; each component is disabled, then destroyed.
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in obj.components.ToArray()) DestroyComponentNow(c);
+        obj.destroyed = true;
+        if (obj.Transform.Parent != null && !obj.Transform.Parent.SceneObject.destroyed)
+            obj.Transform.SetParent(null, false);
+        RemoveRoot(obj);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.live)
+        {
+            c.live = false;
+            frameHooks.Remove(c);
+            fixedHooks.Remove(c);
+            lateHooks.Remove(c);
+            try { c.CallDisabled(); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: disabled hook failed: {e}"); }
+        }
+        if (c.created)
+        {
+            try { c.CallDestroyed(); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: destroyed hook failed: {e}"); }
+        }
+        c.destroyed = true;
+        Sequences.StopAll(c);
+        Invokes.Cancel(c, null);
+        c.SceneObject.components.Remove(c);
+    }
+
+    // ---- look-up -----------------------------------------------------------------------
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in Roots)
+        {
+            var hit = FindIn(root, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf || obj.destroyQueued) return null;
+        if (obj.Name == name) return obj;
+        foreach (var c in obj.Transform.Children)
+        {
+            var hit = FindIn(c.SceneObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in Roots)
+        {
+            var hit = FindTagIn(root, tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static SceneObject? FindTagIn(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveSelf || obj.destroyQueued) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var c in obj.Transform.Children)
+        {
+            var hit = FindTagIn(c.SceneObject, tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var root in Roots)
+        {
+            if (root.destroyQueued) continue;
+            root.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+}
+
+/// <summary>A loaded scene: its name and root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+    public string Name { get; }
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+    internal Scene(string name) => Name = name;
+}
+
+/// <summary>Screen size in pixels, set by the host.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public float Dpi { get; set; } = 96f;
+}
+
+public static class Screen
+{
+    public static int Width => World.Current.Screen.Width;
+    public static int Height => World.Current.Screen.Height;
+}
+
+internal enum HookKind { Frame, Fixed, Late }
+
+/// <summary>
+/// Components that run one hook. Removal leaves a hole that is compacted at the end of the
+/// frame, so iteration never shifts under a running hook and nothing allocates per frame.
+/// </summary>
+internal sealed class HookList
+{
+    readonly HookKind kind;
+    Component?[] items = new Component?[64];
+    int count;
+    bool holes;
+
+    public HookList(HookKind kind) => this.kind = kind;
+
+    ref int Slot(Component c)
+    {
+        switch (kind)
+        {
+            case HookKind.Frame: return ref c.frameSlot;
+            case HookKind.Fixed: return ref c.fixedSlot;
+            default: return ref c.lateSlot;
+        }
+    }
+
+    public void Add(Component c)
+    {
+        ref var slot = ref Slot(c);
+        if (slot >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        slot = count;
+        items[count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        ref var slot = ref Slot(c);
+        if (slot < 0) return;
+        items[slot] = null;
+        slot = -1;
+        holes = true;
+    }
+
+    public void Run(World world)
+    {
+        var n = count; // components added during the pass wait for the next frame
+        for (var i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.started || !c.live) continue;
+            world.RunHook(c, kind);
+        }
+    }
+
+    public void Compact()
+    {
+        if (!holes) return;
+        var j = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null) continue;
+            items[j] = c;
+            Slot(c) = j;
+            j++;
+        }
+        for (var i = j; i < count; i++) items[i] = null;
+        count = j;
+        holes = false;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace NineTrials.Engine.Input;
+
+/// <summary>Keys the game and the desktop host care about.</summary>
+public enum Key
+{
+    None,
+    Space, Enter, Escape, Backspace, Tab,
+    Up, Down, Left, Right,
+    A, D, S, W, R, M, P,
+    F1, F2, F11, F12,
+    LeftAlt, RightAlt, LeftShift, LeftControl,
+    Count,
+}
+
+/// <summary>The raw state a host reports each frame: what is held and where the pointer is.</summary>
+public struct RawInput
+{
+    public bool PointerHeld;
+    /// <summary>Screen pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition;
+    public ulong KeysHeld;
+    public float Scroll;
+
+    public void SetKey(Key key, bool held)
+    {
+        var bit = 1UL << (int)key;
+        KeysHeld = held ? KeysHeld | bit : KeysHeld & ~bit;
+    }
+}
+
+/// <summary>Gives the raw input of each frame: the window's mouse and keys, or a script.</summary>
+public interface IInputSource
+{
+    void Poll(World world, ref RawInput input);
+}
+
+/// <summary>
+/// One snapshot per frame: the primary pointer (went down, held, went up this frame, position,
+/// movement) and keys, with edges worked out from the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    RawInput now, before;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld => now.PointerHeld;
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition => now.PointerPosition;
+    public Vector2 PointerDelta { get; private set; }
+    public float Scroll => now.Scroll;
+
+    /// <summary>Where the pointer last went down.</summary>
+    public Vector2 PointerDownPosition { get; private set; }
+
+    /// <summary>Set by the UI when the pointer went down on a widget that takes it (games may ignore it).</summary>
+    public bool PointerOverUi { get; set; }
+
+    public bool GetKey(Key k) => (now.KeysHeld & (1UL << (int)k)) != 0;
+    public bool GetKeyDown(Key k) => GetKey(k) && (before.KeysHeld & (1UL << (int)k)) == 0;
+    public bool GetKeyUp(Key k) => !GetKey(k) && (before.KeysHeld & (1UL << (int)k)) != 0;
+
+    internal void Update(IInputSource? source, World world)
+    {
+        before = now;
+        var raw = now;
+        raw.Scroll = 0;
+        source?.Poll(world, ref raw);
+        now = raw;
+        PointerDown = now.PointerHeld && !before.PointerHeld;
+        PointerUp = !now.PointerHeld && before.PointerHeld;
+        PointerDelta = PointerDown ? Vector2.Zero : now.PointerPosition - before.PointerPosition;
+        if (PointerDown) PointerDownPosition = now.PointerPosition;
+    }
+
+    /// <summary>Feeds a snapshot directly, for hosts and tests that do not use a source.</summary>
+    public void Inject(RawInput raw)
+    {
+        before = now;
+        now = raw;
+        PointerDown = now.PointerHeld && !before.PointerHeld;
+        PointerUp = !now.PointerHeld && before.PointerHeld;
+        PointerDelta = PointerDown ? Vector2.Zero : now.PointerPosition - before.PointerPosition;
+        if (PointerDown) PointerDownPosition = now.PointerPosition;
+    }
+}
+
+/// <summary>The current world's input.</summary>
+public static class Pointer
+{
+    public static bool Down => World.Current.Input.PointerDown;
+    public static bool Held => World.Current.Input.PointerHeld;
+    public static bool Up => World.Current.Input.PointerUp;
+    public static Vector2 Position => World.Current.Input.PointerPosition;
+    public static Vector2 Delta => World.Current.Input.PointerDelta;
+}
+
+public static class Keyboard
+{
+    public static bool Held(Key k) => World.Current.Input.GetKey(k);
+    public static bool Pressed(Key k) => World.Current.Input.GetKeyDown(k);
+    public static bool Released(Key k) => World.Current.Input.GetKeyUp(k);
+}

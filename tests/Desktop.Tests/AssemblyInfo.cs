@@ -1,0 +1,2 @@
+// One window at a time: the windowing library is a process-wide singleton.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
