@@ -83,7 +83,7 @@ public sealed class Bullet : Component
     /// <summary>True when the target was hit (and the bullet is spent).</summary>
     bool Sweep(Vector3 from, Vector3 dir, float length)
     {
-        Physics.RaycastAll(from, dir, length, hits);
+        Physics.RaycastAll(from, dir, hits, length);
         for (var i = 0; i < hits.Count; i++)
         {
             var col = hits[i].Collider;

@@ -29,9 +29,9 @@ public class MoveCharacter : Component
         if (mAnimator != null)
         {
             mAnimator.SetBool(Constant.ANIM_IDLE, false);
-            if (mRigidbody != null) mAnimator.SetFloat("Speed", mRigidbody.velocity.Length());
+            if (mRigidbody != null) mAnimator.SetFloat("Speed", mRigidbody.Velocity.Length());
         }
-        if (mRigidbody != null) mRigidbody.velocity = Transform.Forward * (speed * Time.DeltaTime);
+        if (mRigidbody != null) mRigidbody.Velocity = Transform.Forward * (speed * Time.DeltaTime);
     }
 
     public void StartMove()
@@ -52,7 +52,7 @@ public class MoveCharacter : Component
             mAnimator.SetFloat("Speed", -1f);
             mAnimator.SetTrigger(Constant.ANIM_IDLE);
         }
-        if (mRigidbody != null) mRigidbody.velocity = default;
+        if (mRigidbody != null) mRigidbody.Velocity = default;
     }
 }
 

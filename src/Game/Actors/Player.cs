@@ -107,7 +107,7 @@ public class Player : Component, ITakeDamage, IRevive
         {
             var hip = ragDoll?.GetComponent<Ragdoll>()?.hipRigid;
             if (hip != null) cam.target = hip.Transform;
-            cam.ChangeModeCam(cam.loseMode, false);
+            if (cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
             cam.isFalling = true;
         }
         SwapToRagdoll(_force, _dir, push: true);
@@ -122,7 +122,7 @@ public class Player : Component, ITakeDamage, IRevive
         var cam = CameraControl.Instance;
         if (cam != null)
         {
-            cam.ChangeModeCam(cam.loseMode, false);
+            if (cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
             cam.isFalling = true;
         }
         SwapToRagdoll(0f, default, push: false);
@@ -205,7 +205,7 @@ public class Player : Component, ITakeDamage, IRevive
         {
             cam.isFalling = false;
             cam.target = Transform;
-            cam.ChangeModeCam(cam.playingMode, true);
+            if (cam.playingMode != null) cam.ChangeModeCam(cam.playingMode, true);
         }
     }
 
@@ -241,7 +241,7 @@ public class Player : Component, ITakeDamage, IRevive
     // ---- moving ------------------------------------------------------------------------
 
     /// <summary>Any velocity at all counts, vertical included.</summary>
-    public bool IsMove() => mRigidbody != null && mRigidbody.velocity.Length() > 0f;
+    public bool IsMove() => mRigidbody != null && mRigidbody.Velocity.Length() > 0f;
 
     /// <summary>A random guard gun of the level fires at this contestant.</summary>
     public void GetGun()
@@ -263,7 +263,7 @@ public class Player : Component, ITakeDamage, IRevive
     public void StopMove(int _pose)
     {
         moveCharacter?.audioRun?.Stop();
-        if (mRigidbody != null) mRigidbody.velocity = default;
+        if (mRigidbody != null) mRigidbody.Velocity = default;
         if (mAnimator != null)
         {
             mAnimator.SetFloat("Speed", -1f);
@@ -277,7 +277,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Red-light/green-light win.</summary>
     public virtual void ArrivedGoal()
     {
-        if (mRigidbody != null) mRigidbody.velocity = default;
+        if (mRigidbody != null) mRigidbody.Velocity = default;
         JumpGoal();
         var level = ActorContext.Level;
         if (level != null)
@@ -302,7 +302,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Glass-bridge win.</summary>
     public virtual void ArrivedGoalGlass()
     {
-        if (mRigidbody != null) mRigidbody.velocity = default;
+        if (mRigidbody != null) mRigidbody.Velocity = default;
         JumpGoalGlass();
         ActorContext.Level?.Win();
         var gm = GameManager.Instance;

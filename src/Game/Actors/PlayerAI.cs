@@ -41,7 +41,7 @@ public sealed class PlayerAI : Player
         }
         if (isGoal)
         {
-            if (mRigidbody != null) mRigidbody.velocity = default;
+            if (mRigidbody != null) mRigidbody.Velocity = default;
             return;
         }
         if (ActorContext.IsGreenLight)
@@ -102,7 +102,7 @@ public sealed class PlayerAI : Player
         if (moveCharacter != null) moveCharacter.Enabled = false;
         if (mRigidbody != null)
         {
-            mRigidbody.velocity = default;
+            mRigidbody.Velocity = default;
             mRigidbody.Sleep();
         }
         mAnimator?.SetTrigger("JumpGoal");

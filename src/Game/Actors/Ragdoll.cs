@@ -51,9 +51,9 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>Pushes the body to its own left.</summary>
-    public void AddForce(float force) => hipRigid?.AddForce(-force * Transform.Right);
+    public void AddForce(float force) => hipRigid?.AddForce(-force * Transform.Right, ForceMode.Impulse);
 
-    public void AddForce(Vector3 _dir) => hipRigid?.AddForce(_dir);
+    public void AddForce(Vector3 _dir) => hipRigid?.AddForce(_dir, ForceMode.Impulse);
 
     public void AddForceExplosion(float _force, Vector3 _center)
         => hipRigid?.AddExplosionForce(_force, _center, ExplosionRadius, ExplosionUpwards);

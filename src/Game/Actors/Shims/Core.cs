@@ -54,8 +54,8 @@ namespace NineTrials.Game.Core
     {
         public static CameraControl? Instance;
         public Transform? target;
-        public CameraModeInfo playingMode = new();
-        public CameraModeInfo loseMode = new();
+        public CameraModeInfo? playingMode;
+        public CameraModeInfo? loseMode;
         public bool isFalling;
         public void ChangeModeCam(CameraModeInfo _mode, bool isRevive) { }
     }
