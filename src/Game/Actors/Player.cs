@@ -76,7 +76,7 @@ public class Player : Component, ITakeDamage, IRevive
         }
         if (joystick != null)
         {
-            var x = Math.Clamp(joystick.Direction.X, -MaxSteer, MaxSteer);
+            var x = Math.Clamp(joystick.Horizontal, -MaxSteer, MaxSteer);
             Transform.Forward = new Vector3(x, 0f, 0.5f);
         }
     }
