@@ -10,6 +10,24 @@ public class CurrentMoney : Component
     public float timeSinceLastCalled;
     public float delay = 0.1f;
 
-    protected override void OnStart() { }
-    protected override void OnFrame() { }
+    [NotCopied] int shown = int.MinValue;
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnFrame()
+    {
+        timeSinceLastCalled += Time.DeltaTime;
+        if (timeSinceLastCalled <= delay) return;
+        Refresh();
+        timeSinceLastCalled = 0f;
+    }
+
+    void Refresh()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || !txtCurrentMoney.Alive()) return;
+        if (gm!.currentMoney == shown) return;
+        shown = gm.currentMoney;
+        txtCurrentMoney!.text = NumberText.Of(shown);
+    }
 }

@@ -9,6 +9,24 @@ public class EffectDiamond : Component
     public int numPerDiamond;
     public SceneObject? textDiamond;
 
-    public void StartEffect() { }
-    public void SetOnCompleteJump(Action<int> _callBack) { }
+    public void StartEffect()
+    {
+        if (textDiamond.Alive()) textDiamond!.SetActive(false);
+        foreach (var o in arrayDiamond)
+        {
+            if (!o.Alive()) continue;
+            var fly = o.GetComponent<DiamondFly>();
+            if (fly != null) fly.diamond = numPerDiamond;
+            o.SetActive(true);
+        }
+    }
+
+    public void SetOnCompleteJump(Action<int> _callBack)
+    {
+        foreach (var o in arrayDiamond)
+        {
+            var fly = o.Alive() ? o.GetComponent<DiamondFly>() : null;
+            if (fly != null) fly.OnCompleteJump = _callBack;
+        }
+    }
 }

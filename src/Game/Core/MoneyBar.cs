@@ -11,8 +11,29 @@ public class MoneyBar : Component
     public float timeSinceLastCalled;
     public float delay = 0.1f;
 
-    protected override void OnEnabled() { }
-    protected override void OnFrame() { }
+    [NotCopied] int shown = int.MinValue;
 
-    public void UpdateMoney(int money) { }
+    protected override void OnEnabled()
+    {
+        var gm = GameManager.Instance;
+        if (gm.Alive()) UpdateMoney(gm!.currentMoney);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isAutoUpdate) return;
+        timeSinceLastCalled += Time.DeltaTime;
+        if (timeSinceLastCalled <= delay) return;
+        var gm = GameManager.Instance;
+        if (gm.Alive()) UpdateMoney(gm!.currentMoney);
+        timeSinceLastCalled = 0f;
+    }
+
+    /// <summary>Shows any number as decimal text.</summary>
+    public void UpdateMoney(int money)
+    {
+        if (!currentMoney.Alive() || money == shown) return;
+        shown = money;
+        currentMoney!.text = NumberText.Of(money);
+    }
 }
