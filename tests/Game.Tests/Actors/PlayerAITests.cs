@@ -244,4 +244,35 @@ public sealed class PlayerAITests
         Assert.Equal(0, g.Level.loses);
         Assert.DoesNotContain(ai, g.Level.listPlayers);
     }
+
+    [Fact]
+    public void Sixty_running_contestants_allocate_nothing_per_frame()
+    {
+        // Measured against the same world without contestants, so only the actors' own work counts;
+        // they stand apart, as contacts between bodies are the physics engine's business.
+        static long Allocated(int contestants)
+        {
+            var g = new GameKit();
+            var crowd = Enumerable.Range(0, contestants).Select(i =>
+            {
+                var a = Ai(g, 0, "AI" + i);
+                a.Transform.Position = new Vector3(i % 12 * 10f - 60f, 0f, 14f + i / 12 * 10f);
+                return a;
+            }).ToList();
+            var human = g.Contestant<Player>(new Vector3(0, 0, -20), name: "Human", listed: contestants > 0);
+            human.isRunningGame = contestants > 0;
+            g.Host.Input = new ScriptedInput().PressAt(0.0, new Vector2(100, 100));
+            g.Run(0.5); // starts, first green, caches
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.RunFrames(50);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(crowd, a => Assert.True(a.isRunning && a.mRigidbody!.Velocity.Length() > 0f));
+            return bytes;
+        }
+
+        var empty = Allocated(0);
+        var crowded = Allocated(60);
+        Assert.True(crowded == empty, $"{crowded - empty} bytes more than the empty field over 50 frames");
+    }
 }
