@@ -31,7 +31,9 @@ public class Revive : Component
         duration = CountdownSeconds;
         amoutFill = 1f / CountdownSeconds;
         if (fillImage.Alive()) fillImage!.fillAmount = 0f;
-        shownSeconds = -1;
+        // Show the full count at once, not the last showing's "1" for a frame.
+        shownSeconds = (int)MathF.Ceiling(duration);
+        if (lblTime.Alive()) lblTime!.text = NumberText.Of(shownSeconds);
         isCount = true;
     }
 
