@@ -1,0 +1,46 @@
+using NineTrials.Engine;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.SceneBuilders;
+
+/// <summary>The loading screen and the long-lived singletons under their surviving root.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    [SceneBuilder(Name)]
+    static void Build(World world)
+    {
+        var canvas = BootScene.LoadingCanvas("Splash Canvas", out var slider);
+        // The first scene filled its bar to 0.3 and the load of this scene counts for a little more; the boot sequence adds the last 0.6.
+        slider.value = 0.4f;
+        canvas.SceneObject.AddComponent<SplashScreen>().sliderLoading = slider;
+
+        var root = new SceneObject("Services");
+        root.AddComponent<ObjectDontDestroy>();
+        root.AddComponent<SetPhysicsLayersMatrix>();
+
+        var items = Child<ItemDataManager>(root);
+        items.hatData = ItemDataManager.Shipped(ItemDataManager.HatResource);
+        items.skinData = ItemDataManager.Shipped(ItemDataManager.SkinResource);
+
+        var shop = Child<ItemShopManager>(root);
+
+        var gm = Child<GameManager>(root);
+        gm.itemShopManager = shop;
+        var hats = new SceneObject("Hats", gm.Transform);
+        hats.SetActive(false);
+        gm.rootHats = hats.Transform;
+
+        var ads = Child<AdManager>(root);
+        ads.capTimeShow = GameServices.Settings.capTimeShow;
+        Child<AppOpenAdManager>(root);
+        Child<FireBaseManager>(root);
+        Child<LocalAdPresenter>(root);
+    }
+
+    static T Child<T>(SceneObject root) where T : Component, new()
+        => new SceneObject(typeof(T).Name, root.Transform).AddComponent<T>();
+}
