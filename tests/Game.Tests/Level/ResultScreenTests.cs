@@ -73,6 +73,12 @@ public class ResultScreenTests
         Assert.Single(f.Events("Show_Ads"), e => e["Ads_Type"] == "Interstitial");
         watch.Run(f, 0.7);
         Assert.Equal("Win", f.World.Scenes.ActiveName);
+        // The first coin has landed on the balance's coin and gone.
+        var first = watch.firstActive.OrderBy(p => p.Value).First().Key;
+        Assert.False(first.ActiveSelf);
+        var landedAt = first.GetComponent<NineTrials.Engine.UI.UiRect>()!.ScreenPosition;
+        var balanceAt = f.Find<NineTrials.Engine.UI.UiRect>("BalanceCoin").ScreenPosition;
+        Assert.True(System.Numerics.Vector2.Distance(landedAt, balanceAt) < 2f, $"coin landed at {landedAt}, balance coin at {balanceAt}");
         f.Host.RunUntilScene("Level_2", 30);
         Assert.InRange(f.Now - clicked, 1.1 - 2 * Step, 1.1 + 3 * Step);
         Assert.Equal(200, f.Game.currentMoney);
