@@ -79,10 +79,15 @@ public class Revive : Component
 
     public void OnReward()
     {
+        // The ad may close after the level scene is gone.
+        if (IsDestroyed) return;
         objectRevive?.Reive();
         SceneObject.SetActive(false);
     }
 
     /// <summary>The ad closed: the countdown goes on from where it paused.</summary>
-    public void OnRewardFail() => isCount = true;
+    public void OnRewardFail()
+    {
+        if (!IsDestroyed) isCount = true;
+    }
 }

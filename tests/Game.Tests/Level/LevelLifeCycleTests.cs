@@ -125,6 +125,12 @@ public class LevelLifeCycleTests
         f.Game.PassLevel();
         Assert.Equal(8, f.Game.currentLevel);
         Assert.Equal(2, f.Game.currentRound);
+
+        // The contestant and the challenge may both report the win: it pays once.
+        level.Win();
+        Assert.Equal(1600, f.Game.currentMoney);
+        Assert.Equal(800, f.Game.currentMoneyPerLevel);
+        Assert.Single(f.Events("Level_Win"));
     }
 
     [Fact]
