@@ -14,8 +14,8 @@ public static class SplashScene
     static void Build(World world)
     {
         var canvas = BootScene.LoadingCanvas("Splash Canvas", out var slider);
-        // The first scene filled the bar to 0.3; the boot sequence adds the remaining 0.7.
-        slider.value = 0.3f;
+        // The first scene filled its bar to 0.3 and the load of this scene counts for a little more; the boot sequence adds the last 0.6.
+        slider.value = 0.4f;
         canvas.SceneObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         var root = new SceneObject("Services");
