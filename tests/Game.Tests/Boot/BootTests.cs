@@ -74,6 +74,26 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void Every_catalogue_item_finds_its_icon_texture_and_hat_model()
+    {
+        Launch();
+        var gm = GameManager.Instance!;
+        Assert.NotNull(gm.GetTexture("Default"));
+        foreach (var skin in gm.listSkin.data)
+        {
+            Assert.True(gm.GetSprite(skin) != null, $"no icon for skin {skin.name}");
+            Assert.True(gm.GetTexture(skin.name) != null, $"no texture for skin {skin.name}");
+        }
+        foreach (var hat in gm.listHat.data)
+        {
+            Assert.True(gm.GetSprite(hat) != null, $"no icon for hat {hat.name}");
+            Assert.True(gm.GetHat(hat.id) != null, $"no model for hat {hat.id} {hat.name}");
+            // Models are found by id, so the kit's numbering must be the catalogue's.
+            Assert.Equal(hat.name, NineTrials.Game.Content.Hats.NameOf(hat.id));
+        }
+    }
+
+    [Fact]
     public void The_loading_bars_fill_as_the_boot_goes()
     {
         f = new BootFixture(dataFolder: dir.Path);
