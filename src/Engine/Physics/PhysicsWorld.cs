@@ -50,10 +50,11 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new ContactFilter(layers),
             NarrowPhaseFilter = null,
+            // The library's fast solver order follows hash-set order, which differs from run to
+            // run even on one thread; this one gives the same result for the same seed.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         onBeginCollide = OnBeginCollide;
-        rayPre = RayPre;
-        rayPostAll = RayPostAll;
     }
 
     public Vector3 Gravity
@@ -78,6 +79,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Colliders currently in the world, static ones included.</summary>
     public int ColliderCount => attached.Count;
+    internal int NodeCount() => world.DynamicTree.Nodes.Length;
+    internal double TreeCost() => world.DynamicTree.CalculateCost();
 
     // ---- layers ------------------------------------------------------------------------
 
