@@ -121,6 +121,8 @@ public sealed partial class PhysicsWorld
         b.BeginCollide += onBeginCollide;
         rb.body = b;
         rb.com = JVector.Zero;
+        // The right mass from the start: a push straight after switching on must not see the library's default.
+        b.SetMassInertia(JSymmetricMatrix.Identity * rb.Mass, rb.Mass);
         rb.syncedVersion = t.Version;
         rb.massDirty = true;
         massDirty = true;
@@ -180,6 +182,12 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkMassDirty() => massDirty = true;
+
+    /// <summary>Before a body is pushed or asked where its centre is, its colliders and mass must be current.</summary>
+    internal void EnsureCurrent(RigidBody rb)
+    {
+        if (pending.Count > 0 || rb.massDirty) Flush();
+    }
 
     internal void MarkJointsDirty() => jointsDirty = true;
 
