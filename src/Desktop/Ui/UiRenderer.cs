@@ -397,9 +397,8 @@ public sealed unsafe class UiRenderer : IDisposable
         var scale = ScreenScale(r);
         if (scale.Y <= 0) return;
         var fontSize = label.EffectiveFontSize;
-        var block = measurer.Measure(text, fontSize, label.bold);
-        var origin = label.TextOrigin(block); // top-left of the block, local frame (y up)
-        var col = (int)label.alignment % 3;
+        var lines = label.Lines;
+        var origin = label.TextOrigin(); // top-left of the block, local frame (y up)
         var m = r.localToScreen;
         var angle = r.ScreenAngleDegrees;
         var px = fontSize * scale.Y;
@@ -416,56 +415,33 @@ public sealed unsafe class UiRenderer : IDisposable
         var rlOutline = ToRl(outlineColor);
         var rlShadow = ToRl(shadowColor);
 
-        var span = text.AsSpan();
-        var lineIndex = 0;
-        while (true)
+        for (var li = 0; li < lines.Count; li++)
         {
-            var nl = span.IndexOf('\n');
-            var line = nl < 0 ? span : span[..nl];
-            var w = MeasureLine(line, fontSize).X;
-            var x = col switch { 0 => origin.X, 1 => origin.X + (block.X - w) * 0.5f, _ => origin.X + block.X - w };
-            var topLocal = new Vector2(x, origin.Y - lineIndex * lineH - lead);
+            var line = lines[li];
+            var span = text.AsSpan(line.Start, line.Length);
+            var topLocal = new Vector2(label.LineX(line), origin.Y - li * lineH - lead);
             var at = Vector2.Transform(topLocal, m);
-            if (shadowOn) DrawLine(line, at + shadowShift, px, angle, rlShadow);
+            if (shadowOn) DrawLine(span, at + shadowShift, px, angle, rlShadow);
             if (outline > 0.2f)
             {
                 for (var i = 0; i < 8; i++)
                 {
                     var a = i * (MathF.PI / 4f);
-                    DrawLine(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, angle, rlOutline);
+                    DrawLine(span, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, angle, rlOutline);
                 }
             }
-            DrawLine(line, at, px, angle, main);
-            if (nl < 0) break;
-            span = span[(nl + 1)..];
-            lineIndex++;
+            DrawLine(span, at, px, angle, main);
         }
     }
 
-    /// <summary>Label measure with the real font, line by line, in the units of the font size.</summary>
+    /// <summary>Label measure with the real font, in the units of the font size.</summary>
     sealed class FontMeasurer : ITextMeasurer
     {
         readonly UiRenderer owner;
         public FontMeasurer(UiRenderer owner) => this.owner = owner;
 
-        public Vector2 Measure(string text, float fontSize, bool bold)
-        {
-            var lineH = fontSize * Label.LineSpacing;
-            if (string.IsNullOrEmpty(text) || owner.disposed) return new Vector2(0, lineH);
-            var span = text.AsSpan();
-            var widest = 0f;
-            var lines = 1;
-            while (true)
-            {
-                var nl = span.IndexOf('\n');
-                var line = nl < 0 ? span : span[..nl];
-                widest = MathF.Max(widest, owner.MeasureLine(line, fontSize).X);
-                if (nl < 0) break;
-                span = span[(nl + 1)..];
-                lines++;
-            }
-            return new Vector2(widest, lines * lineH);
-        }
+        public float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold)
+            => owner.disposed ? EstimateTextMeasurer.Instance.LineWidth(line, fontSize, bold) : owner.MeasureLine(line, fontSize).X;
     }
 
     public void Dispose()
