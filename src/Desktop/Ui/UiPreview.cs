@@ -96,8 +96,13 @@ public static class UiPreview
         badge.shadowOffset = new Vector2(0, -8);
         badge.shadowColor = UiPalette.Shadow;
 
+        var note = UiFactory.Label(root, "Note", "Watch a short ad to revive and keep your coins!", 40, EngineColor.White, TextAnchor.UpperCenter);
+        note.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 160), new Vector2(520, -20));
+        note.wrap = true;
+        note.shadowOffset = new Vector2(0, -3);
+
         var needle = UiFactory.Image(root, "Needle", UiPalette.PanelDark, null, 8, new Vector2(200, 16));
-        needle.Rect.anchoredPosition = new Vector2(520, -80);
+        needle.Rect.anchoredPosition = new Vector2(300, -120);
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, 35);
 
         var stickArea = UiFactory.Group(root, "Stick Area");
@@ -111,7 +116,7 @@ public static class UiPreview
     }
 
     /// <summary>Opens a window, draws the sheet over a sky-coloured backdrop and saves it as a PNG.</summary>
-    public static void Capture(string pngPath, int width, int height, Font? font = null, Func<Font>? loadFont = null)
+    public static void Capture(string pngPath, int width, int height, Font? font = null, Func<Font>? loadFont = null, bool openDropdown = false)
     {
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "UI preview");
@@ -123,6 +128,11 @@ public static class UiPreview
         {
             Build(world);
             world.Step(1f / 60f);
+            if (openDropdown)
+            {
+                world.FindObjectOfType<Dropdown>()?.Show();
+                world.Step(1f / 60f);
+            }
             for (var i = 0; i < 3; i++)
             {
                 Raylib.BeginDrawing();

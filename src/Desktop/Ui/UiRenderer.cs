@@ -317,27 +317,27 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         c.LastUsed = frame;
         if (c.Version == t.Version && c.Texture.Id != 0 && c.Smooth == t.Smooth) return c.Texture;
+        // Changes are rare (a repainted icon), so a changed texture is simply loaded again.
+        if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
         fixed (Color32* px = t.Pixels)
         {
-            if (c.Texture.Id != 0 && c.Texture.Width == t.Width && c.Texture.Height == t.Height && c.Texture.Mipmaps <= 1)
+            var image = new Raylib_cs.Image
             {
-                Raylib.UpdateTexture(c.Texture, px);
-            }
-            else
-            {
-                if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
-                var image = new Raylib_cs.Image
-                {
-                    Data = px,
-                    Width = t.Width,
-                    Height = t.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                c.Texture = Raylib.LoadTextureFromImage(image);
-            }
+                Data = px,
+                Width = t.Width,
+                Height = t.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            c.Texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(c.Texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (t.Smooth)
+        {
+            // Icons are often drawn smaller than painted; mipmaps keep them from sparkling.
+            Raylib.GenTextureMipmaps(ref c.Texture);
+            Raylib.SetTextureFilter(c.Texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(c.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(c.Texture, TextureWrap.Clamp);
         c.Version = t.Version;
         c.Smooth = t.Smooth;
