@@ -25,7 +25,7 @@ public sealed class Splash_1 : Component
     IEnumerator CoLoad()
     {
         yield return null;
-        var load = Scenes.LoadAsync(NextScene);
+        var load = World.Current.Scenes.LoadAsync(NextScene);
         while (!load.IsDone && load.IsValid) yield return null;
     }
 

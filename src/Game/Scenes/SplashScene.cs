@@ -1,4 +1,6 @@
 using NineTrials.Engine;
+using NineTrials.Engine.Rendering;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 using NineTrials.Game.Shop;
@@ -30,6 +32,12 @@ public static class SplashScene
 
         var gm = Child<GameManager>(root);
         gm.itemShopManager = shop;
+        // Cosmetic assets are drawn by the content kit, keyed by item name (icons, skins) and id (hats).
+        gm.hatsSpriteAtlas = Icons.HatsAtlas;
+        gm.SkinsSpriteAtlas = Icons.SkinsAtlas;
+        gm.listTextureSkin = new List<Texture2D>(Skins.Names.Length);
+        foreach (var name in Skins.Names) gm.listTextureSkin.Add(Skins.Get(name));
+        gm.listHatsPrefabs = Hats.Templates();
         var hats = new SceneObject("Hats", gm.Transform);
         hats.SetActive(false);
         gm.rootHats = hats.Transform;

@@ -1,4 +1,7 @@
+using System.Numerics;
 using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Tests.Boot;
@@ -236,6 +239,35 @@ public sealed class AdManagerTests : IDisposable
         f.Host.RunFrames(2);
         Assert.False(presenter.AdOnScreen);
         Assert.Equal(new[] { "fail" }, calls);
+    }
+
+    [Fact]
+    public void A_house_ad_takes_the_pointer_from_the_game_and_its_close_button_answers_a_tap()
+    {
+        var ads = StartAds(s => { s.localAds.adSeconds = 5f; s.localAds.autoClose = false; });
+        var presenter = f.Add<LocalAdPresenter>();
+        var gameCanvas = UiFactory.Canvas("Game", 0);
+        var play = UiFactory.Panel(gameCanvas.Transform, "Play", Color.White).SceneObject.AddComponent<Button>();
+        var gameTaps = 0;
+        play.onClick += () => gameTaps++;
+        f.Host.RunSeconds(0.5);
+        ads.ShowInterstitial();
+        f.Host.RunFrames(2);
+
+        var close = presenter.CloseButton!.SceneObject.GetComponent<UiRect>()!;
+        var corners = new Vector2[4];
+        close.GetScreenCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        var now = f.World.Clock.ElapsedPrecise;
+        f.Host.Input = new ScriptedInput()
+            .TapAt(now + 0.1, new Vector2(f.World.Screen.Width / 2f, f.World.Screen.Height / 2f))
+            .TapAt(now + 0.4, centre);
+        f.Host.RunSeconds(0.3);
+        Assert.Equal(0, gameTaps);
+        Assert.NotNull(f.Ads.Showing);
+        f.Host.RunSeconds(0.4);
+        Assert.Null(f.Ads.Showing);
+        Assert.False(presenter.AdOnScreen);
     }
 
     [Fact]
