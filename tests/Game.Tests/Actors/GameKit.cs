@@ -71,7 +71,6 @@ sealed class GameKit
 
     public GameKit(int seed = 7, bool withPrompt = true, bool rewardReady = true, float timeLeft = 60f)
     {
-        ResetStatics();
         Kit = new ActorKit(seed);
         Ads.rewardReady = rewardReady;
         var ads = Ads;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
+using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
@@ -137,6 +138,33 @@ public sealed class PlayerTests
         g.Host.RunFrames(1);
         Assert.True(p.isDead);
         Assert.Single(g.Kit.Bullets());
+    }
+
+    [Fact]
+    public void Standing_on_the_ground_under_gravity_after_a_walk_is_not_moving()
+    {
+        var g = new GameKit();
+        Physics.Gravity = new Vector3(0, -9.81f, 0);
+        g.Kit.Build(() =>
+        {
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 200);
+            return ground;
+        });
+        var p = Human(g, Vector3.Zero);
+        p.mRigidbody!.UseGravity = true;
+        g.Host.Input = new ScriptedInput().PressAt(0.2, Finger).ReleaseAt(1.2);
+        g.Run(1.3);
+        Assert.True(p.Transform.Position.Z > 3f);
+
+        g.Level.isGreenLight = false;
+        for (var i = 0; i < 150; i++)
+        {
+            g.Host.RunFrames(1);
+            Assert.False(p.IsMove(), $"moving at {g.World.Clock.Elapsed:0.00} s: {p.mRigidbody.Velocity}");
+        }
+        Assert.Empty(g.Kit.Bullets());
     }
 
     [Fact]
