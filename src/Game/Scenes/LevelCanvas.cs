@@ -150,6 +150,19 @@ public static class LevelCanvas
             hint.bold = false;
             hint.bestFit = true;
         }
+        // Which level this is, where the countdown will be once it starts.
+        var gm = GameManager.Instance;
+        if (gm.Alive())
+        {
+            var name = gm!.currentRound > 0 ? $"ROUND {gm.currentRound + 1} - LEVEL {gm.currentLevel}" : $"LEVEL {gm.currentLevel}";
+            var pill = UiKit.Panel(area.Rect, "LevelName", new Color(0.1f, 0.1f, 0.16f, 0.6f), 44f);
+            pill.raycastTarget = false;
+            pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 96f), new Vector2(0f, -36f));
+            var text = UiKit.Text(pill.Rect, "Text", name, 54f, Color.White);
+            text.Rect.Stretch(20f, 0f, 20f, 0f);
+            text.bestFit = true;
+        }
+
         // A gentle pulse so the start screen reads as waiting for the player.
         banner.Transform.TweenScale(new Vector3(1.06f, 1.06f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
