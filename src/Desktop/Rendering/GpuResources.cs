@@ -11,6 +11,9 @@ internal sealed class GpuMesh
 {
     public readonly int Id;
     public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
+    /// <summary>A coarser copy for the shadow map when one saves enough (else the parts themselves).</summary>
+    public Raylib_cs.Mesh[] ShadowParts = Array.Empty<Raylib_cs.Mesh>();
+    public int ShadowTriangleCount;
     public int Version;
     public int LastUsedFrame;
     /// <summary>Bounding sphere in the mesh's own space.</summary>
@@ -133,7 +136,7 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Center = (min + max) / 2f;
         gpu.Radius = ((max - min) / 2f).Length();
         gpu.TriangleCount = valid.Count / 3;
-        if (valid.Count == 0) { gpu.Parts = Array.Empty<Raylib_cs.Mesh>(); return; }
+        if (valid.Count == 0) { gpu.Parts = gpu.ShadowParts = Array.Empty<Raylib_cs.Mesh>(); return; }
 
         var parts = new List<Raylib_cs.Mesh>(1);
         if (n <= ushort.MaxValue)
@@ -163,6 +166,68 @@ internal sealed unsafe class GpuResources : IDisposable
             if (local.Count > 0) parts.Add(MakePart(verts, normals!, uvs, colors, local, order));
         }
         gpu.Parts = parts.ToArray();
+        gpu.ShadowParts = gpu.Parts;
+        gpu.ShadowTriangleCount = gpu.TriangleCount;
+        if (n <= ushort.MaxValue && gpu.TriangleCount >= ShadowProxyMinTriangles)
+        {
+            var proxy = ShadowProxy(verts, valid, max - min, out var proxyVerts);
+            if (proxy != null && proxy.Count <= valid.Count * 7 / 10)
+            {
+                gpu.ShadowParts = new[] { MakePart(proxyVerts!, new Vector3[proxyVerts!.Length], null, null, proxy, null) };
+                gpu.ShadowTriangleCount = proxy.Count / 3;
+            }
+        }
+    }
+
+    /// <summary>Meshes smaller than this cast with their own triangles.</summary>
+    const int ShadowProxyMinTriangles = 48;
+    /// <summary>Cells across the largest side when a mesh is coarsened for the shadow map.</summary>
+    const float ShadowProxyCells = 6f;
+
+    /// <summary>
+    /// The mesh with vertices merged on a coarse grid (a sixth of its size), for drawing into the
+    /// shadow map: a shadow texel is several centimetres wide, so the lost detail never shows,
+    /// while the shadow pass, whose cost is all in geometry, draws a fraction of the triangles.
+    /// </summary>
+    internal static List<int>? ShadowProxy(Vector3[] verts, List<int> tris, Vector3 extent, out Vector3[]? proxyVerts)
+    {
+        proxyVerts = null;
+        var cell = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / ShadowProxyCells;
+        if (!(cell > 1e-6f)) return null;
+        var cells = new Dictionary<(int, int, int), int>();
+        var sums = new List<Vector3>();
+        var counts = new List<int>();
+        var map = new int[verts.Length];
+        for (var i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            var key = ((int)MathF.Floor(v.X / cell), (int)MathF.Floor(v.Y / cell), (int)MathF.Floor(v.Z / cell));
+            if (!cells.TryGetValue(key, out var c))
+            {
+                c = sums.Count;
+                cells[key] = c;
+                sums.Add(Vector3.Zero);
+                counts.Add(0);
+            }
+            sums[c] += v;
+            counts[c]++;
+            map[i] = c;
+        }
+        var seen = new HashSet<(int, int, int)>();
+        var result = new List<int>();
+        for (var i = 0; i + 2 < tris.Count; i += 3)
+        {
+            int a = map[tris[i]], b = map[tris[i + 1]], c = map[tris[i + 2]];
+            if (a == b || b == c || a == c) continue;
+            // Same corners in the same turning order is the same face; keep one.
+            var key = a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
+            if (!seen.Add(key)) continue;
+            result.Add(a); result.Add(b); result.Add(c);
+        }
+        if (result.Count == 0) return null;
+        proxyVerts = new Vector3[sums.Count];
+        for (var i = 0; i < sums.Count; i++) proxyVerts[i] = sums[i] / counts[i];
+        return result;
     }
 
     static Raylib_cs.Mesh MakePart(Vector3[] verts, Vector3[] normals, Vector2[]? uvs, Color32[]? colors, List<int> indices, List<int>? order)
@@ -277,8 +342,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     static void Unload(GpuMesh gpu)
     {
+        if (!ReferenceEquals(gpu.ShadowParts, gpu.Parts))
+            foreach (var part in gpu.ShadowParts) Raylib.UnloadMesh(part);
         foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
-        gpu.Parts = Array.Empty<Raylib_cs.Mesh>();
+        gpu.Parts = gpu.ShadowParts = Array.Empty<Raylib_cs.Mesh>();
     }
 
     public void Dispose()

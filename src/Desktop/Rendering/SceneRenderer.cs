@@ -431,7 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightFar = radius;
         var lightViewProj = lightView * Projection.Orthographic(2f * radius, 2f * radius, lightNear, lightFar);
 
-        Classify(frustum, view, castShadows, lightView, radius, lightNear);
+        Classify(frustum, view, castShadows, lightView, radius, lightNear, texel);
         var signature = castShadows ? ShadowSignature(lightViewProj) : 0UL;
         var redrawShadows = castShadows && (!shadowMapValid || (signature != lastShadowSignature && ShadowRefreshDue()));
         FillInstances(redrawShadows);
@@ -530,7 +530,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.ShadowCasters = casterCount;
     }
 
-    void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear)
+    void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear, float texel)
     {
         EnsureLists(itemCount);
         opaqueCount = transparentCount = casterCount = 0;
@@ -552,7 +552,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     opaque[opaqueCount++] = i;
                 }
             }
-            if (shadows && it.CastShadows)
+            // Things smaller than half a shadow texel (eyes, buttons) would leave no mark worth drawing.
+            if (shadows && it.CastShadows && it.Radius >= texel * 0.5f)
             {
                 var c = Vector3.Transform(it.Center, lightView);
                 var r = it.Radius;
@@ -668,7 +669,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableTexture(first.TextureId);
                 boundTexture = first.TextureId;
             }
-            var parts = first.Mesh.Parts;
+            var parts = withTextures ? first.Mesh.Parts : first.Mesh.ShadowParts;
             for (var p = 0; p < parts.Length; p++)
             {
                 var mesh = parts[p];
