@@ -54,6 +54,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Log.Error($"Window: no display to open a window on ({why}).");
             return null;
         }
+        PinGlLibraries();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -88,6 +89,26 @@ internal sealed unsafe class GameWindow : IDisposable
         var window = new GameWindow(world, gpu, renderer, fonts, audio);
         if (fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    static bool glPinned;
+
+    /// <summary>
+    /// Keeps the OpenGL libraries loaded for the life of the process. Closing a window unloads
+    /// them, and a later window (tests open several) could then call through addresses left over
+    /// from the old copy; held open, every window sees the same code.
+    /// </summary>
+    static void PinGlLibraries()
+    {
+        if (glPinned || !OperatingSystem.IsLinux()) return;
+        glPinned = true;
+        foreach (var name in new[] { "libGLdispatch.so.0", "libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0", "libEGL.so.1" })
+            NativeLibrary.TryLoad(name, out _);
+        foreach (var dir in new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" })
+        {
+            var driver = Path.Combine(dir, "swrast_dri.so");
+            if (File.Exists(driver)) { NativeLibrary.TryLoad(driver, out _); break; }
+        }
     }
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
