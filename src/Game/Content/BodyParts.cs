@@ -108,7 +108,7 @@ internal static class Faces
 
     static Mesh? head, hair, eye, brow, hood, mask, ring, triangle, square, dollHair, pigtail, fringe, mouth, nose;
 
-    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, Material body, GuardMask symbol, List<Renderer> follow)
+    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, Material body, GuardMask symbol, List<Renderer> follow, Color? maskColor = null)
     {
         head ??= Shapes.Blob("Head", new Vector3(0.125f, 0.14f, 0.13f), 0.9f, 18, 12);
         eye ??= Shapes.Sphere("Eye", 0.019f, 8, 6);
@@ -136,7 +136,8 @@ internal static class Faces
                     hood ??= Shapes.Blob("Hood", new Vector3(0.138f, 0.155f, 0.142f), 0.85f, 18, 12);
                     mask ??= Shapes.Blob("Mask", new Vector3(0.11f, 0.125f, 0.05f), 0.8f, 16, 10);
                     Add(parent, "Hood", hood, body, new Vector3(0, 0.135f, -0.004f), null, follow);
-                    Add(parent, "Mask", mask, Materials.Solid("Mask", Color.FromHex("#121216"), 0.85f), new Vector3(0, 0.13f, 0.1f));
+                    var mc = maskColor ?? Color.FromHex("#121216");
+                    Add(parent, "Mask", mask, Materials.Solid("Mask " + Hex(mc), mc, 0.85f), new Vector3(0, 0.13f, 0.1f));
                     var white = Materials.Glow("MaskSymbol", Color.FromHex("#F5F5F5"));
                     var at = new Vector3(0, 0.14f, 0.152f);
                     switch (symbol)
