@@ -33,10 +33,10 @@ public static class GalleryScene
         world.RenderSettings.AmbientGroundColor = new Color(0.35f, 0.3f, 0.25f);
 
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 5.2f, -8.5f);
-        cam.Transform.LookAt(new Vector3(0f, 1.2f, 4.2f));
+        cam.Transform.Position = new Vector3(0f, 5.6f, -6.6f);
+        cam.Transform.LookAt(new Vector3(0f, 1.0f, 5.2f));
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
+        camera.fieldOfView = 55f;
 
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0f, 6f);
@@ -50,7 +50,9 @@ public static class GalleryScene
         var skin = 0;
         SceneObject Person(int col, int row, int cols)
         {
-            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 456 + 1, skin: Skins.Names[skin++ % Skins.Names.Length]);
+            // Half the crowd in the plain teal tracksuit, the rest showing the shop's skins.
+            var look = number % 2 == 1 ? Skins.Default : Skins.Names[1 + skin++ % (Skins.Names.Length - 1)];
+            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 456 + 1, skin: look);
             number++;
             f.Root.Transform.Position = new Vector3((col - (cols - 1) / 2f) * Column, 0f, row * Row);
             f.Root.Transform.Rotation = facing;
@@ -112,12 +114,28 @@ public static class GalleryScene
         doll.Root.Transform.Rotation = facing;
         doll.Root.AddComponent<GalleryDoll>().head = doll.DollHead;
 
+        // Beside the doll: the figures of the later challenges.
+        Later(Figures.CreateContestant("Puller A", number: 101, graph: Animations.Puller), -6.2f, a => { a.SetFloat(Animations.Blend, 0); a.SetTrigger(Animations.Pull); });
+        Later(Figures.CreateContestant("Puller B", number: 102, graph: Animations.Puller), -4.9f, a => { a.SetFloat(Animations.Blend, 1); a.SetTrigger(Animations.Pull); });
+        Later(Figures.CreateContestant("Thrower", number: 103, graph: Animations.Thrower), -3.6f, null).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 1.5f);
+        Later(Figures.CreateContestant("Climber", number: 104, graph: Animations.Climber), 3.6f, a => a.SetTrigger(Animations.ConnectWall));
+        Later(Figures.CreateContestant("Fighter", number: 105, graph: Animations.Climber), 4.9f, a => a.SetTrigger(Animations.IdleFight)).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 1.2f);
+        Later(Figures.CreateBoss(), 6.4f, a => a.SetTrigger(Animations.IdleFight)).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 2.1f);
+
         var music = new SceneObject("Song");
         var src = music.AddComponent<AudioSource>();
         src.clip = Sounds.Song;
         src.loop = true;
         src.playOnStart = true;
         src.volume = 0.4f;
+    }
+
+    static Figure Later(Figure f, float x, Action<AnimationController>? setup)
+    {
+        f.Root.Transform.Position = new Vector3(x, 0f, 5 * Row);
+        f.Root.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        setup?.Invoke(f.Animator);
+        return f;
     }
 
     // The sandy arena of the first challenge, with faint tracks.
