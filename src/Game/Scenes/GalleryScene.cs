@@ -134,6 +134,7 @@ public static class GalleryScene
     {
         f.Root.Transform.Position = new Vector3(x, 0f, 5 * Row);
         f.Root.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        f.Root.AddComponent<GalleryGuard>();
         setup?.Invoke(f.Animator);
         return f;
     }
@@ -172,11 +173,16 @@ public sealed class GalleryRepeat : Component
     public void Fire() => GetComponent<AnimationController>()?.SetTrigger(trigger);
 }
 
-/// <summary>Receives the firing clip's events the way the game's guard does.</summary>
+/// <summary>Receives the clips' events in place of the game's components: the guard's gun and flash are shown, blows and throws land nowhere.</summary>
 public sealed class GalleryGuard : Component
 {
     public void ShowGun() => SceneObject.Transform.FindDeep("Gun")?.SceneObject.SetActive(true);
     public void ShowMuzzle() => SceneObject.Transform.FindDeep("Muzzle")?.SceneObject.SetActive(true);
+    public void ThrowKnife() { }
+    public void EndThrow() { }
+    public void AttackHit() { }
+    public void AttackHit(int num) { }
+    public void AttackHitFinish() { }
 }
 
 /// <summary>Turns the doll's head round and back, as the level does on each light.</summary>
