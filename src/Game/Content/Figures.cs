@@ -133,6 +133,7 @@ public static class Figures
         animator.rigRoot = armature;
 
         SceneObject? ragdoll = null;
+        Transform? ragdollHatMount = null;
         var ragdollBones = Array.Empty<Transform>();
         if (withRagdoll)
         {
@@ -141,7 +142,7 @@ public static class Figures
             ragdoll.SetActive(false);
             ragdollBones = HumanRig.Build(ragdoll.Transform, out _);
             var rparts = new List<Renderer>();
-            Dress(ragdollBones, body, look, kind, mask, maskColor, rparts, out _, out _);
+            Dress(ragdollBones, body, look, kind, mask, maskColor, rparts, out ragdollHatMount, out _);
             var rf = ragdoll.AddComponent<SkinFollower>();
             rf.master = bodyRenderer;
             rf.parts = rparts.ToArray();
@@ -158,6 +159,7 @@ public static class Figures
             HatMount = hatMount,
             Ragdoll = ragdoll,
             RagdollBones = ragdollBones,
+            RagdollHatMount = ragdollHatMount,
             Gun = gun,
             Muzzle = muzzle,
             DollHead = dollHead,
