@@ -94,13 +94,15 @@ public static class GalleryScene
             a.SetTrigger(Animations.Victory);
         }
 
-        // Row 4: guards in their idles and one firing, the doll behind them.
+        // Guards in their idles and one firing; the doll at the far end.
         var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
         for (var i = 0; i < 4; i++)
         {
             var g = Figures.CreateGuard("Guard " + i, mask: masks[i], gunVisible: i == 2);
-            g.Root.Transform.Position = new Vector3((i - 1.5f) * Column * 1.2f, 0f, 4 * Row);
-            g.Root.Transform.Rotation = facing;
+            // On the flanks, as they stand along the field, turned a little towards the middle.
+            var side = i < 2 ? -1f : 1f;
+            g.Root.Transform.Position = new Vector3(side * (4.4f + 0.5f * (i % 2)), 0f, 1.2f + 2.6f * (i % 2));
+            g.Root.Transform.Rotation = MathEx.Euler(0f, 180f + side * 25f, 0f);
             if (i < 3) g.Animator.SetFloat(Animations.Blend, i);
             else
             {
