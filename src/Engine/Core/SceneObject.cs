@@ -135,26 +135,16 @@ public sealed class SceneObject
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in Transform.Children)
-        {
-            var hit = child.SceneObject.GetComponentInChildrenInner<T>(includeInactive);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+        => !includeInactive && !ActiveInHierarchy ? null : FirstInSubtree<T>(includeInactive);
 
-    T? GetComponentInChildrenInner<T>(bool includeInactive) where T : class
+    T? FirstInSubtree<T>(bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in Transform.Children)
         {
-            var hit = child.SceneObject.GetComponentInChildrenInner<T>(includeInactive);
+            var hit = child.SceneObject.FirstInSubtree<T>(includeInactive);
             if (hit != null) return hit;
         }
         return null;

@@ -333,13 +333,18 @@ public sealed partial class World
         }
         else if (!shouldLive && c.live)
         {
-            c.live = false;
-            frameHooks.Remove(c);
-            fixedHooks.Remove(c);
-            lateHooks.Remove(c);
-            try { c.CallDisabled(); }
-            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: disabled hook failed: {e}"); }
+            Disable(c);
         }
+    }
+
+    void Disable(Component c)
+    {
+        c.live = false;
+        frameHooks.Remove(c);
+        fixedHooks.Remove(c);
+        lateHooks.Remove(c);
+        try { c.CallDisabled(); }
+        catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: disabled hook failed: {e}"); }
     }
 
     // ---- destruction -------------------------------------------------------------------
@@ -375,15 +380,7 @@ public sealed partial class World
     void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
-        if (c.live)
-        {
-            c.live = false;
-            frameHooks.Remove(c);
-            fixedHooks.Remove(c);
-            lateHooks.Remove(c);
-            try { c.CallDisabled(); }
-            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: disabled hook failed: {e}"); }
-        }
+        if (c.live) Disable(c);
         if (c.created)
         {
             try { c.CallDestroyed(); }
@@ -397,45 +394,27 @@ public sealed partial class World
 
     // ---- look-up -----------------------------------------------------------------------
 
-    public SceneObject? Find(string name)
+    public SceneObject? Find(string name) => FindFirst(static (o, n) => o.Name == n, name);
+
+    public SceneObject? FindWithTag(string tag) => FindFirst(static (o, t) => o.Tag == t, tag);
+
+    SceneObject? FindFirst(Func<SceneObject, string, bool> match, string key)
     {
         foreach (var root in Roots)
         {
-            var hit = FindIn(root, name);
+            var hit = FindIn(root, match, key);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    static SceneObject? FindIn(SceneObject obj, string name)
+    static SceneObject? FindIn(SceneObject obj, Func<SceneObject, string, bool> match, string key)
     {
         if (!obj.ActiveSelf || obj.destroyQueued) return null;
-        if (obj.Name == name) return obj;
+        if (match(obj, key)) return obj;
         foreach (var c in obj.Transform.Children)
         {
-            var hit = FindIn(c.SceneObject, name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in Roots)
-        {
-            var hit = FindTagIn(root, tag);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    static SceneObject? FindTagIn(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveSelf || obj.destroyQueued) return null;
-        if (obj.Tag == tag) return obj;
-        foreach (var c in obj.Transform.Children)
-        {
-            var hit = FindTagIn(c.SceneObject, tag);
+            var hit = FindIn(c.SceneObject, match, key);
             if (hit != null) return hit;
         }
         return null;

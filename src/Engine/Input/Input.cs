@@ -63,15 +63,10 @@ public sealed class InputState
 
     internal void Update(IInputSource? source, World world)
     {
-        before = now;
         var raw = now;
         raw.Scroll = 0;
         source?.Poll(world, ref raw);
-        now = raw;
-        PointerDown = now.PointerHeld && !before.PointerHeld;
-        PointerUp = !now.PointerHeld && before.PointerHeld;
-        PointerDelta = PointerDown ? Vector2.Zero : now.PointerPosition - before.PointerPosition;
-        if (PointerDown) PointerDownPosition = now.PointerPosition;
+        Inject(raw);
     }
 
     /// <summary>Feeds a snapshot directly, for hosts and tests that do not use a source.</summary>
