@@ -112,6 +112,20 @@ public static class Animations
         }
     }
 
+    // Each clip is built once and shared by every graph that plays it.
+    static readonly Dictionary<Delegate, object> clipCache = new();
+
+    static T C<T>(Func<T> build) where T : class
+    {
+        lock (clipCache)
+        {
+            if (clipCache.TryGetValue(build, out var v)) return (T)v;
+            var made = build();
+            clipCache[build] = made;
+            return made;
+        }
+    }
+
     static void Collect(Motion m, List<AnimationClip> into)
     {
         if (m is AnimationClip c) { if (!into.Contains(c)) into.Add(c); }
@@ -127,30 +141,30 @@ public static class Animations
             .Trigger(Run).Trigger(Idle).Trigger(Pose).Trigger(Jump).Trigger(JumpGoal).Trigger(Victory);
 
         var idle = new BlendTree("Idles", Blend);
-        var idles = Clips.Idles();
+        var idles = C(Clips.Idles);
         for (var i = 0; i < idles.Length; i++) idle.Add(i, idles[i]);
 
         var runs = new BlendTree("RunStyles", RunPose);
-        var styles = Clips.Runs();
+        var styles = C(Clips.Runs);
         for (var i = 0; i < styles.Length; i++) runs.Add(i, styles[i]);
         var move = new BlendTree("Locomotion", Speed)
-            .Add(0f, Clips.Stand())
-            .Add(WalkSpeed, Clips.Walk())
+            .Add(0f, C(Clips.Stand))
+            .Add(WalkSpeed, C(Clips.Walk))
             .Add(RunReferenceSpeed, runs);
 
         var pose = new BlendTree("Poses", PoseValue);
-        var poses = Clips.Poses();
+        var poses = C(Clips.Poses);
         for (var i = 0; i < poses.Length; i++) pose.Add(i, poses[i]);
 
         var victory = new BlendTree("Victories", Blend);
-        var wins = Clips.Victories();
+        var wins = C(Clips.Victories);
         for (var i = 0; i < wins.Length; i++) victory.Add(i, wins[i]);
 
         var sIdle = g.AddState("Idle", idle);
         var sRun = g.AddState("Run", move).ScaleSpeedBy(Speed, RunReferenceSpeed, 0.35f, 2.2f);
         var sPose = g.AddState("Pose", pose);
-        var sJump = g.AddState("Jump", Clips.Jump());
-        var sGoal = g.AddState("JumpGoal", Clips.JumpGoal());
+        var sJump = g.AddState("Jump", C(Clips.Jump));
+        var sGoal = g.AddState("JumpGoal", C(Clips.JumpGoal));
         var sWin = g.AddState("Victory", victory);
 
         g.AddAnyStateTransition(sRun, 0.18f).On(Run);
@@ -170,11 +184,11 @@ public static class Animations
     {
         var g = new AnimationGraph("Guard").Float(Blend).Trigger(Fire);
         var idle = new BlendTree("GuardIdles", Blend);
-        var idles = Clips.GuardIdles();
+        var idles = C(Clips.GuardIdles);
         for (var i = 0; i < idles.Length; i++) idle.Add(i, idles[i]);
         var sIdle = g.AddState("Idle", idle);
-        var sFire = g.AddState("Fire", Clips.GuardFire());
-        var sAim = g.AddState("Aim", Clips.GuardAim());
+        var sFire = g.AddState("Fire", C(Clips.GuardFire));
+        var sAim = g.AddState("Aim", C(Clips.GuardAim));
         g.AddAnyStateTransition(sFire, 0.12f).On(Fire).AllowSelf();
         sFire.AddTransition(sAim, 0.2f).AfterExitTime(1f);
         g.DefaultState = sIdle;
@@ -189,14 +203,14 @@ public static class Animations
     }
 
     static BlendTree RunTree() => new BlendTree("Locomotion", Speed)
-        .Add(0f, Clips.Stand()).Add(WalkSpeed, Clips.Walk()).Add(RunReferenceSpeed, Clips.Runs()[0]);
+        .Add(0f, C(Clips.Stand)).Add(WalkSpeed, C(Clips.Walk)).Add(RunReferenceSpeed, C(Clips.Runs)[0]);
 
     static AnimationGraph BuildPuller()
     {
         var g = new AnimationGraph("Puller").Float(Blend).Trigger(Pull).Trigger(Victory);
-        var idle = g.AddState("Idle", Clips.Stand());
-        var pull = g.AddState("Pull", Tree("Pulls", Blend, Clips.Pulls()));
-        var win = g.AddState("Victory", Tree("Victories", Blend, Clips.Victories()));
+        var idle = g.AddState("Idle", C(Clips.Stand));
+        var pull = g.AddState("Pull", Tree("Pulls", Blend, C(Clips.Pulls)));
+        var win = g.AddState("Victory", Tree("Victories", Blend, C(Clips.Victories)));
         g.AddAnyStateTransition(pull, 0.2f).On(Pull);
         g.AddAnyStateTransition(win, 0.3f).On(Victory);
         g.DefaultState = idle;
@@ -210,7 +224,7 @@ public static class Animations
         if (hunterWalk)
         {
             // Hunters report 1 or −1, not a ground speed: walk at a steady pace.
-            move = g.AddState("Move", new BlendTree("Walking", Speed).Add(0f, Clips.Stand()).Add(1f, Clips.Walk()));
+            move = g.AddState("Move", new BlendTree("Walking", Speed).Add(0f, C(Clips.Stand)).Add(1f, C(Clips.Walk)));
             move.Speed = WalkSpeed / RunReferenceSpeed;
         }
         else
@@ -218,8 +232,8 @@ public static class Animations
             move = g.AddState("Move", RunTree());
             move.ScaleSpeedBy(Speed, RunReferenceSpeed, 0.35f, 2.2f);
         }
-        var attack = g.AddState("Attack", Clips.Throw());
-        var win = g.AddState("Victory", Tree("Victories", Blend, Clips.Victories()));
+        var attack = g.AddState("Attack", C(Clips.Throw));
+        var win = g.AddState("Victory", Tree("Victories", Blend, C(Clips.Victories)));
         g.AddAnyStateTransition(attack, 0.08f).On(Attack).AllowSelf();
         g.AddAnyStateTransition(win, 0.25f).On(Victory);
         attack.AddTransition(move, 0.15f).AfterExitTime(1f);
@@ -233,18 +247,18 @@ public static class Animations
             .Float(Force).Float(FightType).Int(TypeFinish).Float(Speed, RunReferenceSpeed)
             .Trigger(HoldForce).Trigger(Jump).Trigger(ConnectWall).Trigger(InAir).Trigger(JumpGoal)
             .Trigger(Run).Trigger(IdleFight).Trigger(Attack).Trigger(Finish).Trigger(Hit).Trigger(Death);
-        var stand = g.AddState("Idle", Clips.Stand());
-        var charge = g.AddState("HoldForce", Tree("Charge", Force, Clips.Charges()));
-        var jump = g.AddState("Jump", Clips.JumpUp());
-        var air = g.AddState("InAir", Clips.InAir());
-        var cling = g.AddState("ConnectWall", Clips.Cling());
-        var goal = g.AddState("JumpGoal", Clips.JumpGoal());
-        var run = g.AddState("Run", Clips.Runs()[0]);
-        var fight = g.AddState("IdleFight", Clips.IdleFight());
-        var attack = g.AddState("Attack", Tree("Attacks", FightType, Clips.Attacks()));
-        var finish = g.AddState("Finish", Tree("Finishes", TypeFinish, Clips.Finishes()));
-        var hit = g.AddState("Hit", Clips.Flinch());
-        var death = g.AddState("Death", Clips.Death());
+        var stand = g.AddState("Idle", C(Clips.Stand));
+        var charge = g.AddState("HoldForce", Tree("Charge", Force, C(Clips.Charges)));
+        var jump = g.AddState("Jump", C(Clips.JumpUp));
+        var air = g.AddState("InAir", C(Clips.InAir));
+        var cling = g.AddState("ConnectWall", C(Clips.Cling));
+        var goal = g.AddState("JumpGoal", C(Clips.JumpGoal));
+        var run = g.AddState("Run", C(Clips.Runs)[0]);
+        var fight = g.AddState("IdleFight", C(Clips.IdleFight));
+        var attack = g.AddState("Attack", Tree("Attacks", FightType, C(Clips.Attacks)));
+        var finish = g.AddState("Finish", Tree("Finishes", TypeFinish, C(Clips.Finishes)));
+        var hit = g.AddState("Hit", C(Clips.Flinch));
+        var death = g.AddState("Death", C(Clips.Death));
         g.AddAnyStateTransition(death, 0.1f).On(Death);
         g.AddAnyStateTransition(charge, 0.15f).On(HoldForce);
         g.AddAnyStateTransition(jump, 0.06f).On(Jump);
@@ -268,13 +282,13 @@ public static class Animations
     static AnimationGraph BuildBoss()
     {
         var g = new AnimationGraph("Boss").Int(AttackType).Trigger(Walk).Trigger(IdleFight).Trigger(Attack).Trigger(Hit).Trigger(Death);
-        var idle = g.AddState("Idle", Clips.Stand());
-        var walk = g.AddState("Walk", Clips.Walk());
+        var idle = g.AddState("Idle", C(Clips.Stand));
+        var walk = g.AddState("Walk", C(Clips.Walk));
         walk.Speed = WalkSpeed / RunReferenceSpeed;
-        var fight = g.AddState("IdleFight", Clips.IdleFight());
-        var attack = g.AddState("Attack", Tree("BossAttacks", AttackType, Clips.BossAttacks()));
-        var hit = g.AddState("Hit", Clips.Flinch());
-        var death = g.AddState("Death", Clips.Death());
+        var fight = g.AddState("IdleFight", C(Clips.IdleFight));
+        var attack = g.AddState("Attack", Tree("BossAttacks", AttackType, C(Clips.BossAttacks)));
+        var hit = g.AddState("Hit", C(Clips.Flinch));
+        var death = g.AddState("Death", C(Clips.Death));
         g.AddAnyStateTransition(death, 0.1f).On(Death);
         g.AddAnyStateTransition(walk, 0.25f).On(Walk);
         g.AddAnyStateTransition(fight, 0.2f).On(IdleFight);
@@ -289,7 +303,7 @@ public static class Animations
     static AnimationGraph BuildDoll()
     {
         var g = new AnimationGraph("Doll").Float(Blend);
-        g.AddState("Idle", Clips.DollIdle());
+        g.AddState("Idle", C(Clips.DollIdle));
         return g;
     }
 }

@@ -63,4 +63,19 @@ public class LaterGraphTests
         Assert.Equal(events, string.Join(",", probe.calls));
         Assert.DoesNotContain(cap.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void Every_clip_keys_only_bones_of_the_rig_and_names_are_unique()
+    {
+        var clips = Animations.AllClips;
+        Assert.True(clips.Count >= 40, $"{clips.Count} clips");
+        Assert.Equal(clips.Count, clips.Select(c => c.Name).Distinct().Count());
+        foreach (var c in clips)
+        {
+            Assert.NotEmpty(c.Tracks);
+            foreach (var t in c.Tracks) Assert.True(HumanRig.IndexOf(t.Bone) >= 0, $"{c.Name} keys unknown bone '{t.Bone}'");
+        }
+        // The doll's head turns by game code alone.
+        Assert.All(Animations.Doll.States, s => Assert.Null(((AnimationClip)s.Motion).Track(HumanRig.Head)));
+    }
 }
