@@ -26,11 +26,12 @@ public static class GalleryScene
         var sun = new SceneObject(RenderSettings.SceneLightName);
         sun.Transform.Rotation = MathEx.Euler(50f, 25f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.1f;
+        // Sun plus sky light adds up to about one on a face turned to both, so colours stay saturated.
+        light.intensity = 0.8f;
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.8f);
-        world.RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.52f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.35f, 0.3f, 0.25f);
+        world.RenderSettings.AmbientSkyColor = new Color(0.42f, 0.46f, 0.55f);
+        world.RenderSettings.AmbientColor = new Color(0.34f, 0.34f, 0.36f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.24f, 0.21f, 0.18f);
 
         var cam = new SceneObject("Main Camera");
         cam.Transform.Position = new Vector3(0f, 5.6f, -6.6f);
