@@ -5,6 +5,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game;
+using NineTrials.Game.Services;
 
 namespace NineTrials.Desktop;
 
@@ -12,7 +13,6 @@ namespace NineTrials.Desktop;
 internal static class DesktopApp
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
-    public const string PrefsFileName = "prefs.json";
 
     public static int Run(string[] args)
     {
@@ -64,8 +64,8 @@ internal static class DesktopApp
         var fullscreen = o.Windowed == null && windowSettings.fullscreen;
 
         var world = new World(o.Seed ?? Environment.TickCount);
-        world.DataFolderPath = dataDir;
-        world.Prefs = new FilePreferenceStore(Path.Combine(dataDir, PrefsFileName));
+        // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
+        GameServices.Install(world, dataDir);
         GameSetup.Register(world);
         DebugScenes.Register(world);
 
@@ -84,7 +84,15 @@ internal static class DesktopApp
         using var window = GameWindow.Open(world, width, height, fullscreen, o.VSync);
         if (window == null) return ExitFailed;
 
-        var code = Loop(window, world, o, boot);
+        int code;
+        try
+        {
+            code = Loop(window, world, o, boot);
+        }
+        finally
+        {
+            GameServices.Reset();
+        }
 
         if (!window.IsFullscreen)
         {

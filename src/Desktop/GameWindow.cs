@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using NineTrials.Desktop.Audio;
 using NineTrials.Desktop.Rendering;
+using NineTrials.Desktop.Ui;
 using NineTrials.Engine;
 using Raylib_cs;
 
@@ -22,6 +23,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public SceneRenderer Renderer { get; }
     public Fonts Fonts { get; }
     public AudioBackend Audio { get; }
+    public UiRenderer Ui { get; }
 
     /// <summary>Frame statistics in the corner (F12).</summary>
     public bool ShowStats { get; set; }
@@ -39,6 +41,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Renderer = renderer;
         Fonts = fonts;
         Audio = audio;
+        Ui = new UiRenderer(fonts.Font);
     }
 
     /// <summary>Opens the window; null (with a log line) when there is no display or no OpenGL 3.3.</summary>
@@ -119,7 +122,7 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         Raylib.BeginDrawing();
         Renderer.Render(World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        // The UI (canvases and widgets of src/Engine/UI) is drawn here by NineTrials.Desktop.Ui.UiRenderer once it exists.
+        Ui.Draw(World);
         if (ShowStats) DrawStats(frameMs);
     }
 
@@ -186,6 +189,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         Audio.Dispose();
+        Ui.Dispose();
         Fonts.Dispose();
         Renderer.Dispose();
         Gpu.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
 
 namespace NineTrials.Desktop.Debug;
 
@@ -89,6 +90,13 @@ internal static class RenderTestScene
         sr.pixelsPerUnit = 20f;
 
         BuildCrowd();
+
+        // A caption, so a screenshot also shows the game font through the UI.
+        var canvas = UiFactory.Canvas("Caption Canvas", 0, new Vector2(1280f, 720f));
+        var card = UiFactory.Panel(canvas.Transform, "Card", UiPalette.PanelDark, 24f);
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(620f, 84f), new Vector2(0f, -24f));
+        var caption = UiFactory.Label(card.Transform, "Caption", "Render test: 60 figures × 6 parts", 40f, UiPalette.TextLight);
+        caption.Rect.Stretch();
 
         var confetti = new SceneObject("Confetti");
         confetti.Transform.Position = new Vector3(0f, 7f, 6f);

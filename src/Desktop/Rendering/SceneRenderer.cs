@@ -73,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4 shadowViewProj;
     Shader lit, depth, sky;
     int litViewProj, litLightViewProj, litMainTex, litShadowMap, litLightDir, litLightColor, litAmbientSky, litAmbientEquator,
-        litAmbientGround, litFogColor, litFogParams, litCameraPos, litShadowParams;
+        litAmbientGround, litFogColor, litFogParams, litCameraPos, litCameraForward, litShadowParams;
     int depthViewProj;
     int skyInvViewProj, skyTop, skyHorizon, skyBottom;
     uint shadowFbo, shadowTex, skyVao;
@@ -140,6 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litFogColor = Loc(lit, "uFogColor");
         litFogParams = Loc(lit, "uFogParams");
         litCameraPos = Loc(lit, "uCameraPos");
+        litCameraForward = Loc(lit, "uCameraForward");
         litShadowParams = Loc(lit, "uShadowParams");
         depthViewProj = Loc(depth, "uViewProj");
         skyInvViewProj = Loc(sky, "uInvViewProj");
@@ -487,6 +488,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(litFogColor, Rgb(settings.FogColor));
         SetVec3(litFogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f));
         SetVec3(litCameraPos, camPos);
+        SetVec3(litCameraForward, forward);
         var strength = castShadows && shadowMapValid ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f;
         SetVec3(litShadowParams, new Vector3(strength, 1f / shadowSize, texel * 1.5f));
         var slotShadow = 1;

@@ -37,6 +37,7 @@ uniform vec3 uAmbientEquator;
 uniform vec3 uAmbientGround;
 uniform vec3 uFogParams;
 uniform vec3 uCameraPos;
+uniform vec3 uCameraForward;
 uniform vec3 uShadowParams;
 out vec2 vUv;
 out vec4 vBase;
@@ -67,8 +68,9 @@ void main()
     // No shadow for faces turned from the light or things that opt out: a coordinate outside the map.
     bool receives = !unlit && flags < 2.0 && ndl > 0.0 && uShadowParams.x > 0.0;
     vec4 lp = vec4(world + n * uShadowParams.z, 1.0) * uLightViewProj;
-    float fog = uFogParams.z > 0.0 ? clamp((length(toCamera) - uFogParams.x) / max(uFogParams.y - uFogParams.x, 0.001), 0.0, 1.0) : 0.0;
-    vShadowFog = vec4(receives ? lp.xyz * 0.5 + 0.5 : vec3(-1.0), fog);
+    // Depth along the view is linear across a triangle, so it interpolates exactly even on a
+    // ground plane a hundred metres wide; the fog curve itself is applied per pixel.
+    vShadowFog = vec4(receives ? lp.xyz * 0.5 + 0.5 : vec3(-1.0), dot(world - uCameraPos, uCameraForward));
     vUv = instUvRect.xy + vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * instUvRect.zw;
     vEmission = instExtra.rgb;
     gl_Position = vec4(world, 1.0) * uViewProj;
@@ -85,6 +87,7 @@ flat in vec3 vEmission;
 uniform sampler2D uMainTex;
 uniform sampler2DShadow uShadowMap;
 uniform vec3 uFogColor;
+uniform vec3 uFogParams;
 uniform vec3 uShadowParams;
 out vec4 finalColor;
 void main()
@@ -105,7 +108,8 @@ void main()
 #endif
     }
     vec3 rgb = tex.rgb * (vBase.rgb + vDirect * lit) + vEmission;
-    finalColor = vec4(mix(rgb, uFogColor, vShadowFog.w), tex.a * vBase.a);
+    float fog = uFogParams.z > 0.0 ? clamp((vShadowFog.w - uFogParams.x) / max(uFogParams.y - uFogParams.x, 0.001), 0.0, 1.0) : 0.0;
+    finalColor = vec4(mix(rgb, uFogColor, fog), tex.a * vBase.a);
 }
 """;
 
