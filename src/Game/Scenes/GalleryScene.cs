@@ -42,7 +42,7 @@ public static class GalleryScene
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0f, 6f);
         var gr = ground.AddComponent<MeshRenderer>();
-        gr.mesh = Shapes.Plane("Ground", 60f, 30);
+        gr.mesh = Shapes.Plane("Ground", 60f, 30, tiles: 10f);
         gr.sharedMaterial = new Material("Arena", Color.White) { MainTexture = Floor(), Smoothness = 0.05f };
 
         var facing = MathEx.Euler(0f, 180f, 0f);
