@@ -150,7 +150,9 @@ public static class GalleryScene
         {
             for (var x = 0; x < 128; x++)
             {
-                var k = 0.92f + 0.08f * MathF.Sin(x * 0.4f + MathF.Sin(y * 0.2f) * 2f) * MathF.Sin(y * 0.33f);
+                // Whole periods across the tile, so repeats meet without a seam.
+                var a = 2f * MathF.PI / 128f;
+                var k = 0.95f + 0.04f * MathF.Sin(a * 8f * x + 1.8f * MathF.Sin(a * 2f * y)) * MathF.Sin(a * 5f * y);
                 t.SetPixel(x, y, new Color(0.89f * k, 0.77f * k, 0.56f * k));
             }
         }
