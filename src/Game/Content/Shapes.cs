@@ -219,7 +219,7 @@ public static class Shapes
     }
 
     /// <summary>A flat square floor in the XZ plane facing up, split into tiles so large floors light evenly.</summary>
-    public static Mesh Plane(string name, float size, int divisions = 16)
+    public static Mesh Plane(string name, float size, int divisions = 16, float tiles = 1f)
     {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -232,7 +232,8 @@ public static class Shapes
                 var v = r / (float)divisions;
                 verts.Add(new Vector3((u - 0.5f) * size, 0, (0.5f - v) * size));
                 normals.Add(Vector3.UnitY);
-                uvs.Add(new Vector2(u, 1f - v));
+                // Textures repeat, so a floor can carry a small tile many times.
+                uvs.Add(new Vector2(u * tiles, (1f - v) * tiles));
             }
         }
         var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = Grid(divisions, divisions).ToArray() };

@@ -42,7 +42,7 @@ public static class GalleryScene
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0f, 6f);
         var gr = ground.AddComponent<MeshRenderer>();
-        gr.mesh = Shapes.Plane("Ground", 60f, 30);
+        gr.mesh = Shapes.Plane("Ground", 60f, 30, tiles: 10f);
         gr.sharedMaterial = new Material("Arena", Color.White) { MainTexture = Floor(), Smoothness = 0.05f };
 
         var facing = MathEx.Euler(0f, 180f, 0f);
@@ -150,7 +150,9 @@ public static class GalleryScene
         {
             for (var x = 0; x < 128; x++)
             {
-                var k = 0.92f + 0.08f * MathF.Sin(x * 0.4f + MathF.Sin(y * 0.2f) * 2f) * MathF.Sin(y * 0.33f);
+                // Whole periods across the tile, so repeats meet without a seam.
+                var a = 2f * MathF.PI / 128f;
+                var k = 0.95f + 0.04f * MathF.Sin(a * 8f * x + 1.8f * MathF.Sin(a * 2f * y)) * MathF.Sin(a * 5f * y);
                 t.SetPixel(x, y, new Color(0.89f * k, 0.77f * k, 0.56f * k));
             }
         }
