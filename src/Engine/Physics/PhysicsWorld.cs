@@ -1,13 +1,387 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
 namespace NineTrials.Engine.Physics;
 
-/// <summary>The world's rigid-body simulation, stepped once per fixed step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's rigid-body physics, an adapter over the Jitter2 library (whose types stay in
+/// here). Each fixed step: bodies and colliders are brought up to date with their transforms,
+/// the library steps, dynamic bodies write their poses back, our own overlap pass finds
+/// trigger enters and exits, and then the contact and trigger callbacks run.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    readonly World world;
+    /// <summary>Layer mask that selects every layer.</summary>
+    public const int AllLayers = ~0;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    // A kinematic body whose transform jumps further than this in one step is teleported rather
+    // than swept, so it does not shove everything in between.
+    const float TeleportDistance = 2f;
 
-    internal void Step(float dt)
+    // Velocities below these are noise from resting contact; they are cut to exactly zero so a
+    // body at rest reads as not moving.
+    const float RestSpeed = 1e-3f;
+    const float RestSpin = 1e-3f;
+
+    readonly World owner;
+    readonly JWorld world;
+    readonly LayerMatrix layers = new();
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> attached = new();
+    readonly List<ColliderShape> triggers = new();
+    readonly List<Collider> pending = new();
+    readonly List<Joint> joints = new();
+    readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    bool massDirty, jointsDirty;
+    bool stepping;
+
+    internal PhysicsWorld(World owner)
     {
+        this.owner = owner;
+        world = new JWorld
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new ContactFilter(layers),
+            NarrowPhaseFilter = null,
+        };
+        onBeginCollide = OnBeginCollide;
+        rayPre = RayPre;
+        rayPostAll = RayPostAll;
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToN();
+        set
+        {
+            if (!JitterConvert.IsFinite(value)) { Log.Warn($"Gravity {value} is not finite; kept {Gravity}."); return; }
+            world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>
+    /// Off by default so that a run is repeatable from its seed. When on, the library may call
+    /// our collision filter from worker threads; that filter only reads values that change
+    /// between steps, so it is safe.
+    /// </summary>
+    public bool AllowMultithreading { get; set; }
+
+    /// <summary>Bodies currently simulated (for tests and diagnostics).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders currently in the world, static ones included.</summary>
+    public int ColliderCount => attached.Count;
+
+    // ---- layers ------------------------------------------------------------------------
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again); triggers between them fall silent too.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!LayerMatrix.Valid(a) || !LayerMatrix.Valid(b))
+        {
+            Log.Warn($"IgnoreLayerCollision({a}, {b}): layers run from 0 to {LayerMatrix.Count - 1}; nothing changed.");
+            return;
+        }
+        if (!layers.Set(a, b, !ignore) || !ignore) return;
+        // Contacts already made between the two layers would otherwise linger until they break.
+        foreach (var rb in bodies) rb.body?.ClearContactCache();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => LayerMatrix.Valid(a) && LayerMatrix.Valid(b) && !layers.Collides(a, b);
+
+    // ---- registration (main thread, from component hooks) -----------------------------
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.body != null) return;
+        var t = rb.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        rb.ApplySettings(b);
+        b.Orientation = t.Rotation.ToJ();
+        b.Position = t.Position.ToJ();
+        b.BeginCollide += onBeginCollide;
+        rb.body = b;
+        rb.com = JVector.Zero;
+        rb.syncedVersion = t.Version;
+        rb.massDirty = true;
+        massDirty = true;
+        bodies.Add(rb);
+
+        // Colliders below this body (and not under a nearer one) join it.
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.IsActiveAndEnabled) QueueResolve(c);
+        }
+        scratchColliders.Clear();
+        jointsDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        scratchColliders.Clear();
+        foreach (var c in rb.colliders)
+        {
+            ForgetShape(c);
+            c.attachedBody = null;
+            scratchColliders.Add(c);
+        }
+        rb.colliders.Clear();
+        b.BeginCollide -= onBeginCollide;
+        world.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+        foreach (var c in scratchColliders)
+        {
+            if (c.IsActiveAndEnabled) QueueResolve(c);
+        }
+        scratchColliders.Clear();
+        jointsDirty = true;
+    }
+
+    internal void QueueResolve(Collider c)
+    {
+        if (c.pendingResolve) return;
+        c.pendingResolve = true;
+        pending.Add(c);
+    }
+
+    internal void ColliderDisabled(Collider c)
+    {
+        // Gone at once, so a query straight after disabling no longer finds it.
+        Detach(c);
+        if (c.pendingResolve)
+        {
+            c.pendingResolve = false;
+            pending.Remove(c);
+        }
+    }
+
+    internal void MarkMassDirty() => massDirty = true;
+
+    internal void MarkJointsDirty() => jointsDirty = true;
+
+    internal void AddJoint(Joint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+        j.dirty = true;
+        jointsDirty = true;
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        RemoveConstraints(j);
+        joints.Remove(j);
+    }
+
+    /// <summary>Applies pending additions, removals and changes of colliders, masses and joints.</summary>
+    internal void Flush()
+    {
+        if (stepping) return;
+        if (pending.Count > 0)
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                c.pendingResolve = false;
+                Detach(c);
+                if (c.IsActiveAndEnabled && c.SceneObject.World == owner) Attach(c, FindBody(c));
+            }
+            pending.Clear();
+        }
+        if (massDirty)
+        {
+            massDirty = false;
+            foreach (var rb in bodies)
+            {
+                if (rb.massDirty) RecomputeMass(rb);
+            }
+        }
+        if (jointsDirty) RebuildJoints();
+    }
+
+    static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody rb && rb.body != null && rb.IsActiveAndEnabled) return rb;
+            }
+        }
+        return null;
+    }
+
+    int LayerOf(Collider c)
+    {
+        var layer = c.SceneObject.Layer;
+        if (LayerMatrix.Valid(layer)) return layer;
+        if (!c.warnedLayer)
+        {
+            c.warnedLayer = true;
+            Log.Warn($"{c}: layer {layer} is outside 0..{LayerMatrix.Count - 1}; treated as layer 0.");
+        }
+        return 0;
+    }
+
+    void Attach(Collider c, RigidBody? rb)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.syncedScale = scale;
+        c.syncedVersion = t.Version;
+        c.GetGeometry(Vector3.Abs(scale), out var half, out var radius, out var halfLength, out var axisRotation);
+        Vector3 raw;
+        Quaternion rot;
+        if (rb == null)
+        {
+            raw = c.Center * scale;
+            rot = axisRotation;
+        }
+        else
+        {
+            var bt = rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            c.relativePosition = relPos;
+            c.relativeRotation = relRot;
+            raw = relPos + Vector3.Transform(c.Center * scale, relRot);
+            rot = relRot * axisRotation;
+        }
+        var shape = new ColliderShape(c, c.Kind, half, radius, halfLength, raw.ToJ(), Quaternion.Normalize(rot).ToJ())
+        {
+            Layer = LayerOf(c),
+            IsTrigger = c.IsTrigger,
+            HasBody = rb != null,
+        };
+        if (rb == null)
+        {
+            var sb = world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.Tag = c;
+            sb.Friction = 0.5f;
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            sb.Orientation = t.Rotation.ToJ();
+            sb.Position = t.Position.ToJ();
+            sb.BeginCollide += onBeginCollide;
+            c.staticBody = sb;
+        }
+        else
+        {
+            shape.Offset = shape.RawOffset - rb.com;
+            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Add(c);
+            rb.massDirty = true;
+            massDirty = true;
+        }
+        c.shape = shape;
+        c.attachedBody = rb;
+        attached.Add(c);
+        shapesById[shape.ShapeId] = shape;
+        if (shape.IsTrigger) triggers.Add(shape);
+    }
+
+    void Detach(Collider c)
+    {
+        var s = c.shape;
+        if (s == null) return;
+        var rb = c.attachedBody;
+        ForgetShape(c);
+        if (c.staticBody != null)
+        {
+            c.staticBody.BeginCollide -= onBeginCollide;
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (rb?.body != null && s.RigidBody == rb.body)
+        {
+            rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            rb.massDirty = true;
+            massDirty = true;
+        }
+        c.attachedBody = null;
+    }
+
+    void ForgetShape(Collider c)
+    {
+        var s = c.shape;
+        if (s == null) return;
+        shapesById.Remove(s.ShapeId);
+        if (s.IsTrigger) triggers.Remove(s);
+        attached.Remove(c);
+        c.shape = null;
+    }
+
+    static void RecomputeMass(RigidBody rb)
+    {
+        rb.massDirty = false;
+        var b = rb.body;
+        if (b == null) return;
+        var volume = 0f;
+        var weighted = JVector.Zero;
+        foreach (var c in rb.colliders)
+        {
+            var s = c.shape!;
+            if (s.IsTrigger) continue;
+            var v = s.Volume;
+            volume += v;
+            weighted += s.RawOffset * v;
+        }
+        var com = volume > 1e-12f ? weighted * (1f / volume) : JVector.Zero;
+        var mass = rb.Mass;
+        JSymmetricMatrix inertia;
+        if (volume > 1e-12f)
+        {
+            var density = mass / volume;
+            inertia = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
+            foreach (var c in rb.colliders)
+            {
+                var s = c.shape!;
+                if (s.IsTrigger) continue;
+                var m = s.Volume * density;
+                var d = s.RawOffset - com;
+                var d2 = d.LengthSquared();
+                inertia += s.UnitInertia() * density + (JSymmetricMatrix.CreateScale(d2, d2, d2) - JSymmetricMatrix.Outer(d)) * m;
+            }
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Identity * mass;
+        }
+        if (!JSymmetricMatrix.Inverse(inertia, out _) || !(inertia.M11 > 1e-12f && inertia.M22 > 1e-12f && inertia.M33 > 1e-12f))
+        {
+            inertia = JSymmetricMatrix.Identity * mass;
+        }
+        b.SetMassInertia(inertia, mass);
+
+        var oldCom = rb.com;
+        rb.com = com;
+        foreach (var c in rb.colliders) c.shape!.Offset = c.shape.RawOffset - com;
+        if (oldCom != com)
+        {
+            // Keep the object where it is; only the library body's reference point moves.
+            var q = b.Orientation;
+            var origin = b.Position - JVector.Transform(oldCom, q);
+            b.Position = origin + JVector.Transform(com, q);
+        }
+        else if (rb.colliders.Count > 0)
+        {
+            b.Position = b.Position; // refreshes the colliders' bounds after their offsets changed
+        }
     }
 }

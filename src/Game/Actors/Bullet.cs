@@ -1,0 +1,108 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Physics;
+
+namespace NineTrials.Game.Actors;
+
+/// <summary>
+/// A projectile (a guard's bullet or a thrown knife) that can hurt only its own target: every
+/// physics step it sweeps the stretch it just flew and ignores every collider but the target's.
+/// </summary>
+public sealed class Bullet : Component
+{
+    /// <summary>Straight shots aim this far above the target's origin at launch.</summary>
+    static readonly Vector3 LaunchAim = new(0f, 4f, 0f);
+    /// <summary>Homing shots steer at this point above the target's origin.</summary>
+    static readonly Vector3 HomingAim = new(0f, 0.5f, 0f);
+
+    /// <summary>Raised when a thrown knife of the player kills; the knife-hunt level counts these.</summary>
+    public static event Action? PlayerKill;
+
+    [NotCopied] Transform? target;
+    public float speed;
+    [NotCopied] Vector3 prePos;
+    public SceneObject? renderObject;
+    public float speedRotate;
+    public float timeLife = 2f;
+    public bool isFollow = true;
+    [NotCopied] Vector3 poinTarget;
+    public bool isPlayer;
+    public AudioSource? flySound;
+    public Vector3 originPoint;
+    public List<SceneObject>? mList;
+    public Transform? mParrent;
+
+    [NotCopied] readonly List<RaycastHit> hits = new();
+
+    public Transform? Target => target;
+    public Vector3 PoinTarget => poinTarget;
+
+    protected override void OnCreated()
+    {
+        originPoint = Transform.LocalPosition;
+        mParrent = Transform.Parent;
+    }
+
+    public void SetTarget(Transform _target, List<SceneObject>? _mList)
+    {
+        target = _target;
+        poinTarget = target.Position + LaunchAim;
+        Transform.LookAt(poinTarget);
+        prePos = Transform.Position;
+        if (flySound.Alive()) flySound!.Play();
+        if (_mList != null)
+        {
+            mList = _mList;
+            _mList.Remove(SceneObject);
+        }
+        Invoke(nameof(HideObject), timeLife);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (target == null) return;
+        var dt = Time.DeltaTime;
+        if (isFollow) Transform.LookAt(target.Position + HomingAim);
+        Transform.Position += Transform.Forward * (speed * dt);
+
+        var pos = Transform.Position;
+        var delta = pos - prePos;
+        var length = delta.Length();
+        if (length > MathEx.Epsilon && Sweep(prePos, delta / length, length)) return;
+        prePos = pos;
+
+        if (renderObject != null)
+        {
+            // The bullet's up, read as an axis of the model's own frame: a knife tumbles end over end.
+            var spin = Quaternion.CreateFromAxisAngle(Transform.Up, speedRotate * dt * MathEx.Deg2Rad);
+            renderObject.Transform.LocalRotation *= spin;
+        }
+    }
+
+    /// <summary>True when the target was hit (and the bullet is spent).</summary>
+    bool Sweep(Vector3 from, Vector3 dir, float length)
+    {
+        Physics.RaycastAll(from, dir, hits, length);
+        for (var i = 0; i < hits.Count; i++)
+        {
+            var col = hits[i].Collider;
+            if (col == null || col.Transform != target) continue;
+            var victim = col.SceneObject.GetComponent<ITakeDamage>();
+            if (victim == null) continue;
+            victim.TakeDamage();
+            HideObject();
+            if (isPlayer) PlayerKill?.Invoke();
+            return true;
+        }
+        return false;
+    }
+
+    public void HideObject()
+    {
+        CancelInvoke(nameof(HideObject));
+        target = null;
+        SceneObject.SetActive(false);
+        Transform.LocalPosition = originPoint;
+    }
+}

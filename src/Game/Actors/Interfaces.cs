@@ -1,0 +1,19 @@
+namespace NineTrials.Game.Actors;
+
+/// <summary>Anything a bullet, trap or kill volume can hurt.</summary>
+public interface ITakeDamage
+{
+    void TakeDamage();
+}
+
+/// <summary>A contestant the revive prompt can bring back.</summary>
+public interface IRevive
+{
+    void Reive();
+}
+
+/// <summary>A runner a ramp makes jump.</summary>
+public interface IJump
+{
+    void Jump();
+}

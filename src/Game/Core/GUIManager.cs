@@ -1,0 +1,101 @@
+using NineTrials.Engine;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.Core;
+
+/// <summary>The in-level controls: start tap, countdown container, red warning, skin button and the revive prompt.</summary>
+public class GUIManager : Component
+{
+    public static GUIManager? Instance;
+
+    /// <summary>Delay between a death and the revive prompt, so the death is seen first.</summary>
+    public const float ReviveDelay = 3f;
+
+    /// <summary>The red warning shows while the power gauge is above 0 and below this.</summary>
+    public const float RedScreenPower = 20f;
+
+    public SceneObject? playButton;
+    public Label? timeLeft;
+    public SceneObject? redScreen;
+    public Revive? revive;
+    public bool isClickedButton;
+    public bool isWacthReward;
+
+    // A second start tap (the lane runner taps through this too) would start a second camera
+    // move and so a second StartLevel; the level starts once.
+    [NotCopied] bool startRequested;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Alive() && Instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        // Leaving a level scene is the moment to give its garbage back.
+        GC.Collect();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!redScreen.Alive()) return;
+        var level = LevelManager.Instance;
+        if (!level.Alive()) return;
+        var p = level!.currentPower;
+        if (p > 0f && p < RedScreenPower) { if (!redScreen!.ActiveSelf) redScreen.SetActive(true); }
+        else if (p > RedScreenPower) { if (redScreen!.ActiveSelf) redScreen.SetActive(false); }
+    }
+
+    /// <summary>The start tap: the camera moves into the playing view, whose arrival starts the level.</summary>
+    public void OnClickStartGame()
+    {
+        if (startRequested) return;
+        startRequested = true;
+        var cam = CameraControl.Instance;
+        if (cam.Alive() && cam!.playingMode != null) cam.ChangeModeCam(cam.playingMode, false);
+        else Log.Warn($"{this}: no camera with a playing view; the level cannot start.");
+        if (playButton.Alive()) playButton!.SetActive(false);
+        if (timeLeft.Alive())
+        {
+            var container = timeLeft!.Transform.Parent;
+            if (container != null) container.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The skin button: the shop opens over the level.</summary>
+    public void OnClickSkin()
+    {
+        var shop = ItemShopManager.Instance;
+        if (shop.Alive()) shop!.Show();
+        else Log.Warn($"{this}: no shop to open.");
+    }
+
+    /// <summary>Offers the revive prompt for <paramref name="objectRevive"/> 3 s from now.</summary>
+    public void ShowRevive(IRevive objectRevive)
+    {
+        if (!revive.Alive())
+        {
+            Log.Warn($"{this}: ShowRevive in a scene without a revive prompt.");
+            return;
+        }
+        revive!.objectRevive = objectRevive;
+        Invoke(nameof(Show), ReviveDelay);
+    }
+
+    /// <summary>Delayed call target of <see cref="ShowRevive"/>: shows the prompt, whose countdown starts afresh.</summary>
+    public void Show()
+    {
+        if (!revive.Alive()) return;
+        if (revive!.SceneObject.ActiveSelf) revive.Restart();
+        else revive.SceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Collections;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.Storage;
+using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.Core;
+
+/// <summary>
+/// The long-lived state of the game: coins, level and round, the player's hat and skin lists,
+/// the boot sequence, scene switching and look-ups of cosmetic assets.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? Instance;
+
+    /// <summary>Set on the scene object; nothing reads it.</summary>
+    public Component? mPlayer;
+    public GameState gameState;
+    public int currentMoney;
+    public int processBonus;
+    public int currentLevel = 1;
+    public int currentRound;
+    public int currentMoneyPerLevel = FirstLevelPay;
+    public ItemData? currentSkin;
+    public ItemData? currentHat;
+    public string currentItemBonus = "";
+    public TypeItem currentTypeItem;
+    public SpriteAtlas? hatsSpriteAtlas;
+    public SpriteAtlas? SkinsSpriteAtlas;
+    public List<Texture2D> listTextureSkin = new();
+    public List<SceneObject> listHatsPrefabs = new();
+    public Transform? rootHats;
+    public ListItemData listHat = new();
+    public ListItemData listSkin = new();
+    public ItemShopManager? itemShopManager;
+
+    /// <summary>Run the boot sequence when started (tests of single screens turn it off).</summary>
+    public bool runBoot = true;
+
+    /// <summary>What a fresh game pays for its first won level.</summary>
+    public const int FirstLevelPay = 200;
+    /// <summary>Levels in a round; the level after the last one is level 1 of the next round.</summary>
+    public const int LevelsPerRound = 9;
+    /// <summary>Seconds the loading screen stays after the shop is built.</summary>
+    const float SplashHoldSeconds = 3f;
+
+    IPreferenceStore Store => SceneObject.World?.Prefs ?? World.Current.Prefs;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Alive() && Instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        if (runBoot && Instance == this) StartSequence(CoBoot());
+    }
+
+    IEnumerator CoBoot()
+    {
+        var step = Wait.Seconds(0.1f);
+        Time.TargetFrameRate = 300;
+        var items = ItemDataManager.Instance;
+        if (items.Alive()) items!.LoadData();
+        else LoadData();
+        yield return step;
+
+        BumpBar(0.1f);
+        BumpBar(0.1f);
+        if (AdManager.Instance.Alive()) AdManager.Instance!.RequestAdsAtStartGame();
+        yield return step;
+
+        BumpBar(0.1f);
+        if (FireBaseManager.Instance.Alive()) FireBaseManager.Instance!.InitFireBase();
+        yield return step;
+
+        BumpBar(0.1f);
+        if (itemShopManager.Alive()) itemShopManager!.LoadItem();
+        yield return Wait.Seconds(SplashHoldSeconds);
+
+        BumpBar(0.2f);
+        AudioListener.Volume = Store.GetInt(Constant.KEY_MUTE, 0) > 0 ? 0f : 1f;
+        LoadScenenAsync();
+    }
+
+    static void BumpBar(float amount)
+    {
+        var splash = SplashScreen.Instance;
+        if (splash.Alive()) splash!.Bump(amount);
+    }
+
+    // ---- scene switching ---------------------------------------------------------------
+
+    /// <summary>The scene of the current level.</summary>
+    public string LevelSceneName => "Level_" + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Loads "Level_" + <see cref="currentLevel"/> at once.</summary>
+    public void LoadScenenAsync() => Scenes.Load(LevelSceneName);
+
+    /// <summary>Loads <paramref name="_name"/> after <paramref name="time"/> seconds of game time; never cancelled.</summary>
+    public void LoadScenenAsync(float time, string _name) => StartSequence(CoChangeScene(time, _name));
+
+    IEnumerator CoChangeScene(float time, string name)
+    {
+        yield return Wait.Seconds(time);
+        Scenes.Load(name);
+    }
+
+    public void ShowSkinScene()
+    {
+        if (itemShopManager.Alive()) itemShopManager!.Show();
+    }
+
+    // ---- progression and coins ---------------------------------------------------------
+
+    public void PassLevel()
+    {
+        currentLevel += 1;
+        if (currentLevel > LevelsPerRound)
+        {
+            currentLevel = 1;
+            currentRound = AddClamped(currentRound, 1);
+        }
+        Instance!.SaveInfo();
+    }
+
+    /// <summary>Adds coins (any sign); stops at the 32-bit limits instead of wrapping. Does not save.</summary>
+    public void GetMoney(int _money) => currentMoney = AddClamped(currentMoney, _money);
+
+    /// <summary>a + b, held at the int limits: coins and pay never wrap negative.</summary>
+    public static int AddClamped(int a, int b)
+    {
+        var sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
+    // ---- load and save -----------------------------------------------------------------
+
+    public void LoadData()
+    {
+        var s = Store;
+        currentMoney = s.GetInt(Constant.KEY_MONEY, 0);
+        processBonus = s.GetInt(Constant.KEY_BONUS, 0);
+        currentLevel = s.GetInt(Constant.KEY_LEVEL, 1);
+        currentRound = s.GetInt(Constant.KEY_ROUND, 0);
+        currentMoneyPerLevel = s.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, FirstLevelPay);
+        currentItemBonus = s.GetString(Constant.KEY_CURRENT_ITEM_BONUS, "");
+        currentTypeItem = (TypeItem)s.GetInt(Constant.KEY_CURRENT__TYPE_ITEM_BONUS, 0);
+        SanitiseProgress();
+
+        listHat = LoadList(s, Constant.KEY_SAVE_HAT);
+        listSkin = LoadList(s, Constant.KEY_SAVE_SKIN);
+        var master = ItemDataManager.Instance.Alive() ? ItemDataManager.Instance : null;
+        if (master != null)
+        {
+            ItemCatalog.Merge(master.listHat, listHat);
+            ItemCatalog.Merge(master.listSkin, listSkin);
+        }
+
+        currentSkin = GetSkinData(s.GetInt(Constant.KEY_SKIN, 0));
+        currentHat = GetHatData(s.GetInt(Constant.KEY_HAT, 0));
+        SaveHats();
+        SaveSkins();
+    }
+
+    // A hand-edited or damaged store must not send the game to a level scene that does not exist.
+    void SanitiseProgress()
+    {
+        if (currentLevel < 1 || currentLevel > LevelsPerRound)
+        {
+            Log.Warn($"Saved level {currentLevel} is outside 1..{LevelsPerRound}; starting the round at level 1.");
+            currentLevel = 1;
+        }
+        if (currentRound < 0)
+        {
+            Log.Warn($"Saved round {currentRound} is negative; using round 0.");
+            currentRound = 0;
+        }
+    }
+
+    static ListItemData LoadList(IPreferenceStore s, string key)
+    {
+        if (!s.HasKey(key)) return new ListItemData();
+        var text = s.GetString(key, "");
+        if (ItemCatalog.TryParse(text, out var list, out var error)) return list;
+        // Keep the damaged text for a human to look at; the merge rebuilds the list from the catalogue.
+        var aside = ItemCatalog.DamagedKey(key);
+        s.SetString(aside, text);
+        Log.Warn($"Saved list '{key}' is damaged ({error}); kept it under '{aside}' and rebuilt the list from the catalogue.");
+        return new ListItemData();
+    }
+
+    public void SaveHats()
+    {
+        Store.SetString(Constant.KEY_SAVE_HAT, JsonRecords.ToJson(listHat));
+        Store.Save();
+    }
+
+    public void SaveSkins()
+    {
+        Store.SetString(Constant.KEY_SAVE_SKIN, JsonRecords.ToJson(listSkin));
+        Store.Save();
+    }
+
+    public void SaveInfo()
+    {
+        var s = Store;
+        s.SetInt(Constant.KEY_MONEY, currentMoney);
+        s.SetInt(Constant.KEY_LEVEL, currentLevel);
+        s.SetInt(Constant.KEY_ROUND, currentRound);
+        s.SetInt(Constant.KEY_CURRENT_MONEY_LEVEL, currentMoneyPerLevel);
+        s.SetInt(Constant.KEY_BONUS, processBonus);
+        s.SetString(Constant.KEY_CURRENT_ITEM_BONUS, currentItemBonus ?? "");
+        s.SetInt(Constant.KEY_CURRENT__TYPE_ITEM_BONUS, (int)currentTypeItem);
+        s.SetInt(Constant.KEY_HAT, currentHat?.id ?? 0);
+        s.SetInt(Constant.KEY_SKIN, currentSkin?.id ?? 0);
+        s.Save();
+    }
+
+    // ---- cosmetic look-ups -------------------------------------------------------------
+
+    public Sprite? GetSprite(string _name, TypeItem _type) => _type switch
+    {
+        TypeItem.Skin => SkinsSpriteAtlas?.GetSprite(_name),
+        TypeItem.Hat => hatsSpriteAtlas?.GetSprite(_name),
+        _ => null,
+    };
+
+    public Sprite? GetSprite(ItemData _item)
+    {
+        if (_item == null) return null;
+        if (ContainsRecord(listSkin, _item)) return SkinsSpriteAtlas?.GetSprite(_item.name);
+        if (ContainsRecord(listHat, _item)) return hatsSpriteAtlas?.GetSprite(_item.name);
+        return null;
+    }
+
+    static bool ContainsRecord(ListItemData? list, ItemData item)
+    {
+        if (list?.data == null) return false;
+        foreach (var d in list.data) if (ReferenceEquals(d, item)) return true;
+        return false;
+    }
+
+    public SceneObject? GetHat(int _id)
+    {
+        var name = _id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var t in listHatsPrefabs) if (t != null && t.Name == name) return t;
+        return null;
+    }
+
+    public ItemData? GetSkinData(int _id) => Find(listSkin, _id);
+
+    public ItemData? GetHatData(int _id) => Find(listHat, _id);
+
+    static ItemData? Find(ListItemData? list, int id)
+    {
+        if (list?.data == null) return null;
+        foreach (var d in list.data) if (d != null && d.id == id) return d;
+        return null;
+    }
+
+    public Texture2D? GetTexture(string _name)
+    {
+        foreach (var t in listTextureSkin) if (t != null && string.Equals(t.Name, _name, StringComparison.Ordinal)) return t;
+        return null;
+    }
+
+    /// <summary>Keeps a hat model that was taken off under <see cref="rootHats"/>.</summary>
+    public void ReturnHat(Transform _hat)
+    {
+        if (_hat.Alive() && rootHats.Alive()) _hat.SetParent(rootHats);
+    }
+}

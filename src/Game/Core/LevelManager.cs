@@ -1,0 +1,95 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Game.Core;
+
+/// <summary>Base of every challenge: the fields shared actors read and the four operations that drive a level.</summary>
+public class LevelManager : Component
+{
+    public static LevelManager? Instance;
+
+    public float timeLeft;
+    public bool isGreenLight;
+    public List<Gun> listGun = new();
+    public float durationBlink;
+    public List<Player> listPlayers = new();
+    public AudioClip? clipWin;
+    public AudioClip? clipLose;
+    public AudioSource? audioSource;
+    public float currentPower;
+    public float maxPower;
+    public float powerPerTap;
+
+    /// <summary>Registers as <see cref="Instance"/>; overrides must call base.</summary>
+    protected override void OnCreated() => Instance = this;
+
+    /// <summary>Clears <see cref="Instance"/> if it is this; overrides must call base.</summary>
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Called by the camera when it reaches the playing view after the start tap.</summary>
+    public virtual void StartLevel() { }
+
+    /// <summary>Game over, pay the level, raise the next pay by 200, save and report. Does not advance or change scene.</summary>
+    public virtual void Win()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive())
+        {
+            Log.Error($"{this}: Win() without a GameManager; nothing paid.");
+            return;
+        }
+        gm!.gameState = GameState.GameOver;
+        var cam = CameraControl.Instance;
+        if (cam.Alive() && cam!.confetti.Alive()) cam.confetti!.SetActive(true);
+        // The text must name the level just won, so it is taken before anyone calls PassLevel.
+        var text = LevelText();
+        gm.GetMoney(gm.currentMoneyPerLevel);
+        gm.currentMoneyPerLevel += 200;
+        gm.SaveInfo();
+        var fb = FireBaseManager.Instance;
+        if (fb.Alive()) fb!.TrackingLevelWin(text);
+    }
+
+    /// <summary>Game over and report the loss; the caller picks the revive offer or the lose scene.</summary>
+    public virtual void Lose()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive())
+        {
+            Log.Error($"{this}: Lose() without a GameManager.");
+            return;
+        }
+        gm!.gameState = GameState.GameOver;
+        var fb = FireBaseManager.Instance;
+        if (fb.Alive()) fb!.TrackingLevelLose(LevelText());
+    }
+
+    /// <summary>Called by the camera when it is back in the playing view after a revive.</summary>
+    public virtual void Revive() { }
+
+    /// <summary>Stops the running and footstep sounds of every contestant still in the field.</summary>
+    public void StopAllSoundRunning()
+    {
+        for (var i = 0; i < listPlayers.Count; i++)
+        {
+            var p = listPlayers[i];
+            if (!p.Alive()) continue;
+            var source = p.GetComponent<AudioSource>();
+            if (source.Alive()) source!.Stop();
+        }
+    }
+
+    /// <summary>The round_level text sent with level events, e.g. "0_4".</summary>
+    public static string LevelText()
+    {
+        var gm = GameManager.Instance;
+        return gm.Alive() ? LevelText(gm!.currentRound, gm.currentLevel) : "0_0";
+    }
+
+    public static string LevelText(int round, int level) => $"{round}_{level}";
+}

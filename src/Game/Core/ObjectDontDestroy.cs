@@ -1,0 +1,20 @@
+using NineTrials.Engine;
+
+namespace NineTrials.Game.Core;
+
+/// <summary>The root of the long-lived singletons; only the first one ever made survives.</summary>
+public sealed class ObjectDontDestroy : Component
+{
+    static readonly List<ObjectDontDestroy> found = new();
+
+    protected override void OnCreated()
+    {
+        found.Clear();
+        SceneObject.World!.FindObjectsOfType(found, includeInactive: true);
+        var live = 0;
+        foreach (var o in found) if (!o.IsDestroyed && !o.SceneObject.IsDestroyed) live++;
+        found.Clear();
+        if (live < 2) SceneObject.DontDestroyOnLoad(SceneObject);
+        else SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,11 @@
+using NineTrials.Engine;
+
+namespace NineTrials.Game.Core;
+
+/// <summary>Restart button: reloads the active scene as it was built; nothing is saved or reported.</summary>
+public class Retry : Component
+{
+    public bool isClicked;
+
+    public void OnClick() => Scenes.Load(Scenes.ActiveName);
+}

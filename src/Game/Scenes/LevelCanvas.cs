@@ -1,0 +1,290 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Scenes;
+
+/// <summary>What a level scene wants on its canvas.</summary>
+public sealed class LevelCanvasOptions
+{
+    /// <summary>Challenges with a time limit show the countdown once the level starts.</summary>
+    public bool countdown = true;
+    /// <summary>Scenes whose contestant can be brought back by a rewarded ad.</summary>
+    public bool revive = true;
+    public bool skinButton = true;
+    /// <summary>The big line on the start screen.</summary>
+    public string startText = "TAP TO START";
+    /// <summary>An optional second line explaining the challenge.</summary>
+    public string? hint;
+}
+
+/// <summary>The pieces of a built level canvas, for scenes that wire or extend them.</summary>
+public sealed class LevelCanvasParts
+{
+    public SceneObject Root = null!;
+    public Canvas Canvas = null!;
+    public GUIManager Gui = null!;
+    /// <summary>The full-screen start area (<see cref="GUIManager.playButton"/>).</summary>
+    public Button PlayButton = null!;
+    public SceneObject? Countdown;
+    public Label? TimeText;
+    public TimeLabel? TimeLabel;
+    public SceneObject RedScreen = null!;
+    public Button? SkinButton;
+    public Revive? Revive;
+    public Button? YesButton, NoButton;
+    /// <summary>Canvas confetti, inactive; a level can give it to <see cref="CameraControl.confetti"/>.</summary>
+    public SceneObject Confetti = null!;
+    /// <summary>A full-screen layer under the start screen where a challenge may add its own widgets.</summary>
+    public UiRect HudLayer = null!;
+}
+
+/// <summary>The in-level canvas every level scene uses: start tap, countdown, red warning, skin button and revive prompt.</summary>
+public static class LevelCanvas
+{
+    public static LevelCanvasParts Build(World world, LevelCanvasOptions? options = null)
+    {
+        var o = options ?? new LevelCanvasOptions();
+        var parts = new LevelCanvasParts();
+        var root = UiKit.Canvas("LevelCanvas", 10);
+        parts.Root = root.SceneObject;
+        parts.Canvas = root.SceneObject.GetComponent<Canvas>()!;
+        var gui = root.SceneObject.AddComponent<GUIManager>();
+        parts.Gui = gui;
+
+        parts.HudLayer = UiKit.Layer(root, "Hud");
+
+        // Warning: a soft red wash over everything but the controls.
+        var red = UiKit.Panel(root, "RedScreen", new Color(0.9f, 0.05f, 0.05f, 0.28f));
+        red.Rect.Stretch();
+        red.raycastTarget = false;
+        red.SceneObject.SetActive(false);
+        parts.RedScreen = red.SceneObject;
+        gui.redScreen = red.SceneObject;
+
+        if (o.countdown) BuildCountdown(root, parts);
+
+        BuildStartScreen(root, parts, o);
+
+        var confetti = UiConfetti.Create(root.Transform, 90);
+        confetti.SceneObject.SetActive(false);
+        parts.Confetti = confetti.SceneObject;
+
+        if (o.revive) BuildRevive(root, parts);
+        return parts;
+    }
+
+    /// <summary>
+    /// A level camera with its <see cref="CameraControl"/>, placed in <paramref name="homeMode"/>'s view.
+    /// The modes are the scene's own; <paramref name="confetti"/> is switched on at a win.
+    /// </summary>
+    public static CameraControl BuildCamera(World world, CameraModeInfo homeMode, CameraModeInfo playingMode,
+        CameraModeInfo? victoryMode = null, CameraModeInfo? loseMode = null, SceneObject? confetti = null, float durationChangeMode = 1f)
+    {
+        var go = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = homeMode.camPos;
+        go.Transform.EulerAngles = homeMode.camRotate;
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = homeMode.fiewOfView;
+        var control = go.AddComponent<CameraControl>();
+        control.homeMode = homeMode;
+        control.playingMode = playingMode;
+        control.victoryMode = victoryMode ?? playingMode;
+        control.loseMode = loseMode ?? playingMode;
+        control.confetti = confetti;
+        control.durationChangeMode = durationChangeMode;
+        control.mCamera = cam;
+        return control;
+    }
+
+    static void BuildCountdown(UiRect root, LevelCanvasParts parts)
+    {
+        // The label's parent is the container GUIManager shows at the start.
+        var box = UiKit.Panel(root, "Countdown", new Color(0.1f, 0.1f, 0.16f, 0.72f), 44f);
+        box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(0f, -36f));
+        box.shadowOffset = new Vector2(0f, -6f);
+        box.raycastTarget = false;
+        var text = UiKit.Text(box.Rect, "TimeLeft", "00:00", 64f, Color.White);
+        text.Rect.Stretch();
+        var label = text.SceneObject.AddComponent<TimeLabel>();
+        label.label = text;
+        var tick = text.SceneObject.AddComponent<AudioSource>();
+        tick.clip = CoinArt.TickSound;
+        tick.loop = true;
+        tick.volume = 0.6f;
+        label.ticktak = tick;
+        box.SceneObject.SetActive(false);
+        parts.Countdown = box.SceneObject;
+        parts.TimeText = text;
+        parts.TimeLabel = label;
+        parts.Gui.timeLeft = text;
+    }
+
+    static void BuildStartScreen(UiRect root, LevelCanvasParts parts, LevelCanvasOptions o)
+    {
+        // The whole screen is the start button; it takes the first tap anywhere.
+        var area = UiKit.Panel(root, "PlayButton", new Color(0f, 0f, 0f, 0.001f));
+        area.Rect.Stretch();
+        var play = area.SceneObject.AddComponent<Button>();
+        play.colors.pressedColor = Color.White;
+        play.colors.highlightedColor = Color.White;
+        play.onClick += parts.Gui.OnClickStartGame;
+        parts.PlayButton = play;
+        parts.Gui.playButton = area.SceneObject;
+
+        var banner = UiKit.Panel(area.Rect, "StartBanner", new Color(0f, 0f, 0f, 0.45f), 60f);
+        banner.raycastTarget = false;
+        banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, o.hint == null ? 130f : 190f), new Vector2(0f, 170f));
+        var tap = UiKit.Text(banner.Rect, "TapToStart", o.startText, 72f, Color.White);
+        tap.Rect.Place(new Vector2(0.5f, 1f), new Vector2(740f, 110f), new Vector2(0f, -10f));
+        tap.outlineWidth = 3f;
+        tap.bestFit = true;
+        if (o.hint != null)
+        {
+            var hint = UiKit.Text(banner.Rect, "Hint", o.hint, 36f, new Color(1f, 0.93f, 0.6f));
+            hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(720f, 60f), new Vector2(0f, 12f));
+            hint.bold = false;
+            hint.bestFit = true;
+        }
+        // A gentle pulse so the start screen reads as waiting for the player.
+        banner.Transform.TweenScale(new Vector3(1.06f, 1.06f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        if (o.skinButton)
+        {
+            // A child of the start area: drawn above it, takes its own taps, and leaves with it.
+            var skin = UiKit.Button(area.Rect, "SkinButton", "SKINS", new Color(0.56f, 0.34f, 0.94f),
+                new Vector2(1f, 1f), new Vector2(240f, 110f), new Vector2(-40f, -40f));
+            skin.onClick += parts.Gui.OnClickSkin;
+            parts.SkinButton = skin;
+        }
+    }
+
+    static void BuildRevive(UiRect root, LevelCanvasParts parts)
+    {
+        var dim = UiKit.Panel(root, "Revive", new Color(0f, 0f, 0f, 0.62f));
+        dim.Rect.Stretch();
+        var revive = dim.SceneObject.AddComponent<Revive>();
+
+        var card = UiKit.Panel(dim.Rect, "Card", new Color(0.98f, 0.97f, 1f), 48f);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(780f, 820f), Vector2.Zero);
+        card.shadowOffset = new Vector2(0f, -12f);
+
+        var title = UiKit.Text(card.Rect, "Title", "SECOND CHANCE?", 70f, new Color(0.16f, 0.14f, 0.3f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(720f, 100f), new Vector2(0f, -40f));
+
+        var back = UiKit.Panel(card.Rect, "RingBack", new Color(0.86f, 0.85f, 0.92f), 0f);
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 60f));
+        back.cornerRadius = 160f;
+        back.ringThickness = 30f;
+        back.raycastTarget = false;
+        var ring = UiKit.Panel(card.Rect, "Ring", new Color(0.2f, 0.82f, 0.45f), 0f);
+        ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 60f));
+        ring.cornerRadius = 160f;
+        ring.ringThickness = 30f;
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = FillOrigin.RadialTop;
+        ring.fillClockwise = true;
+        ring.fillAmount = 0f;
+        ring.raycastTarget = false;
+        var seconds = UiKit.Text(ring.Rect, "Seconds", "5", 150f, new Color(0.16f, 0.14f, 0.3f));
+        seconds.Rect.Stretch();
+
+        var yes = UiKit.Button(card.Rect, "Yes", "REVIVE  (AD)", new Color(0.18f, 0.75f, 0.36f),
+            new Vector2(0.5f, 0f), new Vector2(560f, 130f), new Vector2(0f, 150f));
+        yes.onClick += revive.OnClickYes;
+        var no = UiKit.Button(card.Rect, "No", "No, thanks", new Color(0f, 0f, 0f, 0f),
+            new Vector2(0.5f, 0f), new Vector2(360f, 80f), new Vector2(0f, 40f), new Color(0.45f, 0.44f, 0.55f));
+        no.onClick += revive.OnClickNo;
+
+        revive.fillImage = ring;
+        revive.lblTime = seconds;
+        dim.SceneObject.SetActive(false);
+        parts.Gui.revive = revive;
+        parts.Revive = revive;
+        parts.YesButton = yes;
+        parts.NoButton = no;
+    }
+}
+
+/// <summary>Small builders for the game's widgets: one look for every screen (rounded, bold, soft shadows).</summary>
+public static class UiKit
+{
+    /// <summary>Layouts are made for this size and scaled to the window, meeting width and height half way.</summary>
+    public static readonly Vector2 Reference = new(1920f, 1080f);
+
+    public static UiRect Canvas(string name, int sortingOrder)
+    {
+        var go = new SceneObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = Reference;
+        scaler.matchWidthOrHeight = 0.5f;
+        return go.AddComponent<UiRect>();
+    }
+
+    /// <summary>An empty full-screen rectangle to group widgets.</summary>
+    public static UiRect Layer(UiRect parent, string name)
+    {
+        var go = new SceneObject(name, parent.Transform);
+        var r = go.AddComponent<UiRect>();
+        r.Stretch();
+        return r;
+    }
+
+    public static Image Panel(UiRect parent, string name, Color color, float cornerRadius = 0f)
+    {
+        var go = new SceneObject(name, parent.Transform);
+        go.AddComponent<UiRect>();
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = cornerRadius;
+        return img;
+    }
+
+    public static Label Text(UiRect parent, string name, string text, float size, Color color)
+    {
+        var go = new SceneObject(name, parent.Transform);
+        go.AddComponent<UiRect>();
+        var l = go.AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.shadowOffset = new Vector2(0f, -3f);
+        return l;
+    }
+
+    public static Image Icon(UiRect parent, string name, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var img = Panel(parent, name, Color.White);
+        img.sprite = sprite;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        img.Rect.Place(anchor, size, offset);
+        return img;
+    }
+
+    /// <summary>A pill button with a centred label; a clear <paramref name="color"/> makes a text-only button.</summary>
+    public static Button Button(UiRect parent, string name, string text, Color color, Vector2 anchor, Vector2 size, Vector2 offset, Color? textColor = null)
+    {
+        var img = Panel(parent, name, color, size.Y * 0.5f);
+        img.Rect.Place(anchor, size, offset);
+        if (color.a > 0f) img.shadowOffset = new Vector2(0f, -8f);
+        var button = img.SceneObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        var label = Text(img.Rect, "Label", text, size.Y * 0.42f, textColor ?? Color.White);
+        label.Rect.Stretch(24f, 0f, 24f, 0f);
+        label.bestFit = true;
+        if (color.a > 0f) label.outlineWidth = 2f;
+        else label.shadowOffset = Vector2.Zero;
+        return button;
+    }
+
+    /// <summary>The label a <see cref="Button(UiRect, string, string, Color, Vector2, Vector2, Vector2, Color?)"/> made.</summary>
+    public static Label? LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Label>();
+}

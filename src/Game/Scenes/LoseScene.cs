@@ -1,0 +1,64 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Scenes;
+
+/// <summary>The scene "Lose": the balance, the verdict, retry as the main button and skip-for-an-ad beside it.</summary>
+public static class LoseSceneBuilder
+{
+    [SceneBuilder("Lose")]
+    static void Build(World world)
+    {
+        var root = UiKit.Canvas("LoseCanvas", 0);
+        var audio = root.SceneObject.AddComponent<AudioSource>();
+        var screen = root.SceneObject.AddComponent<LoseScene>();
+
+        var bg = UiKit.Panel(root, "Background", new Color(0.24f, 0.08f, 0.16f));
+        bg.Rect.Stretch();
+        bg.raycastTarget = false;
+        var glow = UiKit.Panel(root, "Glow", new Color(0.85f, 0.2f, 0.35f, 0.22f), 420f);
+        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 60f));
+        glow.raycastTarget = false;
+
+        var (balance, _) = WinSceneBuilder.BalancePill(root);
+        var money = root.SceneObject.AddComponent<CurrentMoney>();
+        money.txtCurrentMoney = balance;
+
+        var title = UiKit.Text(root, "Title", "ELIMINATED", 130f, new Color(1f, 0.36f, 0.45f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 160f), new Vector2(0f, -230f));
+        title.outlineWidth = 5f;
+        title.outlineColor = new Color(0.3f, 0.02f, 0.08f, 0.9f);
+        title.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        title.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+
+        var sub = UiKit.Text(root, "Subtitle", "Try again, or skip this challenge", 46f, new Color(1f, 0.86f, 0.9f));
+        sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
+        sub.bold = false;
+
+        var retry = UiKit.Button(root, "RetryButton", "RETRY", new Color(0.16f, 0.74f, 0.34f),
+            new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, 330f));
+        retry.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        retry.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickRetry(); };
+
+        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", new Color(1f, 0.6f, 0.16f),
+            new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(0f, 175f));
+        var adTag = UiKit.Panel(skip.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.9f, 0.3f), 24f);
+        adTag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
+        adTag.raycastTarget = false;
+        var adText = UiKit.Text(adTag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
+        adText.Rect.Stretch();
+        adText.shadowOffset = Vector2.Zero;
+        skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
+
+        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
+        bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
+        bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
+        bannerSpace.Rect.pivot = new Vector2(0.5f, 0f);
+        bannerSpace.Rect.sizeDelta = new Vector2(0f, 120f);
+        bannerSpace.raycastTarget = false;
+    }
+}

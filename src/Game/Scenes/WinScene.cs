@@ -1,0 +1,141 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Scenes;
+
+/// <summary>The scene "Win": balance at the top, the pay in the middle, the x5 offer and continue below, banner space at the bottom.</summary>
+public static class WinSceneBuilder
+{
+    /// <summary>Icons made up front; the rest (up to 20 after the x5 reward) are copies of the template.</summary>
+    const int PreparedIcons = WinScene.MaxIcons;
+
+    // Where the balance coin sits, measured from the top centre, and where the flying coins start
+    // (the pay in the middle of a 1080-high screen): the coins fly from the pay to the balance.
+    static readonly Vector2 BalanceCoin = new(-95f, -86f);
+    const float CoinStartY = -470f;
+
+    [SceneBuilder("Win")]
+    static void Build(World world)
+    {
+        var root = UiKit.Canvas("WinCanvas", 0);
+        var audio = root.SceneObject.AddComponent<AudioSource>();
+        var screen = root.SceneObject.AddComponent<WinScene>();
+
+        var bg = UiKit.Panel(root, "Background", new Color(0.12f, 0.15f, 0.36f));
+        bg.Rect.Stretch();
+        bg.raycastTarget = false;
+        var glow = UiKit.Panel(root, "Glow", new Color(0.35f, 0.42f, 0.95f, 0.35f), 420f);
+        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 40f));
+        glow.raycastTarget = false;
+        glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var (balanceLabel, balanceCoin) = BalancePill(root);
+        screen.lblCurrentMoney = balanceLabel;
+
+        var title = UiKit.Text(root, "Title", "LEVEL COMPLETE!", 120f, new Color(1f, 0.85f, 0.25f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 150f), new Vector2(0f, -200f));
+        title.outlineWidth = 5f;
+        title.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.9f);
+        title.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        title.Transform.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+
+        // The pay.
+        var card = UiKit.Panel(root, "PayCard", new Color(0f, 0f, 0f, 0.28f), 70f);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 70f));
+        card.raycastTarget = false;
+        UiKit.Icon(card.Rect, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f));
+        var pay = UiKit.Text(card.Rect, "Money", "+0", 100f, Color.White);
+        pay.Rect.Place(new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-30f, 0f));
+        pay.alignment = TextAnchor.MiddleCenter;
+        pay.outlineWidth = 3f;
+        screen.lblmoney = pay;
+
+        // The x5 offer: the big green button; continue is the quieter choice under it.
+        var reward = UiKit.Button(root, "RewardButton", "", new Color(0.16f, 0.74f, 0.34f),
+            new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 330f));
+        var rewardText = UiKit.LabelOf(reward)!;
+        rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(330f, 120f), new Vector2(40f, 0f));
+        rewardText.text = "CLAIM";
+        rewardText.alignment = TextAnchor.MiddleLeft;
+        var rewardIcon = UiKit.Icon(reward.GetComponent<UiRect>()!, "Coin", CoinArt.Coin, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-250f, 0f));
+        rewardIcon.Transform.SetSiblingIndex(0);
+        var rewardAmount = UiKit.Text(reward.GetComponent<UiRect>()!, "Reward", "+0", 62f, Color.White);
+        rewardAmount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(230f, 110f), new Vector2(-20f, 0f));
+        rewardAmount.outlineWidth = 2f;
+        rewardAmount.bestFit = true;
+        screen.lblReward = rewardAmount;
+        var adTag = UiKit.Panel(reward.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.78f, 0.18f), 24f);
+        adTag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
+        adTag.raycastTarget = false;
+        var adText = UiKit.Text(adTag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
+        adText.Rect.Stretch();
+        adText.shadowOffset = Vector2.Zero;
+        reward.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        reward.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
+
+        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", new Color(1f, 1f, 1f, 0.16f),
+            new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
+        next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
+
+        // Banner space: the ad network draws its banner over the bottom strip.
+        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
+        bannerSpace.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1920f, 120f), Vector2.Zero);
+        bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
+        bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
+        bannerSpace.Rect.sizeDelta = new Vector2(0f, 120f);
+        bannerSpace.raycastTarget = false;
+
+        // Flying coins, above everything else.
+        var layer = UiKit.Layer(root, "Coins");
+        Action<int> landed = _ =>
+        {
+            audio.PlayOneShot(CoinArt.CoinSound, 0.6f);
+            if (balanceCoin.Alive() && !Tweens.IsTweening(balanceCoin.Transform))
+                balanceCoin.Transform.TweenShakeScale(0.2f, 0.25f, 6);
+        };
+        for (var i = 0; i < PreparedIcons; i++)
+        {
+            var icon = FlyingCoin(layer, "Coin" + i, landed);
+            icon.SetActive(false);
+            screen.listMoney.Add(icon);
+        }
+        var template = FlyingCoin(layer, "CoinTemplate", landed);
+        template.SetActive(false);
+        screen.moneySpam = template;
+
+        var confetti = UiConfetti.Create(root.Transform, 120);
+        confetti.SceneObject.SetActive(true);
+    }
+
+    static SceneObject FlyingCoin(UiRect layer, string name, Action<int> landed)
+    {
+        var img = UiKit.Icon(layer, name, CoinArt.Coin, new Vector2(0.5f, 1f), new Vector2(72f, 72f), new Vector2(0f, CoinStartY));
+        var fly = img.SceneObject.AddComponent<DiamondFly>();
+        fly.rTransform = img.Rect;
+        fly.des = new Vector3(BalanceCoin.X, BalanceCoin.Y, 0f);
+        fly.pointOriginY = CoinStartY;
+        fly.amountPos = 160f;
+        // Late enough to see the scatter, early enough that ten coins land before the next level loads.
+        fly.timeStart = 0.4f;
+        fly.OnCompleteJump = landed;
+        return img.SceneObject;
+    }
+
+    /// <summary>The coin balance at the top centre: a dark pill with the coin on the left.</summary>
+    internal static (Label Label, SceneObject Coin) BalancePill(UiRect root)
+    {
+        var pill = UiKit.Panel(root, "Balance", new Color(0f, 0f, 0f, 0.4f), 50f);
+        pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(360f, 100f), new Vector2(0f, -36f));
+        pill.raycastTarget = false;
+        var coin = UiKit.Icon(pill.Rect, "BalanceCoin", CoinArt.Coin, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-125f, 0f));
+        var label = UiKit.Text(pill.Rect, "CurrentMoney", "0", 60f, Color.White);
+        label.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250f, 90f), new Vector2(-20f, 0f));
+        label.alignment = TextAnchor.MiddleCenter;
+        label.bestFit = true;
+        return (label, coin.SceneObject);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Text;
+using System.Text.Json;
+using NineTrials.Engine;
+
+namespace NineTrials.Game.Services;
+
+/// <summary>The analytics service as the game sees it.</summary>
+public interface IAnalyticsService
+{
+    /// <summary>Checks that the service can run; <paramref name="completed"/> gets "Available" or what is wrong, on the main thread.</summary>
+    void CheckAndFixDependencies(Action<string> completed);
+    void SetAnalyticsCollectionEnabled(bool enabled);
+    void LogEvent(string name, string parameter, string value);
+    void SetUserProperty(string name, string value);
+}
+
+/// <summary>The attribution service: named events with string values.</summary>
+public interface IAttributionService
+{
+    void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values);
+}
+
+/// <summary>One line of the analytics log.</summary>
+public readonly record struct AnalyticsRecord(DateTime Time, string Service, string Kind, string Name, IReadOnlyList<KeyValuePair<string, string>> Parameters)
+{
+    public string? this[string parameter]
+    {
+        get
+        {
+            foreach (var kv in Parameters) if (kv.Key == parameter) return kv.Value;
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// Analytics and attribution appended to analytics.jsonl, one JSON object per line:
+/// {"time":…,"service":"analytics"|"attribution","kind":"event"|"user_property","name":…,"params":{…}}.
+/// Without a file (no data folder) the records are only kept in memory.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
+{
+    public const string FileName = "analytics.jsonl";
+    public const string Available = "Available";
+
+    readonly MainThreadQueue queue;
+    readonly Func<DateTime> utcNow;
+    readonly List<AnalyticsRecord> records = new();
+    bool fileBroken;
+
+    public string? FilePath { get; }
+    /// <summary>Events reach the log only after the start-up check passed and collection was enabled.</summary>
+    public bool CollectionEnabled { get; private set; }
+    /// <summary>Everything written during this run, oldest first.</summary>
+    public IReadOnlyList<AnalyticsRecord> Records => records;
+
+    public JsonLinesAnalytics(string? filePath, MainThreadQueue queue, Func<DateTime> utcNow)
+    {
+        FilePath = filePath;
+        this.queue = queue;
+        this.utcNow = utcNow;
+    }
+
+    public void CheckAndFixDependencies(Action<string> completed)
+    {
+        var status = Available;
+        if (FilePath != null)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                fileBroken = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                status = $"Unavailable: cannot write '{FilePath}' ({e.Message})";
+            }
+        }
+        queue.Post(() => completed(status));
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public void LogEvent(string name, string parameter, string value)
+    {
+        if (!CollectionEnabled) return;
+        Append("analytics", "event", name, new[] { new KeyValuePair<string, string>(parameter, value) });
+    }
+
+    public void SetUserProperty(string name, string value)
+    {
+        if (!CollectionEnabled)
+        {
+            Log.Info($"User property '{name}' not set: analytics is not running.");
+            return;
+        }
+        Append("analytics", "user_property", name, new[] { new KeyValuePair<string, string>("value", value) });
+    }
+
+    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values)
+        => Append("attribution", "event", name, values);
+
+    void Append(string service, string kind, string name, IReadOnlyList<KeyValuePair<string, string>> ps)
+    {
+        var rec = new AnalyticsRecord(utcNow(), service, kind, name, ps);
+        records.Add(rec);
+        if (FilePath == null || fileBroken) return;
+        try
+        {
+            File.AppendAllText(FilePath, ToLine(rec) + "\n", Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line is enough; the game plays on without the log.
+            fileBroken = true;
+            Log.Warn($"Analytics log '{FilePath}' stopped: {e.Message}");
+        }
+    }
+
+    public static string ToLine(AnalyticsRecord r)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", r.Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", r.Service);
+            w.WriteString("kind", r.Kind);
+            w.WriteString("name", r.Name);
+            w.WriteStartObject("params");
+            foreach (var kv in r.Parameters) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -1,0 +1,100 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Storage;
+
+namespace NineTrials.Game.Services;
+
+/// <summary>What a host may change before boot.</summary>
+public sealed class GameServicesOptions
+{
+    /// <summary>Local date and time, for counting days of play; the host's wall clock when null.</summary>
+    public Func<DateTime>? Clock;
+    /// <summary>Adjusts the settings after they are read (tests make the ad network fail or finish at once).</summary>
+    public Action<GameSettings>? AdjustSettings;
+    /// <summary>Replaces the embedded local ad network.</summary>
+    public Func<MainThreadQueue, GameSettings, IAdNetwork>? AdNetwork;
+    /// <summary>With a data folder: keep the player's preferences in prefs.json there (else the world's store stays).</summary>
+    public bool UsePrefsFile = true;
+}
+
+/// <summary>
+/// The outside world of one run: data folder, settings, ad network, analytics and the date.
+/// A host calls <see cref="Install"/> once before loading the first scene.
+/// </summary>
+public sealed class GameServices
+{
+    public const string PrefsFileName = "prefs.json";
+
+    static GameSettings? fallbackSettings;
+
+    public static GameServices? Current { get; private set; }
+
+    /// <summary>The settings of the current run (the shipped defaults before any install).</summary>
+    public static GameSettings Settings => Current?.settings ?? (fallbackSettings ??= GameSettings.Defaults());
+
+    readonly GameSettings settings;
+    readonly Func<DateTime> clock;
+
+    public World World { get; }
+    public string? DataFolder { get; }
+    public GameSettings GameSettings => settings;
+    public MainThreadQueue Queue { get; }
+    public IAdNetwork AdNetwork { get; }
+    public IAnalyticsService Analytics { get; }
+    public IAttributionService Attribution { get; }
+    /// <summary>The analytics log when the default one is used.</summary>
+    public JsonLinesAnalytics? AnalyticsLog { get; }
+
+    /// <summary>The local date and time now (injected, so tests choose the day).</summary>
+    public DateTime Now => clock();
+
+    GameServices(World world, string? folder, GameSettings settings, Func<DateTime> clock, Func<MainThreadQueue, GameSettings, IAdNetwork>? adFactory)
+    {
+        World = world;
+        DataFolder = folder;
+        this.settings = settings;
+        this.clock = clock;
+        Queue = new MainThreadQueue();
+        Queue.Bind(world);
+        AdNetwork = adFactory != null ? adFactory(Queue, settings) : new LocalAdNetwork(settings.localAds, Queue);
+        var log = new JsonLinesAnalytics(folder == null ? null : Path.Combine(folder, JsonLinesAnalytics.FileName), Queue, () => clock().ToUniversalTime());
+        AnalyticsLog = log;
+        Analytics = log;
+        Attribution = log;
+    }
+
+    /// <summary>
+    /// Sets up the services for <paramref name="world"/>: reads (or creates) settings.json in
+    /// <paramref name="dataFolder"/>, opens prefs.json there as the preference store, and makes the
+    /// analytics log and the local ad network. Without a data folder everything stays in memory.
+    /// </summary>
+    public static GameServices Install(World world, string? dataFolder, GameServicesOptions? options = null)
+    {
+        options ??= new GameServicesOptions();
+        Current?.Queue.Unbind();
+        string? folder = null;
+        if (dataFolder != null)
+        {
+            try
+            {
+                folder = NineTrials.Engine.Storage.DataFolder.Prepare(dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                NineTrials.Engine.Log.Error($"Data folder '{dataFolder}' cannot be used ({e.Message}); nothing will be saved this run.");
+            }
+        }
+        var settings = folder != null ? GameSettings.LoadOrCreate(folder) : GameSettings.Defaults();
+        options.AdjustSettings?.Invoke(settings);
+        if (folder != null && options.UsePrefsFile) world.Prefs = new FilePreferenceStore(Path.Combine(folder, PrefsFileName));
+        var services = new GameServices(world, folder, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork);
+        Current = services;
+        return services;
+    }
+
+    /// <summary>Forgets the current run's services (tests call this between runs).</summary>
+    public static void Reset()
+    {
+        Current?.Queue.Unbind();
+        Current = null;
+    }
+}

@@ -1,0 +1,67 @@
+using NineTrials.Engine;
+
+namespace NineTrials.Game.Services;
+
+/// <summary>
+/// Callbacks of the outside services, handed to the main thread. Each runs at the end of a later
+/// frame than the one that posted it, once its delay of game time has passed, in posting order.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    struct Item
+    {
+        public double Due;
+        public int AfterFrame;
+        public long Order;
+        public Action Action;
+    }
+
+    readonly List<Item> items = new();
+    readonly List<Item> due = new();
+    World? world;
+    long order;
+
+    public int Pending => items.Count;
+
+    public void Bind(World w)
+    {
+        if (world == w) return;
+        if (world != null) world.LateSystems -= Pump;
+        world = w;
+        w.LateSystems += Pump;
+    }
+
+    public void Unbind()
+    {
+        if (world != null) world.LateSystems -= Pump;
+        world = null;
+    }
+
+    double Now => world?.Clock.ElapsedPrecise ?? 0;
+    int Frame => world?.Clock.FrameCount ?? 0;
+
+    public void Post(Action action, double delaySeconds = 0)
+    {
+        items.Add(new Item { Due = Now + Math.Max(0, delaySeconds), AfterFrame = Frame, Order = order++, Action = action });
+    }
+
+    public void Clear() => items.Clear();
+
+    void Pump()
+    {
+        if (items.Count == 0 || world == null) return;
+        var now = Now + 1e-6;
+        var frame = Frame;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Due <= now && it.AfterFrame < frame) due.Add(it);
+        }
+        if (due.Count == 0) return;
+        items.RemoveAll(it => it.Due <= now && it.AfterFrame < frame);
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        var w = world;
+        foreach (var it in due) w.Guard("Service callback", it.Action);
+        due.Clear();
+    }
+}
