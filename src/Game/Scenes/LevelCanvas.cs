@@ -6,7 +6,7 @@ using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 
-namespace NineTrials.Game.Scenes;
+namespace NineTrials.Game.SceneBuilders;
 
 /// <summary>What a level scene wants on its canvas.</summary>
 public sealed class LevelCanvasOptions

@@ -5,7 +5,7 @@ using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 
-namespace NineTrials.Game.Scenes;
+namespace NineTrials.Game.SceneBuilders;
 
 /// <summary>The scene "Lose": the balance, the verdict, retry as the main button and skip-for-an-ad beside it.</summary>
 public static class LoseSceneBuilder

@@ -5,7 +5,7 @@ using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 
-namespace NineTrials.Game.Scenes;
+namespace NineTrials.Game.SceneBuilders;
 
 /// <summary>The scene "Win": balance at the top, the pay in the middle, the x5 offer and continue below, banner space at the bottom.</summary>
 public static class WinSceneBuilder
