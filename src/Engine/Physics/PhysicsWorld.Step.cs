@@ -79,8 +79,8 @@ public sealed partial class PhysicsWorld
             if (layer != s.Layer)
             {
                 s.Layer = layer;
-                c.attachedBody?.body?.ClearContactCache();
-                c.staticBody?.ClearContactCache();
+                DropContacts(c.attachedBody?.body);
+                DropContacts(c.staticBody);
             }
             var t = c.Transform;
             var version = t.Version;

@@ -91,7 +91,14 @@ public sealed partial class PhysicsWorld
         }
         if (!layers.Set(a, b, !ignore) || !ignore) return;
         // Contacts already made between the two layers would otherwise linger until they break.
-        foreach (var rb in bodies) rb.body?.ClearContactCache();
+        foreach (var rb in bodies) DropContacts(rb.body);
+    }
+
+    static void DropContacts(Jitter2.Dynamics.RigidBody? b)
+    {
+        if (b == null || b.Contacts.Count == 0) return;
+        b.ClearContactCache();
+        if (b.MotionType != MotionType.Static) b.SetActivationState(true);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)

@@ -47,6 +47,8 @@ public sealed class RigidBody : Component
     RigidBodyConstraints constraints;
     float friction = 0.5f;
     float bounciness;
+    float drag;
+    float angularDrag = 0.05f;
 
     [NotCopied] internal PhysicsWorld? physics;
     [NotCopied] internal JBody? body;
@@ -88,6 +90,7 @@ public sealed class RigidBody : Component
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.AllowedMotion = AllowedMotion();
+            body.SetActivationState(true);
             syncedVersion = -1;
         }
     }
@@ -97,8 +100,11 @@ public sealed class RigidBody : Component
         get => useGravity;
         set
         {
+            if (useGravity == value) return;
             useGravity = value;
-            if (body != null) body.AffectedByGravity = value;
+            if (body == null) return;
+            body.AffectedByGravity = value;
+            body.SetActivationState(true);
         }
     }
 
@@ -107,8 +113,11 @@ public sealed class RigidBody : Component
         get => constraints;
         set
         {
+            if (constraints == value) return;
             constraints = value;
-            if (body != null) body.AllowedMotion = AllowedMotion();
+            if (body == null) return;
+            body.AllowedMotion = AllowedMotion();
+            body.SetActivationState(true);
         }
     }
 
@@ -141,6 +150,38 @@ public sealed class RigidBody : Component
             bounciness = Math.Clamp(value, 0f, 1f);
             if (body != null) body.Restitution = bounciness;
         }
+    }
+
+    /// <summary>Air resistance on movement, per second (0: none, the default).</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) { Log.Warn($"{this}: drag {value} must not be negative."); return; }
+            drag = value;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Resistance on spinning, per second (default 0.05).</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) { Log.Warn($"{this}: angular drag {value} must not be negative."); return; }
+            angularDrag = value;
+            ApplyDamping();
+        }
+    }
+
+    // The library damps by a fraction per step; ours are per second, so they hold at any step length.
+    internal void ApplyDamping()
+    {
+        if (body == null) return;
+        var dt = SceneObject.World?.Clock.FixedDeltaTime ?? Clock.DefaultFixedDeltaTime;
+        body.Damping = (Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f), Math.Clamp(angularDrag * dt / (1f + angularDrag * dt), 0f, 1f));
     }
 
     /// <summary>Linear velocity in world units per second.</summary>
@@ -266,11 +307,13 @@ public sealed class RigidBody : Component
 
     internal void ApplySettings(JBody b)
     {
+        body = b;
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
         b.Friction = friction;
         b.Restitution = bounciness;
         b.AllowedMotion = AllowedMotion();
+        ApplyDamping();
         if (!isKinematic)
         {
             b.Velocity = pendingVelocity.ToJ();

@@ -1,0 +1,77 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Storage;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.Tests.Boot;
+
+/// <summary>A headless world with the game's services installed and every singleton forgotten.</summary>
+public sealed class BootFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public GameServices Services { get; }
+    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
+    public JsonLinesAnalytics Analytics => Services.AnalyticsLog!;
+    public IPreferenceStore Prefs => World.Prefs;
+    public DateTime Today { get; set; } = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
+
+    public BootFixture(Action<GameSettings>? adjust = null, IPreferenceStore? prefs = null, string? dataFolder = null, bool usePrefsFile = true)
+    {
+        ForgetSingletons();
+        Host = new HeadlessHost(1, prefs ?? new MemoryPreferenceStore());
+        Services = GameServices.Install(World, dataFolder, new GameServicesOptions
+        {
+            Clock = () => Today,
+            AdjustSettings = s =>
+            {
+                // Tests start from a network that loads at once, always fills and never gates.
+                s.localAds = new LocalAdSettings { loadSeconds = 0f, adSeconds = 0f, autoClose = true };
+                s.capTimeShow = 0f;
+                adjust?.Invoke(s);
+            },
+            UsePrefsFile = usePrefsFile,
+        });
+    }
+
+    public static void ForgetSingletons()
+    {
+        GameManager.Instance = null;
+        ItemDataManager.Instance = null;
+        ItemShopManager.Instance = null;
+        AdManager.Instance = null;
+        AppOpenAdManager.Instance = null;
+        FireBaseManager.Instance = null;
+        SplashScreen.Instance = null;
+    }
+
+    /// <summary>A root object carrying one new component, with its created hook run.</summary>
+    public T Add<T>(string? name = null) where T : Component, new()
+    {
+        World.MakeCurrent();
+        var o = new SceneObject(name ?? typeof(T).Name);
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>The game manager and the catalogues, without the boot sequence.</summary>
+    public GameManager AddGameManager()
+    {
+        var items = Add<ItemDataManager>();
+        items.hatData = ItemDataManager.Shipped(ItemDataManager.HatResource);
+        items.skinData = ItemDataManager.Shipped(ItemDataManager.SkinResource);
+        var gm = Add<GameManager>();
+        gm.runBoot = false;
+        return gm;
+    }
+
+    public List<AnalyticsRecord> Events(string name)
+        => Analytics.Records.Where(r => r.Name == name).ToList();
+
+    public void Dispose()
+    {
+        GameServices.Reset();
+        ForgetSingletons();
+    }
+}
