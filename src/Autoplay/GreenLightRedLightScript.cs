@@ -285,7 +285,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
         {
             // Watch the ad to its end, then press its close button.
-            if (ads.Showing.Completed || ads.SecondsLeft <= 0f) ads.CloseActiveAd();
+            if (ads.Showing.Completed) ads.CloseActiveAd();
             return;
         }
         if (acceptedRevive) return;
