@@ -9,6 +9,7 @@ public static class Program
         switch (mode)
         {
             case "engine": return EngineBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");
                 return 2;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -7,13 +9,6 @@ namespace NineTrials.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPostAll;
-    int queryMask;
-    bool queryTriggers;
-    JVector queryOrigin, queryDirection;
-    List<RaycastHit>? queryHits;
-
     // Queries see colliders as of the last fixed step, plus any enabled or changed since.
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>. A ray that starts inside a collider does not hit it.</summary>
@@ -22,11 +17,12 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, direction, maxDistance, out var o, out var d)) return false;
         Flush();
-        queryMask = layerMask;
-        queryTriggers = includeTriggers;
-        if (!world.DynamicTree.RayCast(o, d, maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape s) return false;
-        hit = new RaycastHit(s.Owner, (o + d * lambda).ToN(), normal.ToN(), lambda);
+        var best = maxDistance;
+        ColliderShape? found = null;
+        var foundNormal = JVector.Zero;
+        Walk(o, d, ref best, layerMask, includeTriggers, null, ref found, ref foundNormal);
+        if (found == null) return false;
+        hit = new RaycastHit(found.Owner, (o + d * best).ToN(), foundNormal.ToN(), best);
         return true;
     }
 
@@ -40,19 +36,10 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, direction, maxDistance, out var o, out var d)) return 0;
         Flush();
-        queryMask = layerMask;
-        queryTriggers = includeTriggers;
-        queryOrigin = o;
-        queryDirection = d;
-        queryHits = results;
-        try
-        {
-            world.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPostAll, out _, out _, out _);
-        }
-        finally
-        {
-            queryHits = null;
-        }
+        var best = maxDistance;
+        ColliderShape? found = null;
+        var foundNormal = JVector.Zero;
+        Walk(o, d, ref best, layerMask, includeTriggers, results, ref found, ref foundNormal);
         // Insertion sort: hit lists are short, and it keeps equal distances in a fixed order.
         for (var i = 1; i < results.Count; i++)
         {
@@ -66,6 +53,95 @@ public sealed partial class PhysicsWorld
             results[j + 1] = x;
         }
         return results.Count;
+    }
+
+    int[] rayStack = new int[64];
+
+    /// <summary>
+    /// Walks the library's bounding-volume tree along the ray, nearer child first. With
+    /// <paramref name="all"/> null it keeps only the nearest hit and prunes everything beyond it;
+    /// otherwise it collects every hit. Our own walk: the library's generic one costs several
+    /// times more per node (delegates, interface calls, a shared stack).
+    /// </summary>
+    void Walk(in JVector o, in JVector d, ref float best, int mask, bool triggersToo, List<RaycastHit>? all, ref ColliderShape? found, ref JVector foundNormal)
+    {
+        var tree = world.DynamicTree;
+        var root = tree.Root;
+        if (root < 0) return;
+        var nodes = tree.Nodes;
+        var inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+        var org = Vector128.Create(o.X, o.Y, o.Z, 0f);
+        var stack = rayStack;
+        var sp = 0;
+        if (!Slab(nodes[root].ExpandedBox, org, inv, best, out _)) return;
+        stack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[stack[--sp]];
+            if (node.Proxy != null)
+            {
+                if (node.Proxy is not ColliderShape s || !Accepts(s, mask, triggersToo)) continue;
+                if (!s.RayCast(o, d, out var n, out var lambda) || lambda >= best) continue;
+                if (all != null)
+                {
+                    all.Add(new RaycastHit(s.Owner, (o + d * lambda).ToN(), n.ToN(), lambda));
+                }
+                else
+                {
+                    best = lambda;
+                    found = s;
+                    foundNormal = n;
+                }
+                continue;
+            }
+            var hitL = Slab(nodes[node.Left].ExpandedBox, org, inv, best, out var enterL);
+            var hitR = Slab(nodes[node.Right].ExpandedBox, org, inv, best, out var enterR);
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref rayStack, stack.Length * 2);
+                stack = rayStack;
+            }
+            if (hitL && hitR)
+            {
+                // Push the farther child first so the nearer one is taken next.
+                if (enterL <= enterR)
+                {
+                    stack[sp++] = node.Right;
+                    stack[sp++] = node.Left;
+                }
+                else
+                {
+                    stack[sp++] = node.Left;
+                    stack[sp++] = node.Right;
+                }
+            }
+            else if (hitL) stack[sp++] = node.Left;
+            else if (hitR) stack[sp++] = node.Right;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Inverse(float x) => 1f / (MathF.Abs(x) < 1e-20f ? MathF.CopySign(1e-20f, x) : x);
+
+    /// <summary>
+    /// Ray against a node's box, with the ray's origin and inverse direction in lanes 0–2.
+    /// Branch-free on purpose: with ordinary min and max the compiler emits branches the
+    /// processor cannot predict, and the walk ran several times slower.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(in TreeBox box, Vector128<float> o, Vector128<float> inv, float maxT, out float enter)
+    {
+        var t1 = (box.VectorMin - o) * inv;
+        var t2 = (box.VectorMax - o) * inv;
+        var lo = Vector128.MinNative(t1, t2);
+        var hi = Vector128.MaxNative(t1, t2);
+        var lo1 = Vector128.Shuffle(lo, Vector128.Create(1, 2, 0, 3));
+        var lo2 = Vector128.Shuffle(lo, Vector128.Create(2, 0, 1, 3));
+        var hi1 = Vector128.Shuffle(hi, Vector128.Create(1, 2, 0, 3));
+        var hi2 = Vector128.Shuffle(hi, Vector128.Create(2, 0, 1, 3));
+        enter = Vector128.MaxNative(Vector128.MaxNative(lo, lo1), lo2).ToScalar();
+        var exit = Vector128.MinNative(Vector128.MinNative(hi, hi1), hi2).ToScalar();
+        return (exit >= enter) & (exit >= 0f) & (enter < maxT);
     }
 
     /// <summary>Every collider that overlaps the sphere, into <paramref name="results"/> (cleared first). Returns the count.</summary>
@@ -111,17 +187,6 @@ public sealed partial class PhysicsWorld
         var layer = s.Owner.SceneObject.Layer;
         if (!LayerMatrix.Valid(layer)) layer = 0;
         return (mask & (1 << layer)) != 0;
-    }
-
-    bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s, queryMask, queryTriggers);
-
-    bool RayPostAll(DynamicTree.RayCastResult result)
-    {
-        if (result.Entity is ColliderShape s && queryHits != null)
-        {
-            queryHits.Add(new RaycastHit(s.Owner, (queryOrigin + queryDirection * result.Lambda).ToN(), result.Normal.ToN(), result.Lambda));
-        }
-        return false; // keep searching: we want every hit, not the nearest
     }
 
     // ---- joints ------------------------------------------------------------------------

@@ -50,10 +50,11 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new ContactFilter(layers),
             NarrowPhaseFilter = null,
+            // The library's fast solver order follows hash-set order, which differs from run to
+            // run even on one thread; this one gives the same result for the same seed.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         onBeginCollide = OnBeginCollide;
-        rayPre = RayPre;
-        rayPostAll = RayPostAll;
     }
 
     public Vector3 Gravity
@@ -78,6 +79,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Colliders currently in the world, static ones included.</summary>
     public int ColliderCount => attached.Count;
+    internal int NodeCount() => world.DynamicTree.Nodes.Length;
+    internal double TreeCost() => world.DynamicTree.CalculateCost();
 
     // ---- layers ------------------------------------------------------------------------
 
@@ -118,6 +121,8 @@ public sealed partial class PhysicsWorld
         b.BeginCollide += onBeginCollide;
         rb.body = b;
         rb.com = JVector.Zero;
+        // The right mass from the start: a push straight after switching on must not see the library's default.
+        b.SetMassInertia(JSymmetricMatrix.Identity * rb.Mass, rb.Mass);
         rb.syncedVersion = t.Version;
         rb.massDirty = true;
         massDirty = true;
@@ -177,6 +182,12 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkMassDirty() => massDirty = true;
+
+    /// <summary>Before a body is pushed or asked where its centre is, its colliders and mass must be current.</summary>
+    internal void EnsureCurrent(RigidBody rb)
+    {
+        if (pending.Count > 0 || rb.massDirty) Flush();
+    }
 
     internal void MarkJointsDirty() => jointsDirty = true;
 

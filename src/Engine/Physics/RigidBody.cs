@@ -211,7 +211,15 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>World position of the body's centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => body != null ? body.Position.ToN() : Transform.TransformPoint(Vector3.Zero);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (body == null) return Transform.Position;
+            physics?.EnsureCurrent(this);
+            return body.Position.ToN();
+        }
+    }
 
     /// <summary>Resting bodies sleep until something touches, pushes or moves them.</summary>
     public bool IsSleeping => body != null && !body.IsActive;
@@ -230,6 +238,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode)
     {
         if (body == null || isKinematic) return;
+        physics?.EnsureCurrent(this);
         if (!JitterConvert.IsFinite(force)) { Log.Warn($"{this}: force {force} is not finite; ignored."); return; }
         var f = force.ToJ();
         switch (mode)
@@ -254,6 +263,7 @@ public sealed class RigidBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
     {
         if (body == null || isKinematic) return;
+        physics?.EnsureCurrent(this);
         if (!JitterConvert.IsFinite(force) || !JitterConvert.IsFinite(position)) { Log.Warn($"{this}: force {force} at {position} is not finite; ignored."); return; }
         var f = force.ToJ();
         var p = position.ToJ();
@@ -277,6 +287,7 @@ public sealed class RigidBody : Component
             return;
         }
         if (radius <= 0f) return;
+        physics?.EnsureCurrent(this);
         var impulse = ExplosionImpulse(force, center, radius, upwardsModifier, body.Position.ToN());
         if (impulse != Vector3.Zero) AddForce(impulse, mode);
     }

@@ -141,6 +141,10 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected override void OnFrame()
     {
+        if (velocity == Vector2.Zero) return;
+        // Touching a gliding list stops it, so the tap lands on what the player sees.
+        var input = SceneObject.World!.Input;
+        if (input.PointerDown && Rect.ContainsScreenPoint(input.PointerPosition)) velocity = Vector2.Zero;
         if (dragging || !inertia || velocity == Vector2.Zero) return;
         var dt = Time.DeltaTime;
         ScrollBy(velocity * dt);

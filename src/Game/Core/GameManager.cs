@@ -103,7 +103,7 @@ public sealed class GameManager : Component
     public string LevelSceneName => "Level_" + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Loads "Level_" + <see cref="currentLevel"/> at once.</summary>
-    public void LoadScenenAsync() => Scenes.Load(LevelSceneName);
+    public void LoadScenenAsync() => World.Current.Scenes.Load(LevelSceneName);
 
     /// <summary>Loads <paramref name="_name"/> after <paramref name="time"/> seconds of game time; never cancelled.</summary>
     public void LoadScenenAsync(float time, string _name) => StartSequence(CoChangeScene(time, _name));
@@ -111,7 +111,7 @@ public sealed class GameManager : Component
     IEnumerator CoChangeScene(float time, string name)
     {
         yield return Wait.Seconds(time);
-        Scenes.Load(name);
+        World.Current.Scenes.Load(name);
     }
 
     public void ShowSkinScene()

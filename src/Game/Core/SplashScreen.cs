@@ -1,4 +1,5 @@
 using NineTrials.Engine;
+using NineTrials.Engine.UI;
 
 namespace NineTrials.Game.Core;
 
@@ -7,8 +8,8 @@ public sealed class SplashScreen : Component
 {
     public static SplashScreen? Instance;
 
-    /// <summary>Bar value the boot sequence has reached.</summary>
-    public float BarValue { get; private set; }
+    /// <summary>The loading bar the boot sequence advances.</summary>
+    public Slider? sliderLoading;
 
     protected override void OnCreated()
     {
@@ -20,14 +21,17 @@ public sealed class SplashScreen : Component
         Instance = this;
     }
 
-    /// <summary>Advances the loading bar.</summary>
-    public void Bump(float amount) => BarValue += amount;
+    /// <summary>Adds to the loading bar's value.</summary>
+    public void Bump(float amount)
+    {
+        if (sliderLoading.Alive()) sliderLoading!.value += amount;
+    }
 
     protected override void OnDestroyed()
     {
         if (Instance != this) return;
         Instance = null;
-        // The loading screen's assets go with it.
+        // The loading screen's pictures go with it; tidy up before the first level runs.
         GC.Collect();
     }
 }

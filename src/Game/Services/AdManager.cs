@@ -233,8 +233,9 @@ public sealed class AdManager : Component
     protected override void OnDestroyed()
     {
         var n = network;
-        if (n == null || !subscribed) return;
+        if (n == null) return;
         n.Initialized -= OnSdkInitialized;
+        if (!subscribed) return;
         n.InterstitialLoaded -= OnInterstitialLoaded;
         n.InterstitialLoadFailed -= OnInterstitialLoadFailed;
         n.InterstitialDisplayFailed -= OnInterstitialDisplayFailed;

@@ -42,6 +42,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
 {
     public const string FileName = "analytics.jsonl";
     public const string Available = "Available";
+    const int MaxRecordsInMemory = 10_000;
 
     readonly MainThreadQueue queue;
     readonly Func<DateTime> utcNow;
@@ -105,6 +106,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
     void Append(string service, string kind, string name, IReadOnlyList<KeyValuePair<string, string>> ps)
     {
         var rec = new AnalyticsRecord(utcNow(), service, kind, name, ps);
+        // The file is the record; memory keeps only the recent part of a long session.
+        if (records.Count >= MaxRecordsInMemory) records.RemoveRange(0, MaxRecordsInMemory / 2);
         records.Add(rec);
         if (FilePath == null || fileBroken) return;
         try

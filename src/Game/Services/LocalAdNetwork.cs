@@ -203,14 +203,15 @@ public sealed class LocalAdNetwork : IAdNetwork
         }, Settings.loadSeconds);
     }
 
+    // Asked for before it exists, the banner appears once created and loaded.
     public void ShowBanner(string adUnit)
     {
-        if (adUnit == BannerUnit) BannerVisible = true;
+        if (BannerUnit == null || adUnit == BannerUnit) BannerVisible = true;
     }
 
     public void HideBanner(string adUnit)
     {
-        if (adUnit == BannerUnit) BannerVisible = false;
+        if (BannerUnit == null || adUnit == BannerUnit) BannerVisible = false;
     }
 
     // ---- app open ----------------------------------------------------------------------

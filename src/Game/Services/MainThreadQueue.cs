@@ -52,16 +52,18 @@ public sealed class MainThreadQueue
         if (items.Count == 0 || world == null) return;
         var now = Now + 1e-6;
         var frame = Frame;
+        var kept = 0;
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
             if (it.Due <= now && it.AfterFrame < frame) due.Add(it);
+            else items[kept++] = it;
         }
         if (due.Count == 0) return;
-        items.RemoveAll(it => it.Due <= now && it.AfterFrame < frame);
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        items.RemoveRange(kept, items.Count - kept);
+        if (due.Count > 1) due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         var w = world;
-        foreach (var it in due) w.Guard("Service callback", it.Action);
+        for (var i = 0; i < due.Count; i++) w.Guard("Service callback", due[i].Action);
         due.Clear();
     }
 }

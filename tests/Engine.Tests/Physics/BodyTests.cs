@@ -42,6 +42,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void Multithreaded_stepping_gives_the_same_landing_and_trigger_reports()
+    {
+        var f = new PhysicsFixture();
+        f.Physics.AllowMultithreading = true;
+        PhysicsFixture.Ground();
+        var volume = PhysicsFixture.Box("Volume", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 6f), mass: null, trigger: true);
+        var log = volume.AddComponent<Recorder>();
+        var boxes = new List<SceneObject>();
+        for (var i = 0; i < 40; i++) boxes.Add(PhysicsFixture.Box("B" + i, new Vector3(i % 8 * 2f - 7f, 2f + i % 3, i / 8 * 2f - 4f), Vector3.One, 1f));
+
+        f.Seconds(4f);
+
+        foreach (var b in boxes) Assert.InRange(b.Transform.Position.Y, 0.45f, 0.52f);
+        // Four columns by three rows of the grid land inside the volume.
+        var inside = boxes.Where(b => MathF.Abs(b.Transform.Position.X) < 3.5f && MathF.Abs(b.Transform.Position.Z) < 3.5f).Select(b => "enter " + b.Name);
+        Assert.Equal(12, inside.Count());
+        Assert.Equal(inside.OrderBy(n => n), log.log.OrderBy(n => n));
+    }
+
+    [Fact]
     public void Velocity_set_by_the_game_moves_the_body_and_zero_stops_it_dead()
     {
         var f = new PhysicsFixture();

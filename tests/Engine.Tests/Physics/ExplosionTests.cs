@@ -56,4 +56,20 @@ public class ExplosionTests
         Assert.True(crate.Transform.Position.X > 3.5f, "the sleeping crate woke and flew off");
         Assert.Equal(new Vector3(-3f, 0.5f, 0f), post.Transform.Position);
     }
+
+    [Fact]
+    public void A_ragdoll_pushed_the_moment_it_is_switched_on_moves_by_its_own_mass()
+    {
+        var f = new PhysicsFixture();
+        var hip = PhysicsFixture.Sphere("Hip", new Vector3(2f, 5f, 0f), 0.2f, 8f);
+        hip.GetComponent<RigidBody>()!.UseGravity = false;
+        hip.SetActive(false);
+        f.Steps(1);
+
+        // As at a death: show the ragdoll, push it, all in the same frame before any step.
+        hip.SetActive(true);
+        hip.GetComponent<RigidBody>()!.AddExplosionForce(40f, new Vector3(0f, 5f, 0f), 10f, 0f);
+
+        Assert.Equal(40f * 0.8f / 8f, hip.GetComponent<RigidBody>()!.Velocity.X, 3);
+    }
 }

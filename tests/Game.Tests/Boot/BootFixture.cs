@@ -18,7 +18,8 @@ public sealed class BootFixture : IDisposable
     public IPreferenceStore Prefs => World.Prefs;
     public DateTime Today { get; set; } = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
 
-    public BootFixture(Action<GameSettings>? adjust = null, IPreferenceStore? prefs = null, string? dataFolder = null, bool usePrefsFile = true)
+    /// <param name="shippedGate">Keep the interstitial spacing of the settings instead of none.</param>
+    public BootFixture(Action<GameSettings>? adjust = null, IPreferenceStore? prefs = null, string? dataFolder = null, bool usePrefsFile = true, bool shippedGate = false)
     {
         ForgetSingletons();
         Host = new HeadlessHost(1, prefs ?? new MemoryPreferenceStore());
@@ -29,7 +30,7 @@ public sealed class BootFixture : IDisposable
             {
                 // Tests start from a network that loads at once, always fills and never gates.
                 s.localAds = new LocalAdSettings { loadSeconds = 0f, adSeconds = 0f, autoClose = true };
-                s.capTimeShow = 0f;
+                if (!shippedGate) s.capTimeShow = 0f;
                 adjust?.Invoke(s);
             },
             UsePrefsFile = usePrefsFile,

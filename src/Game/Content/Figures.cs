@@ -1,0 +1,217 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Animation;
+using NineTrials.Engine.Rendering;
+
+namespace NineTrials.Game.Content;
+
+/// <summary>Mask symbols of the guards.</summary>
+public enum GuardMask { Circle, Triangle, Square }
+
+/// <summary>
+/// Keeps every clothed part of a figure on the material of its body renderer, so a skin or a
+/// blink given to that one renderer dresses the whole body (and its ragdoll).
+/// </summary>
+public sealed class SkinFollower : Component
+{
+    public Renderer? master;
+    public Renderer[] parts = Array.Empty<Renderer>();
+    [NotCopied] Material? applied;
+
+    protected override void OnEnabled() => Apply();
+    protected override void OnLateFrame() => Apply();
+
+    public void Apply()
+    {
+        if (master == null) return;
+        var m = master.sharedMaterial;
+        if (m == applied) return;
+        applied = m;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (parts[i] != null) parts[i].sharedMaterial = m;
+        }
+    }
+}
+
+/// <summary>Hides its object a moment after it is shown (muzzle flashes).</summary>
+public sealed class AutoHide : Component
+{
+    public float delay = 0.08f;
+    [NotCopied] float shownAt;
+
+    protected override void OnEnabled() => shownAt = Time.Elapsed;
+
+    protected override void OnFrame()
+    {
+        if (Time.Elapsed - shownAt >= delay) SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Builders of the game's figures, all on <see cref="HumanRig"/>: contestants, guards and the doll.
+/// Each returns a <see cref="Figure"/> whose root faces +Z with its feet at the origin.
+/// </summary>
+public static class Figures
+{
+    /// <summary>Ground speed (units per second) at which the run clips' feet neither slide nor skate.</summary>
+    public const float RunSpeed = Animations.RunReferenceSpeed;
+
+    /// <summary>Height of the doll compared with a contestant.</summary>
+    public const float DollScale = 3.2f;
+
+    /// <summary>
+    /// A contestant in a tracksuit with <paramref name="number"/> on chest and back, skin texture
+    /// <paramref name="skin"/> (an item name; "Default" is the plain tracksuit). With <paramref name="template"/>
+    /// it is built outside any scene, for copies.
+    /// </summary>
+    public static Figure CreateContestant(string name = "Contestant", Transform? parent = null, int number = 456, string skin = Skins.Default,
+        bool withRagdoll = true, bool template = false)
+    {
+        var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Shoe);
+        return Build(name, parent, template, Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+    }
+
+    /// <summary>A masked guard in a pink suit with its rifle (hidden until the firing clip shows it, unless <paramref name="gunVisible"/>).</summary>
+    public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardMask mask = GuardMask.Circle, bool gunVisible = false,
+        bool withRagdoll = true, bool template = false)
+    {
+        var look = new Look(Skins.GuardSuit, Palette.GuardHood, Palette.Black, Palette.Black);
+        return Build(name, parent, template, Animations.Guard, look, BodyKind.Guard, withRagdoll, mask, gunVisible);
+    }
+
+    /// <summary>The giant doll in its orange dress; only <see cref="Figure.DollHead"/> turns towards the field.</summary>
+    public static Figure CreateDoll(string name = "Doll", Transform? parent = null, bool template = false)
+    {
+        var look = new Look(Skins.DollDress, Palette.DollSkin, Palette.DollHair, Palette.Black);
+        var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardMask.Circle, false);
+        f.Root.Transform.LocalScale = new Vector3(DollScale);
+        return f;
+    }
+
+    // ---- building -------------------------------------------------------------------------
+
+    enum BodyKind { Contestant, Guard, Doll }
+
+    readonly record struct Look(Texture2D Clothes, Color Flesh, Color Hair, Color Shoes);
+
+    static Figure Build(string name, Transform? parent, bool template, AnimationGraph graph, Look look, BodyKind kind,
+        bool withRagdoll, GuardMask mask, bool gunVisible)
+    {
+        var root = template ? SceneObject.CreateTemplate(name) : new SceneObject(name, parent);
+        var body = new Material(name + " body", Color.White) { MainTexture = look.Clothes, Smoothness = 0.15f };
+        var parts = new List<Renderer>();
+        var bones = HumanRig.Build(root.Transform, out var armature);
+        var bodyRenderer = Dress(bones, body, look, kind, mask, parts, out var hatMount, out var dollHead);
+
+        var follower = root.AddComponent<SkinFollower>();
+        follower.master = bodyRenderer;
+        follower.parts = parts.ToArray();
+
+        SceneObject? gun = null, muzzle = null;
+        if (kind == BodyKind.Guard)
+        {
+            (gun, muzzle) = Props.AttachRifle(bones[HumanRig.IndexOf(HumanRig.HandR)]);
+            gun.SetActive(gunVisible);
+            muzzle.SetActive(false);
+        }
+
+        var animator = root.AddComponent<AnimationController>();
+        animator.graph = graph;
+        animator.rigRoot = armature;
+
+        SceneObject? ragdoll = null;
+        var ragdollBones = Array.Empty<Transform>();
+        if (withRagdoll)
+        {
+            ragdoll = new SceneObject("Ragdoll", root.Transform);
+            // Inactive before its bodies exist, so nothing is simulated while the figure lives.
+            ragdoll.SetActive(false);
+            ragdollBones = HumanRig.Build(ragdoll.Transform, out _);
+            var rparts = new List<Renderer>();
+            Dress(ragdollBones, body, look, kind, mask, rparts, out _, out _);
+            var rf = ragdoll.AddComponent<SkinFollower>();
+            rf.master = bodyRenderer;
+            rf.parts = rparts.ToArray();
+            RagdollBodies.Add(ragdollBones);
+        }
+
+        return new Figure
+        {
+            Root = root,
+            Armature = armature,
+            Bones = bones,
+            Animator = animator,
+            BodyRenderer = bodyRenderer,
+            HatMount = hatMount,
+            Ragdoll = ragdoll,
+            RagdollBones = ragdollBones,
+            Gun = gun,
+            Muzzle = muzzle,
+            DollHead = dollHead,
+        };
+    }
+
+    static MeshRenderer Part(Transform bone, string name, Mesh mesh, Material material, Vector3 offset, List<Renderer>? follow = null, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name, bone);
+        o.Transform.LocalPosition = offset;
+        if (rotation.HasValue) o.Transform.LocalRotation = rotation.Value;
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        follow?.Add(r);
+        return r;
+    }
+
+    static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0, band.V1);
+
+    // Puts the body parts on the bones and returns the renderer whose material the rest follow.
+    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardMask mask, List<Renderer> follow,
+        out Transform hatMount, out Transform? dollHead)
+    {
+        var m = BodyMeshes.For(kind == BodyKind.Doll);
+        var flesh = Materials.Solid("Flesh " + Hex(look.Flesh), look.Flesh);
+        var shoe = Materials.Solid("Shoe " + Hex(look.Shoes), look.Shoes, 0.4f);
+
+        Transform B(string n) => b[HumanRig.IndexOf(n)];
+
+        var chest = Part(B(HumanRig.Chest), "Torso", m.Chest, body, new Vector3(0, 0.1f, 0), follow);
+        Part(B(HumanRig.Spine), "Belly", m.Belly, body, new Vector3(0, 0.07f, 0), follow);
+        Part(B(HumanRig.Pelvis), "Hips", m.Hips, body, new Vector3(0, -0.02f, 0), follow);
+        Part(B(HumanRig.Neck), "NeckPart", m.Neck, kind == BodyKind.Guard ? body : flesh, new Vector3(0, 0.03f, 0), kind == BodyKind.Guard ? follow : null);
+        foreach (var side in new[] { "_L", "_R" })
+        {
+            Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, new Vector3(0, -0.13f, 0), follow);
+            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, kind == BodyKind.Doll ? flesh : body, new Vector3(0, -0.12f, 0), kind == BodyKind.Doll ? null : follow);
+            Part(B("Hand" + side), "HandPart" + side, m.Hand, kind == BodyKind.Guard ? Materials.Solid("Glove", Palette.Black, 0.3f) : flesh, new Vector3(0, -0.055f, 0));
+            Part(B("UpperLeg" + side), "Thigh" + side, m.UpperLeg, body, new Vector3(0, -0.2f, 0), follow);
+            Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, -0.19f, 0), follow);
+            Part(B("Foot" + side), "Shoe" + side, m.Foot, shoe, new Vector3(0, -0.045f, 0.045f));
+        }
+
+        var head = B(HumanRig.Head);
+        dollHead = null;
+        Transform headParent = head;
+        if (kind == BodyKind.Doll)
+        {
+            // The doll's head turns on its own transform, which carries the designer's (−90, yaw, 0) angles.
+            var dh = new SceneObject("DollHead", head);
+            dh.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            var model = new SceneObject("HeadModel", dh.Transform);
+            model.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            headParent = model.Transform;
+            dollHead = dh.Transform;
+            Part(B(HumanRig.Pelvis), "Skirt", m.Skirt!, body, new Vector3(0, -0.12f, 0), follow);
+        }
+        Faces.Build(headParent, kind switch { BodyKind.Guard => Faces.Kind.Guard, BodyKind.Doll => Faces.Kind.Doll, _ => Faces.Kind.Contestant },
+            flesh, look.Hair, body, mask, follow);
+
+        var mount = new SceneObject("HatMount", head);
+        mount.Transform.LocalPosition = new Vector3(0, 0.25f, -0.005f);
+        hatMount = mount.Transform;
+        return chest;
+    }
+
+    static string Hex(Color c) => ((Color32)c).r.ToString("X2") + ((Color32)c).g.ToString("X2") + ((Color32)c).b.ToString("X2");
+}
