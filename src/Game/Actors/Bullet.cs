@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
+using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Actors;
 
@@ -15,9 +16,6 @@ public sealed class Bullet : Component
     static readonly Vector3 LaunchAim = new(0f, 4f, 0f);
     /// <summary>Homing shots steer at this point above the target's origin.</summary>
     static readonly Vector3 HomingAim = new(0f, 0.5f, 0f);
-
-    /// <summary>Raised when a thrown knife of the player kills; the knife-hunt level counts these.</summary>
-    public static event Action? PlayerKill;
 
     [NotCopied] Transform? target;
     public float speed;
@@ -92,7 +90,7 @@ public sealed class Bullet : Component
             if (victim == null) continue;
             victim.TakeDamage();
             HideObject();
-            if (isPlayer) PlayerKill?.Invoke();
+            if (isPlayer && LevelManager.Instance is IKillCounter counter) counter.AddKill();
             return true;
         }
         return false;

@@ -17,3 +17,9 @@ public interface IJump
 {
     void Jump();
 }
+
+/// <summary>A level that counts the player's kills (the knife hunt); the player's thrown knives report to it.</summary>
+public interface IKillCounter
+{
+    void AddKill();
+}

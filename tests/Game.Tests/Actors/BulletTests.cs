@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.Actors;
 
@@ -138,22 +139,36 @@ public sealed class BulletTests
             return k;
         });
         pool.Add(knife.SceneObject);
-        var kills = 0;
-        void Count() => kills++;
-        Bullet.PlayerKill += Count;
-        try
-        {
-            knife.SetTarget(target.Transform, pool);
-            Assert.Empty(pool);
-            Assert.Same(pool, knife.mList);
-            kit.Host.RunUntil(() => !knife.SceneObject.ActiveSelf, 100, "knife spent");
-        }
-        finally { Bullet.PlayerKill -= Count; }
+        var level = kit.Build(() => new SceneObject("Hunt").AddComponent<KillCountingLevel>());
+        knife.SetTarget(target.Transform, pool);
+        Assert.Empty(pool);
+        Assert.Same(pool, knife.mList);
+        kit.Host.RunUntil(() => !knife.SceneObject.ActiveSelf, 100, "knife spent");
 
         Assert.Equal(1, target.hits);
-        Assert.Equal(1, kills);
+        Assert.Equal(1, level.kills);
         AssertNear(new Vector3(0.2f, 1f, 0f), knife.Transform.LocalPosition);
         Assert.Equal("Hand", knife.mParrent!.Name);
+    }
+
+    sealed class KillCountingLevel : LevelManager, IKillCounter
+    {
+        public int kills;
+        public void AddKill() => kills++;
+    }
+
+    [Fact]
+    public void A_guard_bullet_counts_no_kill()
+    {
+        var kit = new ActorKit();
+        var level = kit.Build(() => new SceneObject("Hunt").AddComponent<KillCountingLevel>());
+        var target = kit.Probe("Target", new Vector3(0, 0, 10));
+        var gun = kit.Gun(new Vector3(0, 1, 30), ActorKit.BulletTemplate(speed: 40f));
+        gun.target = target.Transform;
+        gun.Fire();
+        kit.Host.RunSeconds(1.5);
+        Assert.Equal(1, target.hits);
+        Assert.Equal(0, level.kills);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
