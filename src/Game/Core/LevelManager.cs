@@ -22,6 +22,9 @@ public class LevelManager : Component
     public float maxPower;
     public float powerPerTap;
 
+    // A level pays once: a contestant and its challenge may both report the same win.
+    [NotCopied] bool won;
+
     /// <summary>Registers as <see cref="Instance"/>; overrides must call base.</summary>
     protected override void OnCreated() => Instance = this;
 
@@ -43,6 +46,12 @@ public class LevelManager : Component
             Log.Error($"{this}: Win() without a GameManager; nothing paid.");
             return;
         }
+        if (won)
+        {
+            Log.Warn($"{this}: Win() again in the same level; paid once already.");
+            return;
+        }
+        won = true;
         gm!.gameState = GameState.GameOver;
         var cam = CameraControl.Instance;
         if (cam.Alive() && cam!.confetti.Alive()) cam.confetti!.SetActive(true);

@@ -35,6 +35,7 @@ public class LoseScene : Component
 
     public void CallBackReward()
     {
+        if (IsDestroyed) return;
         if (leaving) return;
         leaving = true;
         var gm = GameManager.Instance;

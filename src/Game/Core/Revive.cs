@@ -31,7 +31,9 @@ public class Revive : Component
         duration = CountdownSeconds;
         amoutFill = 1f / CountdownSeconds;
         if (fillImage.Alive()) fillImage!.fillAmount = 0f;
-        shownSeconds = -1;
+        // Show the full count at once, not the last showing's "1" for a frame.
+        shownSeconds = (int)MathF.Ceiling(duration);
+        if (lblTime.Alive()) lblTime!.text = NumberText.Of(shownSeconds);
         isCount = true;
     }
 
@@ -77,10 +79,15 @@ public class Revive : Component
 
     public void OnReward()
     {
+        // The ad may close after the level scene is gone.
+        if (IsDestroyed) return;
         objectRevive?.Reive();
         SceneObject.SetActive(false);
     }
 
     /// <summary>The ad closed: the countdown goes on from where it paused.</summary>
-    public void OnRewardFail() => isCount = true;
+    public void OnRewardFail()
+    {
+        if (!IsDestroyed) isCount = true;
+    }
 }

@@ -62,6 +62,7 @@ public class WinScene : Component
 
     public void CallBackReward()
     {
+        if (IsDestroyed) return;
         // The choice is taken once: a reward that lands after "continue" must not pay again.
         if (isClicked) return;
         var gm = GameManager.Instance;

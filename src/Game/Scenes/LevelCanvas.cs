@@ -127,7 +127,7 @@ public static class LevelCanvas
     static void BuildStartScreen(UiRect root, LevelCanvasParts parts, LevelCanvasOptions o)
     {
         // The whole screen is the start button; it takes the first tap anywhere.
-        var area = UiKit.Panel(root, "PlayButton", new Color(0f, 0f, 0f, 0.001f));
+        var area = UiKit.Panel(root, "PlayButton", Color.Clear);
         area.Rect.Stretch();
         var play = area.SceneObject.AddComponent<Button>();
         play.colors.pressedColor = Color.White;

@@ -31,6 +31,7 @@ public static class LoseSceneBuilder
         var title = UiKit.Text(root, "Title", "ELIMINATED", 130f, new Color(1f, 0.36f, 0.45f));
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 160f), new Vector2(0f, -230f));
         title.outlineWidth = 5f;
+        title.bestFit = true;
         title.outlineColor = new Color(0.3f, 0.02f, 0.08f, 0.9f);
         title.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
         title.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);

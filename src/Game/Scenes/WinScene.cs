@@ -15,7 +15,7 @@ public static class WinSceneBuilder
 
     // Where the balance coin sits, measured from the top centre, and where the flying coins start
     // (the pay in the middle of a 1080-high screen): the coins fly from the pay to the balance.
-    static readonly Vector2 BalanceCoin = new(-95f, -86f);
+    static readonly Vector2 BalanceCoin = new(-125f, -86f);
     const float CoinStartY = -470f;
 
     [SceneBuilder("Win")]
@@ -39,6 +39,7 @@ public static class WinSceneBuilder
         var title = UiKit.Text(root, "Title", "LEVEL COMPLETE!", 120f, new Color(1f, 0.85f, 0.25f));
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 150f), new Vector2(0f, -200f));
         title.outlineWidth = 5f;
+        title.bestFit = true;
         title.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.9f);
         title.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         title.Transform.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
@@ -58,7 +59,7 @@ public static class WinSceneBuilder
         var reward = UiKit.Button(root, "RewardButton", "", new Color(0.16f, 0.74f, 0.34f),
             new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 330f));
         var rewardText = UiKit.LabelOf(reward)!;
-        rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(330f, 120f), new Vector2(40f, 0f));
+        rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(260f, 120f), new Vector2(40f, 0f));
         rewardText.text = "CLAIM";
         rewardText.alignment = TextAnchor.MiddleLeft;
         var rewardIcon = UiKit.Icon(reward.GetComponent<UiRect>()!, "Coin", CoinArt.Coin, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-250f, 0f));

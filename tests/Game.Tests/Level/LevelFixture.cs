@@ -1,0 +1,218 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Storage;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
+using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.Tests.Level;
+
+/// <summary>
+/// A headless game with the long-lived singletons (no boot sequence), the real "Win" and "Lose"
+/// scenes, and the test level registered as every "Level_" scene.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public GameServices Services { get; }
+    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
+    public JsonLinesAnalytics Analytics => Services.AnalyticsLog!;
+    public IPreferenceStore Prefs => World.Prefs;
+    public GameManager Game { get; }
+    public AdManager AdManager { get; }
+
+    /// <param name="adsFill">False: the ad network never fills, so no rewarded ad is ever ready.</param>
+    /// <param name="adSeconds">Length of a full-screen ad; a rewarded ad pays only when watched this long.</param>
+    public LevelFixture(bool adsFill = true, float adSeconds = 2f, LevelCanvasOptions? canvas = null)
+    {
+        ForgetSingletons();
+        TestLevel.Canvas = canvas ?? new LevelCanvasOptions();
+        Host = new HeadlessHost(3, new MemoryPreferenceStore()) { FrameTime = FrameTime };
+        World.Screen.Width = 1920;
+        World.Screen.Height = 1080;
+        Services = GameServices.Install(World, null, new GameServicesOptions
+        {
+            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
+            AdjustSettings = s =>
+            {
+                s.localAds = new LocalAdSettings { loadSeconds = 0.1f, adSeconds = adSeconds, fillRate = adsFill ? 1f : 0f };
+                s.capTimeShow = 0f;
+            },
+        });
+        GameSetup.Register(World);
+        for (var i = 1; i <= 9; i++) World.Scenes.Register("Level_" + i, TestLevel.Build);
+
+        World.MakeCurrent();
+        var root = new SceneObject("LongLived");
+        SceneObject.DontDestroyOnLoad(root);
+        Game = root.AddComponent<GameManager>();
+        Game.runBoot = false;
+        AdManager = root.AddComponent<AdManager>();
+        var fb = root.AddComponent<FireBaseManager>();
+        AdManager.RequestAdsAtStartGame();
+        fb.InitFireBase();
+        // Long enough for the network to start and (when it fills) load every unit.
+        Host.RunSeconds(0.5);
+        Assert.Equal(adsFill, AdManager.HasReward());
+    }
+
+    public static void ForgetSingletons()
+    {
+        GameManager.Instance = null;
+        ItemDataManager.Instance = null;
+        ItemShopManager.Instance = null;
+        AdManager.Instance = null;
+        AppOpenAdManager.Instance = null;
+        FireBaseManager.Instance = null;
+        SplashScreen.Instance = null;
+        LevelManager.Instance = null;
+        GUIManager.Instance = null;
+        CameraControl.Instance = null;
+        GameServices.Reset();
+    }
+
+    public double Now => World.Clock.ElapsedPrecise;
+
+    public void Load(string scene)
+    {
+        World.MakeCurrent();
+        Assert.True(World.Scenes.Load(scene));
+        Host.RunUntilScene(scene, 10);
+        Host.Frame();
+    }
+
+    /// <summary>Loads the test level and returns it.</summary>
+    public TestLevel LoadLevel()
+    {
+        Load(Game.LevelSceneName);
+        return (TestLevel)LevelManager.Instance!;
+    }
+
+    /// <summary>Loads the test level and taps start, then waits for the camera to arrive.</summary>
+    public TestLevel StartLevel()
+    {
+        var level = LoadLevel();
+        GUIManager.Instance!.OnClickStartGame();
+        Host.RunUntil(() => level.startCount == 1, 200, "StartLevel");
+        return level;
+    }
+
+    public List<AnalyticsRecord> Events(string name) => Analytics.Records.Where(r => r.Name == name).ToList();
+
+    public T Find<T>(string objectName) where T : class
+    {
+        var o = SceneObject.Find(objectName);
+        Assert.True(o != null, $"no object '{objectName}' in scene '{World.Scenes.ActiveName}'");
+        var c = o!.GetComponent<T>();
+        Assert.True(c != null, $"'{objectName}' has no {typeof(T).Name}");
+        return c!;
+    }
+
+    public Label LabelOf(string objectName) => Find<Label>(objectName);
+
+    public Button ButtonOf(string objectName) => Find<Button>(objectName);
+
+    /// <summary>Screen pixel centre of a widget, for scripted taps.</summary>
+    public Vector2 ScreenCentre(string objectName)
+    {
+        var r = Find<UiRect>(objectName).ScreenRect;
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    public void Dispose() => ForgetSingletons();
+}
+
+/// <summary>
+/// The smallest challenge: it starts, dies, revives and wins on command, and counts what the
+/// camera and the revive prompt did to it.
+/// </summary>
+public sealed class TestLevel : LevelManager
+{
+    public static LevelCanvasOptions Canvas = new();
+
+    public static readonly CameraModeInfo Home = CameraModeInfo.Fixed(new Vector3(0f, 6f, -12f), new Vector3(25f, 0f, 0f));
+
+    public int startCount, reviveCount;
+    public double startedAt = -1;
+    public TestContestant contestant = null!;
+    public LevelCanvasParts canvas = null!;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        GameManager.Instance!.gameState = GameState.Start;
+    }
+
+    public override void StartLevel()
+    {
+        startCount++;
+        startedAt = World.Current.Clock.ElapsedPrecise;
+        GameManager.Instance!.gameState = GameState.Running;
+    }
+
+    public override void Revive()
+    {
+        reviveCount++;
+        GameManager.Instance!.gameState = GameState.Running;
+    }
+
+    /// <summary>The winning path every challenge takes.</summary>
+    public void WinLevel(float delay)
+    {
+        Win();
+        GameManager.Instance!.PassLevel();
+        GameManager.Instance.LoadScenenAsync(delay, "Win");
+    }
+
+    public static void Build(World world)
+    {
+        var canvas = LevelCanvas.Build(world, Canvas);
+        var playing = CameraModeInfo.Fixed(new Vector3(0f, 3f, -6f), new Vector3(10f, 0f, 0f));
+        var cam = LevelCanvas.BuildCamera(world, Home, playing,
+            victoryMode: CameraModeInfo.Fixed(new Vector3(2f, 2f, -4f), new Vector3(5f, 30f, 0f)),
+            loseMode: CameraModeInfo.Fixed(new Vector3(0f, 10f, -3f), new Vector3(60f, 0f, 0f)),
+            confetti: canvas.Confetti, durationChangeMode: 1f);
+
+        var levelObject = new SceneObject("Level");
+        var level = levelObject.AddComponent<TestLevel>();
+        level.timeLeft = 60f;
+        level.canvas = canvas;
+        var body = new SceneObject("Contestant");
+        level.contestant = body.AddComponent<TestContestant>();
+        cam.target = body.Transform;
+        new SceneObject("RetryButton").AddComponent<Retry>();
+    }
+}
+
+/// <summary>A contestant that dies as every reviveable contestant does.</summary>
+public sealed class TestContestant : Component, IRevive
+{
+    public int reiveCount;
+
+    public void Die()
+    {
+        var level = LevelManager.Instance!;
+        level.Lose();
+        var gui = GUIManager.Instance;
+        if (!gui.Alive() || !gui!.revive.Alive() || !AdManager.Instance!.HasReward() || level.timeLeft <= 0f)
+        {
+            GameManager.Instance!.LoadScenenAsync(5f, "Lose");
+            return;
+        }
+        gui.ShowRevive(this);
+    }
+
+    public void Reive()
+    {
+        reiveCount++;
+        var cam = CameraControl.Instance!;
+        cam.ChangeModeCam(cam.playingMode!, true);
+    }
+}
