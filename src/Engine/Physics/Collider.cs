@@ -67,7 +67,7 @@ public abstract class Collider : Component
         }
     }
 
-    protected void Changed()
+    private protected void Changed()
     {
         if (physics != null) physics.QueueResolve(this);
     }

@@ -83,7 +83,7 @@ public abstract class Joint : Component
         relative = connectedBody != null;
     }
 
-    protected void MarkDirty()
+    private protected void MarkDirty()
     {
         dirty = true;
         physics?.MarkJointsDirty();

@@ -137,4 +137,63 @@ public class QueryTests
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("Cup", hit.Collider.Name);
     }
+
+    [Fact]
+    public void Queries_agree_with_brute_force_over_a_crowded_field()
+    {
+        var f = new PhysicsFixture();
+        var rng = new Random(3);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var objects = new List<(SceneObject Obj, float Radius)>();
+        for (var i = 0; i < 200; i++)
+        {
+            var c = new Vector3(R(-20f, 20f), R(0f, 4f), R(-20f, 20f));
+            var r = R(0.2f, 1.5f);
+            var o = PhysicsFixture.Sphere("S" + i, c, r, mass: i % 2 == 0 ? null : 1f);
+            if (o.GetComponent<RigidBody>() is { } rb) rb.UseGravity = false;
+            objects.Add((o, r));
+        }
+        f.Steps(1);
+        // Where they are now: overlapping bodies have pushed each other apart in that step.
+        var balls = objects.Select(x => (x.Obj.Name, Centre: x.Obj.Transform.Position, x.Radius)).ToList();
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+
+        for (var k = 0; k < 300; k++)
+        {
+            var origin = new Vector3(R(-25f, 25f), R(-1f, 5f), R(-25f, 25f));
+            var dir = Vector3.Normalize(new Vector3(R(-1f, 1f), R(-0.3f, 0.3f), R(-1f, 1f)));
+            var max = R(5f, 40f);
+            var expected = new List<(string Name, float Distance)>();
+            foreach (var b in balls)
+            {
+                var oc = origin - b.Centre;
+                var c = oc.LengthSquared() - b.Radius * b.Radius;
+                if (c <= 0f) continue; // starts inside: not a hit
+                var bq = Vector3.Dot(oc, dir);
+                var disc = bq * bq - c;
+                if (bq >= 0f || disc < 0f) continue;
+                var t = -bq - MathF.Sqrt(disc);
+                if (t < max) expected.Add((b.Name, t));
+            }
+            expected.Sort((x, y) => x.Distance.CompareTo(y.Distance));
+
+            Physics.RaycastAll(origin, dir, hits, max);
+            Assert.Equal(expected.Select(e => e.Name), hits.Select(h => h.Collider.Name));
+            for (var i = 0; i < hits.Count; i++) Assert.Equal(expected[i].Distance, hits[i].Distance, 2);
+
+            var any = Physics.Raycast(origin, dir, out var first, max);
+            Assert.Equal(expected.Count > 0, any);
+            if (any) Assert.Equal(expected[0].Name, first.Collider.Name);
+
+            var centre = origin;
+            var radius = R(0.5f, 4f);
+            Physics.OverlapSphere(centre, radius, found);
+            var near = balls.Where(b => Vector3.Distance(b.Centre, centre) < b.Radius + radius - 1e-3f).Select(b => b.Name).OrderBy(n => n);
+            var nearOrTouching = balls.Where(b => Vector3.Distance(b.Centre, centre) <= b.Radius + radius + 1e-3f).Select(b => b.Name).ToHashSet();
+            var got = found.Select(c => c.Name).OrderBy(n => n).ToList();
+            Assert.Subset(nearOrTouching, got.ToHashSet());
+            Assert.Superset(near.ToHashSet(), got.ToHashSet());
+        }
+    }
 }
