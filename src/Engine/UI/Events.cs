@@ -19,8 +19,13 @@ public sealed class PointerEventData
     public Graphic? pressedGraphic;
     /// <summary>The graphic under the pointer now, if any.</summary>
     public Graphic? hoveredGraphic;
+    /// <summary>For taps on 3D objects: the collider the camera ray hit, and where.</summary>
+    public Physics.Collider? collider;
+    public System.Numerics.Vector3 worldPosition;
 }
 
+// The same handlers on a component of an object with a collider receive taps on that object in
+// the 3D scene (through the main camera), when no widget took the press first.
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData data); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData data); }
 /// <summary>A press and release over the same handler.</summary>

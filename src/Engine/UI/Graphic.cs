@@ -50,11 +50,10 @@ public enum TextAnchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>Measures text as the drawing side will draw it; sizes are in the units of the font size.</summary>
+/// <summary>Measures one line of text as the drawing side will draw it, in the units of the font size.</summary>
 public interface ITextMeasurer
 {
-    /// <summary>Width and height of <paramref name="text"/> (several lines when it holds '\n') at <paramref name="fontSize"/>.</summary>
-    Vector2 Measure(string text, float fontSize, bool bold);
+    float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold);
 }
 
 /// <summary>A rough measure for headless runs: glyphs are a little over half as wide as they are tall.</summary>
@@ -62,24 +61,16 @@ public sealed class EstimateTextMeasurer : ITextMeasurer
 {
     public static readonly EstimateTextMeasurer Instance = new();
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
-    {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * Label.LineSpacing);
-        var lines = 1;
-        var widest = 0;
-        var run = 0;
-        foreach (var ch in text)
-        {
-            if (ch == '\n') { lines++; widest = Math.Max(widest, run); run = 0; continue; }
-            run++;
-        }
-        widest = Math.Max(widest, run);
-        var glyph = fontSize * (bold ? 0.6f : 0.55f);
-        return new Vector2(widest * glyph, lines * fontSize * Label.LineSpacing);
-    }
+    public float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold) => line.Length * fontSize * (bold ? 0.6f : 0.55f);
 }
 
-/// <summary>A text label: one or more lines ('\n') aligned inside its rectangle.</summary>
+/// <summary>One laid-out line of a label: a slice of its text and its width.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>
+/// A text label: lines (split at '\n' and, with <see cref="wrap"/>, at spaces to fit the width)
+/// aligned inside its rectangle. Layout is worked out once per change of text, size or width.
+/// </summary>
 public sealed class Label : Graphic
 {
     /// <summary>Line height as a multiple of the font size.</summary>
@@ -93,6 +84,8 @@ public sealed class Label : Graphic
     public float fontSize = 36f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold = true;
+    /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
+    public bool wrap;
     /// <summary>Shrinks the font (down to <see cref="minFontSize"/>) until the text fits its rectangle.</summary>
     public bool bestFit;
     public float minFontSize = 10f;
@@ -103,34 +96,134 @@ public sealed class Label : Graphic
     public Vector2 shadowOffset;
     public Color shadowColor = new(0f, 0f, 0f, 0.35f);
 
+    [NotCopied] readonly List<TextLine> lines = new();
+    [NotCopied] string? laidText;
+    [NotCopied] float laidSize = -1f, laidWidth = -1f, laidHeight = -1f, laidMin;
+    [NotCopied] bool laidBold, laidWrap, laidFit;
+    [NotCopied] ITextMeasurer? laidMeasurer;
+    [NotCopied] float shownSize;
+    [NotCopied] Vector2 block;
+
     public Label() => raycastTarget = false;
 
-    /// <summary>Size the text takes at its font size, in reference pixels.</summary>
-    public Vector2 PreferredSize => Measurer.Measure(text ?? "", fontSize, bold);
-
-    /// <summary>The font size drawing uses: <see cref="fontSize"/>, or smaller with <see cref="bestFit"/>.</summary>
-    public float EffectiveFontSize
+    /// <summary>Size the text takes at its font size on one line per '\n', in reference pixels.</summary>
+    public Vector2 PreferredSize
     {
         get
         {
-            if (!bestFit || string.IsNullOrEmpty(text)) return fontSize;
-            var box = Rect.Size;
-            var size = Measurer.Measure(text, fontSize, bold);
-            if (size.X <= box.X && size.Y <= box.Y) return fontSize;
-            var k = MathF.Min(size.X > 0 ? box.X / size.X : 1f, size.Y > 0 ? box.Y / size.Y : 1f);
-            return MathF.Max(minFontSize, MathF.Floor(fontSize * k));
+            var span = (text ?? "").AsSpan();
+            var widest = 0f;
+            var count = 1;
+            while (true)
+            {
+                var nl = span.IndexOf('\n');
+                widest = MathF.Max(widest, Measurer.LineWidth(nl < 0 ? span : span[..nl], fontSize, bold));
+                if (nl < 0) break;
+                span = span[(nl + 1)..];
+                count++;
+            }
+            return new Vector2(widest, count * fontSize * LineSpacing);
         }
     }
 
-    /// <summary>Where the text block's top-left corner goes, in the rectangle's frame (y up), for a block of <paramref name="size"/>.</summary>
-    public Vector2 TextOrigin(Vector2 size)
+    /// <summary>The font size drawing uses: <see cref="fontSize"/>, or smaller with <see cref="bestFit"/>.</summary>
+    public float EffectiveFontSize { get { Relayout(); return shownSize; } }
+
+    /// <summary>Lines as drawn, top first.</summary>
+    public IReadOnlyList<TextLine> Lines { get { Relayout(); return lines; } }
+
+    /// <summary>Width and height of the laid-out text block, in reference pixels.</summary>
+    public Vector2 TextSize { get { Relayout(); return block; } }
+
+    void Relayout()
     {
+        var t = text ?? "";
+        var box = Rect.Size;
+        // Only what changes the lines is compared, so an unchanged label costs nothing per frame.
+        var width = wrap || bestFit ? box.X : 0f;
+        var height = bestFit ? box.Y : 0f;
+        var m = Measurer;
+        if (ReferenceEquals(t, laidText) && laidSize == fontSize && laidWidth == width && laidHeight == height && laidBold == bold
+            && laidWrap == wrap && laidFit == bestFit && laidMin == minFontSize && ReferenceEquals(m, laidMeasurer)) return;
+        laidText = t; laidSize = fontSize; laidWidth = width; laidHeight = height; laidBold = bold;
+        laidWrap = wrap; laidFit = bestFit; laidMin = minFontSize; laidMeasurer = m;
+
+        shownSize = fontSize;
+        Break(t, shownSize, m);
+        if (!bestFit || t.Length == 0) return;
+        for (var guard = 0; guard < 40 && shownSize > minFontSize && (block.X > box.X + 0.01f || block.Y > box.Y + 0.01f); guard++)
+        {
+            // Straight to the size that fits a single line, then small steps for wrapped text.
+            var k = MathF.Min(block.X > 0 ? box.X / block.X : 1f, block.Y > 0 ? box.Y / block.Y : 1f);
+            var next = wrap ? shownSize * MathF.Max(0.92f, MathF.Min(k, 0.98f)) : shownSize * k;
+            shownSize = MathF.Max(minFontSize, MathF.Floor(MathF.Min(next, shownSize - 0.5f) + 1e-3f));
+            Break(t, shownSize, m);
+        }
+    }
+
+    void Break(string t, float size, ITextMeasurer m)
+    {
+        lines.Clear();
+        var maxWidth = wrap ? Rect.Size.X : float.PositiveInfinity;
+        var start = 0;
+        while (true)
+        {
+            var nl = t.IndexOf('\n', start);
+            var end = nl < 0 ? t.Length : nl;
+            if (maxWidth == float.PositiveInfinity) lines.Add(new TextLine(start, end - start, m.LineWidth(t.AsSpan(start, end - start), size, bold)));
+            else WrapParagraph(t, start, end, size, maxWidth, m);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        var widest = 0f;
+        foreach (var l in lines) widest = MathF.Max(widest, l.Width);
+        block = new Vector2(widest, lines.Count * size * LineSpacing);
+    }
+
+    void WrapParagraph(string t, int start, int end, float size, float maxWidth, ITextMeasurer m)
+    {
+        var lineStart = start;
+        var lastFit = -1;      // end of the last word that fits on the line
+        var i = start;
+        while (i <= end)
+        {
+            if (i == end || t[i] == ' ')
+            {
+                var w = m.LineWidth(t.AsSpan(lineStart, i - lineStart), size, bold);
+                if (w > maxWidth && lastFit > lineStart)
+                {
+                    lines.Add(new TextLine(lineStart, lastFit - lineStart, m.LineWidth(t.AsSpan(lineStart, lastFit - lineStart), size, bold)));
+                    lineStart = lastFit;
+                    while (lineStart < end && t[lineStart] == ' ') lineStart++;
+                    lastFit = -1;
+                    i = lineStart;
+                    continue;
+                }
+                lastFit = i;
+                if (i == end) break;
+            }
+            i++;
+        }
+        lines.Add(new TextLine(lineStart, end - lineStart, m.LineWidth(t.AsSpan(lineStart, end - lineStart), size, bold)));
+    }
+
+    /// <summary>Where the text block's top-left corner goes, in the rectangle's frame (y up).</summary>
+    public Vector2 TextOrigin()
+    {
+        Relayout();
         var r = Rect.Rect;
         var col = (int)alignment % 3;
         var row = (int)alignment / 3;
-        var x = col switch { 0 => r.X, 1 => r.X + (r.Width - size.X) * 0.5f, _ => r.XMax - size.X };
-        var top = row switch { 0 => r.YMax, 1 => r.Y + (r.Height + size.Y) * 0.5f, _ => r.Y + size.Y };
+        var x = col switch { 0 => r.X, 1 => r.X + (r.Width - block.X) * 0.5f, _ => r.XMax - block.X };
+        var top = row switch { 0 => r.YMax, 1 => r.Y + (r.Height + block.Y) * 0.5f, _ => r.Y + block.Y };
         return new Vector2(x, top);
+    }
+
+    /// <summary>Left edge of a line in the rectangle's frame, by the horizontal alignment.</summary>
+    public float LineX(TextLine line)
+    {
+        var o = TextOrigin();
+        return ((int)alignment % 3) switch { 0 => o.X, 1 => o.X + (block.X - line.Width) * 0.5f, _ => o.X + block.X - line.Width };
     }
 
     public override string ToString() => $"{base.ToString()} \"{text}\"";

@@ -148,7 +148,7 @@ public static class UiFactory
             var stroke = Image(arrow.Transform, "Stroke", UiPalette.Primary, null, thick * 0.5f, new Vector2(bar, thick));
             stroke.raycastTarget = false;
             stroke.Rect.anchoredPosition = new Vector2(side * bar * 0.33f, 0f);
-            stroke.Transform.LocalEulerAngles = new Vector3(0f, 0f, -side * 45f);
+            stroke.Transform.LocalEulerAngles = new Vector3(0f, 0f, side * 45f);
         }
         if (options != null) d.AddOptions(options);
         return d;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
 
 namespace NineTrials.Engine.UI;
 
@@ -26,6 +28,7 @@ public sealed class UiSystem
     Component? hoverHandler;
     Component? pressHandler, clickHandler, dragHandler;
     bool pressActive, dragging, dragFromPress;
+    SceneObject? worldPress;
 
     internal UiSystem(World world)
     {
@@ -241,6 +244,8 @@ public sealed class UiSystem
             dragFromPress = dragHandler is IDragFromPress;
             if (pressHandler is IPointerDownHandler down) Send(pressHandler, down, EventKind.Down);
             if (dragFromPress) BeginDrag();
+            worldPress = hit == null ? ObjectUnderPointer(pos) : null;
+            if (worldPress != null) SendToObject(worldPress, EventKind.Down);
         }
         else if (input.PointerHeld && pressActive)
         {
@@ -260,6 +265,15 @@ public sealed class UiSystem
             pressHandler = clickHandler = dragHandler = null;
             data.dragging = false;
             data.pressedGraphic = null;
+        }
+
+        if (input.PointerUp && worldPress != null)
+        {
+            var pressed = worldPress;
+            worldPress = null;
+            SendToObject(pressed, EventKind.Up);
+            if (ObjectUnderPointer(pos) == pressed) SendToObject(pressed, EventKind.Click);
+            data.collider = null;
         }
 
         if (input.Scroll != 0 && hit != null && FindHandler<IScrollHandler>(hit) is IScrollHandler scroll)
@@ -296,6 +310,40 @@ public sealed class UiSystem
     }
 
     static bool Live(Component c) => c.IsActiveAndEnabled;
+
+    // ---- taps on 3D objects ----------------------------------------------------------------
+
+    /// <summary>The object whose solid collider the main camera sees under the pointer; triggers are looked through.</summary>
+    SceneObject? ObjectUnderPointer(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var w = world.Screen.Width;
+        var h = world.Screen.Height;
+        if (w <= 0 || h <= 0) return null;
+        var (origin, dir) = cam.ScreenPointToRay(screen, w, h);
+        if (!world.Physics.Raycast(origin, dir, out var rh, cam.farClip)) return null;
+        data.collider = rh.Collider;
+        data.worldPosition = rh.Point;
+        return rh.Collider.SceneObject;
+    }
+
+    void SendToObject(SceneObject obj, EventKind kind)
+    {
+        if (obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case EventKind.Down when c is IPointerDownHandler d: Send(c, d, kind); break;
+                case EventKind.Up when c is IPointerUpHandler u: Send(c, u, kind); break;
+                case EventKind.Click when c is IPointerClickHandler k: Send(c, k, kind); break;
+            }
+        }
+    }
 
     enum EventKind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag }
 
