@@ -7,6 +7,7 @@ using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.SceneBuilders;
@@ -85,7 +86,7 @@ public static class Level1Scene
         level.numMine = NumMine;
         level.maxTime = MaxTime;
         var song = levelObject.AddComponent<AudioSource>();
-        song.clip = Level1Sounds.Song;
+        song.clip = Sounds.Song;
         song.volume = 0.8f;
         level.audioSource = song;
 
@@ -176,37 +177,13 @@ public static class Level1Scene
 
     static Doll BuildDoll()
     {
-        var root = new SceneObject("Doll");
-        root.Transform.Position = new Vector3(0f, 0f, DollZ);
-        var dress = Level1Props.Solid("Dress", new Color(0.96f, 0.55f, 0.12f));
-        var shirt = Level1Props.Solid("Shirt", new Color(1f, 0.84f, 0.3f));
-        var skin = Level1Props.Solid("DollSkin", new Color(1f, 0.85f, 0.75f));
-        var hair = Level1Props.Solid("DollHair", new Color(0.16f, 0.11f, 0.09f));
-        Level1Props.Cylinder(root.Transform, "Legs", 0.7f, 2.4f, new Vector3(0f, 1.2f, 0f), skin);
-        Level1Props.Cone(root.Transform, "Skirt", 2.1f, 3.2f, new Vector3(0f, 2.2f, 0f), dress);
-        Level1Props.Cylinder(root.Transform, "Body", 1.1f, 2.6f, new Vector3(0f, 4.6f, 0f), shirt);
-
-        // The head turns on its own transform with the (−90, yaw, 0) angles the level sets; the face
-        // child undoes the pitch so that yaw 0 looks where the body looks, away from the field.
-        var head = new SceneObject("Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 7f, 0f);
-        head.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        var face = new SceneObject("Face", head.Transform);
-        face.Transform.LocalRotation = Quaternion.Inverse(MathEx.Euler(-90f, 0f, 0f));
-        Level1Props.Sphere(face.Transform, "Skull", 1.25f, Vector3.Zero, skin);
-        Level1Props.Sphere(face.Transform, "Hair", 1.32f, new Vector3(0f, 0.18f, -0.2f), hair);
-        var eyes = Level1Props.Solid("Eyes", new Color(0.08f, 0.06f, 0.06f));
-        var cheeks = Level1Props.Solid("Cheeks", new Color(1f, 0.55f, 0.55f));
-        foreach (var s in new[] { -1f, 1f })
-        {
-            Level1Props.Sphere(face.Transform, "Eye", 0.17f, new Vector3(s * 0.42f, 0.1f, 1.12f), eyes);
-            Level1Props.Sphere(face.Transform, "Cheek", 0.16f, new Vector3(s * 0.62f, -0.3f, 1.0f), cheeks);
-            Level1Props.Sphere(face.Transform, "Bun", 0.45f, new Vector3(s * 1.0f, 0.7f, -0.4f), hair);
-        }
-        var doll = root.AddComponent<Doll>();
-        doll.head = head.Transform;
-        var turn = root.AddComponent<AudioSource>();
-        turn.clip = Level1Sounds.Turn;
+        // The figure faces +z, away from the field; its head carries the (−90, yaw, 0) angles the level sets.
+        var figure = Figures.CreateDoll("Doll");
+        figure.Root.Transform.Position = new Vector3(0f, 0f, DollZ);
+        var doll = figure.Root.AddComponent<Doll>();
+        doll.head = figure.DollHead;
+        var turn = figure.Root.AddComponent<AudioSource>();
+        turn.clip = Sounds.DollTurn;
         doll.audioSource = turn;
         return doll;
     }
@@ -214,36 +191,31 @@ public static class Level1Scene
     static void BuildGuards(GreenLightRedLight level)
     {
         var bullet = BulletTemplate();
-        var suit = Level1Props.Solid("GuardSuit", new Color(0.91f, 0.22f, 0.42f));
-        var mask = Level1Props.Solid("Mask", new Color(0.1f, 0.1f, 0.12f));
-        var sign = Level1Props.Glow("MaskSign", Color.White);
-        var rifle = Level1Props.Solid("Rifle", new Color(0.15f, 0.15f, 0.17f));
         // Two by the finish on each side, two half way, so every part of the field is covered.
         var spots = new[]
         {
             new Vector3(-FieldHalfWidth + 1.5f, 0f, GoalZ + 4f), new Vector3(FieldHalfWidth - 1.5f, 0f, GoalZ + 4f),
             new Vector3(-FieldHalfWidth + 1.2f, 0f, GoalZ - 14f), new Vector3(FieldHalfWidth - 1.2f, 0f, GoalZ - 14f),
         };
+        var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
         for (var i = 0; i < spots.Length; i++)
         {
-            var g = new SceneObject("Guard_" + (i + 1));
+            var figure = Figures.CreateGuard("Guard_" + (i + 1), mask: masks[i], gunVisible: true);
+            var g = figure.Root;
             g.Transform.Position = spots[i];
             g.Transform.LookAt(new Vector3(0f, 0f, (GoalZ + StartZ) * 0.5f));
-            Level1Props.Cylinder(g.Transform, "Body", 0.42f, 1.4f, new Vector3(0f, 0.7f, 0f), suit);
-            Level1Props.Sphere(g.Transform, "Hood", 0.36f, new Vector3(0f, 1.68f, 0f), suit);
-            Level1Props.Box(g.Transform, "Mask", new Vector3(0.42f, 0.46f, 0.08f), new Vector3(0f, 1.66f, 0.3f), mask, collide: false);
-            Level1Props.Box(g.Transform, "Sign", new Vector3(0.16f, 0.16f, 0.02f), new Vector3(0f, 1.68f, 0.35f), sign, collide: false);
-            var gunObject = new SceneObject("Gun", g.Transform);
-            gunObject.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.45f);
-            Level1Props.Box(gunObject.Transform, "Rifle", new Vector3(0.1f, 0.12f, 0.8f), Vector3.Zero, rifle, collide: false);
-            var gun = gunObject.AddComponent<Gun>();
+            // The shot leaves from shoulder height in front of the guard, where the rifle points.
+            var aim = new SceneObject("Aim", g.Transform);
+            aim.Transform.LocalPosition = new Vector3(0.25f, 1.35f, 0.6f);
+            var gun = aim.AddComponent<Gun>();
             gun.bullet = bullet;
             level.listGun.Add(gun);
 
             var guard = g.AddComponent<BorlMan>();
-            guard.mAnimator = g.AddComponent<AnimationController>();
+            guard.mAnimator = figure.Animator;
             guard.blend = i % 3;
-            guard.gun = gunObject;
+            guard.gun = figure.Gun;
+            guard.muzzle = figure.Muzzle;
         }
     }
 
@@ -260,7 +232,7 @@ public static class Level1Scene
         r.sharedMaterial = Level1Props.Glow("Tracer", new Color(1f, 0.85f, 0.3f));
         r.castShadows = false;
         var shot = t.AddComponent<AudioSource>();
-        shot.clip = Level1Sounds.Shot;
+        shot.clip = Sounds.GunShot;
         b.flySound = shot;
         return t;
     }
@@ -286,7 +258,7 @@ public static class Level1Scene
             Level1Props.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
             var fx = new SceneObject("Explosion", o.Transform);
             Level1Props.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
-            fx.AddComponent<AudioSource>().clip = Level1Sounds.Blast;
+            fx.AddComponent<AudioSource>().clip = Sounds.Explosion;
             fx.GetComponent<AudioSource>()!.playOnStart = true;
             fx.SetActive(false);
             mine.mine = body;
@@ -305,7 +277,7 @@ public static class Level1Scene
             trigger.Size = new Vector3(0.4f, 2f * SawRadius, 2f * SawRadius);
             trigger.Center = new Vector3(0f, SawRadius * 0.5f, 0f);
             trigger.IsTrigger = true;
-            o.AddComponent<TrapObject>().audioSource = AddClip(o, Level1Sounds.Blast);
+            o.AddComponent<TrapObject>().audioSource = AddClip(o, Sounds.Saw);
             var blade = new SceneObject("Blade", o.Transform);
             blade.Transform.LocalPosition = new Vector3(0f, SawRadius * 0.5f, 0f);
             // A disc standing across the walk: its axis along x, spinning fast.
@@ -335,13 +307,12 @@ public static class Level1Scene
 
     // ---- contestants -------------------------------------------------------------------------
 
-    static readonly Color HumanSuit = new(0.12f, 0.65f, 0.56f);
-
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        var o = new SceneObject("Player") { Tag = Constant.TAG_PLAYER };
+        var body = Contestant("Player", 1, isHuman: true);
+        var o = body.Root;
+        o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
-        var body = Contestant(o, HumanSuit, isHuman: true);
         var move = o.AddComponent<MoveCharacter>();
         var player = o.AddComponent<Player>();
         Wire(player, move, body);
@@ -349,14 +320,21 @@ public static class Level1Scene
         player.isRunningGame = true;
         player.joystick = joystick;
         player.posGoal = GoalZ;
+
+        // A bright marker over the player's own contestant, so it is found at once in the crowd.
+        var marker = new SceneObject("Marker", o.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        var r = marker.AddComponent<MeshRenderer>();
+        r.mesh = Level1Props.CylinderMesh(0.02f, 0.18f, 0.3f);
+        r.sharedMaterial = Level1Props.Glow("Marker", new Color(1f, 0.85f, 0.2f));
+        r.castShadows = false;
         return player;
     }
 
     static Player BuildAi(int index)
     {
-        var o = new SceneObject("Contestant_" + (index + 1));
-        var shade = 0.75f + 0.2f * (index % 3) / 2f;
-        var body = Contestant(o, new Color(0.12f * shade, 0.55f * shade, 0.48f * shade), isHuman: false);
+        var body = Contestant("Contestant_" + (index + 1), index + 2, isHuman: false);
+        var o = body.Root;
         var move = o.AddComponent<MoveCharacterAI>();
         move.minSpeed = AiPaceMin / Time.FixedDeltaTime;
         move.maxSpeed = AiPaceMax / Time.FixedDeltaTime;
@@ -367,7 +345,7 @@ public static class Level1Scene
         return ai;
     }
 
-    readonly record struct Body(RigidBody Rigid, AnimationController Animator, MeshRenderer Renderer, AudioSource Steps, SceneObject Ragdoll, Color Suit);
+    readonly record struct Body(SceneObject Root, RigidBody Rigid, AnimationController Animator, MeshRenderer Renderer, AudioSource Steps, SceneObject? Ragdoll);
 
     static void Wire(Player p, MoveCharacter move, Body b)
     {
@@ -376,16 +354,18 @@ public static class Level1Scene
         p.moveCharacter = move;
         p.ragDoll = b.Ragdoll;
         p.mRender = b.Renderer;
-        p.originColor = b.Suit;
-        p.reviveColor = new Color(1f, 1f, 1f, 0.9f);
+        p.originColor = b.Renderer.sharedMaterial?.Color ?? Color.White;
+        p.reviveColor = new Color(1f, 1f, 1f, 0.55f);
         p.reviveColor_2 = new Color(1f, 0.85f, 0.2f);
         move.mAnimator = b.Animator;
         move.mRigidbody = b.Rigid;
         move.audioRun = b.Steps;
     }
 
-    static Body Contestant(SceneObject o, Color suit, bool isHuman)
+    static Body Contestant(string name, int number, bool isHuman)
     {
+        var figure = Figures.CreateContestant(name, number: number);
+        var o = figure.Root;
         o.Layer = LayerContestant;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 60f;
@@ -397,33 +377,32 @@ public static class Level1Scene
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var animator = o.AddComponent<AnimationController>();
         var steps = o.AddComponent<AudioSource>();
         steps.loop = true;
+        // One pair of feet is heard; a crowd of footsteps would drown the song.
         steps.volume = isHuman ? 0.5f : 0f;
-        steps.clip = isHuman ? Level1Sounds.Steps : null;
+        steps.clip = isHuman ? Sounds.Footsteps : null;
 
-        var suitMaterial = Level1Props.Solid("Suit", suit);
-        var renderer = Level1Props.Figure(o.Transform, suitMaterial, isHuman);
+        var ragdoll = figure.Ragdoll;
+        if (ragdoll != null)
+        {
+            SetLayer(ragdoll.Transform, LayerRagdoll);
+            var rag = ragdoll.AddComponent<Ragdoll>();
+            rag.mainBones = figure.Bones;
+            rag.ragdollBones = figure.RagdollBones;
+            rag.hipRigid = figure.RagdollHip?.SceneObject.GetComponent<RigidBody>();
+            var cry = ragdoll.AddComponent<AudioSource>();
+            cry.volume = isHuman ? 1f : 0.35f;
+            rag.audioSpurce = cry;
+            rag.clipsDie = Sounds.DeathCries;
+        }
+        return new Body(o, rb, figure.Animator, figure.BodyRenderer, steps, ragdoll);
+    }
 
-        var ragdoll = new SceneObject("Ragdoll", o.Transform);
-        ragdoll.Layer = LayerRagdoll;
-        var hip = ragdoll.AddComponent<RigidBody>();
-        hip.Mass = 60f;
-        hip.AngularDrag = 0.5f;
-        var rc = ragdoll.AddComponent<CapsuleCollider>();
-        rc.Radius = 0.35f;
-        rc.Height = 1.7f;
-        rc.Center = new Vector3(0f, 0.9f, 0f);
-        Level1Props.Figure(ragdoll.Transform, suitMaterial, isHuman);
-        var rag = ragdoll.AddComponent<Ragdoll>();
-        rag.hipRigid = hip;
-        var cry = ragdoll.AddComponent<AudioSource>();
-        cry.volume = isHuman ? 1f : 0.35f;
-        rag.audioSpurce = cry;
-        rag.clipsDie = new[] { Level1Sounds.Cry };
-        ragdoll.SetActive(false);
-        return new Body(rb, animator, renderer, steps, ragdoll, suit);
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     // ---- on-screen controls ------------------------------------------------------------------

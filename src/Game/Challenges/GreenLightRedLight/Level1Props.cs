@@ -5,7 +5,7 @@ using NineTrials.Engine.Rendering;
 
 namespace NineTrials.Game.Challenges.GreenLightRedLight;
 
-/// <summary>Low-poly pieces of the red-light field: boxes, discs, cones, balls and a simple figure.</summary>
+/// <summary>Low-poly pieces of the red-light field: boxes, discs, cones and balls for the ground, walls, mines and saws.</summary>
 public static class Level1Props
 {
     public static Material Solid(string name, Color color, float smoothness = 0.2f) => new(name, color) { Smoothness = smoothness };
@@ -28,25 +28,6 @@ public static class Level1Props
 
     public static SceneObject Sphere(Transform parent, string name, float radius, Vector3 localPosition, Material material)
         => Part(parent, name, SphereMesh(radius), material, localPosition);
-
-    /// <summary>A contestant's body on <paramref name="parent"/>, feet at its origin; returns the suit renderer.</summary>
-    public static MeshRenderer Figure(Transform parent, Material suit, bool highlighted)
-    {
-        var body = Part(parent, "Body", FigureMesh, suit, Vector3.Zero);
-        var skin = highlighted ? HumanSkin : CrowdSkin;
-        Part(parent, "Head", SphereMesh(0.22f), skin, new Vector3(0f, 1.62f, 0f));
-        Part(parent, "Hair", SphereMesh(0.225f), Hair, new Vector3(0f, 1.68f, -0.04f));
-        if (highlighted)
-        {
-            // A bright marker over the player's own contestant, so it is found at once in the crowd.
-            Part(parent, "Marker", CylinderMesh(0.16f, 0.02f, 0.28f), Glow("Marker", new Color(1f, 0.85f, 0.2f)), new Vector3(0f, 2.2f, 0f));
-        }
-        return body.GetComponent<MeshRenderer>()!;
-    }
-
-    static readonly Material HumanSkin = Solid("Skin", new Color(0.95f, 0.78f, 0.64f));
-    static readonly Material CrowdSkin = Solid("CrowdSkin", new Color(0.86f, 0.68f, 0.52f));
-    static readonly Material Hair = Solid("Hair", new Color(0.12f, 0.09f, 0.08f));
 
     static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
     {
@@ -94,29 +75,6 @@ public static class Level1Props
         b.Sphere(Vector3.Zero, new Vector3(radius), 16, 10);
         return b.Done();
     });
-
-    static Mesh? figure;
-    static Mesh FigureMesh
-    {
-        get
-        {
-            lock (gate)
-            {
-                if (figure != null) return figure;
-                var b = new Builder("Figure");
-                foreach (var s in new[] { -1f, 1f })
-                {
-                    b.Cylinder(new Vector3(s * 0.12f, 0.05f, 0f), 0.09f, 0.11f, 0.8f, 10);      // leg
-                    b.Box(new Vector3(s * 0.12f, 0.04f, 0.05f), new Vector3(0.14f, 0.08f, 0.26f)); // shoe
-                    b.Cylinder(new Vector3(s * 0.31f, 0.82f, 0f), 0.06f, 0.08f, 0.58f, 10);     // arm
-                }
-                b.Cylinder(new Vector3(0f, 0.8f, 0f), 0.24f, 0.27f, 0.62f, 14);                 // torso
-                b.Sphere(new Vector3(0f, 1.42f, 0f), new Vector3(0.27f, 0.09f, 0.2f), 12, 6);   // shoulders
-                b.Cylinder(new Vector3(0f, 1.42f, 0f), 0.07f, 0.07f, 0.08f, 8);                 // neck
-                return figure = b.Done();
-            }
-        }
-    }
 
     /// <summary>Collects triangles of simple solids into one mesh.</summary>
     sealed class Builder
