@@ -12,8 +12,8 @@ using NineTrials.Game.Shop;
 namespace NineTrials.Game.Tests.Level1;
 
 /// <summary>
-/// The whole game in a headless host: services with the local ad network, every scene of the game,
-/// and the long-lived objects either from the first scene (when it is there) or set up as it would.
+/// The whole game in a headless host: services with the local ad network (instant and always
+/// filling), every scene of the game, and a launch from the first scene.
 /// </summary>
 public sealed class Level1Fixture : IDisposable
 {
@@ -67,24 +67,7 @@ public sealed class Level1Fixture : IDisposable
         World.MakeCurrent();
         Prefs.SetInt(Constant.KEY_ROUND, round);
         Prefs.SetInt(Constant.KEY_LEVEL, level);
-        if (World.Scenes.IsRegistered(GameSetup.FirstScene))
-        {
-            World.Scenes.LoadImmediately(GameSetup.FirstScene);
-        }
-        else
-        {
-            // Until the boot scenes exist: the long-lived objects the first scene would leave behind.
-            var root = new SceneObject("GameRoot");
-            root.AddComponent<ItemDataManager>();
-            var gm = root.AddComponent<GameManager>();
-            gm.runBoot = false;
-            root.AddComponent<AdManager>();
-            root.AddComponent<FireBaseManager>();
-            SceneObject.DontDestroyOnLoad(root);
-            gm.LoadData();
-            AdManager.Instance!.RequestAdsAtStartGame();
-            gm.LoadScenenAsync();
-        }
+        World.Scenes.LoadImmediately(GameSetup.FirstScene);
         Host.RunUntilScene("Level_" + level, 3000);
         Host.Frame();
         _ = Human;
