@@ -162,6 +162,13 @@ public static class PhysicsBench
             checksum += p.X * 1.0 + p.Y * 3.0 + p.Z * 7.0;
         }
 
+        // The library's pools and sets grow while new contact pairs keep appearing; once they
+        // have grown, a step allocates nothing.
+        for (var i = 0; i < 9_000; i++) world.Step(Dt);
+        var lateBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3_000; i++) world.Step(Dt);
+        var lateBytes = GC.GetAllocatedBytesForCurrentThread() - lateBefore;
+
         // Rays from head height across the field in every direction.
         var origins = new Vector3[1024];
         var dirs = new Vector3[1024];
@@ -208,7 +215,8 @@ public static class PhysicsBench
             ("mean ms/step", mean.ToString("0.000")),
             ("p50 ms/step", Report.Percentile(times, 50).ToString("0.000")),
             ("p99 ms/step", Report.Percentile(times, 99).ToString("0.000")),
-            ("bytes allocated per step", (stepBytes / (double)Steps).ToString("0.##")),
+            ("bytes allocated per step (timed steps)", (stepBytes / (double)Steps).ToString("0.##")),
+            ("bytes allocated per step (12,000 steps later)", (lateBytes / 3000.0).ToString("0.##")),
             ("ray casts (first hit), hits", $"{Rays}, {hits}"),
             ("ray casts per ms", raysPerMs.ToString("0")),
             ("bytes allocated per ray cast", (rayBytes / (double)Rays).ToString("0.##")),

@@ -449,8 +449,12 @@ public sealed unsafe class UiRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (Label.Measurer == measurer) Label.Measurer = EstimateTextMeasurer.Instance;
-        foreach (var c in textures.Values) if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
+        // After the window has closed the GPU objects are gone with it; freeing them would crash.
+        if (Raylib.IsWindowReady())
+        {
+            foreach (var c in textures.Values) if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
+            Raylib.UnloadShader(shader);
+        }
         textures.Clear();
-        Raylib.UnloadShader(shader);
     }
 }

@@ -99,6 +99,7 @@ internal sealed class ColliderShape : RigidBodyShape
         return JSymmetricMatrix.Transform(local, rot);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void SupportMap(in JVector direction, out JVector result)
     {
         var d = Rotated ? JVector.ConjugatedTransform(direction, Rotation) : direction;
@@ -170,6 +171,7 @@ internal sealed class ColliderShape : RigidBodyShape
         inertia = UnitInertia() + shift * mass;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         var o = origin - Offset;
@@ -190,6 +192,7 @@ internal sealed class ColliderShape : RigidBodyShape
         return hit;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RaySphere(in JVector o, in JVector d, float r, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
@@ -207,6 +210,7 @@ internal sealed class ColliderShape : RigidBodyShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RayBox(in JVector o, in JVector d, in JVector h, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
@@ -249,6 +253,7 @@ internal sealed class ColliderShape : RigidBodyShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RayCapsule(in JVector o, in JVector d, float r, float hl, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;

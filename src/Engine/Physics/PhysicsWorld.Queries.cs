@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     // Queries see colliders as of the last fixed step, plus any enabled or changed since.
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>. A ray that starts inside a collider does not hit it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
     {
         hit = default;
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld
     /// Every collider the ray crosses within <paramref name="maxDistance"/>, nearest first, into
     /// <paramref name="results"/> (cleared first). Returns the number of hits.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -63,6 +65,7 @@ public sealed partial class PhysicsWorld
     /// otherwise it collects every hit. Our own walk: the library's generic one costs several
     /// times more per node (delegates, interface calls, a shared stack).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Walk(in JVector o, in JVector d, ref float best, int mask, bool triggersToo, List<RaycastHit>? all, ref ColliderShape? found, ref JVector foundNormal)
     {
         var tree = world.DynamicTree;

@@ -7,9 +7,12 @@ public struct ColorBlock
     public Color highlightedColor;
     public Color pressedColor;
     public Color disabledColor;
+    /// <summary>Seconds a change of look takes; pressing always shows at once, so a tap feels immediate.</summary>
+    public float fadeDuration;
 
     public static ColorBlock Default => new()
     {
+        fadeDuration = 0.1f,
         normalColor = Color.White,
         highlightedColor = new Color(0.95f, 0.95f, 0.95f),
         pressedColor = new Color(0.8f, 0.8f, 0.8f),
@@ -31,7 +34,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic that shows the state; defaults to the image on the same object.</summary>
     public Graphic? targetGraphic;
 
-    [NotCopied] bool hovered, pressed;
+    [NotCopied] bool hovered, pressed, tintShown;
 
     /// <summary>This control's rectangle (added when missing).</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
@@ -44,7 +47,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             if (isInteractable == value) return;
             isInteractable = value;
             if (!value) pressed = false;
-            ApplyTint();
         }
     }
 
@@ -81,17 +83,37 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (targetGraphic.Alive()) targetGraphic!.tint = Color.White;
     }
 
-    /// <summary>Brings the target graphic's tint up to date (the UI calls it every frame, so group changes show).</summary>
+    Color TargetTint => State switch
+    {
+        SelectionState.Disabled => colors.disabledColor,
+        SelectionState.Pressed => colors.pressedColor,
+        SelectionState.Highlighted => colors.highlightedColor,
+        _ => colors.normalColor,
+    };
+
+    /// <summary>Shows the current state's look at once.</summary>
     internal void ApplyTint()
     {
+        if (targetGraphic.Alive()) targetGraphic!.tint = TargetTint;
+    }
+
+    internal void ShowFirstLook()
+    {
+        if (!tintShown) FadeTint(0f);
+    }
+
+    /// <summary>Moves the look toward the current state's over <see cref="ColorBlock.fadeDuration"/> (once per frame, by the UI).</summary>
+    internal void FadeTint(float dt)
+    {
         if (!targetGraphic.Alive()) return;
-        targetGraphic!.tint = State switch
-        {
-            SelectionState.Disabled => colors.disabledColor,
-            SelectionState.Pressed => colors.pressedColor,
-            SelectionState.Highlighted => colors.highlightedColor,
-            _ => colors.normalColor,
-        };
+        var target = TargetTint;
+        var g = targetGraphic!;
+        if (g.tint == target) { tintShown = true; return; }
+        // The first look a control shows is its own, not a fade from white.
+        if (!tintShown || colors.fadeDuration <= 0f || State == SelectionState.Pressed) { g.tint = target; tintShown = true; return; }
+        g.tint = Color.Lerp(g.tint, target, MathF.Min(1f, dt / colors.fadeDuration * 2.5f));
+        if (MathF.Abs(g.tint.r - target.r) + MathF.Abs(g.tint.g - target.g) + MathF.Abs(g.tint.b - target.b) + MathF.Abs(g.tint.a - target.a) < 0.004f)
+            g.tint = target;
     }
 
     public virtual void OnPointerDown(PointerEventData data)
@@ -101,23 +123,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    public virtual void OnPointerUp(PointerEventData data)
-    {
-        pressed = false;
-        ApplyTint();
-    }
+    public virtual void OnPointerUp(PointerEventData data) => pressed = false;
 
-    public virtual void OnPointerEnter(PointerEventData data)
-    {
-        hovered = true;
-        ApplyTint();
-    }
+    public virtual void OnPointerEnter(PointerEventData data) => hovered = true;
 
-    public virtual void OnPointerExit(PointerEventData data)
-    {
-        hovered = false;
-        ApplyTint();
-    }
+    public virtual void OnPointerExit(PointerEventData data) => hovered = false;
 }
 
 /// <summary>A push button: <see cref="onClick"/> runs when a press and release both land on it while it is interactable.</summary>

@@ -21,6 +21,7 @@ public sealed class UiSystem
     readonly List<Graphic> drawList = new();
     readonly List<Canvas> drawCanvases = new();
     readonly List<int> canvasStarts = new();
+    readonly List<Selectable> selectables = new();
     readonly PointerEventData data = new();
     int serial;
 
@@ -69,6 +70,7 @@ public sealed class UiSystem
     {
         SortCanvases();
         drawList.Clear();
+        selectables.Clear();
         drawCanvases.Clear();
         canvasStarts.Clear();
         var screen = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
@@ -150,7 +152,8 @@ public sealed class UiSystem
                     drawList.Add(g);
                     break;
                 case Selectable s:
-                    s.ApplyTint();
+                    selectables.Add(s);
+                    s.ShowFirstLook();
                     break;
             }
         }
@@ -283,6 +286,9 @@ public sealed class UiSystem
         }
 
         input.PointerOverUi = hit != null || (pressActive && input.PointerHeld);
+
+        var dt = world.Clock.DeltaTime;
+        for (var i = 0; i < selectables.Count; i++) selectables[i].FadeTint(dt);
     }
 
     void BeginDrag()

@@ -240,8 +240,9 @@ public static class Props
             Shapes.Sphere("FlashCore", 0.045f, 8, 6));
 
         var gun = new SceneObject("Gun", hand);
-        // Held by the grip: the barrel runs along the hand's forward once the arm is raised.
-        gun.Transform.LocalPosition = new Vector3(0, -0.06f, -0.1f);
+        // Held by the grip with the barrel running on along the arm, so raising the arm aims it.
+        gun.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        gun.Transform.LocalPosition = new Vector3(0, 0.07f, 0.07f);
         var gr = gun.AddComponent<MeshRenderer>();
         gr.mesh = rifle;
         gr.sharedMaterial = Materials.Solid("RifleMetal", Color.White, 0.6f);

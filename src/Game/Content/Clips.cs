@@ -113,7 +113,7 @@ internal static class Clips
     {
         Pose Tap(float toe, float dy) => Relaxed().At(0.02f, dy)
             .Set(Pelvis, 0, 0, 3).Set(Chest, -3, 0, -2).Set(Head, 2, -6, 0)
-            .Set(UpperArmL, -30, 30, -12).Set(LowerArmL, -105, 0, 0).Set(UpperArmR, -38, -30, 12).Set(LowerArmR, -100, 0, 0)
+            .Set(UpperArmL, -18, 72, -12).Set(LowerArmL, -92, 0, 0).Set(UpperArmR, -24, -68, 12).Set(LowerArmR, -88, 0, 0)
             .Set(HandL, 0, 0, 0).Set(HandR, 0, 0, 0)
             .Legs(0, 2, -8, 12, 0, toe);
         return Make("Idle_ArmsCrossed", 2.0f, true,
@@ -125,7 +125,7 @@ internal static class Clips
         // Hugging itself, rocking from heel to toe and glancing about.
         Pose Rock(float f, float look) => Relaxed().At(0, -0.02f + 0.01f * f, 0.01f * f)
             .Set(Spine, 5 + 2 * f).Set(Chest, 6).Set(Neck, 3).Set(Head, 4, look, 0)
-            .Set(UpperArmL, -35, 25, -18).Set(LowerArmL, -95, 10, 0).Set(UpperArmR, -35, -25, 18).Set(LowerArmR, -95, -10, 0)
+            .Set(UpperArmL, -30, 60, -16).Set(LowerArmL, -95, 0, 0).Set(UpperArmR, -34, -60, 16).Set(LowerArmR, -92, 0, 0)
             .Legs(-4 * f, 8 + 4 * f, -4 * f, 8 + 4 * f, -4 * f + 4, -4 * f + 4);
         return Make("Idle_Nervous", 1.8f, true,
             (0f, Rock(0, -15)), (0.45f, Rock(1, -12)), (0.9f, Rock(0, 18)), (1.35f, Rock(1, 14)));
@@ -351,7 +351,7 @@ internal static class Clips
     static AnimationClip GuardArmsFolded()
     {
         Pose Fold(float dy, float head) => GuardBase().At(0, dy).Set(Chest, -4).Set(Head, head, 0, 0)
-            .Set(UpperArmL, -30, 30, -14).Set(LowerArmL, -105).Set(UpperArmR, -38, -30, 14).Set(LowerArmR, -100);
+            .Set(UpperArmL, -18, 72, -12).Set(LowerArmL, -92).Set(UpperArmR, -24, -68, 12).Set(LowerArmR, -88);
         return Make("Guard_ArmsFolded", 3.0f, true, (0f, Fold(-0.005f, 0)), (1.5f, Fold(0.003f, -3)));
     }
 

@@ -208,7 +208,7 @@ public static class Figures
             flesh, look.Hair, body, mask, follow);
 
         var mount = new SceneObject("HatMount", head);
-        mount.Transform.LocalPosition = new Vector3(0, 0.25f, -0.005f);
+        mount.Transform.LocalPosition = new Vector3(0, 0.235f, -0.005f);
         hatMount = mount.Transform;
         return chest;
     }

@@ -70,7 +70,7 @@ public static class Icons
             items.Add((r.mesh, r.Transform.LocalToWorld, r.sharedMaterial));
         }
         // Upper body only: the number and the colours matter, not the shoes.
-        Render(items, into, yaw: 20f, pitch: 8f, background: Color.FromHex("#FFFFFF00"), minY: 0.55f);
+        Render(items, into, yaw: 20f, pitch: 8f, background: Color.FromHex("#FFFFFF00"), minY: 0.9f);
     }
 
     // ---- software renderer ---------------------------------------------------------------

@@ -218,6 +218,27 @@ public static class Shapes
         return FixWinding(Make(name, verts, normals, uvs, tris));
     }
 
+    /// <summary>A flat square floor in the XZ plane facing up, split into tiles so large floors light evenly.</summary>
+    public static Mesh Plane(string name, float size, int divisions = 16)
+    {
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var r = 0; r <= divisions; r++)
+        {
+            for (var s = 0; s <= divisions; s++)
+            {
+                var u = s / (float)divisions;
+                var v = r / (float)divisions;
+                verts.Add(new Vector3((u - 0.5f) * size, 0, (0.5f - v) * size));
+                normals.Add(Vector3.UnitY);
+                uvs.Add(new Vector2(u, v));
+            }
+        }
+        var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = Grid(divisions, divisions).ToArray() };
+        return FixWinding(m);
+    }
+
     /// <summary>A flat quad in the XY plane facing +Z (signs, decals, flashes).</summary>
     public static Mesh Quad(string name, float width, float height)
     {

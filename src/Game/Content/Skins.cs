@@ -157,8 +157,10 @@ public static class Skins
             Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 12, Size, 12, Palette.White);
         }
         // Number on the chest (small, white patch) and large on the back.
-        DrawNumber(t, number, Size / 4, 38, 3, s.Ink, patch: Color.Lerp(s.Base, Palette.Black, 0.12f));
-        DrawNumber(t, number, Size * 3 / 4, 34, 5, s.Ink, patch: null);
+        // Small on the left breast, as on the show's tracksuits, and large across the back.
+        // The torso's middle rows cover more height than its top and bottom, so digits are drawn flatter than square.
+        DrawNumber(t, number, 44, 27, 2, 2, s.Ink);
+        DrawNumber(t, number, Size * 3 / 4, 26, 3, 2, s.Ink);
         t.MarkChanged();
         return t;
     }
@@ -280,12 +282,10 @@ public static class Skins
     };
 
     /// <summary>Draws a number (always three digits) centred at texture column <paramref name="cx"/>, top row <paramref name="top"/>.</summary>
-    static void DrawNumber(Texture2D t, int number, int cx, int top, int scale, Color ink, Color? patch)
+    static void DrawNumber(Texture2D t, int number, int cx, int top, int scale, int scaleY, Color ink)
     {
         var text = number.ToString("000");
         var w = text.Length * 6 * scale - scale;
-        var h = 7 * scale;
-        if (patch.HasValue) Fill(t, cx - w / 2 - scale * 2, top - scale * 2, w + scale * 4, h + scale * 4, patch.Value);
         var c = (Color32)ink;
         for (var i = 0; i < text.Length; i++)
         {
@@ -295,13 +295,13 @@ public static class Skins
                 for (var col = 0; col < 5; col++)
                 {
                     if (bits[row * 5 + col] != '1') continue;
-                    for (var sy = 0; sy < scale; sy++)
+                    for (var sy = 0; sy < scaleY; sy++)
                     {
                         for (var sx = 0; sx < scale; sx++)
                         {
                             var x = i * 6 * scale + col * scale + sx;
                             var px = MirrorText ? cx + w / 2 - 1 - x : cx - w / 2 + x;
-                            Put(t, Wrap(px), top + row * scale + sy, c);
+                            Put(t, Wrap(px), top + row * scaleY + sy, c);
                         }
                     }
                 }

@@ -1,30 +1,29 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Rendering;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Core;
 
 /// <summary>
-/// The coin icon and the few short sounds of the level GUI and result screens, drawn and
-/// synthesised here so the screens never depend on a content file being present.
-/// Made once and shared: they are read-only after creation.
+/// The coin icon of the level GUI and result screens (drawn here, once, and shared read-only)
+/// and the sounds those screens use from the content kit.
 /// </summary>
 public static class CoinArt
 {
     static Sprite? coin;
-    static AudioClip? coinClip, clickClip, tickClip;
 
     /// <summary>A gold coin with a darker rim, a raised inner ring and a highlight.</summary>
     public static Sprite Coin => coin ??= Sprite.Whole("Coin", DrawCoin(64));
 
-    /// <summary>A bright two-note chime for a coin landing on the balance.</summary>
-    public static AudioClip CoinSound => coinClip ??= Chime("Coin", new[] { 1318.5f, 1975.5f }, 0.22f);
+    /// <summary>A coin landing on the balance.</summary>
+    public static AudioClip CoinSound => Sounds.Coin;
 
-    /// <summary>A short soft click for buttons.</summary>
-    public static AudioClip ClickSound => clickClip ??= Click("Click", 0.05f, 900f);
+    /// <summary>Buttons.</summary>
+    public static AudioClip ClickSound => Sounds.Click;
 
-    /// <summary>One second holding a single tick, looped by the countdown.</summary>
-    public static AudioClip TickSound => tickClip ??= Tick("Tick");
+    /// <summary>Tick and tock, one second a loop, for the countdown's last seconds.</summary>
+    public static AudioClip TickSound => Sounds.Tick;
 
     static Texture2D DrawCoin(int size)
     {
@@ -58,46 +57,4 @@ public static class CoinArt
 
     static Color32 Blend(Color32 a, Color32 b, float k) => new(
         (byte)(a.r + (b.r - a.r) * k), (byte)(a.g + (b.g - a.g) * k), (byte)(a.b + (b.b - a.b) * k), a.a);
-
-    const int Rate = 22050;
-
-    static AudioClip Chime(string name, float[] notes, float seconds)
-    {
-        var n = (int)(seconds * Rate);
-        var s = new float[n];
-        var part = n / notes.Length;
-        for (var k = 0; k < notes.Length; k++)
-        {
-            for (var i = 0; i < n - k * part; i++)
-            {
-                var t = i / (float)Rate;
-                var env = MathF.Exp(-t * 18f) * MathF.Min(1f, i / 40f);
-                s[k * part + i] += 0.35f * env * MathF.Sin(MathF.Tau * notes[k] * t);
-            }
-        }
-        return new AudioClip(name, s, Rate);
-    }
-
-    static AudioClip Click(string name, float seconds, float freq)
-    {
-        var n = (int)(seconds * Rate);
-        var s = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)Rate;
-            s[i] = 0.4f * MathF.Exp(-t * 90f) * MathF.Sin(MathF.Tau * freq * t);
-        }
-        return new AudioClip(name, s, Rate);
-    }
-
-    static AudioClip Tick(string name)
-    {
-        var s = new float[Rate];
-        for (var i = 0; i < 600; i++)
-        {
-            var t = i / (float)Rate;
-            s[i] = 0.5f * MathF.Exp(-t * 160f) * MathF.Sin(MathF.Tau * 2200f * t);
-        }
-        return new AudioClip(name, s, Rate);
-    }
 }

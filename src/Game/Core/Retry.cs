@@ -7,5 +7,9 @@ public class Retry : Component
 {
     public bool isClicked;
 
-    public void OnClick() => Scenes.Load(Scenes.ActiveName);
+    public void OnClick()
+    {
+        var scenes = World.Current.Scenes;
+        scenes.Load(scenes.ActiveName);
+    }
 }

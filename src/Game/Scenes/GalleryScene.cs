@@ -24,7 +24,7 @@ public static class GalleryScene
     static void Build(World world)
     {
         var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.Rotation = MathEx.Euler(50f, 150f, 0f);
+        sun.Transform.Rotation = MathEx.Euler(50f, 25f, 0f);
         var light = sun.AddComponent<Light>();
         light.intensity = 1.1f;
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
@@ -39,10 +39,10 @@ public static class GalleryScene
         camera.fieldOfView = 50f;
 
         var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.05f, 6f);
+        ground.Transform.Position = new Vector3(0, 0f, 6f);
         var gr = ground.AddComponent<MeshRenderer>();
-        gr.mesh = Shapes.Box("Ground", new Vector3(40f, 0.1f, 40f));
-        gr.sharedMaterial = Materials.Solid("Sand", Color.FromHex("#E3C58E"), 0.05f);
+        gr.mesh = Shapes.Plane("Ground", 60f, 30);
+        gr.sharedMaterial = new Material("Arena", Color.White) { MainTexture = Floor(), Smoothness = 0.05f };
 
         var facing = MathEx.Euler(0f, 180f, 0f);
         var number = 1;
@@ -119,6 +119,22 @@ public static class GalleryScene
         src.playOnStart = true;
         src.volume = 0.4f;
     }
+
+    // The sandy arena of the first challenge, with faint tracks.
+    static Texture2D Floor()
+    {
+        var t = new Texture2D("ArenaSand", 128, 128);
+        for (var y = 0; y < 128; y++)
+        {
+            for (var x = 0; x < 128; x++)
+            {
+                var k = 0.92f + 0.08f * MathF.Sin(x * 0.4f + MathF.Sin(y * 0.2f) * 2f) * MathF.Sin(y * 0.33f);
+                t.SetPixel(x, y, new Color(0.89f * k, 0.77f * k, 0.56f * k));
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
 }
 
 /// <summary>Fires a trigger now and then, so one-shot clips keep playing in the gallery.</summary>
@@ -150,7 +166,7 @@ public sealed class GalleryDoll : Component
 {
     public Transform? head;
 
-    protected override void OnStart() => InvokeRepeating(nameof(Turn), 2f, 3f);
+    protected override void OnStart() => InvokeRepeating(nameof(Turn), 4f, 3f);
 
     public void Turn()
     {

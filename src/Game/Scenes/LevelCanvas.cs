@@ -150,6 +150,19 @@ public static class LevelCanvas
             hint.bold = false;
             hint.bestFit = true;
         }
+        // Which level this is, where the countdown will be once it starts.
+        var gm = GameManager.Instance;
+        if (gm.Alive())
+        {
+            var name = gm!.currentRound > 0 ? $"ROUND {gm.currentRound + 1} - LEVEL {gm.currentLevel}" : $"LEVEL {gm.currentLevel}";
+            var pill = UiKit.Panel(area.Rect, "LevelName", new Color(0.1f, 0.1f, 0.16f, 0.6f), 44f);
+            pill.raycastTarget = false;
+            pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 96f), new Vector2(0f, -36f));
+            var text = UiKit.Text(pill.Rect, "Text", name, 54f, Color.White);
+            text.Rect.Stretch(20f, 0f, 20f, 0f);
+            text.bestFit = true;
+        }
+
         // A gentle pulse so the start screen reads as waiting for the player.
         banner.Transform.TweenScale(new Vector3(1.06f, 1.06f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -170,20 +183,21 @@ public static class LevelCanvas
         var revive = dim.SceneObject.AddComponent<Revive>();
 
         var card = UiKit.Panel(dim.Rect, "Card", new Color(0.98f, 0.97f, 1f), 48f);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(780f, 820f), Vector2.Zero);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 740f), new Vector2(0f, -20f));
         card.shadowOffset = new Vector2(0f, -12f);
 
         var title = UiKit.Text(card.Rect, "Title", "SECOND CHANCE?", 70f, new Color(0.16f, 0.14f, 0.3f));
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(720f, 100f), new Vector2(0f, -40f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(700f, 100f), new Vector2(0f, -30f));
+        title.bestFit = true;
 
         var back = UiKit.Panel(card.Rect, "RingBack", new Color(0.86f, 0.85f, 0.92f), 0f);
-        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 60f));
-        back.cornerRadius = 160f;
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
+        back.cornerRadius = 145f;
         back.ringThickness = 30f;
         back.raycastTarget = false;
         var ring = UiKit.Panel(card.Rect, "Ring", new Color(0.2f, 0.82f, 0.45f), 0f);
-        ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 60f));
-        ring.cornerRadius = 160f;
+        ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
+        ring.cornerRadius = 145f;
         ring.ringThickness = 30f;
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
@@ -194,11 +208,12 @@ public static class LevelCanvas
         var seconds = UiKit.Text(ring.Rect, "Seconds", "5", 150f, new Color(0.16f, 0.14f, 0.3f));
         seconds.Rect.Stretch();
 
-        var yes = UiKit.Button(card.Rect, "Yes", "REVIVE  (AD)", new Color(0.18f, 0.75f, 0.36f),
-            new Vector2(0.5f, 0f), new Vector2(560f, 130f), new Vector2(0f, 150f));
+        var yes = UiKit.Button(card.Rect, "Yes", "REVIVE", new Color(0.18f, 0.75f, 0.36f),
+            new Vector2(0.5f, 0f), new Vector2(520f, 130f), new Vector2(0f, 125f));
+        UiKit.AdTag(yes);
         yes.onClick += revive.OnClickYes;
         var no = UiKit.Button(card.Rect, "No", "No, thanks", new Color(0f, 0f, 0f, 0f),
-            new Vector2(0.5f, 0f), new Vector2(360f, 80f), new Vector2(0f, 40f), new Color(0.45f, 0.44f, 0.55f));
+            new Vector2(0.5f, 0f), new Vector2(360f, 80f), new Vector2(0f, 28f), new Color(0.45f, 0.44f, 0.55f));
         no.onClick += revive.OnClickNo;
 
         revive.fillImage = ring;
@@ -283,6 +298,19 @@ public static class UiKit
         if (color.a > 0f) label.outlineWidth = 2f;
         else label.shadowOffset = Vector2.Zero;
         return button;
+    }
+
+    /// <summary>The small yellow "AD" badge on the top-right corner of a button that plays a rewarded ad.</summary>
+    public static Image AdTag(Button button)
+    {
+        var tag = Panel(button.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.82f, 0.2f), 24f);
+        tag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
+        tag.raycastTarget = false;
+        tag.shadowOffset = new Vector2(0f, -4f);
+        var text = Text(tag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
+        text.Rect.Stretch();
+        text.shadowOffset = Vector2.Zero;
+        return tag;
     }
 
     /// <summary>The label a <see cref="Button(UiRect, string, string, Color, Vector2, Vector2, Vector2, Color?)"/> made.</summary>

@@ -20,7 +20,7 @@ public static class LoseSceneBuilder
         var bg = UiKit.Panel(root, "Background", new Color(0.24f, 0.08f, 0.16f));
         bg.Rect.Stretch();
         bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", new Color(0.85f, 0.2f, 0.35f, 0.22f), 420f);
+        var glow = UiKit.Panel(root, "Glow", new Color(0.85f, 0.2f, 0.35f, 0.16f), 420f);
         glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 60f));
         glow.raycastTarget = false;
 
@@ -47,12 +47,7 @@ public static class LoseSceneBuilder
 
         var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", new Color(1f, 0.6f, 0.16f),
             new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(0f, 175f));
-        var adTag = UiKit.Panel(skip.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.9f, 0.3f), 24f);
-        adTag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
-        adTag.raycastTarget = false;
-        var adText = UiKit.Text(adTag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
-        adText.Rect.Stretch();
-        adText.shadowOffset = Vector2.Zero;
+        UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
         var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));

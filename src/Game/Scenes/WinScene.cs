@@ -28,10 +28,13 @@ public static class WinSceneBuilder
         var bg = UiKit.Panel(root, "Background", new Color(0.12f, 0.15f, 0.36f));
         bg.Rect.Stretch();
         bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", new Color(0.35f, 0.42f, 0.95f, 0.35f), 420f);
+        var glow = UiKit.Panel(root, "Glow", new Color(0.35f, 0.42f, 0.95f, 0.22f), 420f);
         glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 40f));
         glow.raycastTarget = false;
         glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        // Confetti falls behind the texts and buttons, so they stay readable.
+        UiConfetti.Create(root.Transform, 120);
 
         var (balanceLabel, balanceCoin) = BalancePill(root);
         screen.lblCurrentMoney = balanceLabel;
@@ -69,12 +72,7 @@ public static class WinSceneBuilder
         rewardAmount.outlineWidth = 2f;
         rewardAmount.bestFit = true;
         screen.lblReward = rewardAmount;
-        var adTag = UiKit.Panel(reward.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.78f, 0.18f), 24f);
-        adTag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
-        adTag.raycastTarget = false;
-        var adText = UiKit.Text(adTag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
-        adText.Rect.Stretch();
-        adText.shadowOffset = Vector2.Zero;
+        UiKit.AdTag(reward);
         reward.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         reward.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
@@ -108,8 +106,6 @@ public static class WinSceneBuilder
         template.SetActive(false);
         screen.moneySpam = template;
 
-        var confetti = UiConfetti.Create(root.Transform, 120);
-        confetti.SceneObject.SetActive(true);
     }
 
     static SceneObject FlyingCoin(UiRect layer, string name, Action<int> landed)

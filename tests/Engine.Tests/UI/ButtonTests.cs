@@ -76,10 +76,13 @@ public class ButtonTests
         f.Input.MoveAt(f.Now, c);
         f.Host.RunFrames(1);
         Assert.Equal(SelectionState.Highlighted, b.State);
+        Assert.NotEqual(b.colors.highlightedColor, b.targetGraphic!.tint); // still fading in
+        f.Host.RunSeconds(b.colors.fadeDuration * 2);
+        Assert.Equal(b.colors.highlightedColor, b.targetGraphic.tint);
         f.Input.PressAt(f.Now, c);
         f.Host.RunFrames(1);
         Assert.Equal(SelectionState.Pressed, b.State);
-        Assert.Equal(b.colors.pressedColor, b.targetGraphic!.tint);
+        Assert.Equal(b.colors.pressedColor, b.targetGraphic.tint); // pressing shows at once
         f.Input.ReleaseAt(f.Now).MoveAt(f.Now, new Vector2(5, 5));
         f.Host.RunFrames(2);
         Assert.Equal(SelectionState.Normal, b.State);

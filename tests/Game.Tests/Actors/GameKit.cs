@@ -6,6 +6,7 @@ using NineTrials.Engine.Hosting;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -130,6 +131,7 @@ sealed class GameKit
             body.FreezeRotation = true;
             ActorKit.Capsule(o);
             var anim = o.AddComponent<AnimationController>();
+            anim.graph = Animations.Contestant;
             var run = ActorKit.Audio(o, "steps", 10);
             run.loop = true;
 

@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Tests.Actors;
 
@@ -120,6 +121,7 @@ public sealed class HazardTests
             var o = new SceneObject("Guard");
             var g = o.AddComponent<BorlMan>();
             g.mAnimator = o.AddComponent<AnimationController>();
+            g.mAnimator.graph = Animations.Guard;
             g.blend = 2f;
             g.gun = new SceneObject("GunModel", o.Transform);
             g.gun.SetActive(false);
@@ -129,15 +131,14 @@ public sealed class HazardTests
         });
         Assert.Equal(2f, guard.mAnimator!.GetFloat("Blend"));
 
+        kit.Host.RunSeconds(0.5);
+        Assert.False(guard.gun!.ActiveSelf);
+
         guard.Fire();
         kit.Host.RunSeconds(3);
         Assert.Empty(kit.Bullets());
         Assert.Equal(0, target.hits);
-        Assert.False(guard.gun!.ActiveSelf);
-
-        // The firing animation shows these through its events.
-        guard.ShowGun();
-        guard.ShowMuzzle();
+        // The firing clip shows the rifle and the flash through its events.
         Assert.True(guard.gun.ActiveSelf);
         Assert.True(guard.muzzle!.ActiveSelf);
     }

@@ -90,6 +90,23 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void With_the_joystick_hard_over_the_player_walks_at_most_forty_five_degrees_off_straight()
+    {
+        var g = new GameKit();
+        var p = Human(g, Vector3.Zero);
+        var joystick = g.Kit.Build(() => new SceneObject("Joystick").AddComponent<FloatingJoystick>());
+        p.joystick = joystick;
+        joystick.OnPointerDown(new PointerEventData { position = Finger });
+        joystick.OnDrag(new PointerEventData { position = Finger + new Vector2(-200f, 0f) });
+        g.Host.Input = new ScriptedInput().PressAt(0.1, Finger);
+        g.Run(1.5);
+
+        var walked = p.Transform.Position;
+        Assert.True(walked.Z > 4f);
+        Assert.InRange(walked.X / walked.Z, -1.05f, -0.95f);
+    }
+
+    [Fact]
     public void Moving_under_red_light_gets_the_player_shot_once_however_long_it_keeps_moving()
     {
         var g = new GameKit();

@@ -58,7 +58,7 @@ public class LayoutTests
         SceneObject.FindObjectsOfType(labels);
         foreach (var l in labels.Where(l => l.IsActiveAndEnabled && !string.IsNullOrEmpty(l.text)))
         {
-            var need = Label.Measurer.Measure(l.text, l.EffectiveFontSize, l.bold);
+            var need = l.TextSize;
             var box = l.Rect.Size;
             Assert.True(need.X <= box.X + 1f && need.Y <= box.Y + 1f, $"'{l.text}' ({l.Name}) needs {need} in a box of {box}");
         }

@@ -1,0 +1,159 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Game.Content;
+
+namespace NineTrials.Game.Tests.Content;
+
+public class AssetTests
+{
+    [Fact]
+    public void Doll_song_lasts_exactly_6_008_seconds_and_is_heard()
+    {
+        var song = Sounds.Song;
+        Assert.Equal(6.008, song.Length, 9);
+        Assert.Equal(135_180, song.Samples.Length);
+        Assert.Equal(1, song.Channels);
+        // Sound right up to the last half second: the song fades at its very end, not before.
+        var tail = song.Samples.AsSpan((int)(5.4 * song.SampleRate), (int)(0.3 * song.SampleRate));
+        Assert.True(Rms(tail) > 0.05f, $"tail rms {Rms(tail)}");
+    }
+
+    public static IEnumerable<object[]> AllSounds()
+    {
+        yield return new object[] { "GunShot" };
+        yield return new object[] { "Whoosh" };
+        yield return new object[] { "Footsteps" };
+        yield return new object[] { "Tick" };
+        yield return new object[] { "Coin" };
+        yield return new object[] { "Click" };
+        yield return new object[] { "Explosion" };
+        yield return new object[] { "Saw" };
+        yield return new object[] { "GlassBreak" };
+        yield return new object[] { "DollTurn" };
+        yield return new object[] { "Jump" };
+        yield return new object[] { "FallScream" };
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSounds))]
+    public void Every_sound_is_audible_finite_and_within_full_scale(string name)
+    {
+        var clip = (AudioClip)typeof(Sounds).GetProperty(name)!.GetValue(null)!;
+        Assert.True(clip.Length > 0.02);
+        var peak = 0f;
+        foreach (var v in clip.Samples)
+        {
+            Assert.True(float.IsFinite(v));
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        Assert.InRange(peak, 0.3f, 1f);
+    }
+
+    [Fact]
+    public void Death_cries_are_several_distinct_clips_and_the_same_on_every_call()
+    {
+        var cries = Sounds.DeathCries;
+        Assert.True(cries.Length >= 3);
+        Assert.Equal(cries.Length, cries.Select(c => c.Name).Distinct().Count());
+        Assert.Same(cries[0], Sounds.DeathCries[0]);
+        Assert.All(cries, c => Assert.True(Rms(c.Samples) > 0.02f));
+    }
+
+    [Fact]
+    public void Looping_sounds_join_without_a_click()
+    {
+        foreach (var clip in new[] { Sounds.Footsteps, Sounds.Tick })
+        {
+            var s = clip.Samples;
+            Assert.True(MathF.Abs(s[^1] - s[0]) < 0.2f, $"{clip.Name} jumps {s[^1]} -> {s[0]} at its loop point");
+        }
+    }
+
+    [Fact]
+    public void Skin_textures_are_found_by_item_name_with_default_among_them()
+    {
+        var all = Skins.All();
+        Assert.Equal(Skins.Names.Length, all.Count);
+        Assert.Equal("Default", all[0].Name);
+        foreach (var name in new[] { "Default", "Dravnik", "Noel" }) Assert.Contains(all, t => t.Name == name);
+        Assert.Same(Skins.Get("Dravnik"), Skins.Find("Dravnik"));
+        Assert.Null(Skins.Find("NoSuchSkin"));
+        // Skins differ from one another (not one texture under many names).
+        Assert.NotEqual(Skins.Get("Default").GetPixel(10, 100), Skins.Get("Dravnik").GetPixel(10, 100));
+    }
+
+    [Fact]
+    public void Numbers_are_drawn_into_the_tracksuit()
+    {
+        var a = Skins.Get(Skins.Default, 1);
+        var b = Skins.Get(Skins.Default, 456);
+        Assert.Equal("Default", a.Name);
+        Assert.Same(b, Skins.Get(Skins.Default));
+        var differing = 0;
+        for (var i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) differing++;
+        Assert.InRange(differing, 50, a.Pixels.Length / 10);
+    }
+
+    [Fact]
+    public void Hat_templates_are_named_by_id_and_head_models_by_item_name()
+    {
+        var templates = Hats.Templates();
+        Assert.Equal(Hats.Names.Length, templates.Count);
+        for (var i = 0; i < templates.Count; i++)
+        {
+            Assert.Equal((i + 1).ToString(), templates[i].Name);
+            Assert.True(templates[i].IsTemplate);
+            Assert.Equal(Hats.Names[i], Hats.NameOf(i + 1));
+            Assert.Equal(i + 1, Hats.IdOf(Hats.Names[i]));
+        }
+        Assert.Contains("Noel", Hats.Names);
+        Assert.Null(Hats.NameOf(0));
+
+        var host = new NineTrials.Engine.Hosting.HeadlessHost();
+        var head = new SceneObject("Head");
+        var models = Hats.MountAll(head.Transform);
+        Assert.Equal(Hats.Names, models.Select(m => m.Name).ToArray());
+        Assert.All(models, m => Assert.False(m.ActiveSelf));
+        Assert.All(models, m => Assert.True(m.GetComponent<NineTrials.Engine.Rendering.MeshRenderer>()!.mesh!.Triangles.Length > 30));
+        GC.KeepAlive(host);
+    }
+
+    [Theory]
+    [InlineData("hats")]
+    [InlineData("skins")]
+    public void Icons_are_drawn_for_every_item_by_name(string which)
+    {
+        var atlas = which == "hats" ? Icons.HatsAtlas : Icons.SkinsAtlas;
+        var names = which == "hats" ? Hats.Names : Skins.Names;
+        Assert.Equal(names.Length, atlas.Count);
+        var seen = new HashSet<string>();
+        foreach (var n in names)
+        {
+            var s = atlas.GetSprite(n);
+            Assert.NotNull(s);
+            Assert.Equal(n, s!.Name);
+            // Something was drawn: a fair share of opaque pixels, and not all the same colour.
+            var opaque = 0;
+            var colours = new HashSet<Color32>();
+            for (var y = s.Y; y < s.Y + s.Height; y++)
+            {
+                for (var x = s.X; x < s.X + s.Width; x++)
+                {
+                    var p = s.Texture.GetPixel(x, y);
+                    if (p.a > 200) { opaque++; colours.Add(p); }
+                }
+            }
+            Assert.True(opaque > s.Width * s.Height / 12, $"{n}: {opaque} opaque pixels");
+            Assert.True(colours.Count > 20, $"{n}: {colours.Count} colours");
+            seen.Add(n);
+        }
+        Assert.Null(atlas.GetSprite("Unknown"));
+    }
+
+    static float Rms(ReadOnlySpan<float> s)
+    {
+        double acc = 0;
+        foreach (var v in s) acc += v * v;
+        return (float)Math.Sqrt(acc / Math.Max(1, s.Length));
+    }
+}
