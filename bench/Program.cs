@@ -10,6 +10,7 @@ public static class Program
         {
             case "engine": return EngineBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
+            case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");

@@ -8,9 +8,11 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    /// <summary>Texture coordinates; (0, 0) is the bottom left of the picture, (1, 1) its top right.</summary>
     public Vector2[] UVs { get; set; } = Array.Empty<Vector2>();
     /// <summary>Optional per-vertex colours (white when empty).</summary>
     public Color32[] Colors { get; set; } = Array.Empty<Color32>();
+    /// <summary>Index triples, clockwise as seen from the side the triangle faces.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it moves.</summary>

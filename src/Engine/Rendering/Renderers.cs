@@ -112,6 +112,8 @@ public sealed class Light : Component
     public Color color = new(1f, 0.96f, 0.9f);
     public float intensity = 1f;
     public bool shadows = true;
+    /// <summary>How dark shadows get: 0 none, 1 only ambient light left.</summary>
+    public float shadowStrength = 0.85f;
     public float range = 10f;
 }
 

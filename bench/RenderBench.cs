@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using NineTrials.Desktop;
+using NineTrials.Desktop.Debug;
+using NineTrials.Desktop.Rendering;
+using NineTrials.Engine;
+using NineTrials.Game;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace NineTrials.Bench;
+
+/// <summary>
+/// Frame rate of a scene in a real 1280×720 window: our renderer (lighting, soft shadows, fog,
+/// instancing) against the same meshes drawn with plain Raylib calls (DrawMesh per renderer with
+/// the default material, no shadows) in the same run. The two alternate in one-second slices so
+/// both see the same machine; the world is stepped the same way in both.
+/// </summary>
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine("usage: bench render SCENE [--seconds N] [--windowed WxH] [--no-shadows]");
+            return 2;
+        }
+        var scene = args[0];
+        double seconds = 10;
+        int width = 1280, height = 720;
+        var shadows = true;
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
+            else if (args[i] == "--windowed" && i + 1 < args.Length && CommandLine.TryParseSize(args[i + 1], out width, out height)) i++;
+            else if (args[i] == "--no-shadows") shadows = false;
+            else
+            {
+                Console.Error.WriteLine($"bench render: unknown or malformed option '{args[i]}'");
+                return 2;
+            }
+        }
+
+        var world = new World(1);
+        GameSetup.Register(world);
+        DebugScenes.Register(world);
+        if (!world.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"bench render: no scene '{scene}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}");
+            return 2;
+        }
+        using var window = GameWindow.Open(world, width, height, sound: false);
+        if (window == null)
+        {
+            Console.Error.WriteLine("bench render: no window (needs a display; try xvfb-run).");
+            return 1;
+        }
+        if (world.Scenes.IsRegistered(GameSetup.FirstScene))
+        {
+            world.Scenes.LoadImmediately(GameSetup.FirstScene);
+            window.Step(1f / 300f);
+        }
+        world.Scenes.LoadImmediately(scene);
+        // Pacing off: the benchmark wants every frame the machine can make.
+        world.TargetFrameRate = 0;
+
+        window.Renderer.ShadowsEnabled = shadows;
+        var bare = new BareDrawer(window.Renderer);
+        const float dt = 1f / 300f;
+        for (var i = 0; i < 120; i++) { Frame(window, bare, false, dt); Frame(window, bare, true, dt); }
+
+        // Sized up front so the lists never grow inside the measured loop.
+        var ours = new List<double>(1 << 20);
+        var plain = new List<double>(1 << 20);
+        var sw = new Stopwatch();
+        var total = Stopwatch.StartNew();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var ourFrames = 0;
+        RenderStats stats = default;
+        while (total.Elapsed.TotalSeconds < seconds * 2)
+        {
+            var useBare = ((int)total.Elapsed.TotalSeconds) % 2 == 1;
+            sw.Restart();
+            Frame(window, bare, useBare, dt);
+            var ms = sw.Elapsed.TotalMilliseconds;
+            (useBare ? plain : ours).Add(ms);
+            if (!useBare) { ourFrames++; stats = window.Renderer.Stats; }
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        double Fps(List<double> t) => t.Count == 0 ? 0 : 1000.0 / t.Average();
+        var fps = Fps(ours);
+        var bareFps = Fps(plain);
+        Report.Table(
+            ("scene", scene),
+            ("window", $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"),
+            ("renderer", Gl.GetString(Gl.Renderer)),
+            ("items / visible / shadow casters", $"{stats.Items} / {stats.Visible} / {stats.ShadowCasters}"),
+            ("draw calls / triangles (ours)", $"{stats.DrawCalls} / {stats.Triangles}"),
+            ("draw calls (plain)", bare.DrawCalls.ToString()),
+            ("frames ours / plain", $"{ours.Count} / {plain.Count}"),
+            ("ours ms p50 / p90 / p99 / max", Percentiles(ours)),
+            ("plain ms p50 / p90 / p99 / max", Percentiles(plain)),
+            ("managed bytes per frame", (allocated / (double)Math.Max(1, ours.Count + plain.Count)).ToString("0.#", CultureInfo.InvariantCulture)));
+        var ratio = bareFps > 0 ? fps / bareFps : 0;
+        Console.WriteLine(FormattableString.Invariant($"render {scene} fps={fps:0.0} bare_fps={bareFps:0.0} ratio={ratio:0.00}"));
+        return 0;
+    }
+
+    static string Percentiles(List<double> t)
+        => FormattableString.Invariant($"{Report.Percentile(t, 50):0.000} / {Report.Percentile(t, 90):0.000} / {Report.Percentile(t, 99):0.000} / {(t.Count > 0 ? t.Max() : 0):0.000}");
+
+    static void Frame(GameWindow window, BareDrawer bare, bool useBare, float dt)
+    {
+        window.Step(dt);
+        if (useBare)
+        {
+            Raylib.BeginDrawing();
+            bare.Draw(window.World);
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            window.Draw(dt * 1000.0);
+            window.Present();
+        }
+    }
+
+    /// <summary>What a straightforward Raylib program does: BeginMode3D, one DrawMesh per thing, EndMode3D.</summary>
+    sealed class BareDrawer
+    {
+        readonly SceneRenderer renderer;
+        Material material;
+        public int DrawCalls;
+
+        public BareDrawer(SceneRenderer renderer)
+        {
+            this.renderer = renderer;
+            material = Raylib.LoadMaterialDefault();
+        }
+
+        public unsafe void Draw(World world)
+        {
+            var cam = renderer.GatherOnly(world);
+            Raylib.ClearBackground(new Color(140, 190, 240, 255));
+            if (cam == null) return;
+            var pos = cam.Transform.Position;
+            var fwd = cam.Transform.Forward;
+            var camera = new Camera3D(pos, pos + fwd, cam.Transform.Up, cam.fieldOfView, CameraProjection.Perspective);
+            Raylib.BeginMode3D(camera);
+            DrawCalls = 0;
+            var n = renderer.GatheredCount;
+            for (var i = 0; i < n; i++)
+            {
+                renderer.GetGathered(i, out var mesh, out var texture, out var m, out var c);
+                material.Maps[0].Color = new Color((byte)(Math.Clamp(c.X, 0, 1) * 255), (byte)(Math.Clamp(c.Y, 0, 1) * 255), (byte)(Math.Clamp(c.Z, 0, 1) * 255), (byte)(Math.Clamp(c.W, 0, 1) * 255));
+                material.Maps[0].Texture.Id = texture;
+                var t = Matrix4x4.Transpose(m);
+                foreach (var part in mesh.Parts)
+                {
+                    Raylib.DrawMesh(part, material, t);
+                    DrawCalls++;
+                }
+            }
+            Raylib.EndMode3D();
+        }
+    }
+}

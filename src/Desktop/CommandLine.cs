@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace NineTrials.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+internal sealed record Options
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public string? Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public double? ScreenshotAt { get; init; }
+    public string? ExitOnScene { get; init; }
+    public int? Frames { get; init; }
+    public (int Width, int Height)? Windowed { get; init; }
+    public bool VSync { get; init; }
+}
+
+/// <summary>Parses the command line; anything unknown or malformed is an error with a reason.</summary>
+internal static class CommandLine
+{
+    public static readonly string[] AutoplayModes = { "win", "lose", "timeout", "revive" };
+
+    public const string Usage = """
+        Usage: NineTrials.Desktop [options]
+
+          --help                  show this text and exit
+          --data-dir DIR          folder for prefs.json, settings.json, analytics.jsonl and window.json
+                                  (default: the platform's data folder for NineTrials)
+          --seed N                seed of the game's random source (integer)
+          --scene NAME            go to this scene after boot
+          --autoplay MODE         a scripted player plays the current challenge: win, lose, timeout or revive
+          --screenshot FILE.png   save a PNG of the window at the game time given by --at
+          --at SECONDS            game time of the screenshot
+          --exit-on-scene NAME    exit with code 0 when this scene becomes active
+          --frames N              exit after N frames (code 1 if --exit-on-scene or --screenshot
+                                  had not happened by then, 0 otherwise)
+          --windowed WxH          open a window of this size, e.g. 1280x720
+          --vsync                 wait for the display's refresh (off by default)
+
+        Keys: F11 or Alt+Enter toggles fullscreen, F12 shows frame statistics.
+        Exit codes: 0 done, 1 failed (see the log), 2 bad command line.
+        """;
+
+    public readonly record struct Result(Options? Options, bool Help, string? Error);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            else name = arg;
+
+            if (name is "--help" or "-h" or "-?")
+            {
+                if (inline != null) return Fail($"'{name}' takes no value");
+                return new Result(null, true, null);
+            }
+            if (!Known.Contains(name)) return Fail($"unknown option '{arg}'");
+            if (!seen.Add(name)) return Fail($"'{name}' is given more than once");
+            if (name == "--vsync")
+            {
+                if (inline != null) return Fail("'--vsync' takes no value");
+                o = o with { VSync = true };
+                continue;
+            }
+            string value;
+            if (inline != null) value = inline;
+            else if (i + 1 < args.Count) value = args[++i];
+            else return Fail($"'{name}' needs a value");
+            if (value.Length == 0) return Fail($"'{name}' needs a value");
+
+            switch (name)
+            {
+                case "--data-dir":
+                    if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || value.Contains('\0')) return Fail("--data-dir is not a usable path");
+                    o = o with { DataDir = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return Fail($"--seed wants an integer, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--scene":
+                    o = o with { Scene = value };
+                    break;
+                case "--autoplay":
+                    if (Array.IndexOf(AutoplayModes, value) < 0) return Fail($"--autoplay wants one of {string.Join(", ", AutoplayModes)}, not '{value}'");
+                    o = o with { Autoplay = value };
+                    break;
+                case "--screenshot":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--screenshot wants a file name ending in .png");
+                    if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || value.Contains('\0')) return Fail("--screenshot is not a usable path");
+                    o = o with { Screenshot = value };
+                    break;
+                case "--at":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !double.IsFinite(at) || at < 0)
+                        return Fail($"--at wants a time in seconds (0 or more), not '{value}'");
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--exit-on-scene":
+                    o = o with { ExitOnScene = value };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return Fail($"--frames wants a whole number of frames (1 or more), not '{value}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--windowed":
+                    if (!TryParseSize(value, out var w, out var h)) return Fail($"--windowed wants WIDTHxHEIGHT between {MinSize}x{MinSize} and {MaxSize}x{MaxSize}, not '{value}'");
+                    o = o with { Windowed = (w, h) };
+                    break;
+            }
+        }
+        if (o.Screenshot != null && o.ScreenshotAt == null) return Fail("--screenshot needs --at SECONDS");
+        if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--at needs --screenshot FILE.png");
+        return new Result(o, false, null);
+    }
+
+    public const int MinSize = 160, MaxSize = 16384;
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= MinSize and <= MaxSize && height is >= MinSize and <= MaxSize;
+    }
+
+    static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "--data-dir", "--seed", "--scene", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync",
+    };
+
+    static Result Fail(string why) => new(null, false, why);
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using NineTrials.Desktop;
+using NineTrials.Desktop.Debug;
+using NineTrials.Engine;
+using NineTrials.Engine.Rendering;
+
+namespace NineTrials.Desktop.Tests;
+
+/// <summary>Real windows: they run where a display exists (CI gives them Xvfb) and are skipped elsewhere.</summary>
+public class WindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "nt-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static void NeedDisplay() => Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY or run under xvfb-run)");
+
+    [SkippableFact]
+    public void The_game_shows_a_scene_writes_a_screenshot_and_remembers_the_window_size()
+    {
+        NeedDisplay();
+        var shot = Path.Combine(dir, "shots", "first.png");
+        var code = DesktopApp.Run(new[]
+        {
+            "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "640x360",
+            "--screenshot", shot, "--at", "0.5", "--frames", "2000",
+        });
+        Assert.Equal(0, code);
+        var px = PngFile.Read(shot, out var w, out var h);
+        Assert.NotNull(px);
+        Assert.Equal((640, 360), (w, h));
+        Assert.True(DistinctColours(px!) > 200, "the screenshot is nearly one colour");
+
+        // Next launch without a size opens the window as it was left.
+        var again = Path.Combine(dir, "second.png");
+        Assert.Equal(0, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--screenshot", again, "--at", "0", "--frames", "50" }));
+        PngFile.Read(again, out w, out h);
+        Assert.Equal((640, 360), (w, h));
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+    }
+
+    [SkippableFact]
+    public void Exit_codes_follow_the_scene_and_frame_limits()
+    {
+        NeedDisplay();
+        Assert.Equal(0, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "320x180", "--exit-on-scene", DebugScenes.RenderTest }));
+        Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "320x180", "--exit-on-scene", "Nowhere", "--frames", "5" }));
+        // A screenshot asked for later than the run lasts is a failure, not a silent success.
+        Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "320x180", "--screenshot", Path.Combine(dir, "late.png"), "--at", "60", "--frames", "5" }));
+        Assert.False(File.Exists(Path.Combine(dir, "late.png")));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error_before_any_window_opens()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", "NoSuchScene" }));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains("NoSuchScene", err.ToString());
+        Assert.Contains(DebugScenes.RenderTest, err.ToString());
+    }
+
+    // Two boxes either side of the view axis and one floating over the ground under a sun straight above.
+    static void Yard(World world)
+    {
+        var cam = new SceneObject("Main Camera");
+        cam.AddComponent<Camera>().fieldOfView = 60f;
+        cam.Transform.Position = new Vector3(0, 3, -8);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var sun = new SceneObject(RenderSettings.SceneLightName);
+        sun.AddComponent<Light>().shadowStrength = 1f;
+        sun.Transform.EulerAngles = new Vector3(90, 0, 0);
+        world.RenderSettings.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+        Box(world, "Ground", Primitives.Plane(30f), new Color(0.8f, 0.8f, 0.8f), Vector3.Zero).castShadows = false;
+        Box(world, "Red", Primitives.Box(1f), new Color(0.9f, 0.1f, 0.1f), new Vector3(2.5f, 0.5f, 0));
+        Box(world, "Blue", Primitives.Box(1f), new Color(0.1f, 0.1f, 0.9f), new Vector3(-2.5f, 0.5f, 0));
+        Box(world, "Roof", Primitives.Box(1.2f), Color.White, new Vector3(0, 2.2f, -2));
+    }
+
+    static MeshRenderer Box(World world, string name, Mesh mesh, Color color, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.sharedMaterial = new Material(name, color);
+        return mr;
+    }
+
+    [SkippableFact]
+    public void The_scene_is_drawn_where_the_engine_camera_says_lit_and_shadowed_with_each_mesh_uploaded_once()
+    {
+        NeedDisplay();
+        var world = new World(3);
+        world.Scenes.Register("Yard", Yard);
+        using var log = Log.Capture();
+        using var window = GameWindow.Open(world, 640, 360);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("Yard");
+        window!.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out var w, out var h);
+        window.Present();
+
+        var cam = world.Find("Main Camera")!.GetComponent<Camera>()!;
+        Vector2 At(Vector3 p) { var s = cam.WorldToScreenPoint(p, w, h); return new Vector2(s.X, s.Y); }
+        var red = Sample(px, w, At(new Vector3(2.5f, 1f, 0f)));
+        var blue = Sample(px, w, At(new Vector3(-2.5f, 1f, 0f)));
+        Assert.True(red.X > red.Z + 0.3f && At(new Vector3(2.5f, 0.5f, 0)).X > w / 2f, $"red box should be right of centre, saw {red}");
+        Assert.True(blue.Z > blue.X + 0.3f && At(new Vector3(-2.5f, 0.5f, 0)).X < w / 2f, $"blue box should be left of centre, saw {blue}");
+
+        var shadowed = Luma(Sample(px, w, At(new Vector3(0, 0, -2))));
+        var lit = Luma(Sample(px, w, At(new Vector3(0, 0, 3))));
+        Assert.True(shadowed < lit * 0.7f, $"ground under the floating box ({shadowed:0.00}) should be darker than open ground ({lit:0.00})");
+
+        // Later frames reuse what is on the GPU; a changed mesh goes up again, once.
+        var uploads = window.Gpu.MeshUploads;
+        for (var i = 0; i < 5; i++) Frame(window);
+        Assert.Equal(uploads, window.Gpu.MeshUploads);
+        world.Find("Red")!.GetComponent<MeshRenderer>()!.mesh!.MarkChanged();
+        for (var i = 0; i < 3; i++) Frame(window);
+        Assert.Equal(uploads + 1, window.Gpu.MeshUploads);
+
+        if (!window.Audio.Ready) Assert.Single(log.Lines, l => l.Message.Contains("runs silent"));
+        if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"))
+        {
+            Assert.False(window.Fonts.IsBuiltIn);
+            Assert.True(window.Fonts.HasGlyph('×'));
+        }
+    }
+
+    [SkippableFact]
+    public void Drawing_a_busy_scene_allocates_nothing_per_frame()
+    {
+        NeedDisplay();
+        var world = new World(5);
+        DebugScenes.Register(world);
+        using var window = GameWindow.Open(world, 320, 180, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately(DebugScenes.RenderTest);
+        for (var i = 0; i < 60; i++) Frame(window!);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            window!.Draw(3);
+            window.Present();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static void Frame(GameWindow window)
+    {
+        window.Step(1f / 60f);
+        window.Draw(16);
+        window.Present();
+    }
+
+    static Vector3 Sample(byte[] px, int w, Vector2 at)
+    {
+        var sum = Vector3.Zero;
+        var n = 0;
+        for (var dy = -2; dy <= 2; dy++)
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var x = (int)at.X + dx;
+                var y = (int)at.Y + dy;
+                if (x < 0 || y < 0 || x >= w || y * w * 4 >= px.Length) continue;
+                var i = (y * w + x) * 4;
+                sum += new Vector3(px[i], px[i + 1], px[i + 2]) / 255f;
+                n++;
+            }
+        return n > 0 ? sum / n : Vector3.Zero;
+    }
+
+    static float Luma(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+
+    static int DistinctColours(byte[] px)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < px.Length; i += 4) set.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        return set.Count;
+    }
+}
