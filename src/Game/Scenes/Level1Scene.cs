@@ -28,7 +28,7 @@ public static class Level1Scene
     public const float TimeGreenMin = 4.5f, TimeGreenMax = 6.5f;
     /// <summary>Red lights of 2 to 3.5 s: long enough that standing still is felt, short enough not to bore.</summary>
     public const float TimeRedMin = 2f, TimeRedMax = 3.5f;
-    /// <summary>50 s for a 40-unit walk that takes about 11 s of green: round 0 needs about 25 s,
+    /// <summary>50 s for a 39.5-unit walk that takes about 11 s of green: round 0 needs about 25 s,
     /// round 9 about 30 s with detours round the mines, so the clock matters only to the hesitant.</summary>
     public const float MaxTime = 50f;
     /// <summary>10 base mines: round 1 has 15, round 3 25, round 9 the full 50.</summary>
@@ -49,9 +49,9 @@ public static class Level1Scene
 
     /// <summary>Walls stand at ±this x; hazards land between −15 and 14.</summary>
     public const float FieldHalfWidth = 17f;
-    /// <summary>The human starts behind the crowd (which gathers at z 14 to 17).</summary>
-    public const float StartZ = 11f;
-    /// <summary>Finish line: 41 units from the start, past the last row where hazards land (z 49).</summary>
+    /// <summary>The human starts on the start line, just behind the crowd (which gathers at z 14 to 17).</summary>
+    public const float StartZ = 12.5f;
+    /// <summary>Finish line: 39.5 units from the start, past the last row where hazards land (z 49).</summary>
     public const float GoalZ = 52f;
     public const float DollZ = 61f;
     public const float FieldLength = 70f;
@@ -108,9 +108,9 @@ public static class Level1Scene
 
         var cam = LevelCanvas.BuildCamera(world,
             homeMode: CameraModeInfo.Fixed(new Vector3(0f, 15f, StartZ - 14f), new Vector3(30f, 0f, 0f)),
-            playingMode: CameraModeInfo.Follow(height: 7.5f, distance: 10f, angle: 30f),
+            playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
             victoryMode: CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
-            loseMode: CameraModeInfo.Follow(height: 7.5f, distance: 10f, angle: 30f),
+            loseMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
             confetti: canvas.Confetti,
             durationChangeMode: 1f);
         cam.target = human.Transform;
@@ -128,7 +128,7 @@ public static class Level1Scene
         var sun = new SceneObject(RenderSettings.SceneLightName);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.1f;
+        light.intensity = 0.95f;
         light.color = new Color(1f, 0.95f, 0.86f);
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
         world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.7f, 0.85f);
@@ -144,7 +144,7 @@ public static class Level1Scene
     static void BuildField()
     {
         var root = new SceneObject("Field");
-        var sand = Level1Props.Solid("Sand", new Color(0.93f, 0.8f, 0.58f));
+        var sand = Level1Props.Solid("Sand", new Color(0.82f, 0.64f, 0.42f));
         var ground = Level1Props.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
             new Vector3(0f, -0.5f, FieldLength * 0.5f), sand, collide: true);
         ground.Layer = LayerGround;
@@ -164,15 +164,20 @@ public static class Level1Scene
 
         // Painted lines: white where the walk starts, red where it ends.
         Level1Props.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
-            new Vector3(0f, 0.01f, StartZ + 1.2f), Level1Props.Solid("Line", Color.White), collide: false);
+            new Vector3(0f, 0.01f, StartZ + 0.7f), Level1Props.Solid("Line", Color.White), collide: false);
         Level1Props.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.5f),
             new Vector3(0f, 0.01f, GoalZ), Level1Props.Solid("Finish", new Color(0.9f, 0.12f, 0.15f)), collide: false);
 
-        // A tree behind the doll, as in the schoolyard game.
+        // Two pines behind the doll frame her without hiding her head.
         var bark = Level1Props.Solid("Bark", new Color(0.45f, 0.3f, 0.18f));
-        var leaves = Level1Props.Solid("Leaves", new Color(0.3f, 0.62f, 0.28f));
-        Level1Props.Cylinder(root.Transform, "Trunk", 0.6f, 8f, new Vector3(0f, 4f, DollZ + 5f), bark);
-        Level1Props.Sphere(root.Transform, "Crown", 4.5f, new Vector3(0f, 9.5f, DollZ + 5f), leaves);
+        var needles = Level1Props.Solid("Needles", new Color(0.2f, 0.5f, 0.26f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * 9f, 0f, DollZ + 4f);
+            Level1Props.Cylinder(root.Transform, "Trunk", 0.45f, 3f, at + new Vector3(0f, 1.5f, 0f), bark);
+            for (var k = 0; k < 3; k++)
+                Level1Props.Cone(root.Transform, "Pine", 3.2f - 0.8f * k, 3.2f, at + new Vector3(0f, 4f + 2.2f * k, 0f), needles);
+        }
     }
 
     static Doll BuildDoll()

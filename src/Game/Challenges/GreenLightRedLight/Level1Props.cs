@@ -24,7 +24,7 @@ public static class Level1Props
         => Part(parent, name, CylinderMesh(radius, radius, height), material, localPosition);
 
     public static SceneObject Cone(Transform parent, string name, float radius, float height, Vector3 localPosition, Material material)
-        => Part(parent, name, CylinderMesh(radius, radius * 0.25f, height), material, localPosition);
+        => Part(parent, name, CylinderMesh(radius, radius * 0.04f, height), material, localPosition);
 
     public static SceneObject Sphere(Transform parent, string name, float radius, Vector3 localPosition, Material material)
         => Part(parent, name, SphereMesh(radius), material, localPosition);
