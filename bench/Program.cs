@@ -11,6 +11,7 @@ public static class Program
             case "engine": return EngineBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "sim": return SimBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");
                 return 2;

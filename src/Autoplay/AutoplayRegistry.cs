@@ -12,6 +12,26 @@ public static class AutoplayRegistry
     public static bool TryCreate(string mode, World world, out IInputSource? source)
     {
         source = null;
-        return false;
+        if (!TryParse(mode, out var m))
+        {
+            Log.Error($"Autoplay mode '{mode}' is unknown; known modes: {string.Join(", ", Modes)}.");
+            return false;
+        }
+        source = new AutoplayDirector(m, world);
+        return true;
+    }
+
+    public static bool TryParse(string? mode, out AutoplayMode result)
+    {
+        switch (mode)
+        {
+            case "win": result = AutoplayMode.Win; return true;
+            case "lose": result = AutoplayMode.Lose; return true;
+            case "timeout": result = AutoplayMode.Timeout; return true;
+            case "revive": result = AutoplayMode.Revive; return true;
+            default: result = default; return false;
+        }
     }
 }
+
+public enum AutoplayMode { Win, Lose, Timeout, Revive }

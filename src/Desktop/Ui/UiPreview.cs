@@ -116,16 +116,17 @@ public static class UiPreview
     }
 
     /// <summary>Opens a window, draws the sheet over a sky-coloured backdrop and saves it as a PNG.</summary>
-    public static void Capture(string pngPath, int width, int height, Font? font = null, Func<Font>? loadFont = null, bool openDropdown = false)
+    public static void Capture(string pngPath, int width, int height, bool openDropdown = false)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "UI preview");
         var world = new World(1);
         world.Screen.Width = width;
         world.Screen.Height = height;
-        var f = font ?? loadFont?.Invoke() ?? Raylib.GetFontDefault();
-        using (var ui = new UiRenderer(f))
+        var fonts = Fonts.Load();
+        try
         {
+            using var ui = new UiRenderer(fonts.Font);
             Build(world);
             world.Step(1f / 60f);
             if (openDropdown)
@@ -142,9 +143,14 @@ public static class UiPreview
                 Raylib.EndDrawing();
             }
             var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, pngPath);
+            if (!Raylib.ExportImage(img, pngPath)) Log.Error($"UI preview: could not write '{pngPath}'.");
             Raylib.UnloadImage(img);
         }
-        Raylib.CloseWindow();
+        finally
+        {
+            // The font lives on the GPU, so it goes before the window does.
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -105,17 +105,31 @@ public sealed class AnimationController : Component
     {
         if (id < 0 || graph == null) return false;
         EnsureParameters();
-        return id < values.Length;
+        return graph != null && id < values.Length;
     }
 
     void EnsureParameters()
     {
         if (bound == graph && values.Length == graph!.Parameters.Count) return;
-        bound = graph;
-        var ps = graph!.Parameters;
+        var g = graph!;
+        try
+        {
+            g.Flatten();
+        }
+        catch (InvalidOperationException e)
+        {
+            // A broken graph is a content fault: say so once and stand still rather than fail every frame.
+            Log.Error($"{this}: cannot play animation graph '{g.Name}': {e.Message}");
+            graph = null;
+            bound = null;
+            values = new float[g.Parameters.Count];
+            Enabled = false;
+            return;
+        }
+        bound = g;
+        var ps = g.Parameters;
         values = new float[ps.Count];
         for (var i = 0; i < ps.Count; i++) values[i] = ps[i].Default;
-        graph.Flatten();
         current = -1;
         bonesBound = false;
     }
@@ -128,7 +142,7 @@ public sealed class AnimationController : Component
         {
             if (graph == null) return "";
             EnsureState();
-            return current >= 0 ? graph.States[current].Name : "";
+            return graph != null && current >= 0 ? graph.States[current].Name : "";
         }
     }
 
@@ -145,6 +159,7 @@ public sealed class AnimationController : Component
         var st = graph?.FindState(stateName);
         if (st == null) { WarnOnce("state:" + stateName, $"{this}: no state '{stateName}' to play."); return; }
         EnsureParameters();
+        if (graph == null) return;
         Enter(st.Index, 0f);
         currentTime = normalizedTime;
         currentPrevTime = normalizedTime - 1e-6f;
@@ -156,6 +171,7 @@ public sealed class AnimationController : Component
         var st = graph?.FindState(stateName);
         if (st == null) { WarnOnce("state:" + stateName, $"{this}: no state '{stateName}' to play."); return; }
         EnsureState();
+        if (graph == null) return;
         Enter(st.Index, duration);
     }
 
@@ -165,6 +181,8 @@ public sealed class AnimationController : Component
     /// <summary>The bone a graph track drives, or none (for tests and tools).</summary>
     public Transform? BoundBone(string boneName)
     {
+        if (graph == null) return null;
+        EnsureParameters();
         if (graph == null) return null;
         EnsureBones();
         for (var i = 0; i < graph.Bones.Count; i++)
@@ -183,6 +201,7 @@ public sealed class AnimationController : Component
     {
         if (graph == null) return;
         EnsureState();
+        if (graph == null) return;
         EnsureBones();
         var dt = deltaTime * speed;
 
@@ -226,7 +245,7 @@ public sealed class AnimationController : Component
     void EnsureState()
     {
         EnsureParameters();
-        if (current >= 0) return;
+        if (graph == null || current >= 0) return;
         var def = graph!.DefaultState ?? graph.States[0];
         current = def.Index;
         currentTime = 0f;

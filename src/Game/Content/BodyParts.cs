@@ -106,9 +106,10 @@ internal static class Faces
 {
     public enum Kind { Contestant, Guard, Doll }
 
+    static Mesh? glint;
     static Mesh? head, hair, eye, brow, hood, mask, ring, triangle, square, dollHair, pigtail, fringe, mouth, nose;
 
-    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, Material body, GuardMask symbol, List<Renderer> follow)
+    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, Material body, GuardMask symbol, List<Renderer> follow, Color? maskColor = null)
     {
         head ??= Shapes.Blob("Head", new Vector3(0.125f, 0.14f, 0.13f), 0.9f, 18, 12);
         eye ??= Shapes.Sphere("Eye", 0.019f, 8, 6);
@@ -125,6 +126,10 @@ internal static class Faces
                     Add(parent, "HairCap", hair, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(0, 0.185f, -0.018f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
                     Add(parent, "Eye_L", eye, dark, new Vector3(-0.045f, 0.14f, 0.118f));
                     Add(parent, "Eye_R", eye, dark, new Vector3(0.045f, 0.14f, 0.118f));
+                    glint ??= Shapes.Sphere("Glint", 0.006f, 6, 4);
+                    var shine = Materials.Glow("Glint", Color.White);
+                    Add(parent, "Glint_L", glint, shine, new Vector3(-0.04f, 0.146f, 0.135f));
+                    Add(parent, "Glint_R", glint, shine, new Vector3(0.05f, 0.146f, 0.135f));
                     Add(parent, "Brow_L", brow, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(-0.047f, 0.172f, 0.117f));
                     Add(parent, "Brow_R", brow, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(0.047f, 0.172f, 0.117f));
                     Add(parent, "Nose", nose, flesh, new Vector3(0, 0.115f, 0.128f));
@@ -136,7 +141,8 @@ internal static class Faces
                     hood ??= Shapes.Blob("Hood", new Vector3(0.138f, 0.155f, 0.142f), 0.85f, 18, 12);
                     mask ??= Shapes.Blob("Mask", new Vector3(0.11f, 0.125f, 0.05f), 0.8f, 16, 10);
                     Add(parent, "Hood", hood, body, new Vector3(0, 0.135f, -0.004f), null, follow);
-                    Add(parent, "Mask", mask, Materials.Solid("Mask", Color.FromHex("#121216"), 0.85f), new Vector3(0, 0.13f, 0.1f));
+                    var mc = maskColor ?? Color.FromHex("#121216");
+                    Add(parent, "Mask", mask, Materials.Solid("Mask " + Hex(mc), mc, 0.85f), new Vector3(0, 0.13f, 0.1f));
                     var white = Materials.Glow("MaskSymbol", Color.FromHex("#F5F5F5"));
                     var at = new Vector3(0, 0.14f, 0.152f);
                     switch (symbol)
@@ -176,6 +182,9 @@ internal static class Faces
                     var bigEye = Shapes.Blob("DollEye", new Vector3(0.026f, 0.032f, 0.015f), 0.9f, 10, 8);
                     Add(parent, "Eye_L", bigEye, dark, new Vector3(-0.058f, 0.15f, 0.145f));
                     Add(parent, "Eye_R", bigEye, dark, new Vector3(0.058f, 0.15f, 0.145f));
+                    glint ??= Shapes.Sphere("Glint", 0.006f, 6, 4);
+                    Add(parent, "Glint_L", glint, Materials.Glow("Glint", Color.White), new Vector3(-0.052f, 0.16f, 0.158f), null, null);
+                    Add(parent, "Glint_R", glint, Materials.Glow("Glint", Color.White), new Vector3(0.064f, 0.16f, 0.158f), null, null);
                     var cheek = Shapes.Blob("Cheek", new Vector3(0.025f, 0.015f, 0.01f), 0.9f, 8, 6);
                     var blush = Materials.Solid("Blush", Color.FromHex("#F7A1A1"));
                     Add(parent, "Cheek_L", cheek, blush, new Vector3(-0.09f, 0.105f, 0.135f));

@@ -10,7 +10,7 @@ namespace NineTrials.Game.Content;
 /// and head and backward for legs, −X swings arms and thighs forward, −Z lifts a left arm out,
 /// +Z a right arm. Locomotion legs are solved from foot paths so planted feet stay put.
 /// </summary>
-internal static class Clips
+internal static partial class Clips
 {
     sealed class Pose
     {

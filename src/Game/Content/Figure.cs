@@ -30,6 +30,9 @@ public sealed class Figure
     /// <summary>The ragdoll's bones, same order as <see cref="Bones"/> (the ragdoll's <c>ragdollBones</c>).</summary>
     public Transform[] RagdollBones { get; init; } = Array.Empty<Transform>();
 
+    /// <summary>The ragdoll's own hat mount, so a fallen figure can keep its hat.</summary>
+    public Transform? RagdollHatMount { get; init; }
+
     /// <summary>The ragdoll's pelvis; its rigid body is the ragdoll's <c>hipRigid</c>.</summary>
     public Transform? RagdollHip => RagdollBones.Length > 0 ? RagdollBones[0] : null;
 

@@ -66,19 +66,31 @@ public static class Figures
     /// it is built outside any scene, for copies.
     /// </summary>
     public static Figure CreateContestant(string name = "Contestant", Transform? parent = null, int number = 456, string skin = Skins.Default,
-        bool withRagdoll = true, bool template = false)
+        bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Shoe);
-        return Build(name, parent, template, Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
     }
 
     /// <summary>A masked guard in a pink suit with its rifle (hidden until the firing clip shows it, unless <paramref name="gunVisible"/>).</summary>
     public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardMask mask = GuardMask.Circle, bool gunVisible = false,
-        bool withRagdoll = true, bool template = false)
+        bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.GuardSuit, Palette.GuardHood, Palette.Black, Palette.Black);
-        return Build(name, parent, template, Animations.Guard, look, BodyKind.Guard, withRagdoll, mask, gunVisible);
+        return Build(name, parent, template, graph ?? Animations.Guard, look, BodyKind.Guard, withRagdoll, mask, gunVisible, withGun: graph == null || graph == Animations.Guard);
     }
+
+    /// <summary>The boss of the wall climb and the lane run: a big masked figure in black and gold, on <see cref="Animations.Boss"/>.</summary>
+    public static Figure CreateBoss(string name = "Boss", Transform? parent = null, bool withRagdoll = true, bool template = false)
+    {
+        var look = new Look(Skins.BossSuit, Palette.Black, Palette.Black, Palette.Black);
+        var f = Build(name, parent, template, Animations.Boss, look, BodyKind.Guard, withRagdoll, GuardMask.Square, false, withGun: false, maskColor: Palette.Gold);
+        f.Root.Transform.LocalScale = new Vector3(BossScale);
+        return f;
+    }
+
+    /// <summary>Height of the boss compared with a contestant.</summary>
+    public const float BossScale = 1.35f;
 
     /// <summary>The giant doll in its orange dress; only <see cref="Figure.DollHead"/> turns towards the field.</summary>
     public static Figure CreateDoll(string name = "Doll", Transform? parent = null, bool template = false)
@@ -96,20 +108,20 @@ public static class Figures
     readonly record struct Look(Texture2D Clothes, Color Flesh, Color Hair, Color Shoes);
 
     static Figure Build(string name, Transform? parent, bool template, AnimationGraph graph, Look look, BodyKind kind,
-        bool withRagdoll, GuardMask mask, bool gunVisible)
+        bool withRagdoll, GuardMask mask, bool gunVisible, bool withGun = true, Color? maskColor = null)
     {
         var root = template ? SceneObject.CreateTemplate(name) : new SceneObject(name, parent);
         var body = new Material(name + " body", Color.White) { MainTexture = look.Clothes, Smoothness = 0.15f };
         var parts = new List<Renderer>();
         var bones = HumanRig.Build(root.Transform, out var armature);
-        var bodyRenderer = Dress(bones, body, look, kind, mask, parts, out var hatMount, out var dollHead);
+        var bodyRenderer = Dress(bones, body, look, kind, mask, maskColor, parts, out var hatMount, out var dollHead);
 
         var follower = root.AddComponent<SkinFollower>();
         follower.master = bodyRenderer;
         follower.parts = parts.ToArray();
 
         SceneObject? gun = null, muzzle = null;
-        if (kind == BodyKind.Guard)
+        if (kind == BodyKind.Guard && withGun)
         {
             (gun, muzzle) = Props.AttachRifle(bones[HumanRig.IndexOf(HumanRig.HandR)]);
             gun.SetActive(gunVisible);
@@ -121,6 +133,7 @@ public static class Figures
         animator.rigRoot = armature;
 
         SceneObject? ragdoll = null;
+        Transform? ragdollHatMount = null;
         var ragdollBones = Array.Empty<Transform>();
         if (withRagdoll)
         {
@@ -129,7 +142,7 @@ public static class Figures
             ragdoll.SetActive(false);
             ragdollBones = HumanRig.Build(ragdoll.Transform, out _);
             var rparts = new List<Renderer>();
-            Dress(ragdollBones, body, look, kind, mask, rparts, out _, out _);
+            Dress(ragdollBones, body, look, kind, mask, maskColor, rparts, out ragdollHatMount, out _);
             var rf = ragdoll.AddComponent<SkinFollower>();
             rf.master = bodyRenderer;
             rf.parts = rparts.ToArray();
@@ -146,6 +159,7 @@ public static class Figures
             HatMount = hatMount,
             Ragdoll = ragdoll,
             RagdollBones = ragdollBones,
+            RagdollHatMount = ragdollHatMount,
             Gun = gun,
             Muzzle = muzzle,
             DollHead = dollHead,
@@ -167,7 +181,7 @@ public static class Figures
     static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0, band.V1);
 
     // Puts the body parts on the bones and returns the renderer whose material the rest follow.
-    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardMask mask, List<Renderer> follow,
+    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardMask mask, Color? maskColor, List<Renderer> follow,
         out Transform hatMount, out Transform? dollHead)
     {
         var m = BodyMeshes.For(kind == BodyKind.Doll);
@@ -205,7 +219,7 @@ public static class Figures
             Part(B(HumanRig.Pelvis), "Skirt", m.Skirt!, body, new Vector3(0, -0.12f, 0), follow);
         }
         Faces.Build(headParent, kind switch { BodyKind.Guard => Faces.Kind.Guard, BodyKind.Doll => Faces.Kind.Doll, _ => Faces.Kind.Contestant },
-            flesh, look.Hair, body, mask, follow);
+            flesh, look.Hair, body, mask, follow, maskColor);
 
         var mount = new SceneObject("HatMount", head);
         mount.Transform.LocalPosition = new Vector3(0, 0.235f, -0.005f);

@@ -143,7 +143,7 @@ public static class Icons
                     {
                         var u = uv[a] * bary.X + uv[b] * bary.Y + uv[c] * bary.Z;
                         var tx = Math.Clamp((int)(u.X * tex.Width), 0, tex.Width - 1);
-                        var ty = Math.Clamp((int)(u.Y * tex.Height), 0, tex.Height - 1);
+                        var ty = Math.Clamp((int)((1f - u.Y) * tex.Height), 0, tex.Height - 1);
                         col *= ((Color)tex.GetPixel(tx, ty)).ToVector4();
                     }
                     var lit = unlit ? 1f : 0.5f + 0.65f * MathF.Max(0f, Vector3.Dot(n, light));

@@ -6,8 +6,8 @@ namespace NineTrials.Game.Content;
 
 /// <summary>
 /// Low-poly primitives with smooth normals and wrap-around UVs: u runs once round the Y axis
-/// (0 at the figure's left side, 0.25 at its front), v runs from the top (0) to the bottom (1).
-/// Body parts remap v into their band of a skin texture.
+/// (0 at the figure's left side, 0.25 at its front), v from the bottom (0) to the top (1) as the
+/// renderer reads it. Body parts remap v into their band of a skin texture.
 /// </summary>
 public static class Shapes
 {
@@ -219,7 +219,7 @@ public static class Shapes
     }
 
     /// <summary>A flat square floor in the XZ plane facing up, split into tiles so large floors light evenly.</summary>
-    public static Mesh Plane(string name, float size, int divisions = 16)
+    public static Mesh Plane(string name, float size, int divisions = 16, float tiles = 1f)
     {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -232,7 +232,8 @@ public static class Shapes
                 var v = r / (float)divisions;
                 verts.Add(new Vector3((u - 0.5f) * size, 0, (0.5f - v) * size));
                 normals.Add(Vector3.UnitY);
-                uvs.Add(new Vector2(u, v));
+                // Textures repeat, so a floor can carry a small tile many times.
+                uvs.Add(new Vector2(u * tiles, (1f - v) * tiles));
             }
         }
         var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = Grid(divisions, divisions).ToArray() };
@@ -248,20 +249,24 @@ public static class Shapes
         {
             Vertices = new[] { new Vector3(w, h, 0), new Vector3(-w, h, 0), new Vector3(-w, -h, 0), new Vector3(w, -h, 0) },
             Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            UVs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            UVs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) },
             Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         return FixWinding(mesh);
     }
 
-    /// <summary>Copies a mesh with its UV v squeezed into the band [v0, v1] of a texture (u into [u0, u1]).</summary>
+    /// <summary>
+    /// Copies a mesh with its UVs squeezed into a band of a texture: rows <paramref name="v0"/> to
+    /// <paramref name="v1"/> measured from the top of the picture (as textures are drawn), u into [u0, u1].
+    /// </summary>
     public static Mesh MapToBand(Mesh mesh, float v0, float v1, float u0 = 0f, float u1 = 1f)
     {
         var uv = new Vector2[mesh.UVs.Length];
         for (var i = 0; i < uv.Length; i++)
         {
             var p = mesh.UVs[i];
-            uv[i] = new Vector2(u0 + (u1 - u0) * p.X, v0 + (v1 - v0) * p.Y);
+            var fromTop = 1f - p.Y;
+            uv[i] = new Vector2(u0 + (u1 - u0) * p.X, 1f - (v0 + (v1 - v0) * fromTop));
         }
         var m = new Mesh(mesh.Name) { Vertices = mesh.Vertices, Normals = mesh.Normals, UVs = uv, Triangles = mesh.Triangles, Colors = mesh.Colors };
         return m;
@@ -340,8 +345,10 @@ public static class Shapes
         return tris;
     }
 
+    // Generators work with v from the top; the renderer reads v from the bottom.
     static Mesh Make(string name, List<Vector3> verts, List<Vector3> normals, List<Vector2> uvs, List<int> tris)
     {
+        for (var i = 0; i < uvs.Count; i++) uvs[i] = new Vector2(uvs[i].X, 1f - uvs[i].Y);
         var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = tris.ToArray() };
         WeldSeams(m);
         return FixWinding(m);

@@ -63,7 +63,7 @@ public static class Skins
     }
 
     static readonly Dictionary<(string, int), Texture2D> cache = new();
-    static Texture2D? guardSuit, dollDress;
+    static Texture2D? guardSuit, dollDress, bossSuit;
     static readonly object gate = new();
 
     /// <summary>The skin texture of an item, with the player's number 456. Unknown names get a look of their own.</summary>
@@ -98,6 +98,12 @@ public static class Skins
     public static Texture2D GuardSuit
     {
         get { lock (gate) return guardSuit ??= DrawGuard(); }
+    }
+
+    /// <summary>The boss's black suit with gold trim.</summary>
+    public static Texture2D BossSuit
+    {
+        get { lock (gate) return bossSuit ??= DrawBoss(); }
     }
 
     /// <summary>The doll's yellow blouse and orange pinafore dress, bare legs and white socks.</summary>
@@ -235,6 +241,23 @@ public static class Skins
                 var k = 0.93f + 0.07f * Noise(x * 0.05f, y * 0.12f);
                 t.SetPixel(x, y, new Color32((byte)(p.r * k), (byte)(p.g * k), (byte)(p.b * k)));
             }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    static Texture2D DrawBoss()
+    {
+        var t = new Texture2D("BossSuit", Size, Size);
+        t.Fill(Color.FromHex("#1C1C22"));
+        Fill(t, 0, 0, Size, 10, Palette.Gold);
+        Fill(t, Size / 4 - 2, 10, 4, (int)(BellyBand.Item2 * Size) - 10, Palette.Gold);
+        Fill(t, 0, (int)(HipsBand.Item1 * Size), Size, 10, Palette.Gold);
+        Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 8, Size, 8, Palette.Gold);
+        foreach (var (v0, v1) in new[] { UpperArmBand, LowerArmBand, UpperLegBand, LowerLegBand })
+        {
+            Fill(t, Size / 2 - 3, (int)(v0 * Size), 6, (int)((v1 - v0) * Size), Color.FromHex("#8A6A1A"));
+            Fill(t, Size - 3, (int)(v0 * Size), 6, (int)((v1 - v0) * Size), Color.FromHex("#8A6A1A"));
         }
         t.MarkChanged();
         return t;

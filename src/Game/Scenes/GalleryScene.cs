@@ -26,22 +26,23 @@ public static class GalleryScene
         var sun = new SceneObject(RenderSettings.SceneLightName);
         sun.Transform.Rotation = MathEx.Euler(50f, 25f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.1f;
+        // Sun plus sky light adds up to about one on a face turned to both, so colours stay saturated.
+        light.intensity = 0.8f;
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.8f);
-        world.RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.52f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.35f, 0.3f, 0.25f);
+        world.RenderSettings.AmbientSkyColor = new Color(0.42f, 0.46f, 0.55f);
+        world.RenderSettings.AmbientColor = new Color(0.34f, 0.34f, 0.36f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.24f, 0.21f, 0.18f);
 
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 5.2f, -8.5f);
-        cam.Transform.LookAt(new Vector3(0f, 1.2f, 4.2f));
+        cam.Transform.Position = new Vector3(0f, 5.6f, -6.6f);
+        cam.Transform.LookAt(new Vector3(0f, 1.0f, 5.2f));
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
+        camera.fieldOfView = 55f;
 
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0f, 6f);
         var gr = ground.AddComponent<MeshRenderer>();
-        gr.mesh = Shapes.Plane("Ground", 60f, 30);
+        gr.mesh = Shapes.Plane("Ground", 60f, 30, tiles: 10f);
         gr.sharedMaterial = new Material("Arena", Color.White) { MainTexture = Floor(), Smoothness = 0.05f };
 
         var facing = MathEx.Euler(0f, 180f, 0f);
@@ -50,7 +51,9 @@ public static class GalleryScene
         var skin = 0;
         SceneObject Person(int col, int row, int cols)
         {
-            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 456 + 1, skin: Skins.Names[skin++ % Skins.Names.Length]);
+            // Half the crowd in the plain teal tracksuit, the rest showing the shop's skins.
+            var look = number % 2 == 1 ? Skins.Default : Skins.Names[1 + skin++ % (Skins.Names.Length - 1)];
+            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 456 + 1, skin: look);
             number++;
             f.Root.Transform.Position = new Vector3((col - (cols - 1) / 2f) * Column, 0f, row * Row);
             f.Root.Transform.Rotation = facing;
@@ -92,13 +95,15 @@ public static class GalleryScene
             a.SetTrigger(Animations.Victory);
         }
 
-        // Row 4: guards in their idles and one firing, the doll behind them.
+        // Guards in their idles and one firing; the doll at the far end.
         var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
         for (var i = 0; i < 4; i++)
         {
             var g = Figures.CreateGuard("Guard " + i, mask: masks[i], gunVisible: i == 2);
-            g.Root.Transform.Position = new Vector3((i - 1.5f) * Column * 1.2f, 0f, 4 * Row);
-            g.Root.Transform.Rotation = facing;
+            // On the flanks, as they stand along the field, turned a little towards the middle.
+            var side = i < 2 ? -1f : 1f;
+            g.Root.Transform.Position = new Vector3(side * (4.4f + 0.5f * (i % 2)), 0f, 1.2f + 2.6f * (i % 2));
+            g.Root.Transform.Rotation = MathEx.Euler(0f, 180f + side * 25f, 0f);
             if (i < 3) g.Animator.SetFloat(Animations.Blend, i);
             else
             {
@@ -112,12 +117,29 @@ public static class GalleryScene
         doll.Root.Transform.Rotation = facing;
         doll.Root.AddComponent<GalleryDoll>().head = doll.DollHead;
 
+        // Beside the doll: the figures of the later challenges.
+        Later(Figures.CreateContestant("Puller A", number: 101, graph: Animations.Puller), -6.2f, a => { a.SetFloat(Animations.Blend, 0); a.SetTrigger(Animations.Pull); });
+        Later(Figures.CreateContestant("Puller B", number: 102, graph: Animations.Puller), -4.9f, a => { a.SetFloat(Animations.Blend, 1); a.SetTrigger(Animations.Pull); });
+        Later(Figures.CreateContestant("Thrower", number: 103, graph: Animations.Thrower), -3.6f, null).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 1.5f);
+        Later(Figures.CreateContestant("Climber", number: 104, graph: Animations.Climber), 3.6f, a => a.SetTrigger(Animations.ConnectWall));
+        Later(Figures.CreateContestant("Fighter", number: 105, graph: Animations.Climber), 4.9f, a => a.SetTrigger(Animations.IdleFight)).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 1.2f);
+        Later(Figures.CreateBoss(), 6.4f, a => a.SetTrigger(Animations.IdleFight)).Root.AddComponent<GalleryRepeat>().Set(Animations.Attack, 2.1f);
+
         var music = new SceneObject("Song");
         var src = music.AddComponent<AudioSource>();
         src.clip = Sounds.Song;
         src.loop = true;
         src.playOnStart = true;
         src.volume = 0.4f;
+    }
+
+    static Figure Later(Figure f, float x, Action<AnimationController>? setup)
+    {
+        f.Root.Transform.Position = new Vector3(x, 0f, 5 * Row);
+        f.Root.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        f.Root.AddComponent<GalleryGuard>();
+        setup?.Invoke(f.Animator);
+        return f;
     }
 
     // The sandy arena of the first challenge, with faint tracks.
@@ -128,7 +150,9 @@ public static class GalleryScene
         {
             for (var x = 0; x < 128; x++)
             {
-                var k = 0.92f + 0.08f * MathF.Sin(x * 0.4f + MathF.Sin(y * 0.2f) * 2f) * MathF.Sin(y * 0.33f);
+                // Whole periods across the tile, so repeats meet without a seam.
+                var a = 2f * MathF.PI / 128f;
+                var k = 0.95f + 0.04f * MathF.Sin(a * 8f * x + 1.8f * MathF.Sin(a * 2f * y)) * MathF.Sin(a * 5f * y);
                 t.SetPixel(x, y, new Color(0.89f * k, 0.77f * k, 0.56f * k));
             }
         }
@@ -154,11 +178,16 @@ public sealed class GalleryRepeat : Component
     public void Fire() => GetComponent<AnimationController>()?.SetTrigger(trigger);
 }
 
-/// <summary>Receives the firing clip's events the way the game's guard does.</summary>
+/// <summary>Receives the clips' events in place of the game's components: the guard's gun and flash are shown, blows and throws land nowhere.</summary>
 public sealed class GalleryGuard : Component
 {
     public void ShowGun() => SceneObject.Transform.FindDeep("Gun")?.SceneObject.SetActive(true);
     public void ShowMuzzle() => SceneObject.Transform.FindDeep("Muzzle")?.SceneObject.SetActive(true);
+    public void ThrowKnife() { }
+    public void EndThrow() { }
+    public void AttackHit() { }
+    public void AttackHit(int num) { }
+    public void AttackHitFinish() { }
 }
 
 /// <summary>Turns the doll's head round and back, as the level does on each light.</summary>

@@ -279,13 +279,17 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void Graph_with_a_blend_on_an_unknown_parameter_is_refused_clearly()
+    public void Graph_with_a_blend_on_an_unknown_parameter_is_refused_once_and_clearly()
     {
         var g = new AnimationGraph("Bad");
         g.AddState("S", new BlendTree("tree", "Missing").Add(0, Hold("a", 0f)));
-        var (host, _, _) = Rig(g);
-        var e = Assert.Throws<InvalidOperationException>(() => host.RunFrames(1));
-        Assert.Contains("Missing", e.Message);
+        var (host, anim, root) = Rig(g);
+        using var cap = Log.Capture();
+        host.RunFrames(5);
+        Assert.Single(cap.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Missing'"));
+        Assert.False(anim.Enabled);
+        Assert.Equal(0f, ArmAngle(root));
+        anim.SetTrigger("Anything"); // still harmless
     }
 
     [Fact]

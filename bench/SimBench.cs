@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using NineTrials.Autoplay;
+using NineTrials.Engine;
+using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Storage;
+using NineTrials.Game;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Bench;
+
+/// <summary>
+/// A challenge played headlessly by its scripted player, from the launch, with the full crowd.
+/// Only frames of the level in play are measured; when the level ends it is started again, so the
+/// measurement is all play. Usage: sim Level_1 [--round N] [--frames N] [--mode win].
+/// </summary>
+public static class SimBench
+{
+    public static int Run(string[] args)
+    {
+        var scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "Level_1";
+        var round = IntOption(args, "--round", 0);
+        var frames = IntOption(args, "--frames", 3000);
+        var mode = StringOption(args, "--mode", "win");
+        if (!scene.StartsWith("Level_", StringComparison.Ordinal) || !int.TryParse(scene.AsSpan(6), out var levelNumber) || levelNumber < 1 || levelNumber > GameManager.LevelsPerRound)
+        {
+            Console.Error.WriteLine($"sim: '{scene}' is not a level scene (Level_1 to Level_{GameManager.LevelsPerRound}).");
+            return 2;
+        }
+        if (round < 0 || frames <= 0)
+        {
+            Console.Error.WriteLine("sim: --round must be 0 or more and --frames more than 0.");
+            return 2;
+        }
+
+        var host = new HeadlessHost(7, new MemoryPreferenceStore()) { FrameTime = 1f / 60f };
+        var world = host.World;
+        world.MakeCurrent();
+        GameServices.Install(world, null, new GameServicesOptions
+        {
+            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
+            AdjustSettings = s => { s.localAds = LocalAdSettings.Instant(); s.capTimeShow = 0f; },
+            UsePrefsFile = false,
+        });
+        GameSetup.Register(world);
+        if (!world.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"sim: scene '{scene}' is not registered.");
+            return 2;
+        }
+        if (!AutoplayRegistry.TryCreate(mode, world, out var script))
+        {
+            Console.Error.WriteLine($"sim: no scripted player '{mode}'.");
+            return 2;
+        }
+        world.Prefs.SetInt(Constant.KEY_ROUND, round);
+        world.Prefs.SetInt(Constant.KEY_LEVEL, levelNumber);
+        world.Scenes.LoadImmediately(GameSetup.FirstScene);
+        host.RunUntilScene(scene, 5000);
+        host.Input = script;
+
+        var times = new List<double>(frames);
+        var bytes = new List<double>(frames);
+        var sw = new Stopwatch();
+        var restarts = 0;
+        var crowd = 0;
+        // A first pass warms the code paths; the second is measured.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            times.Clear();
+            bytes.Clear();
+            while (times.Count < frames)
+            {
+                var gm = GameManager.Instance;
+                var inPlay = world.Scenes.ActiveName == scene && gm != null && gm.gameState == GameState.Running;
+                if (world.Scenes.ActiveName != scene && world.Scenes.ActiveName is "Win" or "Lose")
+                {
+                    // Play on: the same level and round again.
+                    if (gm != null) { gm.currentLevel = levelNumber; gm.currentRound = round; }
+                    world.Scenes.Load(scene);
+                    restarts++;
+                }
+                if (inPlay) crowd = Math.Max(crowd, LevelManager.Instance?.listPlayers.Count ?? 0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                host.Frame();
+                var ms = sw.Elapsed.TotalMilliseconds;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (!inPlay) continue;
+                times.Add(ms);
+                bytes.Add(allocated);
+            }
+            if (pass == 0) { GC.Collect(); GC.WaitForPendingFinalizers(); restarts = 0; }
+        }
+
+        var mean = times.Average();
+        var meanBytes = bytes.Average();
+        var quiet = bytes.Count(b => b == 0);
+        Report.Table(
+            ("scene", scene),
+            ("round", round.ToString()),
+            ("script", mode),
+            ("contestants at the start", crowd.ToString()),
+            ("frames measured (in play)", times.Count.ToString()),
+            ("level restarts while measuring", restarts.ToString()),
+            ("mean ms/frame", mean.ToString("0.0000")),
+            ("p50 ms/frame", Report.Percentile(times, 50).ToString("0.0000")),
+            ("p99 ms/frame", Report.Percentile(times, 99).ToString("0.0000")),
+            ("mean bytes/frame", meanBytes.ToString("0.##")),
+            ("p50 bytes/frame", Report.Percentile(bytes, 50).ToString("0")),
+            ("frames allocating nothing", $"{quiet} of {bytes.Count}"));
+        Console.WriteLine($"sim {scene} ms_per_frame={mean:0.0000} bytes_per_frame={meanBytes:0.##}");
+        GameServices.Reset();
+        return 0;
+    }
+
+    static int IntOption(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    static string StringOption(string[] args, string name, string fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+}

@@ -1,0 +1,46 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Autoplay;
+
+/// <summary>The input of one scripted challenge: looked at once per frame, before the snapshot.</summary>
+public interface IChallengeScript
+{
+    void Poll(World world, ref RawInput input);
+}
+
+/// <summary>
+/// Plays whichever challenge is on screen in one mode. Each new level object gets a fresh script,
+/// so a retry or the next level starts clean; scenes without a scripted challenge get no input.
+/// </summary>
+public sealed class AutoplayDirector : IInputSource
+{
+    public AutoplayMode Mode { get; }
+    LevelManager? level;
+    IChallengeScript? script;
+
+    public AutoplayDirector(AutoplayMode mode, World world) => Mode = mode;
+
+    /// <summary>The script playing the current level, if there is one.</summary>
+    public IChallengeScript? Script => script;
+
+    public void Poll(World world, ref RawInput input)
+    {
+        var current = LevelManager.Instance;
+        if (!current.Alive()) current = null;
+        if (!ReferenceEquals(current, level))
+        {
+            level = current;
+            script = current switch
+            {
+                GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                _ => null,
+            };
+            input.PointerHeld = false;
+        }
+        if (script != null) script.Poll(world, ref input);
+        else input.PointerHeld = false;
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Autoplay;
+
+/// <summary>
+/// A player of red light, green light that looks at the screen as a person would: it taps start,
+/// holds the screen while the lamp is green and lets go when it turns red, and steers the floating
+/// joystick around mines and saws it sees ahead.
+/// <list type="bullet">
+/// <item>win: walks on green, stops when the lamp turns red.</item>
+/// <item>lose: keeps walking under the red light.</item>
+/// <item>timeout: taps start and never walks.</item>
+/// <item>revive: walks into the red light once, accepts the revive (the local ad network is set to fill) and then plays to win.</item>
+/// </list>
+/// Nothing here allocates per frame: hazards are gathered once into arrays.
+/// </summary>
+public sealed class GreenLightRedLightScript : IChallengeScript
+{
+    /// <summary>How far ahead (world z) the path is checked for hazards.</summary>
+    const float Lookahead = 7f;
+    /// <summary>Length of one step of the simulated path.</summary>
+    const float PathStep = 0.35f;
+    /// <summary>Body radius plus room to spare around every hazard's own radius.</summary>
+    const float Clearance = 0.45f + 0.5f;
+    /// <summary>Sideways distance between candidate lanes and how far to either side they reach.</summary>
+    const float LaneStep = 0.5f;
+    const int LanesEachSide = 18;
+    /// <summary>Proportional steering towards the chosen lane; saturates at the contestant's 45°.</summary>
+    const float SteerGain = 1.5f;
+    const float MaxSteer = 0.5f;
+
+    readonly AutoplayMode mode;
+    readonly GreenLightRedLight level;
+    readonly Player? human;
+    readonly float fieldHalfWidth;
+
+    // Hazards: x, z and radius of everything on the field that kills on touch.
+    Mine[] mines = Array.Empty<Mine>();
+    SceneObject[] saws = Array.Empty<SceneObject>();
+    float[] sawRadius = Array.Empty<float>();
+    float[] mineRadius = Array.Empty<float>();
+    bool hazardsGathered;
+    readonly Vector3[] near = new Vector3[256];
+    int nearCount;
+
+    bool tapPending, tapReleasing;
+    Vector2 tapAt;
+    bool walking;
+    Vector2 pressAt;
+    float targetX;
+    bool hasTarget;
+    bool diedOnPurpose;
+    bool acceptedRevive;
+    readonly List<Button> buttons = new();
+
+    public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level, float fieldHalfWidth = 16f)
+    {
+        this.mode = mode;
+        this.level = level;
+        this.fieldHalfWidth = fieldHalfWidth;
+        for (var i = 0; i < level.listPlayers.Count; i++)
+        {
+            if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
+        }
+        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
+        {
+            // The scripted revive needs an ad to watch.
+            ads.Settings.fillRate = 1f;
+            ads.Settings.loadFailureRate = 0f;
+            ads.Settings.displayFailureRate = 0f;
+        }
+    }
+
+    /// <summary>The contestant this script steers.</summary>
+    public Player? Human => human;
+
+    /// <summary>The lane (world x) the script is heading for, when it has picked one.</summary>
+    public float TargetX => targetX;
+
+    public void Poll(World world, ref RawInput input)
+    {
+        if (tapPending || tapReleasing)
+        {
+            StepTap(ref input);
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || !level.Alive()) { Release(ref input); return; }
+        switch (gm!.gameState)
+        {
+            case GameState.Start:
+                Release(ref input);
+                var gui = GUIManager.Instance;
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(CentreOf(world));
+                return;
+            case GameState.Running:
+                Play(world, ref input);
+                return;
+            default:
+                Release(ref input);
+                if (mode == AutoplayMode.Revive) HandleRevivePrompt(world);
+                return;
+        }
+    }
+
+    // ---- walking ---------------------------------------------------------------------------
+
+    void Play(World world, ref RawInput input)
+    {
+        if (!human.Alive() || !human!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
+        // Keep walking until the shot is ordered, so the death really comes from the red light.
+        if (mode == AutoplayMode.Revive && human.isDead) diedOnPurpose = true;
+        var walk = mode switch
+        {
+            AutoplayMode.Timeout => false,
+            AutoplayMode.Lose => true,
+            AutoplayMode.Revive when !diedOnPurpose => true,
+            _ => level.isGreenLight && !RedLampLit(),
+        };
+        if (!walk) { Release(ref input); return; }
+
+        var steer = mode == AutoplayMode.Win || mode == AutoplayMode.Revive ? Steer(world) : 0f;
+        if (!walking || !input.PointerHeld)
+        {
+            // A fresh press: the stick centres here, so it goes down undeflected.
+            walking = true;
+            pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
+            input.PointerHeld = true;
+            input.PointerPosition = pressAt;
+            return;
+        }
+        input.PointerHeld = true;
+        input.PointerPosition = pressAt + new Vector2(steer * JoystickRadius(), 0f);
+    }
+
+    bool RedLampLit()
+    {
+        var red = level.redLight;
+        if (!red.Alive()) return !level.isGreenLight;
+        return red!.color.Equals(GreenLightRedLight.LampRed);
+    }
+
+    float JoystickRadius()
+    {
+        var stick = human?.joystick;
+        var bg = stick.Alive() ? stick!.background : null;
+        if (bg.Alive())
+        {
+            var r = bg!.ScreenRect;
+            var radius = MathF.Min(r.Width, r.Height) * 0.5f;
+            if (radius > 0f) return radius;
+        }
+        return 100f;
+    }
+
+    /// <summary>Joystick x that keeps the path ahead clear, in the contestant's −0.5..0.5.</summary>
+    float Steer(World world)
+    {
+        var p = human!.Transform.Position;
+        GatherHazards(world);
+        CollectNear(p);
+        if (nearCount == 0)
+        {
+            hasTarget = false;
+            return 0f;
+        }
+        if (!hasTarget || !LaneClear(p, targetX, out _))
+        {
+            var best = p.X;
+            var bestReach = -1f;
+            for (var i = 0; i <= 2 * LanesEachSide; i++)
+            {
+                // 0, +1, −1, +2, −2 …: the nearest clear lane wins.
+                var k = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
+                var x = MathF.Round(p.X / LaneStep) * LaneStep + k * LaneStep;
+                if (MathF.Abs(x) > fieldHalfWidth - 1f) continue;
+                if (LaneClear(p, x, out var reach)) { best = x; bestReach = float.MaxValue; break; }
+                if (reach > bestReach) { bestReach = reach; best = x; }
+            }
+            targetX = best;
+            hasTarget = true;
+        }
+        return Math.Clamp((targetX - p.X) * SteerGain, -MaxSteer, MaxSteer);
+    }
+
+    /// <summary>Walks the path to lane <paramref name="x"/> (45° until on it, then straight) and checks every step.</summary>
+    bool LaneClear(Vector3 from, float x, out float reach)
+    {
+        var px = from.X;
+        var pz = from.Z;
+        var end = from.Z + Lookahead;
+        while (pz < end)
+        {
+            px += Math.Clamp(x - px, -PathStep, PathStep);
+            pz += PathStep;
+            for (var i = 0; i < nearCount; i++)
+            {
+                var h = near[i];
+                var dx = px - h.X;
+                var dz = pz - h.Y;
+                var r = h.Z + Clearance;
+                if (dx * dx + dz * dz < r * r)
+                {
+                    reach = pz - from.Z;
+                    return false;
+                }
+            }
+        }
+        reach = Lookahead;
+        return true;
+    }
+
+    void CollectNear(Vector3 p)
+    {
+        nearCount = 0;
+        var zMin = p.Z - 2f;
+        var zMax = p.Z + Lookahead + 2f;
+        for (var i = 0; i < mines.Length; i++)
+        {
+            var m = mines[i];
+            if (!m.Alive() || m.IsSpent || !m.SceneObject.ActiveInHierarchy) continue;
+            Add(m.Transform.Position, mineRadius[i], zMin, zMax);
+        }
+        for (var i = 0; i < saws.Length; i++)
+        {
+            var s = saws[i];
+            if (!s.Alive() || !s.ActiveInHierarchy) continue;
+            Add(s.Transform.Position, sawRadius[i], zMin, zMax);
+        }
+    }
+
+    void Add(Vector3 at, float radius, float zMin, float zMax)
+    {
+        if (at.Z < zMin || at.Z > zMax || nearCount >= near.Length) return;
+        near[nearCount++] = new Vector3(at.X, at.Z, radius);
+    }
+
+    void GatherHazards(World world)
+    {
+        if (hazardsGathered) return;
+        hazardsGathered = true;
+        var found = new List<Mine>();
+        world.FindObjectsOfType(found, includeInactive: true);
+        mines = found.ToArray();
+        mineRadius = new float[mines.Length];
+        for (var i = 0; i < mines.Length; i++) mineRadius[i] = Radius(mines[i].SceneObject);
+        saws = level.poolSaw.ToArray();
+        sawRadius = new float[saws.Length];
+        for (var i = 0; i < saws.Length; i++) sawRadius[i] = Radius(saws[i]);
+    }
+
+    /// <summary>The reach of a hazard's trigger on the ground, from its largest collider.</summary>
+    static float Radius(SceneObject o)
+    {
+        var list = new List<Collider>();
+        o.GetComponentsInChildren(list, includeInactive: true);
+        var r = 0.5f;
+        foreach (var c in list)
+        {
+            var scale = MathF.Max(c.Transform.LossyScale.X, c.Transform.LossyScale.Z);
+            var reach = c switch
+            {
+                SphereCollider s => s.Radius,
+                CapsuleCollider k => k.Radius,
+                BoxCollider b => MathF.Max(b.Size.X, b.Size.Z) * 0.5f,
+                _ => 0.5f,
+            } * scale + MathF.Sqrt(c.Center.X * c.Center.X + c.Center.Z * c.Center.Z) * scale;
+            r = MathF.Max(r, reach);
+        }
+        return r;
+    }
+
+    // ---- revive ----------------------------------------------------------------------------
+
+    void HandleRevivePrompt(World world)
+    {
+        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
+        {
+            // Watch the ad to its end, then press its close button.
+            if (ads.Showing.Completed) ads.CloseActiveAd();
+            return;
+        }
+        if (acceptedRevive) return;
+        var gui = GUIManager.Instance;
+        var prompt = gui.Alive() ? gui!.revive : null;
+        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
+        buttons.Clear();
+        prompt.SceneObject.GetComponentsInChildren(buttons);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Name != "Yes") continue;
+            var rect = buttons[i].GetComponent<UiRect>();
+            if (rect == null) continue;
+            acceptedRevive = true;
+            Tap(rect.ScreenRect.Center);
+            return;
+        }
+    }
+
+    // ---- taps ------------------------------------------------------------------------------
+
+    void Tap(Vector2 at)
+    {
+        tapPending = true;
+        tapAt = at;
+    }
+
+    void StepTap(ref RawInput input)
+    {
+        walking = false;
+        if (tapPending)
+        {
+            if (input.PointerHeld)
+            {
+                // Lift first so the tap is a fresh press.
+                input.PointerHeld = false;
+                return;
+            }
+            tapPending = false;
+            tapReleasing = true;
+            input.PointerHeld = true;
+            input.PointerPosition = tapAt;
+            return;
+        }
+        tapReleasing = false;
+        input.PointerHeld = false;
+    }
+
+    void Release(ref RawInput input)
+    {
+        walking = false;
+        input.PointerHeld = false;
+    }
+
+    static Vector2 CentreOf(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
+}

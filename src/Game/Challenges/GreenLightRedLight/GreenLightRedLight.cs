@@ -1,0 +1,283 @@
+using System.Collections;
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Game.Challenges.GreenLightRedLight;
+
+/// <summary>
+/// Red light, green light: the doll sings with its back to the field (green), then turns and
+/// watches (red) for a random time. Anyone moving under red is shot; the human contestant wins by
+/// reaching its finish line before the countdown ends. Odd rounds scatter mines, even rounds from 2
+/// scatter saws; green lights get shorter with the round.
+/// </summary>
+public sealed class GreenLightRedLight : LevelManager
+{
+    /// <summary>Length of the doll's song at normal pitch; a green light of length T plays it at SongLength / T.</summary>
+    public const float SongLength = 6.008f;
+    /// <summary>Green lights lose this much per round...</summary>
+    public const float GreenShiftPerRound = 0.5f;
+    /// <summary>...but never more than this in all.</summary>
+    public const float GreenShiftMax = 2.5f;
+    public const int MinesPerRound = 5;
+    public const int MaxMines = 50;
+    /// <summary>Hazards land on whole-number spots of this part of the field (upper ends excluded).</summary>
+    public const int HazardMinX = -15, HazardMaxX = 15, HazardMinZ = 20, HazardMaxZ = 50;
+    public const float MineHeight = 0.09f;
+    public const float SawHeight = -0.054f;
+
+    public static readonly Color LampGreen = new(0.1f, 0.95f, 0.3f);
+    public static readonly Color LampRed = new(1f, 0.12f, 0.1f);
+    public static readonly Color LampOff = Color.Black;
+
+    /// <summary>The level of the scene, typed; cleared when it is destroyed.</summary>
+    public static GreenLightRedLight? mInstance;
+
+    public float timeGreenMax;
+    public float timeGreenMin;
+    public float timeRedMax;
+    public float timeRedMin;
+    public float numMine;
+    public List<SceneObject> poolMine = new();
+    public List<SceneObject> poolSaw = new();
+    public float currentTime;
+    [NotCopied] float timeStart;
+    public float maxTime;
+    public Doll? doll;
+    public Image? greenLight;
+    public Image? redLight;
+
+    [NotCopied] Sequence? blink;
+    [NotCopied] bool duplicate;
+
+    /// <summary>Engine time at which the current phase began.</summary>
+    public float TimeStart => timeStart;
+
+    /// <summary>The lamp sequence of the current green light, while it runs.</summary>
+    public bool IsBlinking => blink != null && blink.IsRunning;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Alive() && Instance != this)
+        {
+            duplicate = true;
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        base.OnCreated();
+        mInstance = this;
+    }
+
+    protected override void OnStart()
+    {
+        if (duplicate) return;
+        var gm = GameManager.Instance;
+        if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
+        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        if (gm.Alive()) gm!.gameState = GameState.Start;
+        isGreenLight = true;
+
+        var shift = MathF.Min(GreenShiftPerRound * round, GreenShiftMax);
+        timeGreenMax -= shift;
+        timeGreenMin -= shift;
+
+        currentTime = Rng.Range(timeGreenMin, timeGreenMax);
+        SetSongPitch();
+        timeLeft = maxTime;
+        numMine = MathF.Min(numMine + MinesPerRound * round, MaxMines);
+
+        if (round % 2 == 1) InitMine();
+        else if (round >= 1) InitSaw();
+
+        var ads = AdManager.Instance;
+        if (ads.Alive()) ads!.ShowBanner();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (duplicate) return;
+        World.Current.Tweens.KillAll();
+        if (mInstance == this) mInstance = null;
+        base.OnDestroyed();
+    }
+
+    // ---- hazards -------------------------------------------------------------------------
+
+    void InitMine()
+    {
+        for (var i = 0; i < numMine; i++)
+        {
+            if (poolMine.Count == 0)
+            {
+                Log.Error($"{this}: only {i} mines in the pool, {numMine} wanted.");
+                return;
+            }
+            var mine = poolMine[0];
+            mine.SetActive(true);
+            mine.Transform.LocalPosition = new Vector3(Rng.Range(HazardMinX, HazardMaxX), MineHeight, Rng.Range(HazardMinZ, HazardMaxZ));
+            poolMine.RemoveAt(0);
+        }
+    }
+
+    void InitSaw()
+    {
+        for (var i = 0; i < poolSaw.Count; i++)
+        {
+            var saw = poolSaw[i];
+            if (!saw.Alive()) continue;
+            saw.SetActive(true);
+            saw.Transform.LocalPosition = new Vector3(Rng.Range(HazardMinX, HazardMaxX), SawHeight, Rng.Range(HazardMinZ, HazardMaxZ));
+        }
+    }
+
+    // ---- play ----------------------------------------------------------------------------
+
+    public override void StartLevel()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive())
+        {
+            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
+            return;
+        }
+        gm!.gameState = GameState.Running;
+        RestartBlink();
+        timeStart = Time.Elapsed;
+        PlaySong();
+        isGreenLight = true;
+        FaceAway();
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
+
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft <= 0f)
+        {
+            timeLeft = 0f;
+            isGreenLight = false;
+            Lose();
+            FireAll();
+            return;
+        }
+        if (isGreenLight)
+        {
+            if (!SongPlaying()) ChangeLight();
+        }
+        else if (Time.Elapsed - timeStart >= currentTime)
+        {
+            ChangeLight();
+        }
+    }
+
+    void ChangeLight()
+    {
+        if (isGreenLight)
+        {
+            currentTime = Rng.Range(timeRedMin, timeRedMax);
+            if (audioSource.Alive()) audioSource!.Stop();
+            if (doll.Alive()) doll!.RotateHead();
+        }
+        else
+        {
+            currentTime = Rng.Range(timeGreenMin, timeGreenMax);
+            SetSongPitch();
+            PlaySong();
+            if (doll.Alive()) doll!.RotateHead();
+            RestartBlink();
+        }
+        isGreenLight = !isGreenLight;
+        timeStart = Time.Elapsed;
+    }
+
+    /// <summary>Time is up: everyone not yet past their finish line gets a bullet.</summary>
+    public void FireAll()
+    {
+        for (var i = 0; i < listPlayers.Count; i++)
+        {
+            var p = listPlayers[i];
+            if (!p.Alive()) continue;
+            if (p.Transform.Position.Z < p.posGoal) p.GetGun();
+        }
+    }
+
+    public override void Revive()
+    {
+        isGreenLight = true;
+        timeStart = Time.Elapsed;
+        PlaySong();
+        RestartBlink();
+        var gm = GameManager.Instance;
+        if (gm.Alive()) gm!.gameState = GameState.Running;
+        FaceAway();
+    }
+
+    // ---- the traffic light ---------------------------------------------------------------
+
+    /// <summary>The lamps of one green light: green, two quick blinks, then red ahead of the doll's turn.</summary>
+    public IEnumerator BlinkLight()
+    {
+        var u = currentTime / SongLength;
+        var d = 0.3f * u;
+        SetLamps(true, false);
+        yield return Wait.Seconds(3.2f * u);
+        yield return Wait.Seconds(d);
+        SetLamps(false, false);
+        yield return Wait.Seconds(d);
+        SetLamps(true, false);
+        yield return Wait.Seconds(d);
+        SetLamps(false, false);
+        yield return Wait.Seconds(d);
+        SetLamps(true, false);
+        yield return Wait.Seconds(2f * d);
+        SetLamps(false, true);
+    }
+
+    void RestartBlink()
+    {
+        if (blink != null && blink.IsRunning) StopSequence(blink);
+        blink = StartSequence(BlinkLight());
+    }
+
+    void SetLamps(bool green, bool red)
+    {
+        if (greenLight.Alive()) greenLight!.color = green ? LampGreen : LampOff;
+        if (redLight.Alive()) redLight!.color = red ? LampRed : LampOff;
+    }
+
+    // ---- song and doll -------------------------------------------------------------------
+
+    void SetSongPitch()
+    {
+        // Stretched or squeezed so that the song ends exactly when this green light should.
+        if (audioSource.Alive() && currentTime > 0f) audioSource!.Pitch = SongSeconds() / currentTime;
+    }
+
+    float SongSeconds()
+    {
+        var clip = audioSource.Alive() ? audioSource!.clip : null;
+        return clip != null && clip.Length > 0 ? (float)clip.Length : SongLength;
+    }
+
+    void PlaySong()
+    {
+        if (audioSource.Alive()) audioSource!.Play();
+    }
+
+    // Without a song (a scene missing its clip) the green light keeps its length by the clock instead.
+    bool SongPlaying()
+    {
+        if (audioSource.Alive() && audioSource!.clip != null) return audioSource.IsPlaying;
+        return Time.Elapsed - timeStart < currentTime;
+    }
+
+    void FaceAway()
+    {
+        if (doll.Alive() && doll!.head != null) doll.head.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+    }
+}

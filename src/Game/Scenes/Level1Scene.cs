@@ -1,0 +1,453 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Animation;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Content;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.SceneBuilders;
+
+/// <summary>
+/// "Level_1", red light, green light: a wide sand field between walls, the start line, the finish
+/// line, the doll beyond it, guards on both sides, the crowd, the mine and saw pools, the traffic
+/// light and the human contestant with its floating joystick.
+/// </summary>
+public static class Level1Scene
+{
+    public const string SceneName = "Level_1";
+
+    // ---- designer values ---------------------------------------------------------------------
+
+    /// <summary>Green lights of 4.5 to 6.5 s in round 0: long enough to watch the lamp and the song
+    /// together; from round 5 on they are 2.0 to 4.0 s. The minimum stays above the 2.5 s round shift.</summary>
+    public const float TimeGreenMin = 4.5f, TimeGreenMax = 6.5f;
+    /// <summary>Red lights of 2 to 3.5 s: long enough that standing still is felt, short enough not to bore.</summary>
+    public const float TimeRedMin = 2f, TimeRedMax = 3.5f;
+    /// <summary>50 s for a 39.5-unit walk that takes about 11 s of green: round 0 needs about 25 s,
+    /// round 9 about 30 s with detours round the mines, so the clock matters only to the hesitant.</summary>
+    public const float MaxTime = 50f;
+    /// <summary>10 base mines: round 1 has 15, round 3 25, round 9 the full 50.</summary>
+    public const float NumMine = 10f;
+    /// <summary>A blast that throws a ragdoll a few metres, visible from the follow camera.</summary>
+    public const float MineForce = 18f;
+    /// <summary>Eight saws on even rounds: enough to weave round, never a wall.</summary>
+    public const int SawCount = 8;
+    /// <summary>Walking pace (units per second) that matches the run clip, so feet do not slide;
+    /// the walker's speed factor is this over the physics step.</summary>
+    public const float WalkPace = 3.6f;
+    /// <summary>AI paces around the human's, so some lead and some trail.</summary>
+    public const float AiPaceMin = 2.8f, AiPaceMax = 4.2f;
+    /// <summary>A crowd that fills the field without hiding the human contestant.</summary>
+    public const int CrowdSize = 24;
+    /// <summary>Most AI freeze well; a few in each red light do not, so the guards are seen to mean it.</summary>
+    public const float AiDieChanceMin = 4f, AiDieChanceMax = 18f;
+
+    /// <summary>Walls stand at ±this x; hazards land between −15 and 14.</summary>
+    public const float FieldHalfWidth = 17f;
+    /// <summary>The human starts on the start line, just behind the crowd (which gathers at z 14 to 17).</summary>
+    public const float StartZ = 12.5f;
+    /// <summary>Finish line: 39.5 units from the start, past the last row where hazards land (z 49).</summary>
+    public const float GoalZ = 52f;
+    public const float DollZ = 61f;
+    public const float FieldLength = 70f;
+
+    /// <summary>Physics layers of the field: contestants pass through each other and the ground
+    /// (they walk on a plane), ragdolls fall onto the ground and leave the living alone.</summary>
+    public const int LayerContestant = 8, LayerRagdoll = 9, LayerGround = 10;
+
+    public const int MinePoolSize = GreenLightRedLight.MaxMines;
+    const float MineTriggerRadius = 0.45f;
+    const float SawRadius = 0.9f;
+    const float BulletSpeed = 70f;
+
+    [SceneBuilder(SceneName)]
+    static void Build(World world)
+    {
+        SetUpPhysics();
+        Lighting(world);
+
+        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        {
+            startText = "TAP TO START",
+            hint = "Hold to walk on GREEN, let go on RED! (or hold Space)",
+        });
+
+        var levelObject = new SceneObject("GreenLightRedLight");
+        var level = levelObject.AddComponent<GreenLightRedLight>();
+        level.timeGreenMin = TimeGreenMin;
+        level.timeGreenMax = TimeGreenMax;
+        level.timeRedMin = TimeRedMin;
+        level.timeRedMax = TimeRedMax;
+        level.numMine = NumMine;
+        level.maxTime = MaxTime;
+        var song = levelObject.AddComponent<AudioSource>();
+        song.clip = Sounds.Song;
+        song.volume = 0.8f;
+        level.audioSource = song;
+
+        BuildField();
+        level.doll = BuildDoll();
+        BuildGuards(level);
+        BuildHazards(level);
+
+        var (joystick, lamps) = BuildHud(canvas);
+        level.greenLight = lamps.green;
+        level.redLight = lamps.red;
+
+        var human = BuildHuman(joystick);
+        level.listPlayers.Add(human);
+        for (var i = 0; i < CrowdSize; i++) level.listPlayers.Add(BuildAi(i));
+
+        var keys = levelObject.AddComponent<KeyboardWalk>();
+        keys.joystick = joystick;
+
+        var cam = LevelCanvas.BuildCamera(world,
+            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 15f, StartZ - 14f), new Vector3(30f, 0f, 0f)),
+            playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
+            victoryMode: CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
+            loseMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
+            confetti: canvas.Confetti,
+            durationChangeMode: 1f);
+        cam.target = human.Transform;
+    }
+
+    static void SetUpPhysics()
+    {
+        Physics.IgnoreLayerCollision(LayerContestant, LayerContestant);
+        Physics.IgnoreLayerCollision(LayerContestant, LayerGround);
+        Physics.IgnoreLayerCollision(LayerContestant, LayerRagdoll);
+    }
+
+    static void Lighting(World world)
+    {
+        var sun = new SceneObject(RenderSettings.SceneLightName);
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 0.95f;
+        light.color = new Color(1f, 0.95f, 0.86f);
+        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
+        world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.7f, 0.85f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.55f, 0.45f, 0.32f);
+        world.RenderSettings.Fog = true;
+        world.RenderSettings.FogColor = new Color(0.78f, 0.85f, 0.93f);
+        world.RenderSettings.FogStart = 70f;
+        world.RenderSettings.FogEnd = 160f;
+    }
+
+    // ---- field -------------------------------------------------------------------------------
+
+    static void BuildField()
+    {
+        var root = new SceneObject("Field");
+        var sand = Level1Props.Solid("Sand", new Color(0.82f, 0.64f, 0.42f));
+        var ground = Level1Props.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
+            new Vector3(0f, -0.5f, FieldLength * 0.5f), sand, collide: true);
+        ground.Layer = LayerGround;
+        ground.Tag = Constant.TAG_FLOOR;
+
+        var wall = Level1Props.Solid("Wall", new Color(0.55f, 0.78f, 0.9f));
+        var wallTop = Level1Props.Solid("WallTop", new Color(0.96f, 0.96f, 0.94f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Level1Props.Box(root.Transform, side < 0 ? "WallLeft" : "WallRight", new Vector3(1f, 5f, FieldLength + 10f),
+                new Vector3(side * (FieldHalfWidth + 0.5f), 2.5f, FieldLength * 0.5f), wall, collide: true);
+            Level1Props.Box(root.Transform, "WallTop", new Vector3(1.3f, 0.3f, FieldLength + 10f),
+                new Vector3(side * (FieldHalfWidth + 0.5f), 5.15f, FieldLength * 0.5f), wallTop, collide: false);
+        }
+        Level1Props.Box(root.Transform, "BackWall", new Vector3(2f * FieldHalfWidth + 2f, 9f, 1f),
+            new Vector3(0f, 4.5f, FieldLength + 4.5f), wall, collide: true);
+
+        // Painted lines: white where the walk starts, red where it ends.
+        Level1Props.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
+            new Vector3(0f, 0.01f, StartZ + 0.7f), Level1Props.Solid("Line", Color.White), collide: false);
+        Level1Props.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.5f),
+            new Vector3(0f, 0.01f, GoalZ), Level1Props.Solid("Finish", new Color(0.9f, 0.12f, 0.15f)), collide: false);
+
+        // Two pines behind the doll frame her without hiding her head.
+        var bark = Level1Props.Solid("Bark", new Color(0.45f, 0.3f, 0.18f));
+        var needles = Level1Props.Solid("Needles", new Color(0.2f, 0.5f, 0.26f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * 9f, 0f, DollZ + 4f);
+            Level1Props.Cylinder(root.Transform, "Trunk", 0.45f, 3f, at + new Vector3(0f, 1.5f, 0f), bark);
+            for (var k = 0; k < 3; k++)
+                Level1Props.Cone(root.Transform, "Pine", 3.2f - 0.8f * k, 3.2f, at + new Vector3(0f, 4f + 2.2f * k, 0f), needles);
+        }
+    }
+
+    static Doll BuildDoll()
+    {
+        // The figure faces +z, away from the field; its head carries the (−90, yaw, 0) angles the level sets.
+        var figure = Figures.CreateDoll("Doll");
+        figure.Root.Transform.Position = new Vector3(0f, 0f, DollZ);
+        var doll = figure.Root.AddComponent<Doll>();
+        doll.head = figure.DollHead;
+        var turn = figure.Root.AddComponent<AudioSource>();
+        turn.clip = Sounds.DollTurn;
+        doll.audioSource = turn;
+        return doll;
+    }
+
+    static void BuildGuards(GreenLightRedLight level)
+    {
+        var bullet = BulletTemplate();
+        // Two by the finish on each side, two half way, so every part of the field is covered.
+        var spots = new[]
+        {
+            new Vector3(-FieldHalfWidth + 1.5f, 0f, GoalZ + 4f), new Vector3(FieldHalfWidth - 1.5f, 0f, GoalZ + 4f),
+            new Vector3(-FieldHalfWidth + 1.2f, 0f, GoalZ - 14f), new Vector3(FieldHalfWidth - 1.2f, 0f, GoalZ - 14f),
+        };
+        var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var figure = Figures.CreateGuard("Guard_" + (i + 1), mask: masks[i], gunVisible: true);
+            var g = figure.Root;
+            g.Transform.Position = spots[i];
+            g.Transform.LookAt(new Vector3(0f, 0f, (GoalZ + StartZ) * 0.5f));
+            // The shot leaves from shoulder height in front of the guard, where the rifle points.
+            var aim = new SceneObject("Aim", g.Transform);
+            aim.Transform.LocalPosition = new Vector3(0.25f, 1.35f, 0.6f);
+            var gun = aim.AddComponent<Gun>();
+            gun.bullet = bullet;
+            level.listGun.Add(gun);
+
+            var guard = g.AddComponent<BorlMan>();
+            guard.mAnimator = figure.Animator;
+            guard.blend = i % 3;
+            guard.gun = figure.Gun;
+            guard.muzzle = figure.Muzzle;
+        }
+    }
+
+    static SceneObject BulletTemplate()
+    {
+        var t = SceneObject.CreateTemplate("Bullet");
+        var b = t.AddComponent<Bullet>();
+        b.speed = BulletSpeed;
+        b.timeLife = 2f;
+        b.isFollow = true;
+        var tracer = new SceneObject("Tracer", t.Transform);
+        var r = tracer.AddComponent<MeshRenderer>();
+        r.mesh = Level1Props.BoxMesh(new Vector3(0.08f, 0.08f, 0.7f));
+        r.sharedMaterial = Level1Props.Glow("Tracer", new Color(1f, 0.85f, 0.3f));
+        r.castShadows = false;
+        var shot = t.AddComponent<AudioSource>();
+        shot.clip = Sounds.GunShot;
+        b.flySound = shot;
+        return t;
+    }
+
+    static void BuildHazards(GreenLightRedLight level)
+    {
+        var mines = new SceneObject("Mines");
+        var casing = Level1Props.Solid("MineCasing", new Color(0.22f, 0.24f, 0.2f));
+        var blink = Level1Props.Glow("MineLight", new Color(1f, 0.15f, 0.1f));
+        var blast = Level1Props.Glow("Blast", new Color(1f, 0.55f, 0.15f));
+        blast.Transparent = true;
+        blast.Color = new Color(1f, 0.55f, 0.15f, 0.75f);
+        for (var i = 0; i < MinePoolSize; i++)
+        {
+            var o = new SceneObject("Mine_" + (i + 1), mines.Transform);
+            var trigger = o.AddComponent<SphereCollider>();
+            trigger.Radius = MineTriggerRadius;
+            trigger.IsTrigger = true;
+            var mine = o.AddComponent<Mine>();
+            mine.force = MineForce;
+            var body = new SceneObject("Body", o.Transform);
+            Level1Props.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
+            Level1Props.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
+            var fx = new SceneObject("Explosion", o.Transform);
+            Level1Props.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            fx.AddComponent<AudioSource>().clip = Sounds.Explosion;
+            fx.GetComponent<AudioSource>()!.playOnStart = true;
+            fx.SetActive(false);
+            mine.mine = body;
+            mine.effectExplosion = fx;
+            o.SetActive(false);
+            level.poolMine.Add(o);
+        }
+
+        var saws = new SceneObject("Saws");
+        var steel = Level1Props.Solid("Steel", new Color(0.78f, 0.8f, 0.84f), 0.7f);
+        var hub = Level1Props.Solid("Hub", new Color(0.85f, 0.2f, 0.15f));
+        for (var i = 0; i < SawCount; i++)
+        {
+            var o = new SceneObject("Saw_" + (i + 1), saws.Transform);
+            var trigger = o.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(0.4f, 2f * SawRadius, 2f * SawRadius);
+            trigger.Center = new Vector3(0f, SawRadius * 0.5f, 0f);
+            trigger.IsTrigger = true;
+            o.AddComponent<TrapObject>().audioSource = AddClip(o, Sounds.Saw);
+            var blade = new SceneObject("Blade", o.Transform);
+            blade.Transform.LocalPosition = new Vector3(0f, SawRadius * 0.5f, 0f);
+            // A disc standing across the walk: its axis along x, spinning fast.
+            var disc = Level1Props.Cylinder(blade.Transform, "Disc", SawRadius, 0.06f, Vector3.Zero, steel);
+            disc.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            var centre = Level1Props.Cylinder(blade.Transform, "Centre", 0.22f, 0.1f, Vector3.Zero, hub);
+            centre.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            for (var k = 0; k < 8; k++)
+            {
+                var tooth = Level1Props.Box(blade.Transform, "Tooth", new Vector3(0.05f, 0.22f, 0.22f), Vector3.Zero, steel, collide: false);
+                var a = k * MathF.PI / 4f;
+                tooth.Transform.LocalPosition = new Vector3(0f, MathF.Sin(a) * SawRadius, MathF.Cos(a) * SawRadius);
+                tooth.Transform.LocalEulerAngles = new Vector3(k * 45f + 45f, 0f, 0f);
+            }
+            blade.AddComponent<RotateObject>().rotateSpeed = new Vector3(540f, 0f, 0f);
+            o.SetActive(false);
+            level.poolSaw.Add(o);
+        }
+    }
+
+    static AudioSource AddClip(SceneObject o, AudioClip clip)
+    {
+        var a = o.AddComponent<AudioSource>();
+        a.clip = clip;
+        return a;
+    }
+
+    // ---- contestants -------------------------------------------------------------------------
+
+    static Player BuildHuman(FloatingJoystick joystick)
+    {
+        var body = Contestant("Player", 1, isHuman: true);
+        var o = body.Root;
+        o.Tag = Constant.TAG_PLAYER;
+        o.Transform.Position = new Vector3(0f, 0f, StartZ);
+        var move = o.AddComponent<MoveCharacter>();
+        var player = o.AddComponent<Player>();
+        Wire(player, move, body);
+        move.speed = WalkPace / Time.FixedDeltaTime;
+        player.isRunningGame = true;
+        player.joystick = joystick;
+        player.posGoal = GoalZ;
+
+        // A bright marker over the player's own contestant, so it is found at once in the crowd.
+        var marker = new SceneObject("Marker", o.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        var r = marker.AddComponent<MeshRenderer>();
+        r.mesh = Level1Props.CylinderMesh(0.02f, 0.18f, 0.3f);
+        r.sharedMaterial = Level1Props.Glow("Marker", new Color(1f, 0.85f, 0.2f));
+        r.castShadows = false;
+        return player;
+    }
+
+    static Player BuildAi(int index)
+    {
+        var body = Contestant("Contestant_" + (index + 1), index + 2, isHuman: false);
+        var o = body.Root;
+        var move = o.AddComponent<MoveCharacterAI>();
+        move.minSpeed = AiPaceMin / Time.FixedDeltaTime;
+        move.maxSpeed = AiPaceMax / Time.FixedDeltaTime;
+        var ai = o.AddComponent<PlayerAI>();
+        Wire(ai, move, body);
+        ai.percentForDie = AiDieChanceMin + (AiDieChanceMax - AiDieChanceMin) * (index % 5) / 4f;
+        ai.posGoal = GoalZ;
+        return ai;
+    }
+
+    readonly record struct Body(SceneObject Root, RigidBody Rigid, AnimationController Animator, MeshRenderer Renderer, AudioSource Steps, SceneObject? Ragdoll);
+
+    static void Wire(Player p, MoveCharacter move, Body b)
+    {
+        p.mRigidbody = b.Rigid;
+        p.mAnimator = b.Animator;
+        p.moveCharacter = move;
+        p.ragDoll = b.Ragdoll;
+        p.mRender = b.Renderer;
+        p.originColor = b.Renderer.sharedMaterial?.Color ?? Color.White;
+        p.reviveColor = new Color(1f, 1f, 1f, 0.55f);
+        p.reviveColor_2 = new Color(1f, 0.85f, 0.2f);
+        move.mAnimator = b.Animator;
+        move.mRigidbody = b.Rigid;
+        move.audioRun = b.Steps;
+    }
+
+    static Body Contestant(string name, int number, bool isHuman)
+    {
+        var figure = Figures.CreateContestant(name, number: number);
+        var o = figure.Root;
+        o.Layer = LayerContestant;
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 60f;
+        // They walk on a plane: no gravity, no tipping, so a contestant that stands is perfectly still.
+        rb.UseGravity = false;
+        rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        rb.Friction = 0f;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var steps = o.AddComponent<AudioSource>();
+        steps.loop = true;
+        // One pair of feet is heard; a crowd of footsteps would drown the song.
+        steps.volume = isHuman ? 0.5f : 0f;
+        steps.clip = isHuman ? Sounds.Footsteps : null;
+
+        var ragdoll = figure.Ragdoll;
+        if (ragdoll != null)
+        {
+            SetLayer(ragdoll.Transform, LayerRagdoll);
+            var rag = ragdoll.AddComponent<Ragdoll>();
+            rag.mainBones = figure.Bones;
+            rag.ragdollBones = figure.RagdollBones;
+            rag.hipRigid = figure.RagdollHip?.SceneObject.GetComponent<RigidBody>();
+            var cry = ragdoll.AddComponent<AudioSource>();
+            cry.volume = isHuman ? 1f : 0.35f;
+            rag.audioSpurce = cry;
+            rag.clipsDie = Sounds.DeathCries;
+        }
+        return new Body(o, rb, figure.Animator, figure.BodyRenderer, steps, ragdoll);
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    // ---- on-screen controls ------------------------------------------------------------------
+
+    static (FloatingJoystick joystick, (Image green, Image red) lamps) BuildHud(LevelCanvasParts canvas)
+    {
+        var hud = canvas.HudLayer;
+
+        // The whole screen is the stick's area: press anywhere to walk, drag sideways to steer.
+        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
+        area.Rect.Stretch();
+        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
+        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
+        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
+        bg.cornerRadius = 120f;
+        bg.raycastTarget = false;
+        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
+        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
+        knob.cornerRadius = 55f;
+        knob.raycastTarget = false;
+        stick.background = bg.Rect;
+        stick.handle = knob.Rect;
+        bg.SceneObject.SetActive(false);
+
+        // The traffic light, top left: big round lamps that read at a glance.
+        var housing = UiKit.Panel(hud, "TrafficLight", new Color(0.12f, 0.12f, 0.16f, 0.9f), 60f);
+        housing.Rect.Place(new Vector2(0f, 1f), new Vector2(130f, 250f), new Vector2(105f, -165f));
+        housing.shadowOffset = new Vector2(0f, -6f);
+        housing.raycastTarget = false;
+        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f));
+        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f));
+        green.color = GreenLightRedLight.LampGreen;
+        return (stick, (green, red));
+    }
+
+    static Image Lamp(UiRect parent, string name, Vector2 offset)
+    {
+        var lamp = UiKit.Panel(parent, name, GreenLightRedLight.LampOff, 47f);
+        lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
+        lamp.raycastTarget = false;
+        return lamp;
+    }
+}

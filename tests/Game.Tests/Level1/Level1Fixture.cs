@@ -1,0 +1,114 @@
+using NineTrials.Autoplay;
+using NineTrials.Engine;
+using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Storage;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
+
+namespace NineTrials.Game.Tests.Level1;
+
+/// <summary>
+/// The whole game in a headless host: services with the local ad network (instant and always
+/// filling), every scene of the game, and a launch from the first scene.
+/// </summary>
+public sealed class Level1Fixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public GameServices Services { get; }
+    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
+    public IPreferenceStore Prefs => World.Prefs;
+
+    public Level1Fixture(int seed = 3, Action<LocalAdSettings>? ads = null, IPreferenceStore? prefs = null, float frameTime = 1f / 60f)
+    {
+        ForgetSingletons();
+        Host = new HeadlessHost(seed, prefs ?? new MemoryPreferenceStore()) { FrameTime = frameTime };
+        World.MakeCurrent();
+        Services = GameServices.Install(World, null, new GameServicesOptions
+        {
+            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
+            AdjustSettings = s =>
+            {
+                s.localAds = LocalAdSettings.Instant();
+                s.capTimeShow = 0f;
+                ads?.Invoke(s.localAds);
+            },
+            UsePrefsFile = false,
+        });
+        GameSetup.Register(World);
+    }
+
+    public GameManager Game => GameManager.Instance!;
+    public GreenLightRedLight Level => GreenLightRedLight.mInstance ?? throw new InvalidOperationException("No red-light level in the scene.");
+    Player? human;
+    GreenLightRedLight? humanLevel;
+
+    /// <summary>The human contestant of the current level (found once per level, while it is alive).</summary>
+    public Player Human
+    {
+        get
+        {
+            if (human == null || humanLevel != GreenLightRedLight.mInstance)
+            {
+                humanLevel = GreenLightRedLight.mInstance;
+                human = World.Find("Player")?.GetComponent<Player>();
+            }
+            return human ?? throw new InvalidOperationException("No human contestant in the scene.");
+        }
+    }
+
+    /// <summary>Starts the game as a launch does and runs until "Level_1" is on screen.</summary>
+    public void Launch(int round = 0, int level = 1)
+    {
+        World.MakeCurrent();
+        Prefs.SetInt(Constant.KEY_ROUND, round);
+        Prefs.SetInt(Constant.KEY_LEVEL, level);
+        World.Scenes.LoadImmediately(GameSetup.FirstScene);
+        Host.RunUntilScene("Level_" + level, 3000);
+        Host.Frame();
+        _ = Human;
+    }
+
+    /// <summary>Plays with the scripted player of <paramref name="mode"/>.</summary>
+    public AutoplayDirector Autoplay(string mode)
+    {
+        Assert.True(AutoplayRegistry.TryCreate(mode, World, out var source));
+        Host.Input = source;
+        return (AutoplayDirector)source!;
+    }
+
+    /// <summary>Taps the start screen and waits for the camera to arrive and start the level.</summary>
+    public void Start()
+    {
+        var s = new ScriptedInput();
+        var t = World.Clock.ElapsedPrecise;
+        s.TapAt(t, new System.Numerics.Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f));
+        Host.Input = s;
+        Host.RunUntil(() => Game.gameState == GameState.Running, 600, "level start");
+    }
+
+    public static void ForgetSingletons()
+    {
+        GameManager.Instance = null;
+        ItemDataManager.Instance = null;
+        ItemShopManager.Instance = null;
+        AdManager.Instance = null;
+        AppOpenAdManager.Instance = null;
+        FireBaseManager.Instance = null;
+        SplashScreen.Instance = null;
+        LevelManager.Instance = null;
+        GreenLightRedLight.mInstance = null;
+        GUIManager.Instance = null;
+        CameraControl.Instance = null;
+    }
+
+    public void Dispose()
+    {
+        GameServices.Reset();
+        ForgetSingletons();
+    }
+}
