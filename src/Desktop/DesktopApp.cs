@@ -48,6 +48,16 @@ internal static class DesktopApp
 
     static int Run(Options o)
     {
+        var world = new World(o.Seed ?? Environment.TickCount);
+        GameSetup.Register(world);
+        DebugScenes.Register(world);
+
+        if (o.Scene != null && !world.Scenes.IsRegistered(o.Scene))
+        {
+            Console.Error.WriteLine($"error: there is no scene '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order(StringComparer.Ordinal))}");
+            return ExitUsage;
+        }
+
         string dataDir;
         try
         {
@@ -63,17 +73,8 @@ internal static class DesktopApp
         var (width, height) = o.Windowed ?? (windowSettings.width, windowSettings.height);
         var fullscreen = o.Windowed == null && windowSettings.fullscreen;
 
-        var world = new World(o.Seed ?? Environment.TickCount);
         // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
         GameServices.Install(world, dataDir);
-        GameSetup.Register(world);
-        DebugScenes.Register(world);
-
-        if (o.Scene != null && !world.Scenes.IsRegistered(o.Scene))
-        {
-            Console.Error.WriteLine($"error: there is no scene '{o.Scene}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order(StringComparer.Ordinal))}");
-            return ExitUsage;
-        }
         var boot = world.Scenes.IsRegistered(GameSetup.FirstScene);
         if (!boot && o.Scene == null)
         {
@@ -106,35 +107,36 @@ internal static class DesktopApp
         return code;
     }
 
+    /// <summary>Boot is over once a scene after the first has stayed this long without another load.</summary>
+    const double BootSettleSeconds = 0.25;
+    /// <summary>Past this, --scene goes ahead even if the boot scenes still move on.</summary>
+    const double BootTimeoutSeconds = 20;
+
+    static bool StartAutoplay(World world, Options o)
+    {
+        if (o.Autoplay == null) return true;
+        if (!AutoplayRegistry.TryCreate(o.Autoplay, world, out var scripted) || scripted == null)
+        {
+            Log.Error($"--autoplay {o.Autoplay}: no scripted player is available for scene '{world.Scenes.ActiveName}'.");
+            return false;
+        }
+        world.InputSource = scripted;
+        Log.Info($"Autoplay: '{o.Autoplay}' plays scene '{world.Scenes.ActiveName}'.");
+        return true;
+    }
+
     static int Loop(GameWindow window, World world, Options o, bool boot)
     {
         IInputSource input = new RaylibInput();
         world.InputSource = input;
-        if (boot)
-        {
-            world.Scenes.LoadImmediately(GameSetup.FirstScene);
-            if (o.Scene != null)
-            {
-                // Boot's first frame creates the long-lived managers; then the asked-for scene.
-                window.Step(1f / Math.Max(1, world.TargetFrameRate));
-                world.Scenes.LoadImmediately(o.Scene);
-            }
-        }
-        else
-        {
-            world.Scenes.LoadImmediately(o.Scene!);
-        }
-
-        if (o.Autoplay != null)
-        {
-            if (!AutoplayRegistry.TryCreate(o.Autoplay, world, out var scripted) || scripted == null)
-            {
-                Log.Error($"--autoplay {o.Autoplay}: no scripted player is available for scene '{world.Scenes.ActiveName}'.");
-                return ExitFailed;
-            }
-            world.InputSource = scripted;
-            Log.Info($"Autoplay: '{o.Autoplay}' plays scene '{world.Scenes.ActiveName}'.");
-        }
+        // With --scene the game still boots first (its long-lived managers are made on the way),
+        // and the asked-for scene follows once the boot scenes have settled.
+        var pendingScene = o.Scene;
+        if (boot) world.Scenes.LoadImmediately(GameSetup.FirstScene);
+        else { world.Scenes.LoadImmediately(o.Scene!); pendingScene = null; }
+        var settledScene = world.Scenes.ActiveName;
+        var settledSince = 0.0;
+        if (pendingScene == null && !StartAutoplay(world, o)) return ExitFailed;
 
         var screenshotPending = o.Screenshot != null;
         var screenshotFailed = false;
@@ -154,6 +156,21 @@ internal static class DesktopApp
             }
             window.Present();
             frames++;
+
+            if (pendingScene != null)
+            {
+                var gameTime = world.Clock.ElapsedPrecise;
+                if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
+                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                if (settled || gameTime >= BootTimeoutSeconds)
+                {
+                    if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
+                    world.Scenes.LoadImmediately(pendingScene);
+                    Log.Info($"Scene '{pendingScene}' loaded at {gameTime:0.00} s of game time, after boot.");
+                    pendingScene = null;
+                    if (!StartAutoplay(world, o)) return ExitFailed;
+                }
+            }
 
             var now = clock.Elapsed.TotalSeconds;
             frameTime = (float)Math.Max(0, now - last);

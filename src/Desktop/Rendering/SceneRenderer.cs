@@ -100,7 +100,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     ulong lastShadowSignature;
     bool shadowMapValid;
-    bool warnedNoCamera;
 
     public RenderStats Stats;
 
@@ -385,13 +384,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = camera;
         if (cam == null)
         {
-            if (!warnedNoCamera) Log.Warn($"Renderer: scene '{world.Scenes.ActiveName}' has no active camera; nothing to draw.");
-            warnedNoCamera = true;
+            // Menus and loading screens are all UI and bring no camera: only the clear is drawn.
             Rlgl.ClearColor(20, 22, 28, 255);
             Rlgl.ClearScreenBuffers();
             return;
         }
-        warnedNoCamera = false;
         width = Math.Max(1, width);
         height = Math.Max(1, height);
 
