@@ -40,7 +40,7 @@ public static class Log
         }
     }
 
-    /// <summary>Collects every line written while the returned scope is open.</summary>
+    /// <summary>Collects every line this thread writes while the returned scope is open.</summary>
     public static LogCapture Capture() => new();
 }
 
@@ -49,9 +49,16 @@ public sealed class LogCapture : IDisposable
     readonly Action<LogLevel, string> sink;
     public List<(LogLevel Level, string Message)> Lines { get; } = new();
 
+    // Only lines written on the capturing thread count: tests run in parallel and each
+    // must see its own world's complaints, not a neighbour's.
     internal LogCapture()
     {
-        sink = (l, m) => { lock (Lines) Lines.Add((l, m)); };
+        var owner = Environment.CurrentManagedThreadId;
+        sink = (l, m) =>
+        {
+            if (Environment.CurrentManagedThreadId != owner) return;
+            lock (Lines) Lines.Add((l, m));
+        };
         Log.AddSink(sink);
     }
 

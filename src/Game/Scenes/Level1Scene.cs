@@ -107,7 +107,7 @@ public static class Level1Scene
         keys.joystick = joystick;
 
         var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 15f, StartZ - 14f), new Vector3(30f, 0f, 0f)),
+            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
             playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
             victoryMode: CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
             loseMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),

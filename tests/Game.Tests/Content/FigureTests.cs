@@ -74,14 +74,10 @@ public class FigureTests
         f.Animator.SetTrigger(Animations.Pose);
         host.RunSeconds(0.5);
 
-        // The swap as the contestant does it: detach, copy the local pose, show the ragdoll, hide the body.
+        // The swap as the contestant does it: detach, show the ragdoll (it copies the pose), hide the body.
+        NineTrials.Game.Actors.ActorRigs.RagdollOn(f);
         var ragdoll = f.Ragdoll!;
         ragdoll.Transform.SetParent(null, true);
-        for (var i = 0; i < f.Bones.Length; i++)
-        {
-            f.RagdollBones[i].LocalPosition = f.Bones[i].LocalPosition;
-            f.RagdollBones[i].LocalRotation = f.Bones[i].LocalRotation;
-        }
         ragdoll.SetActive(true);
         for (var i = 0; i < f.Bones.Length; i++)
         {
