@@ -27,6 +27,10 @@ public sealed partial class World
     readonly List<Component> startBatch = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
+    // Copies for walks whose hooks may change what is walked.
+    readonly ScratchLists<Transform> childScratch = new();
+    readonly ScratchLists<Component> componentScratch = new();
+    readonly ScratchLists<SceneObject> objectScratch = new();
     readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
     readonly List<SceneObject> batchCreated = new();
     int batchDepth;
@@ -188,15 +192,17 @@ public sealed partial class World
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
+                var comps = componentScratch.Rent(componentDestroyQueue);
                 componentDestroyQueue.Clear();
                 foreach (var c in comps) DestroyComponentNow(c);
+                componentScratch.Return(comps);
             }
             if (destroyQueue.Count > 0)
             {
-                var objs = destroyQueue.ToArray();
+                var objs = objectScratch.Rent(destroyQueue);
                 destroyQueue.Clear();
                 foreach (var o in objs) DestroyNow(o);
+                objectScratch.Return(objs);
             }
         }
     }
@@ -300,7 +306,9 @@ public sealed partial class World
         for (var i = 0; i < comps.Count; i++) UpdateLiveState(comps[i]);
         var active = obj.ActiveInHierarchy;
         if (!active) Sequences.StopAllIn(obj);
-        foreach (var child in obj.Transform.Children.ToArray()) RefreshSubtree(child.SceneObject);
+        var children = childScratch.Rent(obj.Transform.Children);
+        foreach (var child in children) RefreshSubtree(child.SceneObject);
+        childScratch.Return(children);
     }
 
     internal void UpdateLiveState(Component c)
@@ -317,6 +325,7 @@ public sealed partial class World
             if (c.destroyed) return;
         }
         var shouldLive = activeHier && c.Enabled && !obj.destroyQueued;
+        if (!shouldLive && !c.live && c is RigidBody rb) Physics.QueuePrepare(rb);
         if (shouldLive && !c.live)
         {
             c.live = true;
@@ -369,8 +378,12 @@ public sealed partial class World
         if (obj.destroyed) return;
         obj.destroyQueued = true;
         // Children first, like unwinding a stack; each component is disabled, then destroyed.
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.components.ToArray()) DestroyComponentNow(c);
+        var children = childScratch.Rent(obj.Transform.Children);
+        foreach (var child in children) DestroyNow(child.SceneObject);
+        childScratch.Return(children);
+        var comps = componentScratch.Rent(obj.components);
+        foreach (var c in comps) DestroyComponentNow(c);
+        componentScratch.Return(comps);
         obj.destroyed = true;
         if (obj.Transform.Parent != null && !obj.Transform.Parent.SceneObject.destroyed)
             obj.Transform.SetParent(null, false);
@@ -387,6 +400,8 @@ public sealed partial class World
             catch (Exception e) when (!RethrowExceptions) { Log.Error($"{c}: destroyed hook failed: {e}"); }
         }
         c.destroyed = true;
+        // Physics made up front is let go even for a component that never switched on.
+        Physics.ComponentDestroyed(c);
         Sequences.StopAll(c);
         Invokes.Cancel(c, null);
         c.SceneObject.components.Remove(c);

@@ -19,6 +19,8 @@ public abstract class Collider : Component
     [NotCopied] internal int Id = Interlocked.Increment(ref nextId);
     [NotCopied] internal PhysicsWorld? physics;
     [NotCopied] internal ColliderShape? shape;
+    // The last shape, kept after detaching so that attaching again with the same geometry makes no new one.
+    [NotCopied] internal ColliderShape? spareShape;
     [NotCopied] internal Jitter2.Dynamics.RigidBody? staticBody;
     [NotCopied] internal RigidBody? attachedBody;
     [NotCopied] internal bool pendingResolve;

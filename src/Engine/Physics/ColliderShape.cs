@@ -48,6 +48,19 @@ internal sealed class ColliderShape : RigidBodyShape
         UpdateWorldBoundingBox();
     }
 
+    // Poses computed from transforms carry rounding noise; a difference this small is no change.
+    const float SameTolerance = 1e-5f;
+
+    /// <summary>Whether this shape already has the given geometry, so it can be used again.</summary>
+    public bool Matches(ShapeKind kind, in JVector halfExtents, float radius, float halfLength, in JVector rawOffset, in JQuaternion rotation)
+    {
+        if (kind != Kind || MathF.Abs(radius - Radius) > SameTolerance || MathF.Abs(halfLength - HalfLength) > SameTolerance) return false;
+        if ((halfExtents - HalfExtents).LengthSquared() > SameTolerance * SameTolerance) return false;
+        if ((rawOffset - RawOffset).LengthSquared() > SameTolerance * SameTolerance) return false;
+        var dot = rotation.X * Rotation.X + rotation.Y * Rotation.Y + rotation.Z * Rotation.Z + rotation.W * Rotation.W;
+        return MathF.Abs(dot) > 1f - 1e-7f;
+    }
+
     /// <summary>Volume and inertia per unit density about the shape's own centre, in the body frame.</summary>
     public float Volume
     {

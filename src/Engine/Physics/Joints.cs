@@ -21,8 +21,12 @@ public abstract class Joint : Component
     Quaternion restRotation = Quaternion.Identity;
 
     [NotCopied] internal PhysicsWorld? physics;
-    [NotCopied] internal readonly List<Constraint> built = new();
+    [NotCopied] internal readonly List<Constraint> built = new(3);
     [NotCopied] internal Jitter2.Dynamics.RigidBody? builtOwn, builtOther;
+    // Constraints kept switched off while the joint or a body is off; built again between the same
+    // two bodies they are set up afresh instead of made anew.
+    [NotCopied] internal readonly List<Constraint> spare = new(3);
+    [NotCopied] internal Jitter2.Dynamics.RigidBody? spareOwn, spareOther;
     [NotCopied] internal bool dirty;
 
     public RigidBody? ConnectedBody
@@ -96,7 +100,7 @@ public abstract class Joint : Component
     }
 
     /// <summary>Creates the library constraints between <paramref name="own"/> and <paramref name="other"/> (world-space pivot and axis given).</summary>
-    internal abstract void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
+    internal abstract void Build(PhysicsWorld world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
 
     protected override void OnEnabled()
     {
@@ -128,16 +132,16 @@ public sealed class BallSocketJoint : Joint
     public float TwistMin { get => twistMin; set { twistMin = Degrees(value, -180f, 180f, -30f, this, "twist minimum"); MarkDirty(); } }
     public float TwistMax { get => twistMax; set { twistMax = Degrees(value, -180f, 180f, 30f, this, "twist maximum"); MarkDirty(); } }
 
-    internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
+    internal override void Build(PhysicsWorld world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(other, own);
+        var socket = world.TakeConstraint<BallSocket>(this, other, own);
         socket.Initialize(worldAnchor.ToJ());
         into.Add(socket);
         if (!useLimits) return;
         var j = worldAxis.ToJ();
         if (swingLimit < 179.9f)
         {
-            var cone = world.CreateConstraint<ConeLimit>(other, own);
+            var cone = world.TakeConstraint<ConeLimit>(this, other, own);
             cone.Initialize(j, AngularLimit.FromDegree(0f, MathF.Max(swingLimit, 0.1f)));
             into.Add(cone);
         }
@@ -145,7 +149,7 @@ public sealed class BallSocketJoint : Joint
         var hi = MathF.Max(twistMin, twistMax);
         if (lo > -179.9f || hi < 179.9f)
         {
-            var twist = world.CreateConstraint<TwistAngle>(other, own);
+            var twist = world.TakeConstraint<TwistAngle>(this, other, own);
             twist.Initialize(j, j, AngularLimit.FromDegree(lo, hi));
             into.Add(twist);
         }
@@ -163,12 +167,12 @@ public sealed class HingeJoint : Joint
     public float MinAngle { get => minAngle; set { minAngle = Degrees(value, -180f, 180f, -90f, this, "hinge minimum"); MarkDirty(); } }
     public float MaxAngle { get => maxAngle; set { maxAngle = Degrees(value, -180f, 180f, 90f, this, "hinge maximum"); MarkDirty(); } }
 
-    internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
+    internal override void Build(PhysicsWorld world, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(other, own);
+        var socket = world.TakeConstraint<BallSocket>(this, other, own);
         socket.Initialize(worldAnchor.ToJ());
         into.Add(socket);
-        var hinge = world.CreateConstraint<HingeAngle>(other, own);
+        var hinge = world.TakeConstraint<HingeAngle>(this, other, own);
         var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full;
         hinge.Initialize(worldAxis.ToJ(), limit);
         into.Add(hinge);

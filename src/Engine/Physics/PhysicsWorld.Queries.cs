@@ -222,13 +222,72 @@ public sealed partial class PhysicsWorld
 
     void RemoveConstraints(Joint j)
     {
+        if (j.built.Count == 0) return;
+        ReleaseSpares(j);
         foreach (var c in j.built)
         {
-            if (c.IsValid) world.Remove(c);
+            if (!c.IsValid) continue;
+            c.IsEnabled = false;
+            j.spare.Add(c);
         }
+        j.spareOwn = j.builtOwn;
+        j.spareOther = j.builtOther;
         j.built.Clear();
         j.builtOwn = null;
         j.builtOther = null;
+    }
+
+    /// <summary>The joint's constraints made up front between the parked bodies, switched off until the joint is built.</summary>
+    void PrepareJoint(Joint j, RigidBody own)
+    {
+        if (j.built.Count > 0 || j.spare.Count > 0) return;
+        var ownBody = own.parked!;
+        var cb = j.ConnectedBody;
+        var otherBody = cb == null ? world.NullBody : cb.IsDestroyed ? null : cb.body ?? cb.parked;
+        if (otherBody == null || ReferenceEquals(ownBody, otherBody)) return;
+        var t = own.Transform;
+        try
+        {
+            // Poses do not matter yet: every constraint is set up again when the joint is built.
+            j.Build(this, otherBody, ownBody, t.Position, Vector3.Normalize(Vector3.Transform(j.Axis, t.Rotation)), j.spare);
+        }
+        catch (ArgumentException)
+        {
+            ReleaseSpares(j);
+            return;
+        }
+        foreach (var c in j.spare) c.IsEnabled = false;
+        j.spareOwn = ownBody;
+        j.spareOther = otherBody;
+    }
+
+    /// <summary>Removes the joint's switched-off constraints from the library world for good.</summary>
+    internal void ReleaseSpares(Joint j)
+    {
+        foreach (var c in j.spare)
+        {
+            if (c.IsValid) world.Remove(c);
+        }
+        j.spare.Clear();
+        j.spareOwn = null;
+        j.spareOther = null;
+    }
+
+    /// <summary>A constraint of type <typeparamref name="T"/> between the two bodies: a spare one of the joint's if it has one, else a new one.</summary>
+    internal T TakeConstraint<T>(Joint j, Jitter2.Dynamics.RigidBody other, Jitter2.Dynamics.RigidBody own) where T : Constraint, new()
+    {
+        if (ReferenceEquals(j.spareOwn, own) && ReferenceEquals(j.spareOther, other))
+        {
+            for (var i = 0; i < j.spare.Count; i++)
+            {
+                if (j.spare[i] is not T c || !c.IsValid) continue;
+                j.spare.RemoveAt(i);
+                c.ResetWarmStart();
+                c.IsEnabled = true;
+                return c;
+            }
+        }
+        return world.CreateConstraint<T>(other, own);
     }
 
     void Build(Joint j, RigidBody own, Jitter2.Dynamics.RigidBody ownBody, RigidBody? connected, Jitter2.Dynamics.RigidBody otherBody)
@@ -258,7 +317,7 @@ public sealed partial class PhysicsWorld
         var worldAxis = Vector3.Normalize(Vector3.Transform(j.Axis, ownRot));
         try
         {
-            j.Build(world, otherBody, ownBody, worldAnchor, worldAxis, j.built);
+            j.Build(this, otherBody, ownBody, worldAnchor, worldAxis, j.built);
             j.builtOwn = ownBody;
             j.builtOther = otherBody;
         }
@@ -275,6 +334,8 @@ public sealed partial class PhysicsWorld
         {
             ownBody.Orientation = savedRot;
             ownBody.Position = savedPos;
+            // Spares the new set did not use (other limits, other bodies) are not needed again.
+            ReleaseSpares(j);
         }
     }
 }

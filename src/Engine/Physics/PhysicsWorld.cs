@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> attached = new();
     readonly List<ColliderShape> triggers = new();
     readonly List<Collider> pending = new();
+    readonly List<RigidBody> preparing = new();
     readonly List<Joint> joints = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
     readonly List<Collider> scratchColliders = new();
@@ -113,12 +114,17 @@ public sealed partial class PhysicsWorld
     {
         if (rb.body != null) return;
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
-        b.Tag = rb;
+        var b = rb.parked;
+        rb.parked = null;
+        if (b == null || !b.IsValid)
+        {
+            b = world.CreateRigidBody();
+            b.Tag = rb;
+            b.BeginCollide += onBeginCollide;
+        }
         rb.ApplySettings(b);
         b.Orientation = t.Rotation.ToJ();
         b.Position = t.Position.ToJ();
-        b.BeginCollide += onBeginCollide;
         rb.body = b;
         rb.com = JVector.Zero;
         // The right mass from the start: a push straight after switching on must not see the library's default.
@@ -146,13 +152,20 @@ public sealed partial class PhysicsWorld
         scratchColliders.Clear();
         foreach (var c in rb.colliders)
         {
+            var s = c.shape;
             ForgetShape(c);
+            if (s != null && s.RigidBody == b)
+            {
+                b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.spareShape = s;
+            }
             c.attachedBody = null;
             scratchColliders.Add(c);
         }
         rb.colliders.Clear();
-        b.BeginCollide -= onBeginCollide;
-        world.Remove(b);
+        // Parked, not removed: without shapes and static it touches nothing and costs no step time.
+        b.MotionType = MotionType.Static;
+        rb.parked = b;
         rb.body = null;
         bodies.Remove(rb);
         foreach (var c in scratchColliders)
@@ -161,6 +174,91 @@ public sealed partial class PhysicsWorld
         }
         scratchColliders.Clear();
         jointsDirty = true;
+    }
+
+    /// <summary>The component is gone for good: so is its library body.</summary>
+    internal void ReleaseParked(RigidBody rb)
+    {
+        var b = rb.parked;
+        rb.parked = null;
+        if (b == null || !b.IsValid) return;
+        b.BeginCollide -= onBeginCollide;
+        world.Remove(b);
+    }
+
+    /// <summary>
+    /// A body that joined the world switched off (a ragdoll waiting for a death) gets its library
+    /// body, shapes and joint constraints made at the next flush, parked, so that switching it on
+    /// in play makes nothing new.
+    /// </summary>
+    internal void QueuePrepare(RigidBody rb)
+    {
+        if (rb.prepareQueued || rb.parked != null || rb.body != null) return;
+        rb.prepareQueued = true;
+        preparing.Add(rb);
+    }
+
+    void PrepareQueued()
+    {
+        for (var i = 0; i < preparing.Count; i++)
+        {
+            var rb = preparing[i];
+            rb.prepareQueued = false;
+            if (rb.body != null || rb.parked != null || rb.IsDestroyed || rb.SceneObject.World != owner) continue;
+            var b = world.CreateRigidBody();
+            b.Tag = rb;
+            b.BeginCollide += onBeginCollide;
+            b.MotionType = MotionType.Static;
+            rb.parked = b;
+            scratchColliders.Clear();
+            rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+            foreach (var c in scratchColliders)
+            {
+                if (c.shape == null && c.spareShape == null && !c.IsDestroyed && NearestBody(c) == rb) c.spareShape = ShapeFor(c, rb, c.Transform.LossyScale);
+            }
+            scratchColliders.Clear();
+        }
+        // Joints once every body of the batch has its library body, so a ragdoll's bones find their parents'.
+        for (var i = 0; i < preparing.Count; i++)
+        {
+            var rb = preparing[i];
+            if (rb.parked == null || rb.IsDestroyed) continue;
+            var comps = rb.SceneObject.components;
+            for (var k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Joint j && !j.IsDestroyed) PrepareJoint(j, rb);
+            }
+        }
+        preparing.Clear();
+    }
+
+    static RigidBody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody rb && !rb.IsDestroyed) return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Releases what a destroyed component kept in the library world.</summary>
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c is RigidBody rb)
+        {
+            ReleaseParked(rb);
+            if (rb.prepareQueued)
+            {
+                rb.prepareQueued = false;
+                preparing.Remove(rb);
+            }
+        }
+        else if (c is Joint j) ReleaseSpares(j);
+        else if (c is Collider col) col.spareShape = null;
     }
 
     internal void QueueResolve(Collider c)
@@ -208,6 +306,7 @@ public sealed partial class PhysicsWorld
     internal void Flush()
     {
         if (stepping) return;
+        if (preparing.Count > 0) PrepareQueued();
         if (pending.Count > 0)
         {
             for (var i = 0; i < pending.Count; i++)
@@ -255,12 +354,10 @@ public sealed partial class PhysicsWorld
         return 0;
     }
 
-    void Attach(Collider c, RigidBody? rb)
+    /// <summary>The collider's shape as it would be attached to <paramref name="rb"/> now: its spare one when that still fits, else a new one.</summary>
+    static ColliderShape ShapeFor(Collider c, RigidBody? rb, Vector3 scale)
     {
         var t = c.Transform;
-        var scale = t.LossyScale;
-        c.syncedScale = scale;
-        c.syncedVersion = t.Version;
         c.GetGeometry(Vector3.Abs(scale), out var half, out var radius, out var halfLength, out var axisRotation);
         Vector3 raw;
         Quaternion rot;
@@ -280,12 +377,28 @@ public sealed partial class PhysicsWorld
             raw = relPos + Vector3.Transform(c.Center * scale, relRot);
             rot = relRot * axisRotation;
         }
-        var shape = new ColliderShape(c, c.Kind, half, radius, halfLength, raw.ToJ(), Quaternion.Normalize(rot).ToJ())
+        var rawJ = raw.ToJ();
+        var rotJ = Quaternion.Normalize(rot).ToJ();
+        var shape = c.spareShape;
+        c.spareShape = null;
+        if (shape != null && shape.RigidBody == null && shape.Matches(c.Kind, half, radius, halfLength, rawJ, rotJ))
         {
-            Layer = LayerOf(c),
-            IsTrigger = c.IsTrigger,
-            HasBody = rb != null,
-        };
+            shape.Offset = shape.RawOffset;
+            return shape;
+        }
+        return new ColliderShape(c, c.Kind, half, radius, halfLength, rawJ, rotJ);
+    }
+
+    void Attach(Collider c, RigidBody? rb)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.syncedScale = scale;
+        c.syncedVersion = t.Version;
+        var shape = ShapeFor(c, rb, scale);
+        shape.Layer = LayerOf(c);
+        shape.IsTrigger = c.IsTrigger;
+        shape.HasBody = rb != null;
         if (rb == null)
         {
             var sb = world.CreateRigidBody();
@@ -332,6 +445,7 @@ public sealed partial class PhysicsWorld
             rb.massDirty = true;
             massDirty = true;
         }
+        if (s.RigidBody == null) c.spareShape = s;
         c.attachedBody = null;
     }
 

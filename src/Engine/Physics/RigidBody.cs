@@ -52,7 +52,11 @@ public sealed class RigidBody : Component
 
     [NotCopied] internal PhysicsWorld? physics;
     [NotCopied] internal JBody? body;
-    [NotCopied] internal readonly List<Collider> colliders = new();
+    // The library body kept, shapeless and static, while this component is off, so switching it
+    // on again (a ragdoll at a death) makes nothing new.
+    [NotCopied] internal JBody? parked;
+    [NotCopied] internal bool prepareQueued;
+    [NotCopied] internal readonly List<Collider> colliders = new(4);
     [NotCopied] internal JVector com;
     [NotCopied] internal bool massDirty;
     [NotCopied] internal int syncedVersion = -1;
@@ -346,4 +350,5 @@ public sealed class RigidBody : Component
     {
         physics?.RemoveBody(this);
     }
+
 }
