@@ -142,9 +142,10 @@ public sealed class SceneObject
         if (!includeInactive && !activeSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var hit = child.SceneObject.FirstInSubtree<T>(includeInactive);
+            var hit = children[i].SceneObject.FirstInSubtree<T>(includeInactive);
             if (hit != null) return hit;
         }
         return null;
@@ -155,7 +156,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        // By index: a foreach over the read-only list view would box its enumerator.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -427,9 +427,10 @@ public sealed partial class World
     {
         if (!obj.ActiveSelf || obj.destroyQueued) return null;
         if (match(obj, key)) return obj;
-        foreach (var c in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var hit = FindIn(c.SceneObject, match, key);
+            var hit = FindIn(children[i].SceneObject, match, key);
             if (hit != null) return hit;
         }
         return null;

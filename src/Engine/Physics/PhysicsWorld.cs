@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld
         rb.ApplySettings(b);
         b.Orientation = t.Rotation.ToJ();
         b.Position = t.Position.ToJ();
+        b.SetActivationState(true);
         rb.body = b;
         rb.com = JVector.Zero;
         // The right mass from the start: a push straight after switching on must not see the library's default.
@@ -163,8 +164,7 @@ public sealed partial class PhysicsWorld
             scratchColliders.Add(c);
         }
         rb.colliders.Clear();
-        // Parked, not removed: without shapes and static it touches nothing and costs no step time.
-        b.MotionType = MotionType.Static;
+        Park(b);
         rb.parked = b;
         rb.body = null;
         bodies.Remove(rb);
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
             var b = world.CreateRigidBody();
             b.Tag = rb;
             b.BeginCollide += onBeginCollide;
-            b.MotionType = MotionType.Static;
+            Park(b);
             rb.parked = b;
             scratchColliders.Clear();
             rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
@@ -229,7 +229,25 @@ public sealed partial class PhysicsWorld
                 if (comps[k] is Joint j && !j.IsDestroyed) PrepareJoint(j, rb);
             }
         }
+        // Making constraints wakes their bodies; parked ones go back to sleep.
+        foreach (var rb in preparing)
+        {
+            if (rb.parked != null && rb.body == null) rb.parked.SetActivationState(false);
+        }
         preparing.Clear();
+    }
+
+    /// <summary>
+    /// Parked rather than removed: without shapes it touches nothing, and asleep without gravity it
+    /// costs no step time. It stays dynamic, so its island and connections are kept and waking it
+    /// makes nothing new (turning static and back would).
+    /// </summary>
+    static void Park(JBody b)
+    {
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.AffectedByGravity = false;
+        b.SetActivationState(false);
     }
 
     static RigidBody? NearestBody(Collider c)

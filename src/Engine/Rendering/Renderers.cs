@@ -73,11 +73,13 @@ public sealed class Camera : Component
     static void Scan(SceneObject o, ref Camera? best)
     {
         if (!o.ActiveSelf) return;
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.depth > best.depth)) best = cam;
+            if (comps[i] is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.depth > best.depth)) best = cam;
         }
-        foreach (var child in o.Transform.Children) Scan(child.SceneObject, ref best);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Scan(children[i].SceneObject, ref best);
     }
 
     /// <summary>World point to screen pixels (origin top left); Z is the distance in front of the camera.</summary>
