@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders currently in the world, static ones included.</summary>
     public int ColliderCount => attached.Count;
     internal int NodeCount() => world.DynamicTree.Nodes.Length;
+    /// <summary>Bodies the library holds, parked ones and the world's own fixed body included (for tests).</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
     internal double TreeCost() => world.DynamicTree.CalculateCost();
 
     // ---- layers ------------------------------------------------------------------------
@@ -118,7 +120,7 @@ public sealed partial class PhysicsWorld
         rb.parked = null;
         if (b == null || !b.IsValid)
         {
-            b = world.CreateRigidBody();
+            b = CreateBody();
             b.Tag = rb;
             b.BeginCollide += onBeginCollide;
         }
@@ -167,6 +169,8 @@ public sealed partial class PhysicsWorld
         Park(b);
         rb.parked = b;
         rb.body = null;
+        // Shapes or constraints it never had yet (switched off before its first flush) are made now, not in play.
+        QueuePrepare(rb);
         bodies.Remove(rb);
         foreach (var c in scratchColliders)
         {
@@ -193,7 +197,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void QueuePrepare(RigidBody rb)
     {
-        if (rb.prepareQueued || rb.parked != null || rb.body != null) return;
+        if (rb.prepareQueued || rb.body != null) return;
         rb.prepareQueued = true;
         preparing.Add(rb);
     }
@@ -204,12 +208,15 @@ public sealed partial class PhysicsWorld
         {
             var rb = preparing[i];
             rb.prepareQueued = false;
-            if (rb.body != null || rb.parked != null || rb.IsDestroyed || rb.SceneObject.World != owner) continue;
-            var b = world.CreateRigidBody();
-            b.Tag = rb;
-            b.BeginCollide += onBeginCollide;
-            Park(b);
-            rb.parked = b;
+            if (rb.body != null || rb.IsDestroyed || rb.SceneObject.World != owner) continue;
+            if (rb.parked == null)
+            {
+                var b = CreateBody();
+                b.Tag = rb;
+                b.BeginCollide += onBeginCollide;
+                Park(b);
+                rb.parked = b;
+            }
             scratchColliders.Clear();
             rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
             foreach (var c in scratchColliders)
@@ -248,6 +255,21 @@ public sealed partial class PhysicsWorld
         b.AngularVelocity = JVector.Zero;
         b.AffectedByGravity = false;
         b.SetActivationState(false);
+    }
+
+    // The library starts each body's contact set and connection list empty, so a body's first
+    // contacts in play (a ragdoll landing) grow them. They are sized up front here instead. The
+    // library keeps them internal; if a later version renames them, bodies simply start empty.
+    const int PresizedContacts = 8;
+    static readonly System.Reflection.FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    static readonly System.Reflection.FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    JBody CreateBody()
+    {
+        var b = world.CreateRigidBody();
+        if (ContactsField?.GetValue(b) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(PresizedContacts);
+        if (ConnectionsField?.GetValue(b) is List<JBody> connections && connections.Capacity < PresizedContacts) connections.Capacity = PresizedContacts;
+        return b;
     }
 
     static RigidBody? NearestBody(Collider c)
@@ -419,7 +441,7 @@ public sealed partial class PhysicsWorld
         shape.HasBody = rb != null;
         if (rb == null)
         {
-            var sb = world.CreateRigidBody();
+            var sb = CreateBody();
             sb.MotionType = MotionType.Static;
             sb.Tag = c;
             sb.Friction = 0.5f;
