@@ -196,13 +196,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public byte[] ReadPixels(out int width, out int height)
     {
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        width = img.Width;
-        height = img.Height;
-        var bytes = new byte[width * height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        Raylib.UnloadImage(img);
-        return bytes;
+        return PngFile.TakeBytes(Raylib.LoadImageFromScreen(), out width, out height);
     }
 
     public void Dispose()
@@ -262,6 +256,12 @@ internal static unsafe class PngFile
         var img = Raylib.LoadImage(path);
         if (img.Data == null) return null;
         if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return TakeBytes(img, out width, out height);
+    }
+
+    /// <summary>Copies an RGBA image out as bytes, top row first, and frees it.</summary>
+    public static byte[] TakeBytes(Image img, out int width, out int height)
+    {
         width = img.Width;
         height = img.Height;
         var bytes = new byte[width * height * 4];

@@ -140,25 +140,15 @@ public static class Animations
             .Float(Blend).Float(Speed, -1f).Float(PoseValue).Float(RunPose)
             .Trigger(Run).Trigger(Idle).Trigger(Pose).Trigger(Jump).Trigger(JumpGoal).Trigger(Victory);
 
-        var idle = new BlendTree("Idles", Blend);
-        var idles = C(Clips.Idles);
-        for (var i = 0; i < idles.Length; i++) idle.Add(i, idles[i]);
-
-        var runs = new BlendTree("RunStyles", RunPose);
-        var styles = C(Clips.Runs);
-        for (var i = 0; i < styles.Length; i++) runs.Add(i, styles[i]);
+        var idle = Tree("Idles", Blend, C(Clips.Idles));
+        var runs = Tree("RunStyles", RunPose, C(Clips.Runs));
         var move = new BlendTree("Locomotion", Speed)
             .Add(0f, C(Clips.Stand))
             .Add(WalkSpeed, C(Clips.Walk))
             .Add(RunReferenceSpeed, runs);
 
-        var pose = new BlendTree("Poses", PoseValue);
-        var poses = C(Clips.Poses);
-        for (var i = 0; i < poses.Length; i++) pose.Add(i, poses[i]);
-
-        var victory = new BlendTree("Victories", Blend);
-        var wins = C(Clips.Victories);
-        for (var i = 0; i < wins.Length; i++) victory.Add(i, wins[i]);
+        var pose = Tree("Poses", PoseValue, C(Clips.Poses));
+        var victory = Tree("Victories", Blend, C(Clips.Victories));
 
         var sIdle = g.AddState("Idle", idle);
         var sRun = g.AddState("Run", move).ScaleSpeedBy(Speed, RunReferenceSpeed, 0.35f, 2.2f);
@@ -183,9 +173,7 @@ public static class Animations
     static AnimationGraph BuildGuard()
     {
         var g = new AnimationGraph("Guard").Float(Blend).Trigger(Fire);
-        var idle = new BlendTree("GuardIdles", Blend);
-        var idles = C(Clips.GuardIdles);
-        for (var i = 0; i < idles.Length; i++) idle.Add(i, idles[i]);
+        var idle = Tree("GuardIdles", Blend, C(Clips.GuardIdles));
         var sIdle = g.AddState("Idle", idle);
         var sFire = g.AddState("Fire", C(Clips.GuardFire));
         var sAim = g.AddState("Aim", C(Clips.GuardAim));

@@ -199,16 +199,7 @@ internal static class Faces
     static string Hex(Color c) => ((Color32)c).r.ToString("X2") + ((Color32)c).g.ToString("X2") + ((Color32)c).b.ToString("X2");
 
     static void Add(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Quaternion? rot = null, List<Renderer>? follow = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = pos;
-        if (rot.HasValue) o.Transform.LocalRotation = rot.Value;
-        var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = mat;
-        r.castShadows = false;
-        follow?.Add(r);
-    }
+        => Figures.Part(parent, name, mesh, mat, pos, follow, rot).castShadows = false;
 
     // A flat polygon outline in the XY plane facing +Z (mask symbols).
     static Mesh Outline(string name, int corners, float radius, float width)

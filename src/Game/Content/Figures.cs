@@ -166,7 +166,7 @@ public static class Figures
         };
     }
 
-    static MeshRenderer Part(Transform bone, string name, Mesh mesh, Material material, Vector3 offset, List<Renderer>? follow = null, Quaternion? rotation = null)
+    internal static MeshRenderer Part(Transform bone, string name, Mesh mesh, Material material, Vector3 offset, List<Renderer>? follow = null, Quaternion? rotation = null)
     {
         var o = new SceneObject(name, bone);
         o.Transform.LocalPosition = offset;

@@ -87,17 +87,7 @@ public static class Shapes
         for (var r = 0; r <= rings; r++)
         {
             var (rad, y, n) = profile[r];
-            var v = (half - y) / height;
-            for (var s = 0; s <= segments; s++)
-            {
-                var u = s / (float)segments;
-                var phi = u * MathF.PI * 2f;
-                var dx = -MathF.Cos(phi);
-                var dz = MathF.Sin(phi);
-                verts.Add(new Vector3(rad * dx, y, rad * dz));
-                normals.Add(Vector3.Normalize(new Vector3(n.X * dx, n.Y, n.X * dz)));
-                uvs.Add(new Vector2(u, v));
-            }
+            Ring(verts, normals, uvs, segments, rad, y, n.X, n.Y, (half - y) / height);
         }
         return Make(name, verts, normals, uvs, Grid(segments, rings));
     }
@@ -115,16 +105,7 @@ public static class Shapes
         {
             var y = r == 0 ? half : -half;
             var rad = r == 0 ? top : bottom;
-            for (var s = 0; s <= segments; s++)
-            {
-                var u = s / (float)segments;
-                var phi = u * MathF.PI * 2f;
-                var dx = -MathF.Cos(phi);
-                var dz = MathF.Sin(phi);
-                verts.Add(new Vector3(rad * dx, y, rad * dz));
-                normals.Add(Vector3.Normalize(new Vector3(dx, slope, dz)));
-                uvs.Add(new Vector2(u, r));
-            }
+            Ring(verts, normals, uvs, segments, rad, y, 1f, slope, r);
         }
         tris.AddRange(Grid(segments, 1));
         if (caps)
@@ -321,6 +302,22 @@ public static class Shapes
         mesh.Colors = c;
         mesh.MarkChanged();
         return mesh;
+    }
+
+    // A ring of segments + 1 vertices round the Y axis, u from the left side as everywhere here;
+    // the normal is (out, up) turned round with the ring, then normalised.
+    static void Ring(List<Vector3> verts, List<Vector3> normals, List<Vector2> uvs, int segments, float radius, float y, float normalOut, float normalUp, float v)
+    {
+        for (var s = 0; s <= segments; s++)
+        {
+            var u = s / (float)segments;
+            var phi = u * MathF.PI * 2f;
+            var dx = -MathF.Cos(phi);
+            var dz = MathF.Sin(phi);
+            verts.Add(new Vector3(radius * dx, y, radius * dz));
+            normals.Add(Vector3.Normalize(new Vector3(normalOut * dx, normalUp, normalOut * dz)));
+            uvs.Add(new Vector2(u, v));
+        }
     }
 
     static float SignedPow(float x, float e) => MathF.Sign(x) * MathF.Pow(MathF.Abs(x), e);

@@ -17,24 +17,14 @@ public static class LoseSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 
-        var bg = UiKit.Panel(root, "Background", new Color(0.24f, 0.08f, 0.16f));
-        bg.Rect.Stretch();
-        bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", new Color(0.85f, 0.2f, 0.35f, 0.16f), 420f);
-        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 60f));
-        glow.raycastTarget = false;
+        ResultScreen.Backdrop(root, new Color(0.24f, 0.08f, 0.16f), new Color(0.85f, 0.2f, 0.35f, 0.16f), 60f);
 
-        var (balance, _) = WinSceneBuilder.BalancePill(root);
+        var (balance, _) = ResultScreen.BalancePill(root);
         var money = root.SceneObject.AddComponent<CurrentMoney>();
         money.txtCurrentMoney = balance;
 
-        var title = UiKit.Text(root, "Title", "ELIMINATED", 130f, new Color(1f, 0.36f, 0.45f));
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 160f), new Vector2(0f, -230f));
-        title.outlineWidth = 5f;
-        title.bestFit = true;
-        title.outlineColor = new Color(0.3f, 0.02f, 0.08f, 0.9f);
-        title.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
-        title.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+        ResultScreen.Title(root, "ELIMINATED", 130f, new Color(1f, 0.36f, 0.45f), new Color(0.3f, 0.02f, 0.08f, 0.9f),
+            new Vector2(1400f, 160f), -230f, startScale: 1.4f, popSeconds: 0.35f);
 
         var sub = UiKit.Text(root, "Subtitle", "Try again, or skip this challenge", 46f, new Color(1f, 0.86f, 0.9f));
         sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
@@ -50,11 +40,6 @@ public static class LoseSceneBuilder
         UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
-        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
-        bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
-        bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
-        bannerSpace.Rect.pivot = new Vector2(0.5f, 0f);
-        bannerSpace.Rect.sizeDelta = new Vector2(0f, 120f);
-        bannerSpace.raycastTarget = false;
+        ResultScreen.BannerSpace(root);
     }
 }

@@ -25,27 +25,17 @@ public static class WinSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<WinScene>();
 
-        var bg = UiKit.Panel(root, "Background", new Color(0.12f, 0.15f, 0.36f));
-        bg.Rect.Stretch();
-        bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", new Color(0.35f, 0.42f, 0.95f, 0.22f), 420f);
-        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, 40f));
-        glow.raycastTarget = false;
+        var glow = ResultScreen.Backdrop(root, new Color(0.12f, 0.15f, 0.36f), new Color(0.35f, 0.42f, 0.95f, 0.22f), 40f);
         glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // Confetti falls behind the texts and buttons, so they stay readable.
         UiConfetti.Create(root.Transform, 120);
 
-        var (balanceLabel, balanceCoin) = BalancePill(root);
+        var (balanceLabel, balanceCoin) = ResultScreen.BalancePill(root);
         screen.lblCurrentMoney = balanceLabel;
 
-        var title = UiKit.Text(root, "Title", "LEVEL COMPLETE!", 120f, new Color(1f, 0.85f, 0.25f));
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 150f), new Vector2(0f, -200f));
-        title.outlineWidth = 5f;
-        title.bestFit = true;
-        title.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.9f);
-        title.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        title.Transform.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+        ResultScreen.Title(root, "LEVEL COMPLETE!", 120f, new Color(1f, 0.85f, 0.25f), new Color(0.45f, 0.2f, 0.05f, 0.9f),
+            new Vector2(1400f, 150f), -200f, startScale: 0.6f, popSeconds: 0.45f);
 
         // The pay.
         var card = UiKit.Panel(root, "PayCard", new Color(0f, 0f, 0f, 0.28f), 70f);
@@ -80,13 +70,7 @@ public static class WinSceneBuilder
             new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
         next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
 
-        // Banner space: the ad network draws its banner over the bottom strip.
-        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
-        bannerSpace.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1920f, 120f), Vector2.Zero);
-        bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
-        bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
-        bannerSpace.Rect.sizeDelta = new Vector2(0f, 120f);
-        bannerSpace.raycastTarget = false;
+        ResultScreen.BannerSpace(root);
 
         // Flying coins, above everything else.
         var layer = UiKit.Layer(root, "Coins");
@@ -120,19 +104,5 @@ public static class WinSceneBuilder
         fly.timeStart = 0.4f;
         fly.OnCompleteJump = landed;
         return img.SceneObject;
-    }
-
-    /// <summary>The coin balance at the top centre: a dark pill with the coin on the left.</summary>
-    internal static (Label Label, SceneObject Coin) BalancePill(UiRect root)
-    {
-        var pill = UiKit.Panel(root, "Balance", new Color(0f, 0f, 0f, 0.4f), 50f);
-        pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(360f, 100f), new Vector2(0f, -36f));
-        pill.raycastTarget = false;
-        var coin = UiKit.Icon(pill.Rect, "BalanceCoin", CoinArt.Coin, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-125f, 0f));
-        var label = UiKit.Text(pill.Rect, "CurrentMoney", "0", 60f, Color.White);
-        label.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250f, 90f), new Vector2(-20f, 0f));
-        label.alignment = TextAnchor.MiddleCenter;
-        label.bestFit = true;
-        return (label, coin.SceneObject);
     }
 }

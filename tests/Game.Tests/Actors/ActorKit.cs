@@ -29,7 +29,7 @@ sealed class ActorKit
 
     public ActorKit(int seed = 7)
     {
-        GameKit.ResetStatics();
+        GameTestWorld.Reset();
         Host = new HeadlessHost(seed) { FrameTime = 1f / 50f };
         Host.World.MakeCurrent();
         Physics.Gravity = Vector3.Zero;

@@ -108,17 +108,6 @@ sealed class GameKit
         Level.listGun.Add(Gun);
     }
 
-    public static void ResetStatics()
-    {
-        GameManager.Instance = null;
-        LevelManager.Instance = null;
-        GUIManager.Instance = null;
-        CameraControl.Instance = null;
-        AdManager.Instance = null;
-        FireBaseManager.Instance = null;
-        GameServices.Reset();
-    }
-
     /// <summary>A contestant with a walker, a two-bone body and an inactive ragdoll child, standing at <paramref name="at"/>.</summary>
     public T Contestant<T>(Vector3 at, float speed = 250f, bool listed = true, string name = "Contestant") where T : Player, new()
     {

@@ -1,5 +1,4 @@
 using NineTrials.Engine;
-using NineTrials.Engine.Hosting;
 using NineTrials.Engine.Storage;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
@@ -8,44 +7,19 @@ using NineTrials.Game.Shop;
 namespace NineTrials.Game.Tests.Boot;
 
 /// <summary>A headless world with the game's services installed and every singleton forgotten.</summary>
-public sealed class BootFixture : IDisposable
+public sealed class BootFixture : GameTestWorld
 {
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public GameServices Services { get; }
-    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
-    public JsonLinesAnalytics Analytics => Services.AnalyticsLog!;
-    public IPreferenceStore Prefs => World.Prefs;
-    public DateTime Today { get; set; } = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
-
     /// <param name="shippedGate">Keep the interstitial spacing of the settings instead of none.</param>
     public BootFixture(Action<GameSettings>? adjust = null, IPreferenceStore? prefs = null, string? dataFolder = null, bool usePrefsFile = true, bool shippedGate = false)
+        : base(1, prefs)
     {
-        ForgetSingletons();
-        Host = new HeadlessHost(1, prefs ?? new MemoryPreferenceStore());
-        Services = GameServices.Install(World, dataFolder, new GameServicesOptions
+        InstallServices(s =>
         {
-            Clock = () => Today,
-            AdjustSettings = s =>
-            {
-                // Tests start from a network that loads at once, always fills and never gates.
-                s.localAds = new LocalAdSettings { loadSeconds = 0f, adSeconds = 0f, autoClose = true };
-                if (!shippedGate) s.capTimeShow = 0f;
-                adjust?.Invoke(s);
-            },
-            UsePrefsFile = usePrefsFile,
-        });
-    }
-
-    public static void ForgetSingletons()
-    {
-        GameManager.Instance = null;
-        ItemDataManager.Instance = null;
-        ItemShopManager.Instance = null;
-        AdManager.Instance = null;
-        AppOpenAdManager.Instance = null;
-        FireBaseManager.Instance = null;
-        SplashScreen.Instance = null;
+            // Tests start from a network that loads at once, always fills and never gates.
+            s.localAds = new LocalAdSettings { loadSeconds = 0f, adSeconds = 0f, autoClose = true };
+            if (!shippedGate) s.capTimeShow = 0f;
+            adjust?.Invoke(s);
+        }, dataFolder, usePrefsFile);
     }
 
     /// <summary>A root object carrying one new component, with its created hook run.</summary>
@@ -65,14 +39,5 @@ public sealed class BootFixture : IDisposable
         var gm = Add<GameManager>();
         gm.runBoot = false;
         return gm;
-    }
-
-    public List<AnalyticsRecord> Events(string name)
-        => Analytics.Records.Where(r => r.Name == name).ToList();
-
-    public void Dispose()
-    {
-        GameServices.Reset();
-        ForgetSingletons();
     }
 }

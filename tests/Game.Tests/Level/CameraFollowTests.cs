@@ -13,7 +13,7 @@ public class CameraFollowTests : IDisposable
 
     public CameraFollowTests()
     {
-        LevelFixture.ForgetSingletons();
+        GameTestWorld.Reset();
         host.World.MakeCurrent();
         var go = new SceneObject("Camera");
         go.Transform.Position = new Vector3(7f, 9f, -20f);
@@ -25,7 +25,7 @@ public class CameraFollowTests : IDisposable
         cam.target = target;
     }
 
-    public void Dispose() => LevelFixture.ForgetSingletons();
+    public void Dispose() => GameTestWorld.Reset();
 
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");

@@ -1,13 +1,10 @@
 using System.Numerics;
 using NineTrials.Engine;
-using NineTrials.Engine.Hosting;
-using NineTrials.Engine.Storage;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 using NineTrials.Game.SceneBuilders;
 using NineTrials.Game.Services;
-using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Tests.Level;
 
@@ -15,36 +12,25 @@ namespace NineTrials.Game.Tests.Level;
 /// A headless game with the long-lived singletons (no boot sequence), the real "Win" and "Lose"
 /// scenes, and the test level registered as every "Level_" scene.
 /// </summary>
-public sealed class LevelFixture : IDisposable
+public sealed class LevelFixture : GameTestWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public GameServices Services { get; }
-    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
-    public JsonLinesAnalytics Analytics => Services.AnalyticsLog!;
-    public IPreferenceStore Prefs => World.Prefs;
     public GameManager Game { get; }
     public AdManager AdManager { get; }
 
     /// <param name="adsFill">False: the ad network never fills, so no rewarded ad is ever ready.</param>
     /// <param name="adSeconds">Length of a full-screen ad; a rewarded ad pays only when watched this long.</param>
     public LevelFixture(bool adsFill = true, float adSeconds = 2f, LevelCanvasOptions? canvas = null)
+        : base(3, frameTime: FrameTime)
     {
-        ForgetSingletons();
         TestLevel.Canvas = canvas ?? new LevelCanvasOptions();
-        Host = new HeadlessHost(3, new MemoryPreferenceStore()) { FrameTime = FrameTime };
         World.Screen.Width = 1920;
         World.Screen.Height = 1080;
-        Services = GameServices.Install(World, null, new GameServicesOptions
+        InstallServices(s =>
         {
-            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
-            AdjustSettings = s =>
-            {
-                s.localAds = new LocalAdSettings { loadSeconds = 0.1f, adSeconds = adSeconds, fillRate = adsFill ? 1f : 0f };
-                s.capTimeShow = 0f;
-            },
+            s.localAds = new LocalAdSettings { loadSeconds = 0.1f, adSeconds = adSeconds, fillRate = adsFill ? 1f : 0f };
+            s.capTimeShow = 0f;
         });
         GameSetup.Register(World);
         for (var i = 1; i <= 9; i++) World.Scenes.Register("Level_" + i, TestLevel.Build);
@@ -61,21 +47,6 @@ public sealed class LevelFixture : IDisposable
         // Long enough for the network to start and (when it fills) load every unit.
         Host.RunSeconds(0.5);
         Assert.Equal(adsFill, AdManager.HasReward());
-    }
-
-    public static void ForgetSingletons()
-    {
-        GameManager.Instance = null;
-        ItemDataManager.Instance = null;
-        ItemShopManager.Instance = null;
-        AdManager.Instance = null;
-        AppOpenAdManager.Instance = null;
-        FireBaseManager.Instance = null;
-        SplashScreen.Instance = null;
-        LevelManager.Instance = null;
-        GUIManager.Instance = null;
-        CameraControl.Instance = null;
-        GameServices.Reset();
     }
 
     public double Now => World.Clock.ElapsedPrecise;
@@ -104,8 +75,6 @@ public sealed class LevelFixture : IDisposable
         return level;
     }
 
-    public List<AnalyticsRecord> Events(string name) => Analytics.Records.Where(r => r.Name == name).ToList();
-
     public T Find<T>(string objectName) where T : class
     {
         var o = SceneObject.Find(objectName);
@@ -126,7 +95,6 @@ public sealed class LevelFixture : IDisposable
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
-    public void Dispose() => ForgetSingletons();
 }
 
 /// <summary>

@@ -1,13 +1,11 @@
 using NineTrials.Autoplay;
 using NineTrials.Engine;
-using NineTrials.Engine.Hosting;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
-using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Tests.Level1;
 
@@ -15,30 +13,18 @@ namespace NineTrials.Game.Tests.Level1;
 /// The whole game in a headless host: services with the local ad network (instant and always
 /// filling), every scene of the game, and a launch from the first scene.
 /// </summary>
-public sealed class Level1Fixture : IDisposable
+public sealed class Level1Fixture : GameTestWorld
 {
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public GameServices Services { get; }
-    public LocalAdNetwork Ads => (LocalAdNetwork)Services.AdNetwork;
-    public IPreferenceStore Prefs => World.Prefs;
-
     public Level1Fixture(int seed = 3, Action<LocalAdSettings>? ads = null, IPreferenceStore? prefs = null, float frameTime = 1f / 60f)
+        : base(seed, prefs, frameTime)
     {
-        ForgetSingletons();
-        Host = new HeadlessHost(seed, prefs ?? new MemoryPreferenceStore()) { FrameTime = frameTime };
         World.MakeCurrent();
-        Services = GameServices.Install(World, null, new GameServicesOptions
+        InstallServices(s =>
         {
-            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
-            AdjustSettings = s =>
-            {
-                s.localAds = LocalAdSettings.Instant();
-                s.capTimeShow = 0f;
-                ads?.Invoke(s.localAds);
-            },
-            UsePrefsFile = false,
-        });
+            s.localAds = LocalAdSettings.Instant();
+            s.capTimeShow = 0f;
+            ads?.Invoke(s.localAds);
+        }, usePrefsFile: false);
         GameSetup.Register(World);
     }
 
@@ -89,26 +75,5 @@ public sealed class Level1Fixture : IDisposable
         s.TapAt(t, new System.Numerics.Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f));
         Host.Input = s;
         Host.RunUntil(() => Game.gameState == GameState.Running, 600, "level start");
-    }
-
-    public static void ForgetSingletons()
-    {
-        GameManager.Instance = null;
-        ItemDataManager.Instance = null;
-        ItemShopManager.Instance = null;
-        AdManager.Instance = null;
-        AppOpenAdManager.Instance = null;
-        FireBaseManager.Instance = null;
-        SplashScreen.Instance = null;
-        LevelManager.Instance = null;
-        GreenLightRedLight.mInstance = null;
-        GUIManager.Instance = null;
-        CameraControl.Instance = null;
-    }
-
-    public void Dispose()
-    {
-        GameServices.Reset();
-        ForgetSingletons();
     }
 }

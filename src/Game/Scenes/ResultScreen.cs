@@ -1,0 +1,62 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.SceneBuilders;
+
+/// <summary>The layout the "Win" and "Lose" screens share, so the two stay in step.</summary>
+internal static class ResultScreen
+{
+    /// <summary>A full-screen colour with a soft round glow behind the middle; returns the glow.</summary>
+    public static Image Backdrop(UiRect root, Color background, Color glowColor, float glowY)
+    {
+        var bg = UiKit.Panel(root, "Background", background);
+        bg.Rect.Stretch();
+        bg.raycastTarget = false;
+        var glow = UiKit.Panel(root, "Glow", glowColor, 420f);
+        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, glowY));
+        glow.raycastTarget = false;
+        return glow;
+    }
+
+    /// <summary>The coin balance at the top centre: a dark pill with the coin on the left.</summary>
+    public static (Label Label, SceneObject Coin) BalancePill(UiRect root)
+    {
+        var pill = UiKit.Panel(root, "Balance", new Color(0f, 0f, 0f, 0.4f), 50f);
+        pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(360f, 100f), new Vector2(0f, -36f));
+        pill.raycastTarget = false;
+        var coin = UiKit.Icon(pill.Rect, "BalanceCoin", CoinArt.Coin, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-125f, 0f));
+        var label = UiKit.Text(pill.Rect, "CurrentMoney", "0", 60f, Color.White);
+        label.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250f, 90f), new Vector2(-20f, 0f));
+        label.alignment = TextAnchor.MiddleCenter;
+        label.bestFit = true;
+        return (label, coin.SceneObject);
+    }
+
+    /// <summary>The outlined verdict near the top, popping from <paramref name="startScale"/> to full size.</summary>
+    public static Label Title(UiRect root, string text, float size, Color color, Color outline, Vector2 box, float y, float startScale, float popSeconds)
+    {
+        var title = UiKit.Text(root, "Title", text, size, color);
+        title.Rect.Place(new Vector2(0.5f, 1f), box, new Vector2(0f, y));
+        title.outlineWidth = 5f;
+        title.bestFit = true;
+        title.outlineColor = outline;
+        title.Transform.LocalScale = new Vector3(startScale, startScale, 1f);
+        title.Transform.TweenScale(Vector3.One, popSeconds).SetEase(Ease.OutBack);
+        return title;
+    }
+
+    /// <summary>Banner space: the ad network draws its banner over the bottom strip.</summary>
+    public static Image BannerSpace(UiRect root)
+    {
+        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
+        bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
+        bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
+        bannerSpace.Rect.pivot = new Vector2(0.5f, 0f);
+        bannerSpace.Rect.sizeDelta = new Vector2(0f, 120f);
+        bannerSpace.raycastTarget = false;
+        return bannerSpace;
+    }
+}
