@@ -1,3 +1,4 @@
+using NineTrials.Engine.Diagnostics;
 using System.Numerics;
 using NineTrials.Desktop;
 using NineTrials.Desktop.Debug;
@@ -148,13 +149,15 @@ public class WindowTests : IDisposable
         Assert.NotNull(window);
         world.Scenes.LoadImmediately(DebugScenes.RenderTest);
         for (var i = 0; i < 60; i++) Frame(window!);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var bytes = Allocations.Fewest(() =>
         {
-            window!.Draw(3);
-            window.Present();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 60; i++)
+            {
+                window!.Draw(3);
+                window.Present();
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 
     static void Frame(GameWindow window)

@@ -1,3 +1,4 @@
+using NineTrials.Engine.Diagnostics;
 using System.Numerics;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Hosting;
@@ -308,13 +309,15 @@ public class AnimationControllerTests
         // Warm up once through every state: bone bindings and event receivers are looked up on first use.
         anim.SetTrigger("Go");
         for (var i = 0; i < 200; i++) anim.Advance(0.016f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        var bytes = Allocations.Fewest(() =>
         {
-            if (i % 300 == 0) anim.SetTrigger("Go");
-            anim.SetFloat("Blend", i % 100 / 100f);
-            anim.Advance(0.016f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 2000; i++)
+            {
+                if (i % 300 == 0) anim.SetTrigger("Go");
+                anim.SetFloat("Blend", i % 100 / 100f);
+                anim.Advance(0.016f);
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 }

@@ -1,3 +1,4 @@
+using NineTrials.Engine.Diagnostics;
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
@@ -264,9 +265,7 @@ public sealed class PlayerAITests
             g.Host.Input = new ScriptedInput().PressAt(0.0, new Vector2(100, 100));
             g.Run(0.5); // starts, first green, caches
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            g.Host.RunFrames(50);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = Allocations.Fewest(() => g.Host.RunFrames(50));
             Assert.All(crowd, a => Assert.True(a.isRunning && a.mRigidbody!.Velocity.Length() > 0f));
             return bytes;
         }
