@@ -9,11 +9,10 @@ public readonly record struct OneShot(AudioClip Clip, float Volume, float Pitch,
 /// </summary>
 public sealed class AudioSystem
 {
-    readonly World world;
     readonly List<OneShot> oneShots = new();
     float listenerVolume = 1f;
 
-    internal AudioSystem(World world) => this.world = world;
+    internal AudioSystem() { }
 
     /// <summary>Global volume, 0..1; 0 silences the game.</summary>
     public float ListenerVolume
@@ -56,8 +55,6 @@ public sealed class AudioSystem
 
     /// <summary>Set by a host that plays sound; without one, one-shots are dropped each frame.</summary>
     public bool HasBackend { get; set; }
-
-    internal World World => world;
 }
 
 /// <summary>The current world's global volume.</summary>

@@ -10,12 +10,6 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<Action<LogLevel, string>> sinks = new();
-    static int errorCount;
-    static int warningCount;
-
-    public static int ErrorCount => Volatile.Read(ref errorCount);
-    public static int WarningCount => Volatile.Read(ref warningCount);
-
     public static void AddSink(Action<LogLevel, string> sink)
     {
         lock (gate) sinks.Add(sink);
@@ -32,8 +26,6 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) Interlocked.Increment(ref errorCount);
-        if (level == LogLevel.Warning) Interlocked.Increment(ref warningCount);
         lock (gate)
         {
             foreach (var sink in sinks) sink(level, message);

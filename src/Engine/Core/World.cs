@@ -76,7 +76,7 @@ public sealed partial class World
         Sequences = new SequenceRunner(this);
         Invokes = new InvokeRunner(this);
         Tweens = new TweenManager(this);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem();
         Physics = new PhysicsWorld(this);
         MakeCurrent();
     }
@@ -232,16 +232,6 @@ public sealed partial class World
 
     public bool IsSurvivor(SceneObject obj) => survivors.Contains(obj.Transform.Root.SceneObject);
 
-    /// <summary>Root objects of the active scene followed by the surviving roots.</summary>
-    public IEnumerable<SceneObject> Roots
-    {
-        get
-        {
-            foreach (var r in activeScene.roots) yield return r;
-            foreach (var r in survivors) yield return r;
-        }
-    }
-
     /// <summary>Allocation-free walk of every live object, for renderers and other per-frame systems.</summary>
     public void ForEachRoot<TState>(ref TState state, RootVisitor<TState> visit)
     {
@@ -251,8 +241,11 @@ public sealed partial class World
 
     public delegate void RootVisitor<TState>(SceneObject root, ref TState state);
 
-    internal List<SceneObject> ActiveRootsInternal => activeScene.roots;
-    internal List<SceneObject> SurvivorsInternal => survivors;
+    /// <summary>Roots by index (the active scene's, then the survivors), for walks that must not allocate.</summary>
+    public int RootCount => activeScene.roots.Count + survivors.Count;
+
+    public SceneObject GetRoot(int index)
+        => index < activeScene.roots.Count ? activeScene.roots[index] : survivors[index - activeScene.roots.Count];
 
     internal void SwapScene(string name, Action<World> builder)
     {
@@ -415,9 +408,9 @@ public sealed partial class World
 
     SceneObject? FindFirst(Func<SceneObject, string, bool> match, string key)
     {
-        foreach (var root in Roots)
+        for (var i = 0; i < RootCount; i++)
         {
-            var hit = FindIn(root, match, key);
+            var hit = FindIn(GetRoot(i), match, key);
             if (hit != null) return hit;
         }
         return null;
@@ -445,8 +438,9 @@ public sealed partial class World
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var root in Roots)
+        for (var i = 0; i < RootCount; i++)
         {
+            var root = GetRoot(i);
             if (root.destroyQueued) continue;
             root.GetComponentsInChildren(results, includeInactive);
         }

@@ -65,7 +65,7 @@ public sealed class Camera : Component
             var w = World.CurrentOrNull;
             if (w == null) return null;
             Camera? best = null;
-            foreach (var root in w.Roots) Scan(root, ref best);
+            for (var i = 0; i < w.RootCount; i++) Scan(w.GetRoot(i), ref best);
             return best;
         }
     }
