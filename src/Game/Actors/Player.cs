@@ -160,7 +160,8 @@ public class Player : Component, ITakeDamage, IRevive
         SceneObject.SetActive(false);
     }
 
-    void OfferRevive()
+    /// <summary>The revive prompt if the scene has one, an ad is ready and time is left; else "Lose" in 5 s.</summary>
+    protected virtual void OfferRevive()
     {
         var gui = GUIManager.Instance;
         var ads = AdManager.Instance;
