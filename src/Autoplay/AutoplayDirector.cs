@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Challenges.KnifeHunt;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -36,6 +37,7 @@ public sealed class AutoplayDirector : IInputSource
             script = current switch
             {
                 GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                LevelThrowKnife k => new KnifeHuntScript(Mode, k),
                 _ => null,
             };
             input.PointerHeld = false;
