@@ -5,6 +5,8 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game;
+using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Desktop;
@@ -112,6 +114,15 @@ internal static class DesktopApp
     /// <summary>Past this, --scene goes ahead even if the boot scenes still move on.</summary>
     const double BootTimeoutSeconds = 20;
 
+    /// <summary>A level scene asked for by name is played as that level, so a win moves on from it (not saved until then).</summary>
+    static void PlayAsLevel(string scene)
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || !scene.StartsWith("Level_", StringComparison.Ordinal)) return;
+        if (int.TryParse(scene.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= GameManager.LevelsPerRound)
+            gm!.currentLevel = n;
+    }
+
     static bool StartAutoplay(World world, Options o)
     {
         if (o.Autoplay == null) return true;
@@ -161,10 +172,12 @@ internal static class DesktopApp
             {
                 var gameTime = world.Clock.ElapsedPrecise;
                 if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                // The loading screen is part of the boot: it goes on to the saved level by itself.
+                var settled = settledScene != GameSetup.FirstScene && settledScene != SplashScene.Name && gameTime - settledSince >= BootSettleSeconds;
                 if (settled || gameTime >= BootTimeoutSeconds)
                 {
                     if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
+                    PlayAsLevel(pendingScene);
                     world.Scenes.LoadImmediately(pendingScene);
                     Log.Info($"Scene '{pendingScene}' loaded at {gameTime:0.00} s of game time, after boot.");
                     pendingScene = null;

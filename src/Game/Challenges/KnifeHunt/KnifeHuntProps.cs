@@ -20,6 +20,7 @@ public static class KnifeHuntProps
 
     public static readonly Color Floor = Color.FromHex("#D9CBB0");
     public static readonly Color FloorLine = Color.FromHex("#C4B392");
+    public static readonly Color Yard = Color.FromHex("#8F9A8C");
     public static readonly Color Rim = Palette.Teal;
     public static readonly Color RimTop = Palette.White;
     public static readonly Color Crate = Color.FromHex("#B9804A");
@@ -38,6 +39,8 @@ public static class KnifeHuntProps
         var floor = Box(root.Transform, "Floor", new Vector3(2f * HalfSize + 2f * WallThickness, 1f, 2f * HalfSize + 2f * WallThickness),
             new Vector3(0f, -0.5f, 0f), Materials.Solid("KnifeFloor", Floor), collide: true);
         floor.Layer = groundLayer;
+        // The yard round the arena, so the camera never looks into nothing near the rim.
+        Box(root.Transform, "Yard", new Vector3(120f, 0.2f, 120f), new Vector3(0f, -0.12f, 0f), Materials.Solid("KnifeYard", Yard), collide: false);
         // Faint lines every 4 m, so movement reads against the floor.
         var line = Materials.Solid("KnifeFloorLine", FloorLine);
         for (var k = -2; k <= 2; k++)
@@ -164,9 +167,9 @@ public static class KnifeHuntProps
     /// <summary>The knives a fighter may draw, in the hand's scale (the thrown copy is scaled up to match).</summary>
     public static readonly (string Name, Color Blade, Color Handle, float Width)[] KnifeKinds =
     {
-        ("Knife", Color.FromHex("#D8DEE6"), Palette.Teal, 0.009f),
-        ("Dagger", Palette.Gold, Palette.Black, 0.007f),
-        ("Cleaver", Color.FromHex("#B7C0CC"), Color.FromHex("#C0392B"), 0.016f),
+        ("Knife", Color.FromHex("#D8DEE6"), Palette.Teal, 0.012f),
+        ("Dagger", Palette.Gold, Palette.Black, 0.01f),
+        ("Cleaver", Color.FromHex("#B7C0CC"), Color.FromHex("#C0392B"), 0.02f),
     };
 
     /// <summary>
@@ -184,11 +187,11 @@ public static class KnifeHuntProps
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
             var model = new SceneObject("Model", o.Transform);
             var blade = new SceneObject("Blade", model.Transform);
-            blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.025f);
-            Render(blade, Mesh("Blade", kind.Width, 0.045f, () => Shapes.Box("Blade", new Vector3(kind.Width, 0.0015f, 0.045f))), Materials.Solid("Knife" + kind.Name, kind.Blade, 0.8f));
+            blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.035f);
+            Render(blade, Mesh("Blade", kind.Width, 0.065f, () => Shapes.Box("Blade", new Vector3(kind.Width, 0.002f, 0.065f))), Materials.Solid("Knife" + kind.Name, kind.Blade, 0.8f));
             var grip = new SceneObject("Grip", model.Transform);
             grip.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
-            Render(grip, Mesh("Grip", 0.006f, 0.024f, () => Shapes.Box("Grip", new Vector3(0.006f, 0.005f, 0.024f))), Materials.Solid("Grip" + kind.Name, kind.Handle));
+            Render(grip, Mesh("Grip", 0.008f, 0.03f, () => Shapes.Box("Grip", new Vector3(0.008f, 0.007f, 0.03f))), Materials.Solid("Grip" + kind.Name, kind.Handle));
             var b = o.AddComponent<Bullet>();
             b.speed = speed;
             b.speedRotate = spin;

@@ -162,10 +162,10 @@ public static class Level9Scene
             level.listEnemies.Add(BuildHunter(i, spawns[i], points));
 
         var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 23f, -22f), new Vector3(48f, 0f, 0f)),
-            playingMode: CameraModeInfo.Follow(height: 12f, distance: 7.5f, angle: 58f),
+            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
+            playingMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
             victoryMode: CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
-            loseMode: CameraModeInfo.Follow(height: 12f, distance: 7.5f, angle: 58f),
+            loseMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
             confetti: canvas.Confetti,
             durationChangeMode: 1f);
         cam.target = level.player.Transform;
@@ -389,10 +389,10 @@ public static class Level9Scene
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
         var t = UiKit.Text(box.Rect, "Title", title, 34f, new Color(1f, 0.85f, 0.45f));
-        t.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 50f), new Vector2(0f, -32f));
+        t.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 50f), new Vector2(0f, -12f));
         t.raycastTarget = false;
         var v = UiKit.Text(box.Rect, "Value", value, 72f, Color.White);
-        v.Rect.Place(new Vector2(0.5f, 0f), new Vector2(280f, 90f), new Vector2(0f, 52f));
+        v.Rect.Place(new Vector2(0.5f, 0f), new Vector2(280f, 90f), new Vector2(0f, 6f));
         v.raycastTarget = false;
         box.SceneObject.SetActive(false);
         return v;
