@@ -21,6 +21,7 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// Nothing here allocates per frame once its path list has grown.
 /// </summary>
+[ChallengeScript(typeof(LevelThrowKnife))]
 public sealed class KnifeHuntScript : IChallengeScript
 {
     /// <summary>How far behind a hunter's radar the script stops, as a share of the current range.</summary>

@@ -79,10 +79,6 @@ public static class Level9Scene
     /// <summary>No hunter starts closer than this to the contestant.</summary>
     public const float SafeStart = 7f;
 
-    /// <summary>Physics layers: bodies walk on a plane over the floor; sensors (range ring, radar)
-    /// only meet bodies; ragdolls fall onto the floor and leave the living alone.</summary>
-    public const int LayerBody = 8, LayerRagdoll = 9, LayerFloor = 10, LayerSensor = 11;
-
     /// <summary>Patrol points on a 5 m lattice: every one is open floor in all three layouts.</summary>
     public static Vector3[] PatrolPoints()
     {
@@ -138,12 +134,12 @@ public static class Level9Scene
         level.numAi = NumAi;
         level.colorTurnOff = ColorTurnOff;
 
-        KnifeHuntProps.Arena(LayerFloor);
+        KnifeHuntProps.Arena(Layers.Ground);
         for (var i = 0; i < KnifeHuntProps.Layouts.Length; i++) level.listMap.Add(KnifeHuntProps.Layout(i));
         var nav = new SceneObject("NavSurface").AddComponent<NavSurface>();
         nav.size = new Vector2(2f * KnifeHuntProps.HalfSize, 2f * KnifeHuntProps.HalfSize);
         nav.cellSize = 0.25f;
-        nav.agentRadius = 0.35f;
+        nav.agentRadius = Contestants.Radius;
         level.navSurface = nav;
 
         var joystick = BuildHud(canvas, level);
@@ -178,12 +174,14 @@ public static class Level9Scene
         return c.isTurnOffLight ? "Lights out: stay alive until the clock runs out!" : "Stay alive until the clock runs out!";
     }
 
+    /// <summary>Bodies walk on a plane over the floor and bump into each other; the range ring and the
+    /// radar fans only ever meet bodies; ragdolls fall onto the floor and leave the living alone.</summary>
     static void SetUpPhysics()
     {
-        Physics.IgnoreLayerCollision(LayerBody, LayerFloor);
-        Physics.IgnoreLayerCollision(LayerBody, LayerRagdoll);
-        foreach (var other in new[] { 0, LayerRagdoll, LayerFloor, LayerSensor })
-            Physics.IgnoreLayerCollision(LayerSensor, other);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
+        foreach (var other in new[] { Layers.Default, Layers.PassThrough, Layers.Ragdoll, Layers.Ground, Layers.Sensor })
+            Physics.IgnoreLayerCollision(Layers.Sensor, other);
     }
 
     static void Lighting(World world)
@@ -204,41 +202,23 @@ public static class Level9Scene
     static PlayerThrowKnife BuildPlayer(FloatingJoystick joystick)
     {
         var figure = Figures.CreateContestant("Player", number: 1, graph: Animations.Thrower);
+        var p = Contestants.Create<PlayerThrowKnife>(figure, new ContestantOptions { isHuman = true, reviveColor2 = Palette.Gold });
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
-        o.Layer = LayerBody;
         o.Transform.Position = PlayerStart;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = ActorRigs.ContestantMass;
-        // On a plane: no gravity and no tipping, so a contestant that stands is perfectly still.
-        rb.UseGravity = false;
-        rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
-        rb.Friction = 0f;
-        AddCapsule(o);
-        var steps = o.AddComponent<AudioSource>();
-        steps.clip = Sounds.Footsteps;
-        steps.loop = true;
-        steps.volume = 0.5f;
-
-        var p = o.AddComponent<PlayerThrowKnife>();
+        // This fighter walks by the stick, not by the hold-to-walk walker.
+        p.moveCharacter!.Enabled = false;
+        p.audioRun = p.moveCharacter.audioRun;
         p.joystick = joystick;
-        p.mRigidbody = rb;
-        p.mAnimator = figure.Animator;
-        p.audioRun = steps;
         p.speed = PlayerPace / Time.FixedDeltaTime;
         p.delayAttack = PlayerDelayAttack;
         p.rangeInDark = RangeInDark;
         p.alphaRadar = AlphaRadar;
-        p.mRender = figure.BodyRenderer;
-        p.originColor = figure.BodyRenderer.sharedMaterial?.Color ?? Color.White;
-        p.reviveColor = new Color(1f, 1f, 1f, 0.55f);
-        p.reviveColor_2 = Palette.Gold;
         p.listKnife.AddRange(KnifeHuntProps.Knives(figure.Bone(HumanRig.HandR), PlayerKnifeSpeed, KnifeSpin, PlayerKnifeLife));
         foreach (var k in p.listKnife) k.GetComponent<Bullet>()!.isPlayer = true;
-        p.ragDoll = Ragdoll(figure, 1f);
 
         // The range ring: the sensing volume and its marker share one object, so the dark shrinks both.
-        var radar = new SceneObject("Radar", o.Transform) { Layer = LayerSensor };
+        var radar = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
         radar.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var sense = radar.AddComponent<SphereCollider>();
         sense.Radius = SenseRadius;
@@ -282,13 +262,13 @@ public static class Level9Scene
     {
         var figure = Figures.CreateContestant("Hunter_" + (index + 1), number: 101 + index, skin: "Camo", graph: Animations.Hunter);
         var o = figure.Root;
-        o.Layer = LayerBody;
+        o.Layer = Layers.Contestant;
         o.Transform.Position = at;
         // Facing away from the arena's middle, so no one starts staring at the contestant.
         var away = new Vector3(at.X, 0f, at.Z);
         o.Transform.Forward = away.LengthSquared() > 0.01f ? away : Vector3.UnitZ;
         var rb = o.AddComponent<RigidBody>();
-        rb.Mass = ActorRigs.ContestantMass;
+        rb.Mass = Contestants.Mass;
         rb.IsKinematic = true;
         rb.UseGravity = false;
         AddCapsule(o);
@@ -308,9 +288,15 @@ public static class Level9Scene
         foreach (var t in patrol)
             if (Vector3.Distance(t.Position, at) <= BeatRadius) ai.listDes.Add(t);
         ai.listKnife.AddRange(KnifeHuntProps.Knives(figure.Bone(HumanRig.HandR), HunterKnifeSpeed, KnifeSpin, HunterKnifeLife));
-        ai.ragDoll = Ragdoll(figure, 0.35f);
+        if (figure.Ragdoll != null)
+        {
+            var rag = Contestants.RagdollOn(figure);
+            rag.audioSpurce!.volume = 0.35f;
+            SetLayer(rag.Transform, Layers.Ragdoll);
+            ai.ragDoll = rag.SceneObject;
+        }
 
-        var radarObject = new SceneObject("Radar", o.Transform) { Layer = LayerSensor };
+        var radarObject = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
         var radar = radarObject.AddComponent<Radar>();
         var box = radarObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -332,18 +318,9 @@ public static class Level9Scene
     static void AddCapsule(SceneObject o)
     {
         var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = ActorRigs.ContestantRadius;
-        capsule.Height = ActorRigs.ContestantHeight;
-        capsule.Center = new Vector3(0f, ActorRigs.ContestantHeight / 2f, 0f);
-    }
-
-    static SceneObject? Ragdoll(Figure figure, float cryVolume)
-    {
-        if (figure.Ragdoll == null) return null;
-        var rag = ActorRigs.RagdollOn(figure);
-        rag.audioSpurce!.volume = cryVolume;
-        SetLayer(figure.Ragdoll.Transform, LayerRagdoll);
-        return figure.Ragdoll;
+        capsule.Radius = Contestants.Radius;
+        capsule.Height = Contestants.Height;
+        capsule.Center = new Vector3(0f, Contestants.Height / 2f, 0f);
     }
 
     static void SetLayer(Transform t, int layer)

@@ -23,7 +23,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     const float ResultDelay = 3f;
 
     public List<Condition> listCondition = new();
-    public static LevelThrowKnife? mInstance;
+    public static LevelThrowKnife? mInstance => Instance as LevelThrowKnife;
     public Condition? currentCondition;
     public int totalKill;
     public List<PathFindingAI> listEnemies = new();
@@ -37,33 +37,13 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     /// <summary>The hunters' floor; baked once the round's map is in place.</summary>
     public NavSurface? navSurface;
 
-    [NotCopied] bool duplicate;
     [NotCopied] int shownRemaining = int.MinValue;
 
     public int CurrentMap { get; private set; }
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (gm.Alive()) gm!.gameState = GameState.Start;
         var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
@@ -162,7 +142,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
-        if (duplicate || !gm.Alive() || gm!.gameState != GameState.Running || currentCondition == null) return;
+        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || currentCondition == null) return;
         timeLeft -= Time.DeltaTime;
         var remaining = KillsRemaining;
         if (remaining != shownRemaining && lblNumToKill.Alive())

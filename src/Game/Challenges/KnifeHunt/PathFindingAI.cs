@@ -4,6 +4,7 @@ using NineTrials.Engine.Animation;
 using NineTrials.Engine.Navigation;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.KnifeHunt;
@@ -46,8 +47,6 @@ public sealed class PathFindingAI : Component, ITakeDamage
         GetRandomWeapon();
     }
 
-    protected override void OnDestroyed() => World.Current.Tweens.KillAll();
-
     public void StartGame() => currentTimeAttack = 0f;
 
     public void GetRandomWeapon()
@@ -80,7 +79,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         if (!standing && meshAgent.Alive() && meshAgent!.IsStopped)
         {
             standing = true;
-            mAnimator?.SetFloat("Speed", -1f);
+            mAnimator?.SetFloat(Animations.Speed, -1f);
         }
     }
 
@@ -91,7 +90,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         currentTimeChangePath = Rng.Range(MinChangePath, MathF.Max(MinChangePath, timeChangePath));
         if (_des == null || !meshAgent.Alive()) return;
         standing = !meshAgent!.SetDestination(_des.Position);
-        mAnimator?.SetFloat("Speed", standing ? -1f : 1f);
+        mAnimator?.SetFloat(Animations.Speed, standing ? -1f : 1f);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -102,7 +101,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         target = t;
         isRunning = false;
         if (meshAgent.Alive()) meshAgent!.Stop();
-        mAnimator?.SetFloat("Speed", -1f);
+        mAnimator?.SetFloat(Animations.Speed, -1f);
         currentTimeAttack -= Time.DeltaTime;
         Face(t);
         if (currentTimeAttack <= 0f) Attack();
@@ -110,7 +109,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
 
     void Attack()
     {
-        mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+        mAnimator?.SetTrigger(Animations.Attack);
         currentTimeAttack = delayAttack;
         if (radar.Alive()) radar!.isRotate = false;
     }

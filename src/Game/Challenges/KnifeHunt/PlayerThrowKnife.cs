@@ -5,6 +5,7 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.KnifeHunt;
@@ -34,21 +35,18 @@ public sealed class PlayerThrowKnife : Player
     public SpriteRenderer? spriteRadar;
     public float alphaRadar = 0.5f;
 
-    /// <summary>Keyboard movement, −1..1 on each axis; read as the joystick would be.</summary>
-    [NotCopied] public Vector2 keyMove;
-
-    /// <summary>The stick's direction, or the keys' when the stick is idle.</summary>
+    /// <summary>The stick's direction, or the movement keys' (read as the stick would be) when it is idle.</summary>
     public Vector2 MoveDirection
     {
         get
         {
             var d = joystick.Alive() ? joystick!.Direction : Vector2.Zero;
-            return d.LengthSquared() > 0f ? d : keyMove;
+            return d.LengthSquared() > 0f ? d : Actions.Move;
         }
     }
 
     /// <summary>A finger on the screen or a movement key held: the player is steering, so no throw.</summary>
-    public bool IsSteering => Pointer.Held || keyMove.LengthSquared() > 0f;
+    public bool IsSteering => Pointer.Held || Actions.Move.LengthSquared() > 0f;
 
     // The base's own first frame and per-frame walk belong to the red-light field, not here.
     protected override void OnCreated() { }
@@ -77,14 +75,14 @@ public sealed class PlayerThrowKnife : Player
             Transform.Forward = new Vector3(dir.X, 0f, dir.Y);
             if (rb != null)
             {
-                mAnimator?.SetFloat("Speed", rb.Velocity.Length());
+                mAnimator?.SetFloat(Animations.Speed, rb.Velocity.Length());
                 rb.Velocity = Transform.Forward * (speed * Time.DeltaTime);
             }
         }
         else
         {
             if (audioRun.Alive()) audioRun!.Stop();
-            mAnimator?.SetFloat("Speed", -1f);
+            mAnimator?.SetFloat(Animations.Speed, -1f);
             if (rb != null) rb.Velocity = Vector3.Zero;
         }
     }
@@ -111,7 +109,7 @@ public sealed class PlayerThrowKnife : Player
     void Attack()
     {
         Face(currentTarget!);
-        mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+        mAnimator?.SetTrigger(Animations.Attack);
     }
 
     /// <summary>The nearest sensed hunter; the earlier one in the list on a tie.</summary>
@@ -163,7 +161,7 @@ public sealed class PlayerThrowKnife : Player
     /// <summary>Animation event at the end of the throw.</summary>
     public void EndThrow() { }
 
-    public void Victory() => mAnimator?.SetTrigger(Constant.ANIM_VICTORY);
+    public void Victory() => mAnimator?.SetTrigger(Animations.Victory);
 
     void Face(Transform target)
     {
