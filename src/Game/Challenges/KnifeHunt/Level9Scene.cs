@@ -298,6 +298,11 @@ public static class Level9Scene
 
         var radarObject = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
         var radar = radarObject.AddComponent<Radar>();
+        radar.owner = ai;
+        var scanner = radarObject.AddComponent<RigidBody>();
+        scanner.Mass = 1f;
+        scanner.IsKinematic = true;
+        scanner.UseGravity = false;
         var box = radarObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(RadarWidth, 2f, RadarReach - 0.3f);

@@ -93,7 +93,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
         mAnimator?.SetFloat(Animations.Speed, standing ? -1f : 1f);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Something entered the radar's volume (the radar reports it).</summary>
+    public void OnSighting(Collider other)
     {
         if (dead || !ActorContext.IsRunning) return;
         var t = other.Transform;
@@ -170,11 +171,21 @@ public sealed class PathFindingAI : Component, ITakeDamage
     }
 }
 
-/// <summary>The hunter's scanner: turns about its own up axis while <see cref="isRotate"/>.</summary>
+/// <summary>
+/// The hunter's scanner: turns about its own up axis while <see cref="isRotate"/> and tells its
+/// hunter what walks into its volume. It is a body of its own, so turning it moves one trigger
+/// instead of reshaping the hunter's whole body every frame.
+/// </summary>
 public sealed class Radar : Component
 {
     public float speedRotate;
     public bool isRotate = true;
+    public PathFindingAI? owner;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (owner.Alive()) owner!.OnSighting(other);
+    }
 
     protected override void OnFrame()
     {
