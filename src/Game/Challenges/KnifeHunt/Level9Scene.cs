@@ -70,7 +70,8 @@ public static class Level9Scene
     public const float MinScan = 45f, MaxScan = 90f;
     /// <summary>A radar reaches 5 m ahead and 2.6 m across at its far end.</summary>
     public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f;
-    public static readonly Color RadarColor = new(1f, 0.55f, 0.2f, 0.3f);
+    /// <summary>Warm orange fans, strong enough to read on the light floor and glowing in the dark.</summary>
+    public static readonly Color RadarColor = new(1f, 0.42f, 0.12f, 0.42f);
 
     /// <summary>The contestant starts at the south edge, facing the arena.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
