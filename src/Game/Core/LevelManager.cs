@@ -57,7 +57,7 @@ public class LevelManager : SingletonComponent<LevelManager>
         // The text must name the level just won, so it is taken before anyone calls PassLevel.
         var text = LevelText();
         gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel += GameManager.PayStep;
+        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
         gm.SaveInfo();
         var fb = FireBaseManager.Instance;
         if (fb.Alive()) fb!.TrackingLevelWin(text);
