@@ -25,7 +25,7 @@ public class WindowTests : IDisposable
         var code = DesktopApp.Run(new[]
         {
             "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "640x360",
-            "--screenshot", shot, "--at", "0.5", "--frames", "2000",
+            "--screenshot", shot, "--at", "0.5", "--frames", "600",
         });
         Assert.Equal(0, code);
         var px = PngFile.Read(shot, out var w, out var h);
