@@ -52,6 +52,14 @@ public class WindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "late.png")));
     }
 
+    [SkippableFact]
+    public void The_scene_asked_for_stays_after_the_boot()
+    {
+        NeedDisplay();
+        // The boot would go to Level_1 after about 3.3 s of game time; 1500 frames run past that.
+        Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", "Lose", "--windowed", "320x180", "--exit-on-scene", "Level_1", "--frames", "1500" }));
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_usage_error_before_any_window_opens()
     {
