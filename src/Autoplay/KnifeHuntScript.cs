@@ -38,26 +38,23 @@ public sealed class KnifeHuntScript : IChallengeScript
     readonly List<Button> buttons = new();
     int replanIn;
     Vector3 plannedFor = new(float.NaN);
-    bool pressed, tapPending, tapReleasing, diedOnPurpose, acceptedRevive;
-    Vector2 pressAt, tapAt;
+    readonly ScriptedTap tap = new();
+    bool pressed, diedOnPurpose, acceptedRevive;
+    Vector2 pressAt;
 
     public KnifeHuntScript(AutoplayMode mode, LevelThrowKnife level)
     {
         this.mode = mode;
         this.level = level;
-        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
-        {
-            ads.Settings.fillRate = 1f;
-            ads.Settings.loadFailureRate = 0f;
-            ads.Settings.displayFailureRate = 0f;
-        }
+        if (mode == AutoplayMode.Revive) RevivePrompt.EnsureAds();
     }
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
+        if (tap.Busy)
         {
-            StepTap(ref input);
+            pressed = false;
+            tap.Step(ref input);
             return;
         }
         var gm = GameManager.Instance;
@@ -68,7 +65,7 @@ public sealed class KnifeHuntScript : IChallengeScript
                 Release(ref input);
                 var gui = GUIManager.Instance;
                 if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                    tap.Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
                 return;
             case GameState.Running:
                 Play(world, ref input);
@@ -224,51 +221,9 @@ public sealed class KnifeHuntScript : IChallengeScript
 
     void HandleRevivePrompt()
     {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            acceptedRevive = true;
-            Tap(rect.ScreenRect.Center);
-            return;
-        }
-    }
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        pressed = false;
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
+        if (RevivePrompt.WatchAd() || acceptedRevive) return;
+        if (!RevivePrompt.FindYes(buttons, out var yes)) return;
+        acceptedRevive = true;
+        tap.Tap(yes);
     }
 }

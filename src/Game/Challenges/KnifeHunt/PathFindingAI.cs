@@ -49,17 +49,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
 
     public void StartGame() => currentTimeAttack = 0f;
 
-    public void GetRandomWeapon()
-    {
-        if (currentKnife.Alive()) currentKnife!.SetActive(false);
-        if (listKnife.Count == 0)
-        {
-            Log.Warn($"{this}: no knives to hold.");
-            return;
-        }
-        currentKnife = listKnife[Rng.Range(0, listKnife.Count)];
-        currentKnife.SetActive(true);
-    }
+    public void GetRandomWeapon() => currentKnife = Knives.Draw(this, currentKnife, listKnife);
 
     protected override void OnFrame()
     {
@@ -126,17 +116,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
     {
         if (target == null || dead || !currentKnife.Alive()) return;
         Face(target);
-        bulletFly ??= SceneObject.Instantiate(currentKnife!);
-        bulletFly.Transform.Position = currentKnife!.Transform.Position;
-        bulletFly.Transform.LocalScale = new Vector3(PlayerThrowKnife.ThrownKnifeScale);
-        bulletFly.SetActive(true);
-        var b = bulletFly.GetComponent<Bullet>();
-        if (b != null)
-        {
-            b.isFollow = false;
-            b.SetTarget(target, null);
-        }
-        currentKnife.SetActive(false);
+        // Its knife leaves isPlayer as the hunter's knives have it (false): a hunter's kill never counts.
+        bulletFly = Knives.Throw(bulletFly, currentKnife!, target);
     }
 
     /// <summary>Animation event at the end of the throw: back to scanning and patrolling.</summary>

@@ -53,17 +53,7 @@ public sealed class PlayerThrowKnife : Player
 
     protected override void OnStart() => GetRandomWeapon();
 
-    public void GetRandomWeapon()
-    {
-        if (currentKnife.Alive()) currentKnife!.SetActive(false);
-        if (listKnife.Count == 0)
-        {
-            Log.Warn($"{this}: no knives to hold.");
-            return;
-        }
-        currentKnife = listKnife[Rng.Range(0, listKnife.Count)];
-        currentKnife.SetActive(true);
-    }
+    public void GetRandomWeapon() => currentKnife = Knives.Draw(this, currentKnife, listKnife);
 
     protected override void OnFixedStep()
     {
@@ -137,18 +127,9 @@ public sealed class PlayerThrowKnife : Player
     {
         if (!currentTarget.Alive() || !currentKnife.Alive()) return;
         Face(currentTarget!);
-        bulletFly ??= SceneObject.Instantiate(currentKnife!);
-        bulletFly.Transform.Position = currentKnife!.Transform.Position;
-        bulletFly.Transform.LocalScale = new Vector3(ThrownKnifeScale);
-        bulletFly.SetActive(true);
+        bulletFly = Knives.Throw(bulletFly, currentKnife!, currentTarget!);
         var b = bulletFly.GetComponent<Bullet>();
-        if (b != null)
-        {
-            b.isFollow = false;
-            b.isPlayer = true;
-            b.SetTarget(currentTarget!, null);
-        }
-        currentKnife.SetActive(false);
+        if (b != null) b.isPlayer = true;
         currentTarget = null;
         Invoke(nameof(ShowWeapon), ShowWeaponDelay);
     }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Autoplay;
+
+/// <summary>A tap as a person makes it: lift the finger if it is down, press at the point for one frame, lift.</summary>
+public sealed class ScriptedTap
+{
+    bool pending, releasing;
+    Vector2 at;
+
+    /// <summary>A tap is under way; the script should hand the input to <see cref="Step"/>.</summary>
+    public bool Busy => pending || releasing;
+
+    public void Tap(Vector2 where)
+    {
+        pending = true;
+        at = where;
+    }
+
+    public void Step(ref RawInput input)
+    {
+        if (pending)
+        {
+            if (input.PointerHeld)
+            {
+                // Lift first so the tap is a fresh press.
+                input.PointerHeld = false;
+                return;
+            }
+            pending = false;
+            releasing = true;
+            input.PointerHeld = true;
+            input.PointerPosition = at;
+            return;
+        }
+        releasing = false;
+        input.PointerHeld = false;
+    }
+}
+
+/// <summary>The revive prompt as a scripted player meets it: an ad to watch and a "Yes" to press.</summary>
+public static class RevivePrompt
+{
+    /// <summary>Makes the local ad network always fill, so a scripted revive has an ad to watch.</summary>
+    public static void EnsureAds()
+    {
+        if (GameServices.Current?.AdNetwork is not LocalAdNetwork ads) return;
+        ads.Settings.fillRate = 1f;
+        ads.Settings.loadFailureRate = 0f;
+        ads.Settings.displayFailureRate = 0f;
+    }
+
+    /// <summary>While an ad shows, watches it to its end and presses its close button; true while one shows.</summary>
+    public static bool WatchAd()
+    {
+        if (GameServices.Current?.AdNetwork is not LocalAdNetwork ads || ads.Showing == null) return false;
+        if (ads.Showing.Completed) ads.CloseActiveAd();
+        return true;
+    }
+
+    /// <summary>The screen centre of the prompt's "Yes" button, when the prompt is up.</summary>
+    public static bool FindYes(List<Button> scratch, out Vector2 centre)
+    {
+        centre = default;
+        var gui = GUIManager.Instance;
+        var prompt = gui.Alive() ? gui!.revive : null;
+        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return false;
+        scratch.Clear();
+        prompt.SceneObject.GetComponentsInChildren(scratch);
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i].Name != "Yes") continue;
+            var rect = scratch[i].GetComponent<UiRect>();
+            if (rect == null) continue;
+            centre = rect.ScreenRect.Center;
+            return true;
+        }
+        return false;
+    }
+}
