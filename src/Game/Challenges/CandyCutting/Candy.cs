@@ -1,0 +1,63 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Physics;
+
+namespace NineTrials.Game.Challenges.CandyCutting;
+
+/// <summary>One candy of the ten: done when every piece of its outline stands free.</summary>
+public sealed class Candy : Component
+{
+    public List<CandyPiece> listBorderPieces = new();
+
+    /// <summary>True when every border piece is done; a candy without an outline is done at once.</summary>
+    public bool CheckDone()
+    {
+        for (var i = 0; i < listBorderPieces.Count; i++)
+        {
+            var p = listBorderPieces[i];
+            if (p != null && !p.isDone) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// A piece of the stamped shape. A border piece watches for loose fragments around it and, the
+/// first time none is left, counts as done for good.
+/// </summary>
+public sealed class CandyPiece : Component
+{
+    /// <summary>Layers of the fragments that must be gone; the shape's own layer is left out.</summary>
+    public int layer;
+    public bool isDone;
+    public bool isBorder;
+    /// <summary>World units.</summary>
+    public float radiusCheck = 0.05f;
+
+    // Untouched fragments are triggers, so the query takes triggers too.
+    [NotCopied] readonly List<Collider> near = new(16);
+
+    protected override void OnFrame()
+    {
+        if (!isBorder) return;
+        near.Clear();
+        if (Physics.OverlapSphere(Transform.Position, radiusCheck, near, layer, includeTriggers: true) == 0)
+        {
+            isDone = true;
+            Enabled = false;
+            return;
+        }
+        isDone = false;
+    }
+}
+
+/// <summary>The contestant's own copy of the candy in play.</summary>
+public sealed class PlayerCandy : Component
+{
+    public List<SceneObject> listcandies = new();
+
+    protected override void OnStart()
+    {
+        var slot = CutCandy.Slot(CutCandy.CurrentRound());
+        if (slot < listcandies.Count && listcandies[slot].Alive()) listcandies[slot].SetActive(true);
+    }
+}
