@@ -18,7 +18,7 @@ public sealed class CandyRecipe
     /// <summary>Share of a cell a fragment's corners may wander, so the cracks look like broken sugar, not a grid.</summary>
     public float jitter = 0.26f;
     /// <summary>A cut-off part smaller than this share of a cell joins the other side of the outline.</summary>
-    public float sliverShare = 0.18f;
+    public float sliverShare = 0.1f;
     public float radiusCheck = 0.012f;
     public int fragmentLayer;
     public int shapeLayer;
@@ -36,11 +36,11 @@ public sealed class CandyRecipe
 public static class CandyBuilder
 {
     // Sugar tones of our own: toasted amber outside, a paler honey for the stamped shape.
-    static readonly Color SugarTop = Color.FromHex("#E8A13E");
-    static readonly Color SugarSide = Color.FromHex("#B8691F");
-    static readonly Color ShapeTop = Color.FromHex("#F7CD72");
-    static readonly Color ShapeSide = Color.FromHex("#D89A3C");
-    static readonly Color Groove = Color.FromHex("#7A3F12");
+    static readonly Color SugarTop = Color.FromHex("#B8661E");
+    static readonly Color SugarSide = Color.FromHex("#7A3A0E");
+    static readonly Color ShapeTop = Color.FromHex("#D99A3E");
+    static readonly Color ShapeSide = Color.FromHex("#A8621E");
+    static readonly Color Groove = Color.FromHex("#4A2106");
 
     sealed class Part
     {
@@ -163,7 +163,7 @@ public static class CandyBuilder
         var shrunk = Inset(poly, centre, gap);
         var tone = 0.92f + 0.16f * rng.Unit();
         var top = Scale(SugarTop, tone);
-        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, groove: null);
+        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, exposed: null);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
@@ -189,8 +189,7 @@ public static class CandyBuilder
         Place(o, new Vector3(at.X, r.thickness * 0.5f, at.Y), Direction(edgeB - edgeA));
 
         var top = r.thickness - r.stampDepth;
-        (Vector2, Vector2)? groove = border ? (edgeA, edgeB) : null;
-        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, groove, 0.09f * r.cellSize);
+        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, border ? shape : null, 0.09f * r.cellSize);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
@@ -246,7 +245,7 @@ public static class CandyBuilder
     // ---- meshes --------------------------------------------------------------------------
 
     /// <summary>A flat-shaded slab of the convex polygon <paramref name="poly"/> (candy plane, counter-clockwise), in the object's local frame.</summary>
-    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, (Vector2 A, Vector2 B)? groove, float grooveWidth = 0f)
+    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, Func<Vector2, float>? exposed, float grooveWidth = 0f)
     {
         var parent = t.Parent!;
         var v = new List<Vector3>();
@@ -272,7 +271,20 @@ public static class CandyBuilder
         var topPts = new Vector3[poly.Count];
         var botPts = new Vector3[poly.Count];
         for (var k = 0; k < poly.Count; k++) { topPts[k] = L(poly[k], y1); botPts[k] = L(poly[k], y0); }
-        Face(up, top, topPts);
+        // Loose sugar is lighter in the middle than at the edges, as if lit through; the stamp is smooth.
+        var glow = exposed == null ? 1.22f : 1f;
+        var rim = exposed == null ? 0.92f : 1f;
+        var mid = L(Centroid(poly), y1);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var b = v.Count;
+            v.Add(mid); v.Add(topPts[k]); v.Add(topPts[(k + 1) % poly.Count]);
+            nrm.Add(up); nrm.Add(up); nrm.Add(up);
+            col.Add(Scale(top, glow)); col.Add(Scale(top, rim)); col.Add(Scale(top, rim));
+            var face = Vector3.Cross(v[b + 1] - v[b], v[b + 2] - v[b]);
+            if (Vector3.Dot(face, up) >= 0f) { tri.Add(b); tri.Add(b + 1); tri.Add(b + 2); }
+            else { tri.Add(b); tri.Add(b + 2); tri.Add(b + 1); }
+        }
         Face(-up, side, botPts);
         for (var k = 0; k < poly.Count; k++)
         {
@@ -282,18 +294,22 @@ public static class CandyBuilder
             var outward = t.InverseTransformDirection(Vector3.Normalize(new Vector3(e.Y, 0f, -e.X)));
             Face(outward, side, L(a, y1), L(b, y1), L(b, y0), L(a, y0));
         }
-        if (groove is { } g && grooveWidth > 0f)
+        if (exposed != null && grooveWidth > 0f)
         {
-            // The stamp's line: a dark strip just inside the outline.
-            var e = g.B - g.A;
-            var len = e.Length();
-            if (len > 1e-6f)
+            // The stamp's line: a dark strip just inside every edge that faces loose sugar.
+            var c = Centroid(poly);
+            var lift = y1 + 0.0002f;
+            for (var k = 0; k < poly.Count; k++)
             {
+                var a = poly[k];
+                var b = poly[(k + 1) % poly.Count];
+                var e = b - a;
+                var len = e.Length();
+                if (len < 1e-6f) continue;
                 var inward = new Vector2(-e.Y, e.X) / len;
-                var c = Centroid(poly);
-                if (Vector2.Dot(c - g.A, inward) < 0f) inward = -inward;
-                var lift = y1 + 0.0002f;
-                Face(up, Groove, L(g.A, lift), L(g.B, lift), L(g.B + inward * grooveWidth, lift), L(g.A + inward * grooveWidth, lift));
+                if (Vector2.Dot(c - a, inward) < 0f) inward = -inward;
+                if (exposed((a + b) * 0.5f - inward * grooveWidth) <= 0f) continue;
+                Face(up, Groove, L(a, lift), L(b, lift), L(b + inward * grooveWidth, lift), L(a + inward * grooveWidth, lift));
             }
         }
         return new Mesh("CandyPart")

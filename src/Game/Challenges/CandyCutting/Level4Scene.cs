@@ -67,8 +67,8 @@ public static class Level4Scene
         level.timeLeft = StartTime;
         level.layer = Physics.LayerMask(LayerFragment) | Physics.LayerMask(LayerShape);
         level.popSpeed = PopSpeed;
-        // At a win the sun swings low behind the candy, so the freed shape glows.
-        level.angleLight = new Vector3(28f, 200f, 0f);
+        // At a win the sun swings round to shine towards the victory view, so the freed sugar gleams.
+        level.angleLight = new Vector3(62f, 160f, 0f);
 
         BuildRoom();
         var (trayMaterial, textures) = BuildTable();
@@ -104,7 +104,7 @@ public static class Level4Scene
         var top = CandyAt.Y + CandyThickness;
         var cam = LevelCanvas.BuildCamera(world,
             // The contestant at the table, the guard over its shoulder.
-            homeMode: CameraModeInfo.Fixed(new Vector3(0.35f, 1.75f, -2.1f), new Vector3(19f, -8f, 0f)),
+            homeMode: CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
             // Straight down on the candy, near enough that it fills the screen.
             playingMode: CameraModeInfo.Fixed(new Vector3(0f, top + 0.43f, 0f), new Vector3(90f, 0f, 0f)),
             // A low look across the freed shape.
@@ -136,7 +136,7 @@ public static class Level4Scene
     static Material SugarMaterial() => new("CandySugar", Color.White)
     {
         Smoothness = 0.75f,
-        Emission = new Color(0.2f, 0.09f, 0.0f),
+        Emission = new Color(0.1f, 0.04f, 0.0f),
     };
 
     // ---- room, table and tray ----------------------------------------------------------------
@@ -189,9 +189,9 @@ public static class Level4Scene
             var u = (x + 0.5f) / size - 0.5f;
             var v = (y + 0.5f) / size - 0.5f;
             float k;
-            if (rings) k = 0.5f + 0.5f * MathF.Sin(MathF.Sqrt(u * u + v * v) * 110f);
-            else k = (((x / 8) + (y / 8)) % 2 == 0) ? 0.8f : 0.35f;
-            var g = 0.6f + 0.16f * k;
+            if (rings) k = 0.5f + 0.5f * MathF.Sin(MathF.Sqrt(u * u + v * v) * 260f);
+            else k = (((x / 4) + (y / 4)) % 2 == 0) ? 0.9f : 0.2f;
+            var g = 0.58f + 0.06f * k;
             t.SetPixel(x, y, new Color(g * 0.96f, g * 0.98f, g * 1.02f));
         }
         return t;
