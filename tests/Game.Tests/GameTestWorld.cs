@@ -2,6 +2,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Hosting;
 using NineTrials.Engine.Storage;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.CandyCutting;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
@@ -30,13 +31,14 @@ public abstract class GameTestWorld : IDisposable
         Host = new HeadlessHost(seed, prefs ?? new MemoryPreferenceStore()) { FrameTime = frameTime };
     }
 
-    protected void InstallServices(Action<GameSettings> adjust, string? dataFolder = null, bool usePrefsFile = true)
+    protected void InstallServices(Action<GameSettings> adjust, string? dataFolder = null, bool usePrefsFile = true, IUrlOpener? urlOpener = null)
     {
         Services = GameServices.Install(World, dataFolder, new GameServicesOptions
         {
             Clock = () => Today,
             AdjustSettings = adjust,
             UsePrefsFile = usePrefsFile,
+            UrlOpener = urlOpener,
         });
     }
 
@@ -53,6 +55,7 @@ public abstract class GameTestWorld : IDisposable
         SplashScreen.Instance = null;
         LevelManager.Instance = null;
         GreenLightRedLight.mInstance = null;
+        CutCandy.mInstance = null;
         GUIManager.Instance = null;
         CameraControl.Instance = null;
     }
