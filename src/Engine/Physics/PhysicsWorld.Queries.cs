@@ -173,6 +173,31 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>Whether any collider overlaps the sphere; stops at the first one, so it is cheaper than <see cref="OverlapSphere"/>.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
+    {
+        if (!JitterConvert.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return false;
+        Flush();
+        var r = MathF.Max(radius, 1e-6f);
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in box);
+        var sphere = SupportPrimitives.CreateSphere(r);
+        var identity = JQuaternion.Identity;
+        var found = false;
+        for (var i = 0; i < candidates.Count && !found; i++)
+        {
+            if (candidates[i] is not ColliderShape s || !Accepts(s, layerMask, includeTriggers)) continue;
+            var b = s.RigidBody;
+            if (b == null) continue;
+            ref var data = ref b.Data;
+            found = NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position);
+        }
+        candidates.Clear();
+        return found;
+    }
+
     static bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, out JVector o, out JVector d)
     {
         o = origin.ToJ();

@@ -33,14 +33,11 @@ public sealed class CandyPiece : Component
     /// <summary>World units.</summary>
     public float radiusCheck = 0.05f;
 
-    // Untouched fragments are triggers, so the query takes triggers too.
-    [NotCopied] readonly List<Collider> near = new(16);
-
     protected override void OnFrame()
     {
         if (!isBorder) return;
-        near.Clear();
-        if (Physics.OverlapSphere(Transform.Position, radiusCheck, near, layer, includeTriggers: true) == 0)
+        // Untouched fragments are triggers, so the test takes triggers too.
+        if (!Physics.CheckSphere(Transform.Position, radiusCheck, layer, includeTriggers: true))
         {
             isDone = true;
             Enabled = false;
