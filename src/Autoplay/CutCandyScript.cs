@@ -19,6 +19,7 @@ namespace NineTrials.Autoplay;
 /// A rating popup after the win gets three stars, so an unattended run never opens a browser.
 /// Nothing here allocates per frame.
 /// </summary>
+[ChallengeScript(typeof(CutCandy))]
 public sealed class CutCandyScript : IChallengeScript
 {
     /// <summary>Frames the needle stays on a fragment before moving on: brisk, but each one is seen to go.</summary>

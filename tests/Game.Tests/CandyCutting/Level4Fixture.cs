@@ -1,11 +1,11 @@
 using System.Numerics;
-using NineTrials.Autoplay;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Challenges.CandyCutting;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
+using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.CandyCutting;
 
@@ -20,53 +20,21 @@ public sealed class RecordingOpener : IUrlOpener
     }
 }
 
-/// <summary>The whole game headless, launched from the first scene at level 4.</summary>
-public sealed class Level4Fixture : GameTestWorld
+/// <summary>The whole game headless at level 4, with an opener that only records.</summary>
+public sealed class Level4Fixture : ChallengeFixture<CutCandy>
 {
-    public const string StoreUrl = "https://store.example/nine-trials";
-    public readonly RecordingOpener Opener = new();
+    public readonly RecordingOpener Opener;
 
-    public Level4Fixture(int seed = 5) : base(seed)
-    {
-        World.MakeCurrent();
-        InstallServices(s =>
-        {
-            s.localAds = LocalAdSettings.Instant();
-            s.capTimeShow = 0f;
-            s.storeUrl = StoreUrl;
-        }, usePrefsFile: false, urlOpener: Opener);
-        GameSetup.Register(World);
-    }
+    public Level4Fixture(int seed = 5) : this(new RecordingOpener(), seed) { }
 
-    public GameManager Game => GameManager.Instance!;
-    public CutCandy Level => CutCandy.mInstance ?? throw new InvalidOperationException("No candy level in the scene.");
+    Level4Fixture(RecordingOpener opener, int seed) : base(seed, urlOpener: opener) => Opener = opener;
+
     public Candy Candy => Level.CurrentCandy!;
 
     public void Launch(int round = 0, bool rated = false)
     {
-        World.MakeCurrent();
-        Prefs.SetInt(Constant.KEY_ROUND, round);
-        Prefs.SetInt(Constant.KEY_LEVEL, 4);
         if (rated) Prefs.SetString(Constant.KEY_RATED, Constant.KEY_RATED);
-        World.Scenes.LoadImmediately(GameSetup.FirstScene);
-        Host.RunUntilScene(Level4Scene.SceneName, 3000);
-        Host.Frame();
-    }
-
-    public void Autoplay(string mode)
-    {
-        Assert.True(AutoplayRegistry.TryCreate(mode, World, out var source));
-        Host.Input = source;
-    }
-
-    /// <summary>Taps start and runs until the camera has started the level.</summary>
-    public void Start()
-    {
-        var s = new ScriptedInput();
-        s.TapAt(World.Clock.ElapsedPrecise, new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f));
-        Host.Input = s;
-        Host.RunUntil(() => Game.gameState == GameState.Running, 600, "level start");
-        Host.Input = null;
+        Launch(round, 4);
     }
 
     /// <summary>Holds the pointer on the screen point over <paramref name="world"/>.</summary>

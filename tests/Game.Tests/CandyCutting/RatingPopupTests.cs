@@ -23,7 +23,7 @@ public sealed class RatingPopupTests
         Assert.False(popup.imageRateMe!.SceneObject.ActiveSelf);
         Assert.True(popup.imageThank!.SceneObject.ActiveSelf);
         for (var i = 0; i < 5; i++) Assert.Equal(i < stars, popup.stars[i]!.ActiveSelf);
-        Assert.Equal(opens ? new[] { Level4Fixture.StoreUrl } : Array.Empty<string>(), f.Opener.Opened);
+        Assert.Equal(opens ? new[] { GameServices.Settings.storeUrl } : Array.Empty<string>(), f.Opener.Opened);
 
         f.Host.RunSeconds(0.45);
         Assert.True(popup.root.ActiveSelf);

@@ -34,7 +34,7 @@ public sealed class CandyNeedle : Component
         var t = (surfaceY - o.Y) / d.Y;
         if (t <= 0f || t > CutCandy.RayLength) return;
         var tip = o + d * t;
-        if (!Pointer.Held) tip.Y += hover;
+        if (!Actions.PressHeld) tip.Y += hover;
         Transform.Position = tip;
     }
 }

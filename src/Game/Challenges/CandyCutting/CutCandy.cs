@@ -25,8 +25,8 @@ public sealed class CutCandy : LevelManager
     /// <summary>Seconds from then to the result scene.</summary>
     public const float ResultDelay = 3f;
 
-    /// <summary>The level of the scene, typed; cleared when it is destroyed.</summary>
-    public static CutCandy? mInstance;
+    /// <summary>The level of the scene, typed.</summary>
+    public static CutCandy? mInstance => Instance as CutCandy;
 
     public int layer;
     public bool isWin;
@@ -42,7 +42,6 @@ public sealed class CutCandy : LevelManager
     /// <summary>The camera the touch ray starts from; the main camera when unset.</summary>
     public Camera? mCamera;
 
-    [NotCopied] bool duplicate;
     [NotCopied] bool decided;
 
     /// <summary>The candy in play (entry round mod 10), when the scene has it.</summary>
@@ -64,21 +63,9 @@ public sealed class CutCandy : LevelManager
         return gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
     }
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (gm.Alive()) gm!.gameState = GameState.Start;
         else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
@@ -92,14 +79,6 @@ public sealed class CutCandy : LevelManager
 
         var ads = AdManager.Instance;
         if (ads.Alive()) ads!.ShowBanner();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        World.Current.Tweens.KillAll();
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
     }
 
     public override void StartLevel()
@@ -116,7 +95,7 @@ public sealed class CutCandy : LevelManager
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running || decided) return;
+        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || decided) return;
 
         timeLeft -= Time.DeltaTime;
         if (timeLeft <= 0f)
@@ -127,7 +106,7 @@ public sealed class CutCandy : LevelManager
             return;
         }
 
-        if (Pointer.Held && Scrape()) return;
+        if (Actions.PressHeld && Scrape()) return;
 
         var candy = CurrentCandy;
         if (candy.Alive() && candy!.CheckDone()) Decide(true);

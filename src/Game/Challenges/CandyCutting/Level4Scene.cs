@@ -213,10 +213,9 @@ public static class Level4Scene
     {
         var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
         var root = figure.Root;
-        root.Tag = Constant.TAG_PLAYER;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-        ActorRigs.RagdollOn(figure);
+        Contestants.RagdollOn(figure);
 
         // A little copy of the candy in play, worn like a badge, so the home view says which shape it is.
         var badge = root.AddComponent<PlayerCandy>();
@@ -240,7 +239,7 @@ public static class Level4Scene
         var g = figure.Root;
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);
-        var guard = ActorRigs.Guard(figure, 1f);
+        var guard = Contestants.Guard(figure, 1f);
         var shot = g.AddComponent<CandyGuardShot>();
         shot.body = contestant.Root;
         shot.ragdoll = contestant.Ragdoll?.GetComponent<Ragdoll>();
