@@ -163,7 +163,7 @@ public static class CandyBuilder
         var shrunk = Inset(poly, centre, gap);
         var tone = 0.92f + 0.16f * rng.Unit();
         var top = Scale(SugarTop, tone);
-        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, exposed: null);
+        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, glowing: true, exposed: null);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
@@ -189,7 +189,7 @@ public static class CandyBuilder
         Place(o, new Vector3(at.X, r.thickness * 0.5f, at.Y), Direction(edgeB - edgeA));
 
         var top = r.thickness - r.stampDepth;
-        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, border ? shape : null, 0.09f * r.cellSize);
+        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, glowing: false, border ? shape : null, 0.09f * r.cellSize);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
@@ -245,7 +245,7 @@ public static class CandyBuilder
     // ---- meshes --------------------------------------------------------------------------
 
     /// <summary>A flat-shaded slab of the convex polygon <paramref name="poly"/> (candy plane, counter-clockwise), in the object's local frame.</summary>
-    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, Func<Vector2, float>? exposed, float grooveWidth = 0f)
+    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, bool glowing, Func<Vector2, float>? exposed, float grooveWidth = 0f)
     {
         var parent = t.Parent!;
         var v = new List<Vector3>();
@@ -272,8 +272,8 @@ public static class CandyBuilder
         var botPts = new Vector3[poly.Count];
         for (var k = 0; k < poly.Count; k++) { topPts[k] = L(poly[k], y1); botPts[k] = L(poly[k], y0); }
         // Loose sugar is lighter in the middle than at the edges, as if lit through; the stamp is smooth.
-        var glow = exposed == null ? 1.22f : 1f;
-        var rim = exposed == null ? 0.92f : 1f;
+        var glow = glowing ? 1.22f : 1f;
+        var rim = glowing ? 0.92f : 1f;
         var mid = L(Centroid(poly), y1);
         for (var k = 0; k < poly.Count; k++)
         {
