@@ -40,11 +40,21 @@ public sealed class CandyPlayTests
         Assert.Empty(f.Opener.Opened);
     }
 
-    [Fact]
-    public void Win_never_touches_the_shape()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_stamp_can_be_freed_without_touching_the_shape(int round)
     {
         using var f = new Level4Fixture();
-        f.Launch(round: 7);
+        f.Launch(round);
         f.Autoplay("win");
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the outcome");
         Assert.True(f.Level.isWin);

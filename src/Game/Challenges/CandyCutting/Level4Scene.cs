@@ -58,7 +58,7 @@ public static class Level4Scene
         var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
         {
             startText = "TAP TO START",
-            hint = "Hold the mouse and scrape the sugar off the shape's edge. Don't touch the shape!",
+            hint = "Hold the mouse to scrape round the shape. Don't touch it!",
             revive = false,
         });
 
@@ -190,7 +190,7 @@ public static class Level4Scene
             var v = (y + 0.5f) / size - 0.5f;
             float k;
             if (rings) k = 0.5f + 0.5f * MathF.Sin(MathF.Sqrt(u * u + v * v) * 260f);
-            else k = (((x / 4) + (y / 4)) % 2 == 0) ? 0.9f : 0.2f;
+            else k = (((x + y) / 5) % 2 == 0 ? 0.9f : 0.2f) * ((((x - y + size) / 5) % 2 == 0) ? 1f : 0.6f); // a pressed cross-hatch
             var g = 0.58f + 0.06f * k;
             t.SetPixel(x, y, new Color(g * 0.96f, g * 0.98f, g * 1.02f));
         }
