@@ -34,8 +34,7 @@ public sealed class CutCandyScript : IChallengeScript
     readonly List<Collider> near = new(16);
     readonly List<Button> buttons = new();
 
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    ScriptTap tap;
     Vector2 aim;
     bool hasAim;
     int hold;
@@ -54,11 +53,7 @@ public sealed class CutCandyScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
-        {
-            StepTap(ref input);
-            return;
-        }
+        if (tap.Step(ref input)) return;
         var gm = GameManager.Instance;
         if (!gm.Alive() || !level.Alive()) { input.PointerHeld = false; return; }
         switch (gm!.gameState)
@@ -67,7 +62,7 @@ public sealed class CutCandyScript : IChallengeScript
                 input.PointerHeld = false;
                 var gui = GUIManager.Instance;
                 if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
                 return;
             case GameState.Running:
                 if (runningSince < 0) runningSince = world.Clock.ElapsedPrecise;
@@ -169,32 +164,8 @@ public sealed class CutCandyScript : IChallengeScript
             var rect = buttons[i].GetComponent<UiRect>();
             if (rect == null) continue;
             rated = true;
-            Tap(rect.ScreenRect.Center);
+            tap.Start(rect.ScreenRect.Center);
             return;
         }
-    }
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            Press(ref input, tapAt);
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
     }
 }

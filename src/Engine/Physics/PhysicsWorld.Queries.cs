@@ -152,6 +152,16 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        return SphereQuery(center, radius, results, layerMask, includeTriggers);
+    }
+
+    /// <summary>Whether any collider overlaps the sphere; stops at the first one, so it is cheaper than <see cref="OverlapSphere"/>.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
+        => SphereQuery(center, radius, null, layerMask, includeTriggers) > 0;
+
+    // Without a list it stops at the first overlap.
+    int SphereQuery(Vector3 center, float radius, List<Collider>? results, int layerMask, bool includeTriggers)
+    {
         if (!JitterConvert.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         Flush();
         var r = MathF.Max(radius, 1e-6f);
@@ -161,38 +171,17 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(candidates, in box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
+        var found = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape s || !Accepts(s, layerMask, includeTriggers)) continue;
             var b = s.RigidBody;
             if (b == null) continue;
             ref var data = ref b.Data;
-            if (NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position)) results.Add(s.Owner);
-        }
-        candidates.Clear();
-        return results.Count;
-    }
-
-    /// <summary>Whether any collider overlaps the sphere; stops at the first one, so it is cheaper than <see cref="OverlapSphere"/>.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
-    {
-        if (!JitterConvert.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return false;
-        Flush();
-        var r = MathF.Max(radius, 1e-6f);
-        var c = center.ToJ();
-        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var sphere = SupportPrimitives.CreateSphere(r);
-        var identity = JQuaternion.Identity;
-        var found = false;
-        for (var i = 0; i < candidates.Count && !found; i++)
-        {
-            if (candidates[i] is not ColliderShape s || !Accepts(s, layerMask, includeTriggers)) continue;
-            var b = s.RigidBody;
-            if (b == null) continue;
-            ref var data = ref b.Data;
-            found = NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position);
+            if (!NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position)) continue;
+            found++;
+            if (results == null) break;
+            results.Add(s.Owner);
         }
         candidates.Clear();
         return found;

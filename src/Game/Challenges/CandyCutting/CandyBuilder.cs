@@ -65,13 +65,14 @@ public static class CandyBuilder
         var n = (int)MathF.Ceiling(2f * r.radius / r.cellSize);
         var h = 2f * r.radius / n;
         var grid = new Vector2[n + 1, n + 1];
-        var rng = new Hash(r.seed);
+        // Its own seeded source: every build of a candy cracks the same way.
+        var rng = new GameRandom(r.seed);
         for (var i = 0; i <= n; i++)
         for (var j = 0; j <= n; j++)
         {
             var p = new Vector2(-r.radius + i * h, -r.radius + j * h);
             // Corners near or inside the outline stay on the grid: the shape keeps clean cells.
-            if (Shape(p) > 0.35f * h) p += new Vector2(rng.Signed(), rng.Signed()) * (r.jitter * h);
+            if (Shape(p) > 0.35f * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
             grid[i, j] = p;
         }
 
@@ -150,7 +151,7 @@ public static class CandyBuilder
 
     // ---- pieces --------------------------------------------------------------------------
 
-    static void MakeFragment(Transform parent, Part part, CandyRecipe r, AudioClip? crack, Hash rng)
+    static void MakeFragment(Transform parent, Part part, CandyRecipe r, AudioClip? crack, GameRandom rng)
     {
         var poly = part.Poly;
         var centre = Centroid(poly);
@@ -161,7 +162,7 @@ public static class CandyBuilder
         // A hair of space round every fragment draws the cracks.
         var gap = 0.05f * r.cellSize;
         var shrunk = Inset(poly, centre, gap);
-        var tone = 0.92f + 0.16f * rng.Unit();
+        var tone = 0.92f + 0.16f * rng.Value;
         var top = Scale(SugarTop, tone);
         var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, glowing: true, exposed: null);
         AddRenderer(o, mesh, r.material);
@@ -174,7 +175,7 @@ public static class CandyBuilder
         {
             var s = o.AddComponent<AudioSource>();
             s.clip = crack;
-            s.Pitch = 0.85f + 0.35f * rng.Unit();
+            s.Pitch = 0.85f + 0.35f * rng.Value;
             s.volume = 0.75f;
         }
     }
@@ -440,21 +441,4 @@ public static class CandyBuilder
     }
 
     static Color Scale(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
-
-    /// <summary>A small repeatable noise source, so every build of a candy cracks the same way.</summary>
-    sealed class Hash
-    {
-        uint state;
-        public Hash(int seed) => state = (uint)seed * 2654435761u + 12345u;
-
-        public float Unit()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state & 0xFFFFFF) / (float)0x1000000;
-        }
-
-        public float Signed() => Unit() * 2f - 1f;
-    }
 }

@@ -143,23 +143,20 @@ public static class Level4Scene
 
     static void BuildRoom()
     {
-        var room = new SceneObject("Room");
-        Solid(room.Transform, "Floor", Shapes.Box("Floor", new Vector3(8f, 0.1f, 8f)), new Vector3(0f, -0.05f, 1f),
-            Materials.Solid("L4_Floor", new Color(0.3f, 0.42f, 0.5f)));
-        Solid(room.Transform, "BackWall", Shapes.Box("BackWall", new Vector3(8f, 4f, 0.1f)), new Vector3(0f, 2f, 3.2f),
-            Materials.Solid("L4_Wall", new Color(0.93f, 0.86f, 0.72f)));
+        var room = new SceneObject("Room").Transform;
+        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", new Color(0.3f, 0.42f, 0.5f)), collide: false);
+        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", new Color(0.93f, 0.86f, 0.72f)), collide: false);
         // A painted band on the wall breaks up the plain backdrop behind the guard.
-        Solid(room.Transform, "WallBand", Shapes.Box("WallBand", new Vector3(8f, 0.35f, 0.02f)), new Vector3(0f, 1.1f, 3.14f),
-            Materials.Solid("L4_Band", new Color(0.2f, 0.62f, 0.58f)));
+        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", new Color(0.2f, 0.62f, 0.58f)), collide: false);
     }
 
     static (Material, Texture2D?[]) BuildTable()
     {
-        var wood = Materials.Solid("L4_Wood", new Color(0.62f, 0.4f, 0.24f));
+        var wood = SceneProps.Solid("Wood", new Color(0.62f, 0.4f, 0.24f));
         var table = new SceneObject("Table");
-        Solid(table.Transform, "Top", Shapes.Box("TableTop", new Vector3(1.1f, 0.05f, 0.8f)), new Vector3(0f, TableTop - 0.025f, 0.15f), wood);
+        SceneProps.Box(table.Transform, "Top", new Vector3(1.1f, 0.05f, 0.8f), new Vector3(0f, TableTop - 0.025f, 0.15f), wood, collide: false);
         foreach (var (x, z) in new[] { (-0.5f, -0.2f), (0.5f, -0.2f), (-0.5f, 0.5f), (0.5f, 0.5f) })
-            Solid(table.Transform, "Leg", Shapes.Box("TableLeg", new Vector3(0.06f, TableTop - 0.05f, 0.06f)), new Vector3(x, (TableTop - 0.05f) * 0.5f, z), wood);
+            SceneProps.Box(table.Transform, "Leg", new Vector3(0.06f, TableTop - 0.05f, 0.06f), new Vector3(x, (TableTop - 0.05f) * 0.5f, z), wood, collide: false);
 
         // The tin tray; its pressed pattern changes with the round.
         var textures = new Texture2D?[] { TinTexture("TinRings", rings: true), TinTexture("TinKnurl", rings: false) };
@@ -167,7 +164,7 @@ public static class Level4Scene
         var tray = new SceneObject("Tray", table.Transform);
         var plate = Shapes.Box("TrayPlate", new Vector3(0.4f, TrayHeight, 0.4f));
         Solid(tray.Transform, "Plate", plate, new Vector3(0f, TableTop + TrayHeight * 0.5f, 0f), tin);
-        var rim = Materials.Solid("L4_TinRim", new Color(0.72f, 0.74f, 0.78f), 0.9f);
+        var rim = SceneProps.Solid("TinRim", new Color(0.72f, 0.74f, 0.78f), 0.9f);
         foreach (var (pos, size) in new[]
         {
             (new Vector3(0f, TableTop + 0.015f, -0.2f), new Vector3(0.42f, 0.03f, 0.012f)),
@@ -175,7 +172,7 @@ public static class Level4Scene
             (new Vector3(-0.2f, TableTop + 0.015f, 0f), new Vector3(0.012f, 0.03f, 0.42f)),
             (new Vector3(0.2f, TableTop + 0.015f, 0f), new Vector3(0.012f, 0.03f, 0.42f)),
         })
-            Solid(tray.Transform, "Rim", Shapes.Box("TrayRim", size), pos, rim);
+            SceneProps.Box(tray.Transform, "Rim", size, pos, rim, collide: false);
         return (tin, textures);
     }
 
@@ -256,7 +253,7 @@ public static class Level4Scene
         var model = new SceneObject("Model", o.Transform);
         // Leaning back towards the lower right, where a right hand would hold it.
         model.Transform.LocalEulerAngles = new Vector3(-28f, 0f, -24f);
-        var steel = Materials.Solid("L4_Needle", new Color(0.86f, 0.88f, 0.92f), 0.95f);
+        var steel = SceneProps.Solid("Needle", new Color(0.86f, 0.88f, 0.92f), 0.95f);
         var shaft = new SceneObject("Shaft", model.Transform);
         shaft.Transform.LocalPosition = new Vector3(0f, 0.055f, 0f);
         var sr = shaft.AddComponent<MeshRenderer>();
@@ -271,7 +268,7 @@ public static class Level4Scene
         grip.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var gr = grip.AddComponent<MeshRenderer>();
         gr.mesh = Shapes.Sphere("NeedleGrip", 0.0045f, 10, 8);
-        gr.sharedMaterial = Materials.Solid("L4_Grip", new Color(0.85f, 0.2f, 0.3f));
+        gr.sharedMaterial = SceneProps.Solid("Grip", new Color(0.85f, 0.2f, 0.3f));
         needle.model = model;
         model.SetActive(false);
         return needle;
