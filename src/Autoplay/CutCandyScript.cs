@@ -22,7 +22,7 @@ namespace NineTrials.Autoplay;
 [ChallengeScript(typeof(CutCandy))]
 public sealed class CutCandyScript : IChallengeScript
 {
-    /// <summary>Frames the needle stays on a fragment before moving on: brisk, but each one is seen to go.</summary>
+    /// <summary>Frames the needle stays on a fragment before it lifts and moves on: brisk, but each one is seen to go.</summary>
     const int FramesPerFragment = 3;
     /// <summary>Fragments the lose and time-out players take before they stop or slip.</summary>
     const int FewFragments = 6;
@@ -84,6 +84,12 @@ public sealed class CutCandyScript : IChallengeScript
         {
             hold--;
             Press(ref input, aim);
+            return;
+        }
+        // Lift between fragments: a held jump would drag the needle across whatever lies between.
+        if (input.PointerHeld)
+        {
+            input.PointerHeld = false;
             return;
         }
         Vector3 target;

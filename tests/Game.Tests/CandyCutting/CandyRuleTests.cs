@@ -28,6 +28,7 @@ public sealed class CandyRuleTests
         Assert.True(body.IsKinematic);
         Assert.Equal(GameState.Running, f.Game.gameState);
 
+        f.Lift();
         f.HoldOver(Level4Fixture.Middle(fragment));
         f.Host.Frame();
         Assert.False(body.IsKinematic);
@@ -40,6 +41,34 @@ public sealed class CandyRuleTests
         f.Host.RunSeconds(1);
         Assert.True(fragment.Transform.Position.Y < f.Candy.Transform.Position.Y - 0.5f);
         Assert.Equal(GameState.Running, f.Game.gameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_slide_in_one_frame_scrapes_all_it_passes_over(bool acrossTheShape)
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var centre = f.Candy.Transform.Position + new Vector3(0f, Level4Scene.CandyThickness, 0f);
+        var r = Level4Scene.CandyRadius;
+        // Round the rim, clear of the shape, or straight through the middle.
+        var a = centre + (acrossTheShape ? new Vector3(-0.85f * r, 0f, 0f) : new Vector3(-0.5f * r, 0f, -0.78f * r));
+        var b = centre + (acrossTheShape ? new Vector3(0.8f * r, 0f, 0f) : new Vector3(0.45f * r, 0f, -0.78f * r));
+        var mid = (a + b) * 0.5f;
+        var cam = f.Level.mCamera!;
+        Assert.True(Physics.Raycast(cam.Transform.Position, mid - cam.Transform.Position, out var under, 10f, f.Level.layer, includeTriggers: true));
+
+        f.HoldOver(a);
+        f.Host.Frame();
+        f.HoldOver(b);
+        f.Host.Frame(0.1f); // a slow frame: the needle jumps the whole way
+
+        // Across the shape the slide stops where it first touches it, short of the middle.
+        Assert.Equal(acrossTheShape, under.Collider.AttachedRigidBody!.IsKinematic);
+        Assert.Equal(acrossTheShape, f.Events("Level_Lose").Count == 1);
+        Assert.Equal(acrossTheShape ? GameState.GameOver : GameState.Running, f.Game.gameState);
     }
 
     [Fact]

@@ -37,12 +37,25 @@ public sealed class Level4Fixture : ChallengeFixture<CutCandy>
         Launch(round, 4);
     }
 
-    /// <summary>Holds the pointer on the screen point over <paramref name="world"/>.</summary>
-    public void HoldOver(Vector3 world)
+    /// <summary>The screen point over <paramref name="world"/>.</summary>
+    public Vector2 ScreenOf(Vector3 world)
     {
         var p = Level.mCamera!.WorldToScreenPoint(world, World.Screen.Width, World.Screen.Height);
-        var at = new Vector2(p.X, p.Y);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses afresh over <paramref name="world"/> and holds there; the press lands in the next frame.</summary>
+    public void HoldOver(Vector3 world)
+    {
+        var at = ScreenOf(world);
         Host.Input = new CallbackInput((_, raw) => { raw.PointerHeld = true; raw.PointerPosition = at; return raw; });
+    }
+
+    /// <summary>Lets go of the pointer for one frame.</summary>
+    public void Lift()
+    {
+        Host.Input = new CallbackInput((_, raw) => { raw.PointerHeld = false; return raw; });
+        Host.Frame();
     }
 
     public static Vector3 Middle(Component part)

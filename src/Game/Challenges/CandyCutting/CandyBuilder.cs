@@ -194,8 +194,8 @@ public static class CandyBuilder
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
-        // A touch of inset: the shape never reaches past what the player sees.
-        SetBox(box, o.Transform, poly, 0f, top, inset: 0.04f * r.cellSize);
+        // On the outline a touch of inset, so the shape never reaches past what the player sees.
+        SetBox(box, o.Transform, poly, 0f, top, inset: border ? 0.04f * r.cellSize : 0f);
         box.IsTrigger = true;
         AddBody(o, r.fragmentMass);
         return o.AddComponent<CandyPiece>();

@@ -24,6 +24,11 @@ public sealed class CutCandy : LevelManager
     public const float OutcomeHold = 2f;
     /// <summary>Seconds from then to the result scene.</summary>
     public const float ResultDelay = 3f;
+    /// <summary>A held pointer that moved scrapes along its path at this spacing (pixels), so a quick
+    /// slide scrapes what it passed over at any frame rate.</summary>
+    public const float PathStep = 6f;
+    /// <summary>Rays per frame at most, for a wild fling across the screen.</summary>
+    public const int MaxPathRays = 64;
 
     /// <summary>The level of the scene, typed.</summary>
     public static CutCandy? mInstance => Instance as CutCandy;
@@ -43,6 +48,8 @@ public sealed class CutCandy : LevelManager
     public Camera? mCamera;
 
     [NotCopied] bool decided;
+    [NotCopied] bool wasHeld;
+    [NotCopied] Vector2 lastPointer;
 
     /// <summary>The candy in play (entry round mod 10), when the scene has it.</summary>
     public Candy? CurrentCandy
@@ -90,6 +97,7 @@ public sealed class CutCandy : LevelManager
             return;
         }
         gm!.gameState = GameState.Running;
+        wasHeld = false;
     }
 
     protected override void OnFrame()
@@ -106,19 +114,39 @@ public sealed class CutCandy : LevelManager
             return;
         }
 
-        if (Actions.PressHeld && Scrape()) return;
+        if (Actions.PressHeld)
+        {
+            var to = Pointer.Position;
+            var from = wasHeld ? lastPointer : to;
+            wasHeld = true;
+            lastPointer = to;
+            if (ScrapeAlong(from, to)) return;
+        }
+        else wasHeld = false;
 
         var candy = CurrentCandy;
         if (candy.Alive() && candy!.CheckDone()) Decide(true);
     }
 
-    /// <summary>The touch of this frame; true when it hit the shape and so ended the attempt.</summary>
-    bool Scrape()
+    /// <summary>The touch of this frame, from where the held pointer was to where it is; true when it hit the shape.</summary>
+    bool ScrapeAlong(Vector2 from, Vector2 to)
     {
         var cam = TouchCamera();
         if (cam == null) return false;
+        var steps = (int)Math.Clamp(MathF.Ceiling(Vector2.Distance(from, to) / PathStep), 1f, MaxPathRays);
+        // A fresh press touches only where it lands; a slide goes on from just past last frame's point.
+        var first = from == to ? steps : 1;
+        for (var i = first; i <= steps; i++)
+        {
+            if (Scrape(cam, Vector2.Lerp(from, to, i / (float)steps))) return true;
+        }
+        return false;
+    }
+
+    bool Scrape(Camera cam, Vector2 at)
+    {
         var screen = World.Current.Screen;
-        var (origin, direction) = cam.ScreenPointToRay(Pointer.Position, screen.Width, screen.Height);
+        var (origin, direction) = cam.ScreenPointToRay(at, screen.Width, screen.Height);
         if (!Physics.Raycast(origin, direction, out var hit, RayLength, layer, includeTriggers: true)) return false;
 
         var collider = hit.Collider;

@@ -162,8 +162,7 @@ public static class Level4Scene
         var textures = new Texture2D?[] { TinTexture("TinRings", rings: true), TinTexture("TinKnurl", rings: false) };
         var tin = new Material("TinTray", Color.White) { Smoothness = 0.85f, MainTexture = textures[0] };
         var tray = new SceneObject("Tray", table.Transform);
-        var plate = Shapes.Box("TrayPlate", new Vector3(0.4f, TrayHeight, 0.4f));
-        Solid(tray.Transform, "Plate", plate, new Vector3(0f, TableTop + TrayHeight * 0.5f, 0f), tin);
+        SceneProps.Box(tray.Transform, "Plate", new Vector3(0.4f, TrayHeight, 0.4f), new Vector3(0f, TableTop + TrayHeight * 0.5f, 0f), tin, collide: false);
         var rim = SceneProps.Solid("TinRim", new Color(0.72f, 0.74f, 0.78f), 0.9f);
         foreach (var (pos, size) in new[]
         {
@@ -192,16 +191,6 @@ public static class Level4Scene
             t.SetPixel(x, y, new Color(g * 0.96f, g * 0.98f, g * 1.02f));
         }
         return t;
-    }
-
-    static SceneObject Solid(Transform parent, string name, Mesh mesh, Vector3 position, Material material)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        return o;
     }
 
     // ---- people ------------------------------------------------------------------------------
