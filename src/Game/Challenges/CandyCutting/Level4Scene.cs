@@ -160,7 +160,7 @@ public static class Level4Scene
 
         // The tin tray; its pressed pattern changes with the round.
         var textures = new Texture2D?[] { TinTexture("TinRings", rings: true), TinTexture("TinKnurl", rings: false) };
-        var tin = new Material("TinTray", Color.White) { Smoothness = 0.85f, MainTexture = textures[0] };
+        var tin = new Material("TinTray", new Color(0.74f, 0.76f, 0.8f)) { Smoothness = 0.85f, MainTexture = textures[0] };
         var tray = new SceneObject("Tray", table.Transform);
         SceneProps.Box(tray.Transform, "Plate", new Vector3(0.4f, TrayHeight, 0.4f), new Vector3(0f, TableTop + TrayHeight * 0.5f, 0f), tin, collide: false);
         var rim = SceneProps.Solid("TinRim", new Color(0.72f, 0.74f, 0.78f), 0.9f);
