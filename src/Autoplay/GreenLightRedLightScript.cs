@@ -53,7 +53,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    readonly ScriptedTap tap = new();
+    ScriptTap tap;
     bool walking;
     Vector2 pressAt;
     float targetX;
@@ -82,10 +82,9 @@ public sealed class GreenLightRedLightScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tap.Busy)
+        if (tap.Step(ref input))
         {
             walking = false;
-            tap.Step(ref input);
             return;
         }
         var gm = GameManager.Instance;
@@ -95,7 +94,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             case GameState.Start:
                 Release(ref input);
                 var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Tap(CentreOf(world));
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Start(CentreOf(world));
                 return;
             case GameState.Running:
                 Play(world, ref input);
@@ -282,8 +281,10 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         if (RevivePrompt.WatchAd() || acceptedRevive) return;
         if (!RevivePrompt.FindYes(buttons, out var yes)) return;
         acceptedRevive = true;
-        tap.Tap(yes);
+        tap.Start(yes);
     }
+
+    // ---- taps ------------------------------------------------------------------------------
 
     void Release(ref RawInput input)
     {

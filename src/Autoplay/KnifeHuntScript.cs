@@ -38,7 +38,7 @@ public sealed class KnifeHuntScript : IChallengeScript
     readonly List<Button> buttons = new();
     int replanIn;
     Vector3 plannedFor = new(float.NaN);
-    readonly ScriptedTap tap = new();
+    ScriptTap tap;
     bool pressed, diedOnPurpose, acceptedRevive;
     Vector2 pressAt;
 
@@ -51,10 +51,9 @@ public sealed class KnifeHuntScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tap.Busy)
+        if (tap.Step(ref input))
         {
             pressed = false;
-            tap.Step(ref input);
             return;
         }
         var gm = GameManager.Instance;
@@ -65,7 +64,7 @@ public sealed class KnifeHuntScript : IChallengeScript
                 Release(ref input);
                 var gui = GUIManager.Instance;
                 if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    tap.Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
                 return;
             case GameState.Running:
                 Play(world, ref input);
@@ -224,6 +223,6 @@ public sealed class KnifeHuntScript : IChallengeScript
         if (RevivePrompt.WatchAd() || acceptedRevive) return;
         if (!RevivePrompt.FindYes(buttons, out var yes)) return;
         acceptedRevive = true;
-        tap.Tap(yes);
+        tap.Start(yes);
     }
 }

@@ -7,42 +7,6 @@ using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
-/// <summary>A tap as a person makes it: lift the finger if it is down, press at the point for one frame, lift.</summary>
-public sealed class ScriptedTap
-{
-    bool pending, releasing;
-    Vector2 at;
-
-    /// <summary>A tap is under way; the script should hand the input to <see cref="Step"/>.</summary>
-    public bool Busy => pending || releasing;
-
-    public void Tap(Vector2 where)
-    {
-        pending = true;
-        at = where;
-    }
-
-    public void Step(ref RawInput input)
-    {
-        if (pending)
-        {
-            if (input.PointerHeld)
-            {
-                // Lift first so the tap is a fresh press.
-                input.PointerHeld = false;
-                return;
-            }
-            pending = false;
-            releasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = at;
-            return;
-        }
-        releasing = false;
-        input.PointerHeld = false;
-    }
-}
-
 /// <summary>The revive prompt as a scripted player meets it: an ad to watch and a "Yes" to press.</summary>
 public static class RevivePrompt
 {
