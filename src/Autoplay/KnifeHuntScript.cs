@@ -30,7 +30,9 @@ public sealed class KnifeHuntScript : IChallengeScript
     const float KeepAway = 7f;
     /// <summary>Screen pixels of drag from the press point: well past the dead zone.</summary>
     const float DragPixels = 90f;
+    /// <summary>Paths are planned again every so many frames, or sooner when the goal has moved this far.</summary>
     const int ReplanFrames = 10;
+    const float ReplanDistance = 3f;
 
     readonly AutoplayMode mode;
     readonly LevelThrowKnife level;
@@ -162,7 +164,7 @@ public sealed class KnifeHuntScript : IChallengeScript
     {
         var nav = level.navSurface;
         if (!nav.Alive()) return Vector3.Normalize(Flat(goal - p));
-        if (--replanIn <= 0 || Flat(goal - plannedFor).Length() > 1f)
+        if (--replanIn <= 0 || Flat(goal - plannedFor).Length() > ReplanDistance)
         {
             replanIn = ReplanFrames;
             plannedFor = goal;

@@ -73,6 +73,9 @@ public static class Level9Scene
     /// <summary>Warm orange fans, strong enough to read on the light floor and glowing in the dark.</summary>
     public static readonly Color RadarColor = new(1f, 0.42f, 0.12f, 0.42f);
 
+    /// <summary>A fallen hunter's ragdoll leaves the physics this long after the fall: it has landed by then.</summary>
+    public const float RagdollRestSeconds = 3f;
+
     /// <summary>The contestant starts at the south edge, facing the arena.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
     /// <summary>A hunter patrols the lattice points within this distance of its start (three to nine of them).</summary>
@@ -294,6 +297,7 @@ public static class Level9Scene
             var rag = Contestants.RagdollOn(figure);
             rag.audioSpurce!.volume = 0.35f;
             SetLayer(rag.Transform, Layers.Ragdoll);
+            rag.SceneObject.AddComponent<RagdollRest>().restAfter = RagdollRestSeconds;
             ai.ragDoll = rag.SceneObject;
         }
 
