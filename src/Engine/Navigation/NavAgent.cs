@@ -14,7 +14,8 @@ public sealed class NavAgent : Component
     public float stoppingDistance;
     public bool updateRotation = true;
 
-    [NotCopied] readonly List<Vector3> corners = new();
+    // Sized for a long path up front, so the first long walk grows nothing mid-game.
+    [NotCopied] readonly List<Vector3> corners = new(64);
     [NotCopied] int next;
     [NotCopied] bool moving;
     [NotCopied] bool warnedNoPath;

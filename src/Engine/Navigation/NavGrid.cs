@@ -40,8 +40,8 @@ public sealed class NavGrid
     // Search state, kept between calls so a path allocates nothing.
     readonly float[] g, f;
     readonly int[] parent, stamp, heapIndex, heap;
-    readonly List<int> cellScratch = new();
-    readonly List<Vector3> pointScratch = new();
+    readonly List<int> cellScratch = new(256);
+    readonly List<Vector3> pointScratch = new(256);
     int heapCount, generation;
 
     public NavGrid(Vector2 origin, float cellSize, int width, int depth, float floorY = 0f)
