@@ -241,7 +241,7 @@ public static class Level9Scene
         lamp.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         var pool = lamp.AddComponent<MeshRenderer>();
         pool.mesh = Shapes.Cylinder("LightPool", SenseRadius * RangeInDark.X, SenseRadius * RangeInDark.X, 0.01f, 32);
-        pool.sharedMaterial = new Material("LightPool", new Color(1f, 0.86f, 0.55f, 0.3f)) { Unlit = true, Transparent = true, Emission = new Color(1f, 0.86f, 0.55f) };
+        pool.sharedMaterial = new Material("LightPool", new Color(1f, 0.78f, 0.4f, 0.24f)) { Unlit = true, Transparent = true, Emission = new Color(1f, 0.78f, 0.4f) };
         pool.castShadows = false;
         var point = lamp.AddComponent<Light>();
         point.type = LightType.Point;
