@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Challenges.LaneRun;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -36,6 +37,7 @@ public sealed class AutoplayDirector : IInputSource
             script = current switch
             {
                 GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                LevelRun r => new LaneRunScript(Mode, r),
                 _ => null,
             };
             input.PointerHeld = false;

@@ -5,6 +5,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game;
+using NineTrials.Game.SceneBuilders;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Desktop;
@@ -161,7 +162,9 @@ internal static class DesktopApp
             {
                 var gameTime = world.Clock.ElapsedPrecise;
                 if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                // The splash holds the loading screen for a few seconds and then loads the saved level
+                // itself; going early would be undone by that load.
+                var settled = settledScene != GameSetup.FirstScene && settledScene != SplashScene.Name && gameTime - settledSince >= BootSettleSeconds;
                 if (settled || gameTime >= BootTimeoutSeconds)
                 {
                     if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
