@@ -19,7 +19,7 @@ public static class LaneRunProps
     public const float RoadHalfWidth = 1.8f;
     public const float RoadTop = PlayerRun.RoadHeight;
     public const float DeckThickness = 0.6f;
-    public const float RailHeight = 0.5f;
+    public const float RailHeight = 0.34f;
     public const float RailThickness = 0.16f;
     public const float RampLength = 1.6f, RampHeight = 0.45f;
     public const float SawRadius = 0.62f;
@@ -28,8 +28,8 @@ public static class LaneRunProps
 
     // ---- colours (our own: warm cream deck, teal rails, coral and gold warnings) ------------
 
-    public static readonly Color Deck = Color.FromHex("#EFE4CF");
-    public static readonly Color DeckSide = Color.FromHex("#C9B697");
+    public static readonly Color Deck = Color.FromHex("#E6CFA6");
+    public static readonly Color DeckSide = Color.FromHex("#A98D68");
     public static readonly Color LaneLine = Color.FromHex("#F2A48C");
     public static readonly Color Rail = Palette.Teal;
     public static readonly Color RailDark = Palette.TealDark;

@@ -97,8 +97,8 @@ public static class Level8Scene
 
     /// <summary>The boss waits on the platform, facing the runners, a few steps short of the elevator.</summary>
     public static readonly Vector3 BossStart = new(0f, PlayerRun.RoadHeight, 26.6f);
-    /// <summary>The win view: from behind the finish, over the runner's shoulder to the elevator.</summary>
-    public static readonly CameraModeInfo WinView = CameraModeInfo.Fixed(new Vector3(3.6f, 3.0f, 16.5f), new Vector3(8f, -15f, 0f));
+    /// <summary>The win view: high behind the finish arch, over the runner to the boss and the elevator.</summary>
+    public static readonly CameraModeInfo WinView = CameraModeInfo.Fixed(new Vector3(-2f, 5.5f, 13.5f), new Vector3(13.5f, 8f, 0f));
 
     /// <summary>Physics layers: runners pass through each other, the deck and the fallen, but not the rails.</summary>
     public const int LayerRunner = 8, LayerRagdoll = 9, LayerDeck = 10, LayerRail = 11;
@@ -145,8 +145,9 @@ public static class Level8Scene
         var start = PointStarts[(gm.Alive() ? Math.Max(0, gm!.currentRound) : 0) % 3];
         var cam = LevelCanvas.BuildCamera(world,
             homeMode: CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
-            // Low and close behind the runner, centred on the road so the lanes read straight.
-            playingMode: new CameraModeInfo { isFollow = true, height = 3.1f, distance = 5.4f, angle = 19f, freeX = true, camPos = Vector3.Zero },
+            // Low and close behind the runner, centred on the road so the lanes read straight, and
+            // holding its height so a leap is seen to rise.
+            playingMode: new CameraModeInfo { isFollow = true, height = 3.1f, distance = 5.4f, angle = 19f, freeX = true, freeY = true, camPos = Vector3.Zero },
             confetti: null,
             durationChangeMode: 1f);
         cam.target = player.Transform;
@@ -171,7 +172,7 @@ public static class Level8Scene
     static void BuildDrop(Transform parent)
     {
         // Far below the road: a hazy lake, so the height is felt without drawing a landscape.
-        LaneRunProps.Box(parent, "Lake", new Vector3(400f, 1f, 400f), new Vector3(0f, -40f, -20f),
+        LaneRunProps.Box(parent, "Lake", new Vector3(1600f, 1f, 1600f), new Vector3(0f, -40f, 0f),
             LaneRunProps.Solid("Lake", Color.FromHex("#4F7FB8"), 0.6f), shadows: false);
     }
 
@@ -292,11 +293,14 @@ public static class Level8Scene
         run.reviveColor_2 = Palette.Gold;
 
         // A gold marker over the player's own runner, so it is found at once among the rivals.
-        var marker = LaneRunProps.Part(o.Transform, "Marker", LaneRunProps.CylinderMesh(0.14f, 0.05f, 12),
-            LaneRunProps.Glow("Marker", Palette.Gold), new Vector3(0f, 2.2f, 0f), shadows: false);
-        marker.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        var marker = LaneRunProps.Part(o.Transform, "Marker", MarkerMesh, LaneRunProps.Glow("Marker", Palette.Gold), new Vector3(0f, 2.15f, 0f), shadows: false);
+        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         return run;
     }
+
+    static Mesh? markerMesh;
+    /// <summary>A gold arrow head pointing down at the player's runner.</summary>
+    static Mesh MarkerMesh => markerMesh ??= Shapes.Cone("LaneRunMarker", 0.16f, 0.28f, 12);
 
     static void BuildRival(Transform group, int index)
     {

@@ -40,6 +40,7 @@ public sealed class PlayerRun : Player, IJump
 
     // One path buffer per runner: a leap never allocates its waypoints.
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
+    [NotCopied] Action? landed;
 
     static bool Running => GameManager.Instance.Alive() && GameManager.Instance!.gameState == GameState.Running;
 
@@ -84,6 +85,9 @@ public sealed class PlayerRun : Player, IJump
         Transform.KillTweens();
     }
 
+    static float KeySteer() =>
+        (Engine.Input.Keyboard.Held(Engine.Input.Key.Right) ? 1f : 0f) - (Engine.Input.Keyboard.Held(Engine.Input.Key.Left) ? 1f : 0f);
+
     // ---- per frame and per step -------------------------------------------------------------
 
     protected override void OnFrame()
@@ -93,6 +97,10 @@ public sealed class PlayerRun : Player, IJump
         var pointer = new Vector3(p.X, p.Y, 0f);
         if (Vector3.Distance(oldPos, pointer) > 0f) oldPos = pointer;
         else oldPosMove = pointer;
+
+        // Holding an arrow key is a finger that keeps dragging 100 pixels to that side.
+        var keys = KeySteer();
+        if (keys != 0f) Steer(keys * MaxYaw);
 
         if (timeReturnForward < 0f)
         {
@@ -141,7 +149,7 @@ public sealed class PlayerRun : Player, IJump
         if (audioSource.Alive()) audioSource!.Stop();
         // The leap carries the runner; the body must not drift on under it.
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
-        Leap(Transform, leap).OnComplete(() => isJumping = false);
+        Leap(Transform, leap).OnComplete(landed ??= () => isJumping = false);
     }
 
     /// <summary>The ramp leap shared by every runner: straight segments, linear, landing on the road.</summary>

@@ -35,6 +35,7 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
     public bool isJumping;
 
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
+    [NotCopied] Action? landed;
 
     static bool Running => GameManager.Instance.Alive() && GameManager.Instance!.gameState == GameState.Running;
 
@@ -102,7 +103,7 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
         isJumping = true;
         mAnimator?.SetTrigger(Animations.Jump);
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
-        PlayerRun.Leap(Transform, leap).OnComplete(() => isJumping = false);
+        PlayerRun.Leap(Transform, leap).OnComplete(landed ??= () => isJumping = false);
     }
 
     public void ArrivedGoal()
