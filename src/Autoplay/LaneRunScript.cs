@@ -21,15 +21,16 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// Traps and ramps are gathered once into arrays, so nothing allocates per frame.
 /// </summary>
+[ChallengeScript(typeof(LevelRun))]
 public sealed class LaneRunScript : IChallengeScript
 {
     /// <summary>How far ahead the path is checked.</summary>
     const float Lookahead = 9f;
     const float PathStep = 0.25f;
     /// <summary>Runner radius plus room to spare around each trap's footprint.</summary>
-    const float Clearance = 0.3f + 0.18f;
+    const float Clearance = Level8Scene.RunnerRadius + 0.18f;
     const float LaneStep = 0.1f;
-    const float LaneLimit = 1.45f;
+    const float LaneLimit = LaneRunProps.RoadHalfWidth - Level8Scene.RunnerRadius - 0.05f;
     /// <summary>Degrees of turn per unit of sideways error; saturates at the runner's 45°.</summary>
     const float SteerGain = 55f;
     /// <summary>The smallest turn that still counts (a drag has to leave its whole pixel).</summary>

@@ -6,6 +6,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
+using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.LaneRun;
 
@@ -46,22 +47,8 @@ public static class LaneRunProps
 
     // ---- parts ---------------------------------------------------------------------------------
 
-    static readonly Dictionary<(int, int, int, int), Mesh> meshes = new();
-
-    static int K(float v) => (int)MathF.Round(v * 1000f);
-
-    static Mesh Cached((int, int, int, int) key, Func<Mesh> make)
-    {
-        lock (meshes)
-        {
-            if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = make();
-            return m;
-        }
-    }
-
-    public static Mesh BoxMesh(Vector3 size) => Cached((1, K(size.X), K(size.Y), K(size.Z)), () => Shapes.Box("LaneBox", size));
-    public static Mesh CylinderMesh(float radius, float height, int segments = 16) =>
-        Cached((2, K(radius), K(height), segments), () => Shapes.Cylinder("LaneCylinder", radius, radius, height, segments));
+    public static Mesh BoxMesh(Vector3 size) => SceneProps.BoxMesh(size);
+    public static Mesh CylinderMesh(float radius, float height) => SceneProps.CylinderMesh(radius, radius, height);
 
     public static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, bool shadows = true)
     {
@@ -80,7 +67,7 @@ public static class LaneRunProps
     /// <summary>A disc standing across the run (its axis along x).</summary>
     public static SceneObject Disc(Transform parent, string name, float radius, float thickness, Vector3 localPosition, Material material)
     {
-        var o = Part(parent, name, CylinderMesh(radius, thickness, 20), material, localPosition);
+        var o = Part(parent, name, CylinderMesh(radius, thickness), material, localPosition);
         o.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         return o;
     }
@@ -105,13 +92,16 @@ public static class LaneRunProps
     // ---- road ----------------------------------------------------------------------------------
 
     /// <summary>A straight stretch of deck from <paramref name="fromZ"/> to <paramref name="toZ"/>, with rails and pillars down into the drop.</summary>
-    public static void Road(Transform parent, float fromZ, float toZ, int railLayer)
+    public static void Road(Transform parent, float fromZ, float toZ)
     {
         var length = toZ - fromZ;
         var mid = (fromZ + toZ) / 2f;
         var road = new SceneObject("Road", parent);
-        Box(road.Transform, "Deck", new Vector3(2f * RoadHalfWidth + 0.6f, DeckThickness, length),
+        var deck = Box(road.Transform, "Deck", new Vector3(2f * RoadHalfWidth + 0.6f, DeckThickness, length),
             new Vector3(0f, RoadTop - DeckThickness / 2f, mid), Solid("Deck", Deck, 0.15f));
+        // The fallen land on the deck; runners pass over it on their plane.
+        deck.Layer = Layers.Ground;
+        deck.AddComponent<BoxCollider>().Size = new Vector3(2f * RoadHalfWidth + 0.6f, DeckThickness, length);
         // A darker lip under the top shows the deck's thickness from the chase camera.
         Box(road.Transform, "DeckEdge", new Vector3(2f * RoadHalfWidth + 0.7f, 0.25f, length),
             new Vector3(0f, RoadTop - DeckThickness - 0.1f, mid), Solid("DeckSide", DeckSide), shadows: false);
@@ -126,14 +116,14 @@ public static class LaneRunProps
         {
             var rail = Box(road.Transform, side < 0 ? "RailLeft" : "RailRight", new Vector3(RailThickness, RailHeight, length),
                 new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight / 2f, mid), Solid("Rail", Rail, 0.4f));
-            rail.Layer = railLayer;
+            rail.Layer = Layers.Default;
             rail.AddComponent<BoxCollider>().Size = new Vector3(RailThickness, RailHeight, length);
             Box(road.Transform, "RailCap", new Vector3(RailThickness + 0.06f, 0.06f, length),
                 new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight + 0.03f, mid), Solid("RailCap", Palette.White), shadows: false);
         }
         var pillar = Solid("Pillar", Pillar);
         for (var z = fromZ + 6f; z < toZ; z += 12f)
-            Part(road.Transform, "Pillar", CylinderMesh(0.55f, 40f, 10), pillar, new Vector3(0f, RoadTop - DeckThickness - 20f, z), shadows: false);
+            Part(road.Transform, "Pillar", CylinderMesh(0.55f, 40f), pillar, new Vector3(0f, RoadTop - DeckThickness - 20f, z), shadows: false);
     }
 
     /// <summary>A ramp across [<paramref name="x0"/>, <paramref name="x1"/>] whose front edge is at <paramref name="frontZ"/>; any runner that touches it leaps.</summary>

@@ -100,17 +100,18 @@ public static class Level8Scene
     /// <summary>The win view: high behind the finish arch, over the runner to the boss and the elevator.</summary>
     public static readonly CameraModeInfo WinView = CameraModeInfo.Fixed(new Vector3(-2f, 5.5f, 13.5f), new Vector3(13.5f, 8f, 0f));
 
-    /// <summary>Physics layers: runners pass through each other, the deck and the fallen, but not the rails.</summary>
-    public const int LayerRunner = 8, LayerRagdoll = 9, LayerDeck = 10, LayerRail = 11;
+    /// <summary>Runners are a little slimmer than walkers, so one fits past a trap in a 0.8 unit gap.</summary>
+    public const float RunnerRadius = 0.3f;
 
     const float PlatformEnd = 36f;
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        Physics.IgnoreLayerCollision(LayerRunner, LayerRunner);
-        Physics.IgnoreLayerCollision(LayerRunner, LayerDeck);
-        Physics.IgnoreLayerCollision(LayerRunner, LayerRagdoll);
+        // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
         Lighting(world);
 
         var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
@@ -180,7 +181,7 @@ public static class Level8Scene
     {
         var root = new SceneObject("Layout_" + k);
         var startZ = PointStarts[k].Z;
-        LaneRunProps.Road(root.Transform, startZ - 8f, GoalZ, LayerRail);
+        LaneRunProps.Road(root.Transform, startZ - 8f, GoalZ);
         foreach (var h in Layouts[k])
         {
             switch (h.Kind)
@@ -199,11 +200,13 @@ public static class Level8Scene
     {
         var finish = new SceneObject("Finish", parent);
         var deck = LaneRunProps.Solid("Deck", LaneRunProps.Deck, 0.15f);
-        LaneRunProps.Box(finish.Transform, "Platform", new Vector3(9f, 0.8f, PlatformEnd - GoalZ),
+        var platform = LaneRunProps.Box(finish.Transform, "Platform", new Vector3(9f, 0.8f, PlatformEnd - GoalZ),
             new Vector3(0f, PlayerRun.RoadHeight - 0.4f, (GoalZ + PlatformEnd) / 2f), deck);
+        platform.Layer = Layers.Ground;
+        platform.AddComponent<BoxCollider>().Size = new Vector3(9f, 0.8f, PlatformEnd - GoalZ);
         LaneRunProps.Box(finish.Transform, "PlatformEdge", new Vector3(9.1f, 0.3f, PlatformEnd - GoalZ + 0.1f),
             new Vector3(0f, PlayerRun.RoadHeight - 0.95f, (GoalZ + PlatformEnd) / 2f), LaneRunProps.Solid("DeckSide", LaneRunProps.DeckSide), shadows: false);
-        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, 40f, 12), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
+        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, 40f), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
             new Vector3(0f, -20.5f, 28f), shadows: false);
 
         // The line: a band of gold and white blocks under an arch of the same.
@@ -277,77 +280,51 @@ public static class Level8Scene
 
     static PlayerRun BuildPlayer(Transform group)
     {
-        var (figure, body) = Runner(group, "Player", 1, audible: true);
+        var figure = Figures.CreateContestant("Player", group, number: 1, graph: LaneRunAnimations.Runner);
+        var run = Contestants.Create<PlayerRun, RunnerFeet>(figure, new ContestantOptions
+        {
+            isHuman = true,
+            radius = RunnerRadius,
+            reviveColor2 = Palette.Gold,
+        });
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
-        var run = o.AddComponent<PlayerRun>();
-        run.mRigidbody = body;
-        run.mAnimator = figure.Animator;
         run.speed = PlayerSpeed;
         run.posGoal = GoalZ;
-        run.audioSource = o.GetComponent<AudioSource>();
-        run.ragDoll = figure.Ragdoll;
-        run.mRender = figure.BodyRenderer;
-        run.originColor = figure.BodyRenderer.sharedMaterial?.Color ?? Color.White;
-        run.reviveColor = new Color(1f, 1f, 1f, 0.55f);
-        run.reviveColor_2 = Palette.Gold;
+        run.audioSource = run.moveCharacter?.audioRun;
 
-        // A gold marker over the player's own runner, so it is found at once among the rivals.
-        var marker = LaneRunProps.Part(o.Transform, "Marker", MarkerMesh, LaneRunProps.Glow("Marker", Palette.Gold), new Vector3(0f, 2.15f, 0f), shadows: false);
+        // A gold arrow over the player's own runner, so it is found at once among the rivals.
+        var marker = SceneProps.Cone(o.Transform, "Marker", 0.16f, 0.28f, new Vector3(0f, 2.15f, 0f), LaneRunProps.Glow("Marker", Palette.Gold));
         marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+        marker.GetComponent<MeshRenderer>()!.castShadows = false;
         return run;
     }
 
-    static Mesh? markerMesh;
-    /// <summary>A gold arrow head pointing down at the player's runner.</summary>
-    static Mesh MarkerMesh => markerMesh ??= Shapes.Cone("LaneRunMarker", 0.16f, 0.28f, 12);
-
     static void BuildRival(Transform group, int index)
     {
-        var (figure, body) = Runner(group, "Rival_" + (index + 1), index + 2, audible: false);
-        figure.Root.Transform.LocalPosition = RivalSpots[index % RivalSpots.Length];
-        var ai = figure.Root.AddComponent<PlayerRunAI>();
-        ai.mRigidbody = body;
-        ai.mAnimator = figure.Animator;
-        ai.posGoal = GoalZ;
-        ai.ragDoll = figure.Ragdoll;
-    }
-
-    static (Figure figure, RigidBody body) Runner(Transform group, string name, int number, bool audible)
-    {
-        var figure = Figures.CreateContestant(name, group, number: number, graph: LaneRunAnimations.Runner);
+        var figure = Figures.CreateContestant("Rival_" + (index + 1), group, number: index + 2, graph: LaneRunAnimations.Runner);
         var o = figure.Root;
-        o.Layer = LayerRunner;
+        o.Transform.LocalPosition = RivalSpots[index % RivalSpots.Length];
+        o.Layer = Layers.Contestant;
         var rb = o.AddComponent<RigidBody>();
-        rb.Mass = ActorRigs.ContestantMass;
+        rb.Mass = Contestants.Mass;
         // Runners keep to the deck's height (ramps carry them up and back) and never tip.
         rb.UseGravity = false;
         rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
         rb.Friction = 0f;
         var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = ActorRigs.ContestantRadius;
-        capsule.Height = ActorRigs.ContestantHeight;
-        capsule.Center = new Vector3(0f, ActorRigs.ContestantHeight / 2f, 0f);
-        var steps = o.AddComponent<AudioSource>();
-        steps.loop = true;
-        // Only the player's feet are heard; seven pairs would be a drum roll.
-        steps.clip = audible ? Sounds.Footsteps : null;
-        steps.volume = audible ? 0.5f : 0f;
+        capsule.Radius = RunnerRadius;
+        capsule.Height = Contestants.Height;
+        capsule.Center = new Vector3(0f, Contestants.Height / 2f, 0f);
+        var rag = Contestants.RagdollOn(figure);
+        SetLayer(rag.Transform, Layers.Ragdoll);
+        rag.audioSpurce!.volume = 0.35f;
 
-        var rag = figure.Ragdoll;
-        if (rag != null)
-        {
-            SetLayer(rag.Transform, LayerRagdoll);
-            var doll = rag.AddComponent<Ragdoll>();
-            doll.mainBones = figure.Bones;
-            doll.ragdollBones = figure.RagdollBones;
-            doll.hipRigid = figure.RagdollHip?.SceneObject.GetComponent<RigidBody>();
-            var cry = rag.AddComponent<AudioSource>();
-            cry.volume = audible ? 1f : 0.35f;
-            doll.audioSpurce = cry;
-            doll.clipsDie = Sounds.DeathCries;
-        }
-        return (figure, rb);
+        var ai = o.AddComponent<PlayerRunAI>();
+        ai.mRigidbody = rb;
+        ai.mAnimator = figure.Animator;
+        ai.posGoal = GoalZ;
+        ai.ragDoll = rag.SceneObject;
     }
 
     static void SetLayer(Transform t, int layer)

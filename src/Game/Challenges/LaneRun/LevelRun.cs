@@ -29,43 +29,21 @@ public sealed class LevelRun : LevelManager
     public AnimationController? animatorBoss;
     public Transform? boss;
     public SceneObject? bossInElevator;
-    public static LevelRun? mInstance;
+    public static LevelRun? mInstance => Instance as LevelRun;
     public CameraModeInfo? winCamMode;
     public List<SceneObject> listRoad = new();
     public SceneObject? groupPlayer;
     public List<Vector3> pointStarts = new();
 
-    [NotCopied] bool duplicate;
     [NotCopied] bool won;
     [NotCopied] int layout = -1;
 
     /// <summary>Index of the road layout in play (−1 before the first frame).</summary>
     public int Layout => layout;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        StopAllSequences();
-        World.Current.Tweens.KillAll();
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (gm.Alive()) gm!.gameState = GameState.Start;
         else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
@@ -118,7 +96,7 @@ public sealed class LevelRun : LevelManager
         won = true;
         gm!.gameState = GameState.GameOver;
         gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel += 200;
+        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
         gm.SaveInfo();
         var fb = FireBaseManager.Instance;
         if (fb.Alive()) fb!.TrackingLevelWin(LevelText(gm.currentRound, gm.currentLevel));

@@ -6,7 +6,6 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Challenges.LaneRun;
 
@@ -26,7 +25,6 @@ public sealed class PlayerRun : Player, IJump
     public const float LeapLength = 5f;
     public const float LeapPeak = 2f;
     public const float RoadHeight = 0.192f;
-    public const float LoseDelay = 5f;
 
     /// <summary>Run speed factor: the velocity is forward × speed × the physics step.</summary>
     public float speed;
@@ -85,9 +83,6 @@ public sealed class PlayerRun : Player, IJump
         Transform.KillTweens();
     }
 
-    static float KeySteer() =>
-        (Engine.Input.Keyboard.Held(Engine.Input.Key.Right) ? 1f : 0f) - (Engine.Input.Keyboard.Held(Engine.Input.Key.Left) ? 1f : 0f);
-
     // ---- per frame and per step -------------------------------------------------------------
 
     protected override void OnFrame()
@@ -98,8 +93,8 @@ public sealed class PlayerRun : Player, IJump
         if (Vector3.Distance(oldPos, pointer) > 0f) oldPos = pointer;
         else oldPosMove = pointer;
 
-        // Holding an arrow key is a finger that keeps dragging 100 pixels to that side.
-        var keys = KeySteer();
+        // Holding a steer key is a finger that keeps dragging 100 pixels to that side.
+        var keys = Engine.Input.Actions.Steer;
         if (keys != 0f) Steer(keys * MaxYaw);
 
         if (timeReturnForward < 0f)
@@ -182,17 +177,6 @@ public sealed class PlayerRun : Player, IJump
         SwapToRagdoll(0f, default, push: false);
         LevelManager.Instance?.Lose();
         OfferRevive();
-    }
-
-    void OfferRevive()
-    {
-        var gui = GUIManager.Instance;
-        var ads = AdManager.Instance;
-        var level = LevelManager.Instance;
-        if (!gui.Alive() || !gui!.revive.Alive() || !ads.Alive() || !ads!.HasReward() || !level.Alive() || level!.timeLeft <= 0f)
-            GameManager.Instance?.LoadScenenAsync(LoseDelay, "Lose");
-        else
-            gui.ShowRevive(this);
     }
 
     public override void Reive()
