@@ -172,6 +172,31 @@ public sealed class RulesTests
     }
 
     [Theory]
+    [InlineData(0, "Spinner", 1.6f)]   // the bar comes round to a runner standing in its circle
+    [InlineData(1, "Hammer", 1.2f)]    // the hammer swings down onto one standing under its pivot
+    public void Moving_traps_hit_a_runner_that_stands_in_their_sweep(int round, string trapName, float x)
+    {
+        using var f = new LaneRunFixture(ads: a => a.fillRate = 0f);
+        f.Launch(round);
+        f.Start();
+        var player = f.Player;
+        var level = f.Level;
+        var trap = level.listRoad[level.Layout].GetComponentsInChildren<NineTrials.Game.Actors.TrapObject>()
+            .Select(t => Root(t.Transform)).First(t => t.Name == trapName);
+        player.speed = 0f;
+        player.Transform.Position = new Vector3(x, PlayerRun.RoadHeight, trap.Position.Z);
+        f.Host.RunUntil(() => !player.SceneObject.ActiveSelf, 60 * 5, "the trap coming round");
+        Assert.True(player.ragDoll!.ActiveSelf);
+    }
+
+    /// <summary>The trap's own object, just under its layout.</summary>
+    static Transform Root(Transform t)
+    {
+        while (t.Parent != null && t.Parent.Parent != null) t = t.Parent;
+        return t;
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-2f)]
     public void A_scene_without_time_left_never_offers_the_revive(float timeLeft)
