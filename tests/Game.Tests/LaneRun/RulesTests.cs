@@ -69,6 +69,8 @@ public sealed class RulesTests
         var finger = new Finger();
         f.Host.Input = finger.Input;
         var player = f.Player;
+        // Standing still, so no trap comes along while the finger works.
+        player.speed = 0f;
         var cases = new (float from, float to, float yaw)[]
         {
             (509.5f, 509.9f, 0f),   // same whole pixel: nothing
@@ -97,6 +99,7 @@ public sealed class RulesTests
         var finger = new Finger();
         f.Host.Input = finger.Input;
         var player = f.Player;
+        player.speed = 0f;
 
         Drag(f, finger, 509.5f, 609.5f);
         var steppedAt = f.Now;

@@ -29,9 +29,9 @@ public static class LaneRunProps
 
     // ---- colours (our own: warm cream deck, teal rails, coral and gold warnings) ------------
 
-    public static readonly Color Deck = Color.FromHex("#E6CFA6");
+    public static readonly Color Deck = Color.FromHex("#D8B888");
     public static readonly Color DeckSide = Color.FromHex("#A98D68");
-    public static readonly Color LaneLine = Color.FromHex("#F2A48C");
+    public static readonly Color LaneLine = Color.FromHex("#F08A6E");
     public static readonly Color Rail = Palette.Teal;
     public static readonly Color RailDark = Palette.TealDark;
     public static readonly Color Pillar = Color.FromHex("#B9A98E");

@@ -46,7 +46,8 @@ public static class Level8Scene
     public readonly record struct Hazard(Kind Kind, float X, float Z, float X1 = 0f);
 
     /// <summary>
-    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time with a wide free lane beside every trap,
+    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time with a wide free lane beside every trap
+    /// (the first saw stands in the middle, where the player starts and no rival does),
     /// and one full-width ramp that shows the leap. Layout 1 adds hammers and narrower gaps; layout 2 is
     /// the longest, with a half-width ramp over a row of saws beside a turning bar. Every trap leaves
     /// at least 0.8 units of lane clear, and traps are 9 or more units apart (almost two seconds).
@@ -55,7 +56,7 @@ public static class Level8Scene
     {
         new Hazard[]
         {
-            new(Kind.Saw, -0.7f, -48f),
+            new(Kind.Saw, 0f, -48f),
             new(Kind.Saw, 0.7f, -38f),
             new(Kind.Spinner, 1.0f, -28f),
             new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -17f, LaneRunProps.RoadHalfWidth),
@@ -118,7 +119,7 @@ public static class Level8Scene
         {
             countdown = false,
             startText = "TAP TO START",
-            hint = "Drag left or right to steer past the traps",
+            hint = "Drag left or right (or use the arrow keys) to steer past the traps",
         });
 
         var levelObject = new SceneObject("LevelRun");
@@ -159,11 +160,12 @@ public static class Level8Scene
         var sun = new SceneObject(RenderSettings.SceneLightName);
         sun.Transform.EulerAngles = new Vector3(48f, 35f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 1f;
-        light.color = new Color(1f, 0.94f, 0.84f);
+        // A low afternoon sun from ahead-right: the deck keeps its colour and every trap throws a shadow across the lanes.
+        light.intensity = 0.85f;
+        light.color = new Color(1f, 0.92f, 0.8f);
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.6f, 0.74f, 0.9f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.42f, 0.4f, 0.5f);
+        world.RenderSettings.AmbientSkyColor = new Color(0.5f, 0.6f, 0.76f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.34f, 0.32f, 0.4f);
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = new Color(0.74f, 0.84f, 0.95f);
         world.RenderSettings.FogStart = 35f;
