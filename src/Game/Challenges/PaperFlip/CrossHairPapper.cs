@@ -35,6 +35,8 @@ public sealed class CrossHairPapper : Component
     public Vector3[] pos = Array.Empty<Vector3>();
     public List<PathForPapper> listPath = new();
     public SpriteRenderer? spriteRender;
+    /// <summary>The square drawn on the ground: shown while the aim is live.</summary>
+    public SceneObject? frame;
 
     [NotCopied] bool green;
     [NotCopied] Action? hop;
@@ -81,6 +83,10 @@ public sealed class CrossHairPapper : Component
         var target = pos[Rng.Range(0, pos.Length)];
         Transform.TweenLocalMove(target, durationMove).SetLoops(2, LoopType.Yoyo).OnComplete(hop ??= RandomMove);
     }
+
+    protected override void OnEnabled() => frame?.SetActive(true);
+
+    protected override void OnDisabled() => frame?.SetActive(false);
 
     protected override void OnFrame()
     {

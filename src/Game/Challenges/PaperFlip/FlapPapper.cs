@@ -25,8 +25,10 @@ public sealed class FlapPapper : LevelManager
     public const float ReleaseDelay = 0.8f;
     public const float SlamImpulse = 50f;
     public const float PopImpulse = 5f;
+    /// <summary>How far from the aimed point, towards the thrower, the slammed tile lands: on the red tile's near edge.</summary>
+    public const float SlamOffset = 0.85f;
 
-    public static FlapPapper? mInstance;
+    public static FlapPapper? mInstance => Instance as FlapPapper;
 
     public CrossHairPapper? crossHair;
     public SlidePowerSelect? sliderPower;
@@ -42,29 +44,12 @@ public sealed class FlapPapper : LevelManager
     public int canFlip;
     public bool isCountTime = true;
 
-    [NotCopied] bool duplicate;
+    /// <summary>Where the cross-hair stood at the aim tap (world): the slam comes down there.</summary>
+    [NotCopied] Vector3 aimPoint;
+    [NotCopied] bool aimed;
 
     /// <summary>The throw has begun (clock stopped for good).</summary>
     public bool IsThrowing => !isCountTime;
-
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
 
     public override void StartLevel()
     {
@@ -89,10 +74,8 @@ public sealed class FlapPapper : LevelManager
                 return;
             }
         }
-        if (Tapped()) OnTap();
+        if (Actions.PressDown) OnTap();
     }
-
-    bool Tapped() => Pointer.Down || Keyboard.Pressed(Key.Space);
 
     void OnTap()
     {
@@ -100,6 +83,8 @@ public sealed class FlapPapper : LevelManager
         {
             World.Current.Tweens.Kill(crossHair.Transform);
             var good = crossHair.IsGreen;
+            aimPoint = crossHair.Transform.Position;
+            aimed = true;
             crossHair.SceneObject.SetActive(false);
             if (sliderPower != null) sliderPower.SceneObject.SetActive(true);
             if (good) canFlip++;
@@ -143,6 +128,15 @@ public sealed class FlapPapper : LevelManager
             var blue = papperBlueTmp.Transform;
             blue.SetParent(null);
             blue.LocalEulerAngles = new Vector3(0f, 180f, -180f);
+            // The tile strikes the ground at the near edge of where the player aimed, so a good aim
+            // flips the red tile away and a miss is seen to miss.
+            if (aimed)
+            {
+                var toward = player != null ? player.Transform.Position - aimPoint : Vector3.Zero;
+                toward.Y = 0f;
+                var edge = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) * SlamOffset : Vector3.Zero;
+                blue.Position = new Vector3(aimPoint.X + edge.X, MathF.Max(blue.Position.Y, aimPoint.Y + 0.6f), aimPoint.Z + edge.Z);
+            }
             var rb = papperBlueTmp.GetComponent<RigidBody>();
             if (rb != null)
             {
@@ -210,10 +204,20 @@ public sealed class FlapPapper : LevelManager
             }
             yield break;
         }
-        borlMan?.Fire();
+        if (borlMan != null)
+        {
+            borlMan.Fire();
+            borlMan.GetComponent<AudioSource>()?.Play();
+        }
         if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
         if (gm.Alive()) gm!.LoadScenenAsync(3f, "Lose");
         yield return Wait.Seconds(1f);
-        if (player != null) player.SetActive(false);
+        if (player != null && player.ActiveSelf)
+        {
+            // The shot lands: the thrower falls instead of vanishing.
+            var thrower = player.GetComponent<PaperThrower>();
+            if (thrower != null && borlMan != null) thrower.Fall(borlMan.Transform.Position);
+            else player.SetActive(false);
+        }
     }
 }

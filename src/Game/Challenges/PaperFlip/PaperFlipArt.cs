@@ -32,6 +32,20 @@ public static class PaperFlipArt
         }
     }
 
+    /// <summary>A flat floor facing up whose texture repeats every <paramref name="tile"/> units.</summary>
+    public static Mesh TiledFloor(float width, float depth, float tile)
+    {
+        float hx = width * 0.5f, hz = depth * 0.5f, u = width / tile, v = depth / tile;
+        var m = new Mesh("TiledFloor")
+        {
+            Vertices = new[] { new System.Numerics.Vector3(-hx, 0f, -hz), new System.Numerics.Vector3(-hx, 0f, hz), new System.Numerics.Vector3(hx, 0f, hz), new System.Numerics.Vector3(hx, 0f, -hz) },
+            Normals = new[] { System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY },
+            UVs = new[] { new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(0f, v), new System.Numerics.Vector2(u, v), new System.Numerics.Vector2(u, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        return m;
+    }
+
     public static AudioClip SlamSound { get { lock (gate) return slam ??= MakeSlam(); } }
 
     /// <summary>A square of folded paper: four triangular flaps meeting at the centre, each a shade apart,
