@@ -29,8 +29,7 @@ public sealed class PaperFlipScript : IChallengeScript
 
     readonly AutoplayMode mode;
     readonly FlapPapper level;
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    ScriptTap tap;
     int phase;
     double phaseSince;
 
@@ -42,22 +41,20 @@ public sealed class PaperFlipScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
-        {
-            StepTap(ref input);
-            return;
-        }
+        if (tap.Step(ref input)) return;
         input.PointerHeld = false;
         var gm = GameManager.Instance;
         if (!gm.Alive() || !level.Alive()) return;
         var centre = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
-        if (gm!.gameState == GameState.Start)
+        // A retry keeps the last level's game-over state until the start tap, so the start screen
+        // itself says when to tap.
+        var gui = GUIManager.Instance;
+        if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
         {
-            var gui = GUIManager.Instance;
-            if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(centre);
+            if (gm!.gameState != GameState.Running) tap.Start(centre);
             return;
         }
-        if (gm.gameState != GameState.Running || mode == AutoplayMode.Timeout) return;
+        if (gm!.gameState != GameState.Running || mode == AutoplayMode.Timeout) return;
 
         var aim = level.crossHair;
         var bar = level.sliderPower;
@@ -73,7 +70,7 @@ public sealed class PaperFlipScript : IChallengeScript
         {
             var p = aim!.Transform.LocalPosition;
             var h = CrossHairPapper.TargetHalfSize - AimMargin;
-            if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) Tap(centre);
+            if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) tap.Start(centre);
             return;
         }
         if (phase == 2)
@@ -82,27 +79,7 @@ public sealed class PaperFlipScript : IChallengeScript
             var want = mode == AutoplayMode.Lose
                 ? v <= bar.minValue - LowBy && v > 0.05f
                 : v >= bar.minValue + PowerMargin && v <= bar.maxValue - PowerMargin;
-            if (want) Tap(centre);
+            if (want) tap.Start(centre);
         }
-    }
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        if (tapPending)
-        {
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
     }
 }
