@@ -6,7 +6,6 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.LaneRun;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -49,15 +48,13 @@ public sealed class LaneRunScript : IChallengeScript
     Vector4[] ramps = Array.Empty<Vector4>();
     bool gathered;
 
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    ScriptTap tap;
     int dragStage;
     Vector2 reference;
     bool jitter;
     float targetX;
     bool diedOnPurpose;
-    bool acceptedRevive;
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
 
     public LaneRunScript(AutoplayMode mode, LevelRun level)
     {
@@ -67,13 +64,7 @@ public sealed class LaneRunScript : IChallengeScript
         {
             if (level.listPlayers[i] is PlayerRun r) { runner = r; break; }
         }
-        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
-        {
-            // The scripted revive needs an ad to watch.
-            ads.Settings.fillRate = 1f;
-            ads.Settings.loadFailureRate = 0f;
-            ads.Settings.displayFailureRate = 0f;
-        }
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     public PlayerRun? Runner => runner;
@@ -82,9 +73,9 @@ public sealed class LaneRunScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
+        if (tap.Step(ref input))
         {
-            StepTap(ref input);
+            dragStage = 0;
             return;
         }
         var gm = GameManager.Instance;
@@ -96,7 +87,7 @@ public sealed class LaneRunScript : IChallengeScript
                 Release(ref input);
                 var gui = GUIManager.Instance;
                 if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
                 return;
             case GameState.Running:
                 Watch();
@@ -104,7 +95,7 @@ public sealed class LaneRunScript : IChallengeScript
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt();
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -280,60 +271,7 @@ public sealed class LaneRunScript : IChallengeScript
         return r;
     }
 
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt()
-    {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            // Watch the ad to its end, then press its close button.
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            acceptedRevive = true;
-            Tap(rect.ScreenRect.Center);
-            return;
-        }
-    }
-
-    // ---- taps ------------------------------------------------------------------------------
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        dragStage = 0;
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
-    }
+    // ---- pointer ---------------------------------------------------------------------------
 
     void Release(ref RawInput input)
     {

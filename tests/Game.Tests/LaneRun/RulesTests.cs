@@ -60,17 +60,22 @@ public sealed class RulesTests
         f.Host.Frame();
     }
 
-    [Fact]
-    public void Steering_reads_pixels_as_degrees_up_to_45_and_ignores_moves_inside_one_pixel()
+    /// <summary>A started run steered by a finger the test moves; the runner stands still, so no trap comes along.</summary>
+    static (Finger, PlayerRun) UnderTheFinger(LaneRunFixture f)
     {
-        using var f = new LaneRunFixture();
         f.Launch();
         f.Start();
         var finger = new Finger();
         f.Host.Input = finger.Input;
-        var player = f.Player;
-        // Standing still, so no trap comes along while the finger works.
-        player.speed = 0f;
+        f.Player.speed = 0f;
+        return (finger, f.Player);
+    }
+
+    [Fact]
+    public void Steering_reads_pixels_as_degrees_up_to_45_and_ignores_moves_inside_one_pixel()
+    {
+        using var f = new LaneRunFixture();
+        var (finger, player) = UnderTheFinger(f);
         var cases = new (float from, float to, float yaw)[]
         {
             (509.5f, 509.9f, 0f),   // same whole pixel: nothing
@@ -94,12 +99,7 @@ public sealed class RulesTests
     public void The_runner_turns_back_half_a_second_after_the_last_step_unless_a_new_step_comes()
     {
         using var f = new LaneRunFixture();
-        f.Launch();
-        f.Start();
-        var finger = new Finger();
-        f.Host.Input = finger.Input;
-        var player = f.Player;
-        player.speed = 0f;
+        var (finger, player) = UnderTheFinger(f);
 
         Drag(f, finger, 509.5f, 609.5f);
         var steppedAt = f.Now;
