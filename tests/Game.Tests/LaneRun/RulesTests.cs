@@ -121,6 +121,24 @@ public sealed class RulesTests
     }
 
     [Theory]
+    [InlineData(Key.Right, 45f)]
+    [InlineData(Key.Left, -45f)]
+    public void A_held_steer_key_turns_like_a_full_drag_and_letting_go_straightens_up(Key key, float yaw)
+    {
+        using var f = new LaneRunFixture();
+        f.Launch();
+        f.Start();
+        var player = f.Player;
+        player.speed = 0f;
+        var t = f.Now;
+        f.Play(new ScriptedInput().KeyDownAt(t, key).KeyUpAt(t + 1.0, key));
+        f.Host.RunUntil(() => f.Now >= t + 0.95, 120, "holding the key");
+        Assert.Equal(yaw, Yaw(player), 2);
+        f.Host.RunUntil(() => f.Now >= t + 2.1, 120, "after letting go");
+        Assert.Equal(0f, Yaw(player), 1);
+    }
+
+    [Theory]
     [InlineData(-1f, 15f)]
     [InlineData(1f, -15f)]
     [InlineData(-1.2f, 15f)]
