@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Challenges.GreenLightRedLight;
+using NineTrials.Game.Challenges.TugOfWar;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -36,6 +37,8 @@ public sealed class AutoplayDirector : IInputSource
             script = current switch
             {
                 GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                // No clock and no revive here: only winning and losing can be played.
+                PullRobe p when Mode is AutoplayMode.Win or AutoplayMode.Lose => new TugOfWarScript(Mode, p),
                 _ => null,
             };
             input.PointerHeld = false;

@@ -5,6 +5,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game;
+using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Desktop;
@@ -107,10 +108,21 @@ internal static class DesktopApp
         return code;
     }
 
-    /// <summary>Boot is over once a scene after the first has stayed this long without another load.</summary>
+    /// <summary>Boot is over once a scene after the boot scenes has stayed this long without another load.</summary>
     const double BootSettleSeconds = 0.25;
     /// <summary>Past this, --scene goes ahead even if the boot scenes still move on.</summary>
     const double BootTimeoutSeconds = 20;
+
+    /// <summary>A level scene asked for by name is played as that level, so its win pays, advances and saves from there.</summary>
+    static void PlayAsLevel(string scene)
+    {
+        const string prefix = "Level_";
+        var gm = GameManager.Instance;
+        if (gm == null || !scene.StartsWith(prefix, StringComparison.Ordinal)) return;
+        if (int.TryParse(scene.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level)
+            && level >= 1 && level <= GameManager.LevelsPerRound)
+            gm.currentLevel = level;
+    }
 
     static bool StartAutoplay(World world, Options o)
     {
@@ -161,10 +173,13 @@ internal static class DesktopApp
             {
                 var gameTime = world.Clock.ElapsedPrecise;
                 if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                // The splash's boot sequence ends by loading the saved level; going earlier would have it replace ours.
+                var settled = settledScene != GameSetup.FirstScene && settledScene != NineTrials.Game.SceneBuilders.SplashScene.Name
+                    && gameTime - settledSince >= BootSettleSeconds;
                 if (settled || gameTime >= BootTimeoutSeconds)
                 {
                     if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
+                    PlayAsLevel(pendingScene);
                     world.Scenes.LoadImmediately(pendingScene);
                     Log.Info($"Scene '{pendingScene}' loaded at {gameTime:0.00} s of game time, after boot.");
                     pendingScene = null;
