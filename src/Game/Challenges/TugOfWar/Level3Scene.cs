@@ -113,7 +113,7 @@ public static class Level3Scene
             // While pulling: over our team's shoulder, the rope running away to them across the pit.
             playingMode: View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
             // Both outcomes look down into the pit where the losers fall.
-            loseMode: View(new Vector3(12f, 4f, 770f), new Vector3(0f, -10f, 764f)),
+            loseMode: View(new Vector3(17f, 2.5f, 764f), new Vector3(0f, -9f, 764f)),
             confetti: canvas.Confetti,
             durationChangeMode: 1f);
         cam.target = level.playerGroup.Transform;
@@ -211,18 +211,23 @@ public static class Level3Scene
 
     static SceneObject BuildSawMachine()
     {
-        // At the bottom of the pit: two big discs spinning in a low housing, with its own whine.
+        // In the mouth of the pit, just under the platforms' edge: two big discs spinning on a beam
+        // from the back wall, in sight of the pullers and of the camera, with their own whine.
         var machine = new SceneObject("SawMachine");
-        machine.Transform.Position = new Vector3(0f, PitFloorY, (PitNearZ + PitFarZ) * 0.5f);
+        var axleY = PullRobe.TeamY - 3.1f;
+        machine.Transform.Position = new Vector3(0f, axleY, (PitNearZ + PitFarZ) * 0.5f);
         var housing = Materials.Solid("SawHousing", Frame, 0.5f);
         var stripe = Materials.Solid("SawStripe", Warning);
         var steel = Materials.Solid("SawSteel", Steel, 0.7f);
         var hub = Materials.Solid("SawHub", new Color(0.85f, 0.2f, 0.15f));
-        TugProps.Box(machine.Transform, "Housing", new Vector3(3.2f, 0.9f, 8.6f), new Vector3(0f, 0.45f, 0f), housing);
-        TugProps.Box(machine.Transform, "Stripe", new Vector3(3.25f, 0.18f, 8.65f), new Vector3(0f, 0.8f, 0f), stripe);
-        foreach (var z in new[] { -2.2f, 2.2f })
+        TugProps.Box(machine.Transform, "Beam", new Vector3(0.8f, 0.8f, 7.6f), new Vector3(-1.1f, 0f, 0f), housing);
+        TugProps.Box(machine.Transform, "BeamStripe", new Vector3(0.82f, 0.18f, 7.62f), new Vector3(-1.1f, 0.25f, 0f), stripe);
+        foreach (var z in new[] { -3.2f, 0f, 3.2f })
+            TugProps.Box(machine.Transform, "Bracket", new Vector3(4f, 0.5f, 0.5f), new Vector3(-3.6f, 0f, z), housing);
+        foreach (var z in new[] { -2.4f, 2.4f })
         {
-            var disc = TugProps.SawDisc(machine.Transform, "Saw", 1.7f, new Vector3(0f, 1.1f, z), steel, hub, 14);
+            TugProps.Rod(machine.Transform, "Axle", 0.16f, 1.4f, new Vector3(-0.45f, 0f, z), housing, new Vector3(0f, 0f, 90f));
+            var disc = TugProps.SawDisc(machine.Transform, "Saw", 2.1f, new Vector3(0.2f, 0f, z), steel, hub, 16);
             disc.AddComponent<RotateObject>().rotateSpeed = new Vector3(z > 0 ? 420f : -420f, 0f, 0f);
         }
         var whine = machine.AddComponent<AudioSource>();
