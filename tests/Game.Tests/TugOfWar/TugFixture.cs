@@ -16,14 +16,20 @@ public sealed class TugFixture : GameTestWorld
     /// <summary>Presses the pointer for exactly one frame when asked; otherwise hands off.</summary>
     public sealed class Tapper : IInputSource
     {
-        bool pending, down;
-        public void Tap() => pending = true;
+        bool pending, down, withSpace;
+        /// <summary>The next frame presses the pointer, or Space with <paramref name="space"/>.</summary>
+        public void Tap(bool space = false)
+        {
+            pending = true;
+            withSpace = space;
+        }
         public void Poll(World world, ref RawInput input)
         {
             input.PointerPosition = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
             down = pending && !down;
             if (down) pending = false;
-            input.PointerHeld = down;
+            input.PointerHeld = down && !withSpace;
+            input.SetKey(Key.Space, down && withSpace);
         }
     }
 
@@ -72,9 +78,9 @@ public sealed class TugFixture : GameTestWorld
     }
 
     /// <summary>One frame in which the pointer goes down.</summary>
-    public void TapFrame()
+    public void TapFrame(bool space = false)
     {
-        Taps.Tap();
+        Taps.Tap(space);
         Host.Frame();
     }
 

@@ -142,6 +142,21 @@ public sealed class TugRulesTests
     }
 
     [Fact]
+    public void Space_starts_the_level_and_pulls_like_a_tap()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Host.Input = f.Taps;
+        f.TapFrame(space: true);
+        f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "the start by Space");
+        var level = f.Level;
+        level.speedPull = 0f;
+        var before = level.currentPower;
+        f.TapFrame(space: true);
+        Assert.Equal(before + level.powerPerTap, level.currentPower);
+    }
+
+    [Fact]
     public void Every_second_puller_is_mirrored_by_its_pose_and_no_figure_is_turned_inside_out()
     {
         using var f = new TugFixture();

@@ -122,7 +122,15 @@ public sealed class PullRobe : LevelManager
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
+        if (!gm.Alive()) return;
+        if (gm!.gameState == GameState.Start && Keyboard.Pressed(Key.Space))
+        {
+            // Space plays the whole level, the start screen included.
+            var gui = GUIManager.Instance;
+            if (gui.Alive()) gui!.OnClickStartGame();
+            return;
+        }
+        if (gm.gameState != GameState.Running) return;
         var dt = Time.DeltaTime;
         var tap = Tapped();
         if (IsEvenRound) EvenFrame(tap, dt);
