@@ -109,7 +109,7 @@ public static class Level3Scene
 
         var cam = LevelCanvas.BuildCamera(world,
             // A wide side view: both platforms, the pit and the blade, with the start banner below.
-            homeMode: View(new Vector3(22f, 3f, 764f), new Vector3(0f, -5.5f, 764f)),
+            homeMode: View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
             // While pulling: over our team's shoulder, the rope running away to them across the pit.
             playingMode: View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
             // Both outcomes look down into the pit where the losers fall.
@@ -368,8 +368,8 @@ public static class Level3Scene
         var knife = new SceneObject("Knife", rig.Transform);
         knife.Transform.LocalPosition = new Vector3(0f, KnifeRestY, 0f);
         // The edge sits just under the knife's origin; the heavy block and the rod ride above it.
-        TugProps.Box(knife.Transform, "Blade", new Vector3(1.5f, 0.7f, 0.06f), new Vector3(0f, 0.25f, 0f), steel);
-        TugProps.Box(knife.Transform, "Edge", new Vector3(1.5f, 0.12f, 0.03f), new Vector3(0f, -0.16f, 0f), steel);
+        TugProps.Box(knife.Transform, "Blade", new Vector3(1.5f, 0.7f, 0.12f), new Vector3(0f, 0.25f, 0f), steel);
+        TugProps.Box(knife.Transform, "Edge", new Vector3(1.5f, 0.14f, 0.05f), new Vector3(0f, -0.17f, 0f), steel);
         TugProps.Box(knife.Transform, "Weight", new Vector3(1.7f, 0.4f, 0.3f), new Vector3(0f, 0.8f, 0f), frame);
         TugProps.Box(knife.Transform, "WeightStripe", new Vector3(1.72f, 0.1f, 0.32f), new Vector3(0f, 0.8f, 0f), stripe);
         TugProps.Rod(knife.Transform, "Rod", 0.07f, 2.4f, new Vector3(0f, 2.1f, 0f), frame);

@@ -41,14 +41,7 @@ public static class TugProps
     }
 
     static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        return o;
-    }
+        => Figures.Part(parent, name, mesh, material, localPosition).SceneObject;
 
     /// <summary>A toothed disc standing in the local YZ plane (its axle along X).</summary>
     public static SceneObject SawDisc(Transform parent, string name, float radius, Vector3 localPosition, Material steel, Material hub, int teeth = 12)
