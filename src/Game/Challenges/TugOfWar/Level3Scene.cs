@@ -156,7 +156,7 @@ public static class Level3Scene
     // ---- the hall ----------------------------------------------------------------------------
 
     static readonly Color Stone = new(0.62f, 0.52f, 0.46f);
-    static readonly Color StoneEdge = new(0.84f, 0.8f, 0.73f);
+    static readonly Color StoneEdge = new(0.76f, 0.72f, 0.66f);
     static readonly Color PitStone = new(0.38f, 0.34f, 0.36f);
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
     static readonly Color Frame = new(0.22f, 0.24f, 0.3f);
