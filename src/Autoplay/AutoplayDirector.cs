@@ -1,7 +1,5 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
-using NineTrials.Game.Challenges.GreenLightRedLight;
-using NineTrials.Game.Challenges.TugOfWar;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -34,13 +32,7 @@ public sealed class AutoplayDirector : IInputSource
         if (!ReferenceEquals(current, level))
         {
             level = current;
-            script = current switch
-            {
-                GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
-                // No clock and no revive here: only winning and losing can be played.
-                PullRobe p when Mode is AutoplayMode.Win or AutoplayMode.Lose => new TugOfWarScript(Mode, p),
-                _ => null,
-            };
+            script = current != null ? ChallengeScripts.Create(Mode, current) : null;
             input.PointerHeld = false;
         }
         if (script != null) script.Poll(world, ref input);

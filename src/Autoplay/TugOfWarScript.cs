@@ -8,9 +8,11 @@ namespace NineTrials.Autoplay;
 
 /// <summary>
 /// A player of the tug of war: it taps start, then either taps the screen steadily and fast
-/// (win) or keeps its hands off (lose). The taps follow the game clock, so the rate is the same
-/// at any frame rate that can show a press and a release.
+/// (win) or keeps its hands off (lose; with no clock and no revive here, "timeout" and "revive"
+/// play the same way). The taps follow the game clock, so the rate is the same at any frame
+/// rate that can show a press and a release.
 /// </summary>
+[ChallengeScript(typeof(PullRobe))]
 public sealed class TugOfWarScript : IChallengeScript
 {
     /// <summary>Taps a second for "win": a quick player's pace, enough to beat the strongest enemy pull.</summary>

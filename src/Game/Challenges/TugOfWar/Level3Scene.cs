@@ -40,6 +40,8 @@ public static class Level3Scene
     public const float FrontOffset = 1.5f;
     /// <summary>Members stand beside the rope, every second one on the other side.</summary>
     public const float BesideRope = 0.3f;
+    /// <summary>A slim capsule: the pit's edge takes a puller when its body, not its elbow, is over it.</summary>
+    public const float PullerRadius = 0.3f;
 
     /// <summary>The pit: between the two platform edges. At rest each front member is 3.9 units from
     /// its edge, more than the 3.03 a full bar moves a team, so even rounds never drop anyone early;
@@ -60,9 +62,6 @@ public static class Level3Scene
     /// <summary>The blade waits this high above its cut and drops 0.2 s through the rope at the end.</summary>
     public const float KnifeRestY = 2.6f;
 
-    /// <summary>Named physics layers of this hall: the living pass through each other and the rope;
-    /// ragdolls and rope pieces fall onto the stone.</summary>
-    public const int LayerContestant = 8, LayerRagdoll = 9, LayerGround = 10, LayerRope = 11;
 
     /// <summary>The two teams read apart at a glance: ours in the plain tracksuit, theirs in a kit of their own.</summary>
     public const string EnemyKit = "Noel";
@@ -130,10 +129,12 @@ public static class Level3Scene
 
     static void SetUpPhysics()
     {
-        Physics.IgnoreLayerCollision(LayerContestant, LayerContestant);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerGround);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerRagdoll);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerRope);
+        // The pullers ride with their team: nothing pushes them and they push nothing, ragdolls and
+        // the fallen rope included. Rope pieces pass through each other and pile on the stone.
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
     }
 
     static void Lighting(World world)
@@ -177,7 +178,7 @@ public static class Level3Scene
             var centreZ = near + dir * PlatformLength * 0.5f;
             var p = TugProps.Box(root.Transform, name, new Vector3(2f * PlatformHalfWidth, height, PlatformLength),
                 new Vector3(0f, top - height * 0.5f, centreZ), stone, collide: true);
-            p.Layer = LayerGround;
+            p.Layer = Layers.Ground;
             p.Tag = Constant.TAG_FLOOR;
             TugProps.Box(root.Transform, name + "Top", new Vector3(2f * PlatformHalfWidth + 0.3f, 0.3f, PlatformLength + 0.3f),
                 new Vector3(0f, top - 0.14f, centreZ), edge);
@@ -188,10 +189,10 @@ public static class Level3Scene
         // The pit: a dark floor and a back wall, open towards the camera so the fall is seen.
         var floor = TugProps.Box(root.Transform, "PitFloor", new Vector3(2f * PlatformHalfWidth + 8f, 1f, PitFarZ - PitNearZ + 2f),
             new Vector3(0f, PitFloorY - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
-        floor.Layer = LayerGround;
+        floor.Layer = Layers.Ground;
         var back = TugProps.Box(root.Transform, "PitWall", new Vector3(1f, height + 1f, PitFarZ - PitNearZ + 2f),
             new Vector3(-PlatformHalfWidth - 0.5f, PitFloorY + (height + 1f) * 0.5f - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
-        back.Layer = LayerGround;
+        back.Layer = Layers.Ground;
 
         // The hall: a long pale-blue wall behind the pit, an end wall behind each team, a floor far below.
         var wall = Materials.Solid("TugHallWall", new Color(0.56f, 0.66f, 0.82f));
@@ -260,7 +261,7 @@ public static class Level3Scene
     {
         var figure = Figures.CreateContestant(name, team, number: number, skin: kit, graph: TugAnimations.Puller);
         var o = figure.Root;
-        o.Layer = LayerContestant;
+        o.Layer = Layers.Contestant;
         // Facing the pit; the figure's right hand is on +x when it faces +z.
         o.Transform.LocalEulerAngles = new Vector3(0f, facing > 0f ? 0f : 180f, 0f);
         var rightX = facing;
@@ -270,31 +271,25 @@ public static class Level3Scene
 
         // Moved with their team, not by physics; the body is there for the pit's kill volume.
         var rb = o.AddComponent<RigidBody>();
-        rb.Mass = ActorRigs.ContestantMass;
+        rb.Mass = Contestants.Mass;
         rb.IsKinematic = true;
         rb.UseGravity = false;
         var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = ActorRigs.ContestantRadius;
-        capsule.Height = ActorRigs.ContestantHeight;
-        capsule.Center = new Vector3(0f, ActorRigs.ContestantHeight * 0.5f, 0f);
+        capsule.Radius = PullerRadius;
+        capsule.Height = Contestants.Height;
+        capsule.Center = new Vector3(0f, Contestants.Height * 0.5f, 0f);
 
         var pull = o.AddComponent<PlayerPull>();
         pull.mAnimator = figure.Animator;
         if (figure.Ragdoll != null)
         {
-            var rag = ActorRigs.RagdollOn(figure);
-            SetLayer(rag.Transform, LayerRagdoll);
+            var rag = Contestants.RagdollOn(figure);
+            Contestants.SetLayer(rag.Transform, Layers.Ragdoll);
             // One cry in five is heard, or a team falling at once is a wall of noise.
             rag.audioSpurce!.volume = index % 2 == 0 ? 0.6f : 0f;
             pull.ragDoll = rag.SceneObject;
         }
         return pull;
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static Rope BuildRope(Transform follow)
@@ -313,8 +308,8 @@ public static class Level3Scene
         for (var i = 0; i < count; i++)
         {
             var piece = TugProps.Rod(o.Transform, "RopePiece_" + (i + 1), RopeRadius, length * 1.02f,
-                new Vector3(0f, 0f, start + (i + 0.5f) * length), i % 2 == 0 ? light : dark, new Vector3(90f, 0f, 0f), 8);
-            piece.Layer = LayerRope;
+                new Vector3(0f, 0f, start + (i + 0.5f) * length), i % 2 == 0 ? light : dark, new Vector3(90f, 0f, 0f));
+            piece.Layer = Layers.PassThrough;
             piece.GetComponent<MeshRenderer>()!.castShadows = true;
             var body = piece.AddComponent<RigidBody>();
             body.Mass = 0.4f;

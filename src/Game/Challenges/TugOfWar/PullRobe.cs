@@ -36,7 +36,7 @@ public sealed class PullRobe : LevelManager
     public const float KnifeDropSeconds = 0.2f;
     public const float ResultDelay = 5f;
 
-    public static PullRobe? mInstance;
+    public static PullRobe? mInstance => Instance as PullRobe;
 
     /// <summary>Power units per second the enemy drains; the scene's base, raised by the round at start.</summary>
     public float speedPull;
@@ -52,34 +52,14 @@ public sealed class PullRobe : LevelManager
     public List<PlayerPull> listEnemies = new();
     public SceneObject? sawMachine;
 
-    [NotCopied] bool duplicate;
     [NotCopied] bool knifeDropped;
     [NotCopied] int round;
 
     public bool IsEvenRound => round % 2 == 0;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
         round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
@@ -116,16 +96,16 @@ public sealed class PullRobe : LevelManager
         sliderPull.value = Ratio();
     }
 
-    /// <summary>A tap: the pointer (left button, finger) or Space went down this frame.</summary>
-    static bool Tapped() => Pointer.Down || Keyboard.Pressed(Key.Space);
+    /// <summary>A tap: the pointer (left button, finger) or a press key went down this frame.</summary>
+    static bool Tapped() => Actions.PressDown;
 
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        if (gm!.gameState == GameState.Start && Keyboard.Pressed(Key.Space))
+        if (gm!.gameState == GameState.Start && Actions.PressDown && !Pointer.Held)
         {
-            // Space plays the whole level, the start screen included.
+            // A press key plays the whole level, the start screen included; the pointer has its buttons.
             var gui = GUIManager.Instance;
             if (gui.Alive()) gui!.OnClickStartGame();
             return;
@@ -240,7 +220,7 @@ public sealed class PullRobe : LevelManager
         if (fb.Alive()) fb!.TrackingLevelWin(LevelText());
         gm.PassLevel();
         gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, 200);
+        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
         gm.SaveInfo();
         gm.LoadScenenAsync(ResultDelay, "Win");
     }
