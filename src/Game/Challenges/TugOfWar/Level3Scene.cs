@@ -112,7 +112,7 @@ public static class Level3Scene
             // While pulling: over our team's shoulder, the rope running away to them across the pit.
             playingMode: View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
             // Both outcomes look down into the pit where the losers fall.
-            loseMode: View(new Vector3(17f, 2.5f, 764f), new Vector3(0f, -9f, 764f)),
+            loseMode: View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
             confetti: canvas.Confetti,
             durationChangeMode: 1f);
         cam.target = level.playerGroup.Transform;
@@ -157,7 +157,7 @@ public static class Level3Scene
     // ---- the hall ----------------------------------------------------------------------------
 
     static readonly Color Stone = new(0.62f, 0.52f, 0.46f);
-    static readonly Color StoneEdge = new(0.76f, 0.72f, 0.66f);
+    static readonly Color StoneEdge = new(0.66f, 0.63f, 0.58f);
     static readonly Color PitStone = new(0.38f, 0.34f, 0.36f);
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
     static readonly Color Frame = new(0.22f, 0.24f, 0.3f);
