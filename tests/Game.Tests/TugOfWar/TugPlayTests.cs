@@ -28,6 +28,12 @@ public sealed class TugPlayTests
             Assert.True(level.rope!.IsBroken, "the blade cut the rope");
             f.Host.RunSeconds(2.5);
         }
+        else
+        {
+            // No blade in odd rounds: the rope stays whole in the winners' hands.
+            f.Host.RunSeconds(0.5);
+            Assert.False(level.rope!.IsBroken);
+        }
         Assert.Empty(level.listEnemies);
         Assert.All(level.enemyGroup!.listPlayer, m => Assert.True(m.ragDoll!.ActiveSelf && !m.SceneObject.ActiveSelf, $"{m.Name} fell as a ragdoll"));
         Assert.Equal(5, level.mListPlayers.Count);

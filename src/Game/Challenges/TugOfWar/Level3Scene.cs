@@ -285,7 +285,7 @@ public static class Level3Scene
         {
             var rag = Contestants.RagdollOn(figure);
             Contestants.SetLayer(rag.Transform, Layers.Ragdoll);
-            // One cry in five is heard, or a team falling at once is a wall of noise.
+            // Every second one cries out, or a team falling at once is a wall of noise.
             rag.audioSpurce!.volume = index % 2 == 0 ? 0.6f : 0f;
             pull.ragDoll = rag.SceneObject;
         }
