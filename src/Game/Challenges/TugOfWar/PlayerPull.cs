@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Challenges.TugOfWar;
 
@@ -15,7 +16,7 @@ public sealed class PlayerPull : Component, ITakeDamage
     protected override void OnStart()
     {
         // One of two heaves, so a team does not move as one body.
-        if (mAnimator.Alive()) mAnimator!.SetFloat(TugAnimations.Blend, Rng.Range(0, 2));
+        if (mAnimator.Alive()) mAnimator!.SetFloat(Animations.Blend, Rng.Range(0, 2));
     }
 
     /// <summary>Pulls from the other side of the rope: the pose is the mirror image, drawn the normal way round.</summary>

@@ -1,6 +1,6 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Tweening;
-using NineTrials.Game.Core;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Challenges.TugOfWar;
 
@@ -22,7 +22,7 @@ public sealed class PullRopeGroup : Component
             if (!m.Alive()) continue;
             // Every second one holds the rope from the other side.
             if (i % 2 == 1) m.Mirror();
-            if (m.mAnimator.Alive()) m.mAnimator!.SetTrigger(TugAnimations.Pull);
+            if (m.mAnimator.Alive()) m.mAnimator!.SetTrigger(Animations.Pull);
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class PullRopeGroup : Component
         for (var i = 0; i < listPlayer.Count; i++)
         {
             var m = listPlayer[i];
-            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator!.SetTrigger(Constant.ANIM_VICTORY);
+            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator!.SetTrigger(Animations.Victory);
         }
     }
 

@@ -10,8 +10,7 @@ namespace NineTrials.Game.Challenges.TugOfWar;
 /// </summary>
 public static class TugAnimations
 {
-    public const string Blend = "Blend";
-    public const string Pull = "Pull";
+    /// <summary>0 plays the pose as made, 1 its mirror image.</summary>
     public const string Mirror = "Mirror";
 
     static AnimationGraph? graph;
