@@ -23,7 +23,7 @@ public static class Level3Scene
     // ---- designer values ---------------------------------------------------------------------
 
     /// <summary>The enemy drains 10 power a second in round 0 (15 in round 1, the 30 cap from round 4).
-    /// Round 0 is held by two taps a second and won by anyone tapping briskly.</summary>
+    /// Round 0 is held at just over two taps a second and won by anyone tapping briskly.</summary>
     public const float SpeedPull = 10f;
     /// <summary>A full bar; 100 makes the red warning (below 20) the last fifth of it.</summary>
     public const float MaxPower = 100f;
@@ -54,14 +54,13 @@ public static class Level3Scene
     /// <summary>The rope runs at hand height of the pulling poses, along x = 0.</summary>
     public const float RopeHeight = 0.95f;
     public const float RopeRadius = 0.05f;
-    /// <summary>Segment length: short enough that the broken rope sags and coils.</summary>
+    /// <summary>Segment length: short enough that the cut rope drops as a loose line of pieces.</summary>
     public const float RopeSegment = 0.7f;
     /// <summary>The rope runs this far behind each team's last member.</summary>
     public const float RopeTail = 1.2f;
 
     /// <summary>The blade waits this high above its cut and drops 0.2 s through the rope at the end.</summary>
     public const float KnifeRestY = 2.6f;
-
 
     /// <summary>The two teams read apart at a glance: ours in the plain tracksuit, theirs in a kit of their own.</summary>
     public const string EnemyKit = "Noel";
