@@ -138,15 +138,9 @@ public static class Level3Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
         // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
-        sun.Transform.EulerAngles = new Vector3(52f, -70f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 0.95f;
-        light.color = new Color(1f, 0.95f, 0.88f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.66f, 0.72f, 0.86f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.42f, 0.36f, 0.34f);
+        SceneProps.Sun(world, new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
+            ambientSky: new Color(0.66f, 0.72f, 0.86f), ambientGround: new Color(0.42f, 0.36f, 0.34f));
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = new Color(0.8f, 0.84f, 0.92f);
         world.RenderSettings.FogStart = 45f;
