@@ -59,8 +59,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
-    bool acceptedRevive;
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
@@ -70,8 +69,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
         }
-        // The scripted revive needs an ad to watch.
-        if (mode == AutoplayMode.Revive) RevivePrompt.EnsureAds();
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The contestant this script steers.</summary>
@@ -101,7 +99,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt(world);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -271,17 +269,6 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             r = MathF.Max(r, reach);
         }
         return r;
-    }
-
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt(World world)
-    {
-        // Watch the ad to its end, then press its close button.
-        if (RevivePrompt.WatchAd() || acceptedRevive) return;
-        if (!RevivePrompt.FindYes(buttons, out var yes)) return;
-        acceptedRevive = true;
-        tap.Start(yes);
     }
 
     // ---- taps ------------------------------------------------------------------------------

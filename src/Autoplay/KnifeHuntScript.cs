@@ -1,11 +1,9 @@
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.KnifeHunt;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -37,18 +35,18 @@ public sealed class KnifeHuntScript : IChallengeScript
     readonly AutoplayMode mode;
     readonly LevelThrowKnife level;
     readonly List<Vector3> path = new();
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
     int replanIn;
     Vector3 plannedFor = new(float.NaN);
     ScriptTap tap;
-    bool pressed, diedOnPurpose, acceptedRevive;
+    bool pressed, diedOnPurpose;
     Vector2 pressAt;
 
     public KnifeHuntScript(AutoplayMode mode, LevelThrowKnife level)
     {
         this.mode = mode;
         this.level = level;
-        if (mode == AutoplayMode.Revive) RevivePrompt.EnsureAds();
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     public void Poll(World world, ref RawInput input)
@@ -73,7 +71,7 @@ public sealed class KnifeHuntScript : IChallengeScript
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt();
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -195,7 +193,7 @@ public sealed class KnifeHuntScript : IChallengeScript
 
     // ---- the joystick ----------------------------------------------------------------------
 
-    /// <summary>Finger down and dragged towards <paramref name="world"/> direction (zero: held still).</summary>
+    /// <summary>Finger down and dragged the way of <paramref name="direction"/> (zero: held still).</summary>
     void Hold(World world, ref RawInput input, Vector3 direction)
     {
         if (!pressed || !input.PointerHeld)
@@ -216,15 +214,5 @@ public sealed class KnifeHuntScript : IChallengeScript
     {
         pressed = false;
         input.PointerHeld = false;
-    }
-
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt()
-    {
-        if (RevivePrompt.WatchAd() || acceptedRevive) return;
-        if (!RevivePrompt.FindYes(buttons, out var yes)) return;
-        acceptedRevive = true;
-        tap.Start(yes);
     }
 }
