@@ -23,6 +23,9 @@ public class WindowSettingsTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"width\":100000,\"height\":720}")]
     [InlineData("{\"width\":-5,\"height\":-5}")]
+    [InlineData("")]
+    [InlineData("\u0000\u0007\u00ff\ufffdPK\u0003")]
+    [InlineData("null")]
     public void A_damaged_or_absurd_file_opens_the_default_window_and_says_why(string text)
     {
         File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), text);

@@ -39,7 +39,13 @@ public static class JsonRecords
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, options) ?? new T();
+            var parsed = JsonSerializer.Deserialize<T>(json, options);
+            if (parsed == null)
+            {
+                error = "the text holds null, not a record";
+                return false;
+            }
+            value = parsed;
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)

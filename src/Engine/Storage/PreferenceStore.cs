@@ -155,20 +155,104 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
-            LoadJson(text);
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Preferences in '{FilePath}' could not be opened ({e.Message}); starting from defaults this run.");
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
+        string? reason = null;
+        try
         {
-            QuarantinedPath = AtomicFile.MoveAside(FilePath, "damaged");
-            Log.Warn($"Preferences in '{FilePath}' could not be read ({e.Message}); " +
-                     (QuarantinedPath != null ? $"kept the file as '{QuarantinedPath}' and " : "") + "starting from defaults.");
-            values.Clear();
+            LoadJson(Encoding.UTF8.GetString(bytes));
+            return;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            reason = bytes.Length == 0 ? "the file is empty" : e.Message;
+        }
+        values.Clear();
+        var kept = Salvage(bytes, values);
+        QuarantinedPath = AtomicFile.MoveAside(FilePath, "damaged");
+        var aside = QuarantinedPath != null ? $"kept the file as '{QuarantinedPath}'; " : "";
+        var what = kept.Count == 0
+            ? "nothing in it was readable, starting from defaults."
+            : $"kept the {kept.Count} readable value(s) ({string.Join(", ", kept)}), the rest start from defaults.";
+        Log.Warn($"Preferences in '{FilePath}' could not be read ({reason}); {aside}{what}");
+    }
+
+    /// <summary>
+    /// Reads what it can of a damaged store into <paramref name="into"/>: values of the right kind,
+    /// up to the first point where the text stops making sense. A number counts only when something
+    /// ends it, so one cut short at the end of a truncated file is not taken.
+    /// </summary>
+    static List<string> Salvage(byte[] bytes, SortedDictionary<string, Value> into)
+    {
+        var kept = new List<string>();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        string? section = null, key = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName when reader.CurrentDepth == 1:
+                        section = reader.GetString();
+                        break;
+                    case JsonTokenType.PropertyName when reader.CurrentDepth == 2:
+                        key = reader.GetString();
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= 2:
+                        reader.Skip();
+                        key = null;
+                        break;
+                    case JsonTokenType.Number or JsonTokenType.String or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null
+                        when reader.CurrentDepth == 2 && key != null:
+                        if (reader.TokenType != JsonTokenType.Number || EndsHere(bytes, (int)reader.BytesConsumed))
+                        {
+                            var v = Read(ref reader, section);
+                            if (v.HasValue)
+                            {
+                                into[key] = v.Value;
+                                kept.Add(key);
+                            }
+                        }
+                        key = null;
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // The damage starts here; what was read before it stands.
+        }
+        return kept;
+    }
+
+    static bool EndsHere(byte[] bytes, int at)
+    {
+        while (at < bytes.Length && bytes[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') at++;
+        return at < bytes.Length && bytes[at] is (byte)',' or (byte)'}' or (byte)']';
+    }
+
+    static Value? Read(ref Utf8JsonReader reader, string? section)
+    {
+        switch (section)
+        {
+            case "int" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
+                return new Value(Kind.Int, i, 0, null);
+            case "float" when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f):
+                return new Value(Kind.Float, 0, f, null);
+            case "string" when reader.TokenType == JsonTokenType.String:
+                return new Value(Kind.String, 0, 0, reader.GetString());
+            default:
+                return null;
         }
     }
 

@@ -189,7 +189,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
         currentMoneyPerLevel = s.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, FirstLevelPay);
         currentItemBonus = s.GetString(Constant.KEY_CURRENT_ITEM_BONUS, "");
         currentTypeItem = (TypeItem)s.GetInt(Constant.KEY_CURRENT__TYPE_ITEM_BONUS, 0);
-        SanitiseProgress();
+        var repaired = SanitiseProgress();
 
         listHat = LoadList(s, Constant.KEY_SAVE_HAT);
         listSkin = LoadList(s, Constant.KEY_SAVE_SKIN);
@@ -204,11 +204,13 @@ public sealed class GameManager : SingletonComponent<GameManager>
         currentHat = GetHatData(s.GetInt(Constant.KEY_HAT, 0));
         SaveHats();
         SaveSkins();
+        if (repaired) SaveInfo();
     }
 
     // A hand-edited or damaged store must not send the game to a level scene that does not exist.
-    void SanitiseProgress()
+    bool SanitiseProgress()
     {
+        var (level, round, money, pay) = (currentLevel, currentRound, currentMoney, currentMoneyPerLevel);
         if (currentLevel < 1 || currentLevel > LevelsPerRound)
         {
             Log.Warn($"Saved level {currentLevel} is outside 1..{LevelsPerRound}; starting the round at level 1.");
@@ -219,6 +221,18 @@ public sealed class GameManager : SingletonComponent<GameManager>
             Log.Warn($"Saved round {currentRound} is negative; using round 0.");
             currentRound = 0;
         }
+        // Coins only come from wins and the pay only grows, so a value below these came from outside.
+        if (currentMoney < 0)
+        {
+            Log.Warn($"Saved coins {currentMoney} are negative; starting from 0 coins.");
+            currentMoney = 0;
+        }
+        if (currentMoneyPerLevel < FirstLevelPay)
+        {
+            Log.Warn($"Saved pay per level {currentMoneyPerLevel} is below {FirstLevelPay}; using {FirstLevelPay}.");
+            currentMoneyPerLevel = FirstLevelPay;
+        }
+        return (level, round, money, pay) != (currentLevel, currentRound, currentMoney, currentMoneyPerLevel);
     }
 
     static ListItemData LoadList(IPreferenceStore s, string key)

@@ -48,6 +48,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
     readonly Func<DateTime> utcNow;
     readonly List<AnalyticsRecord> records = new();
     bool fileBroken;
+    bool lineOpen, tailChecked;
+    // Plain UTF-8: a byte-order mark would make the first line no JSON for line-by-line readers.
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     public string? FilePath { get; }
     /// <summary>Events reach the log only after the start-up check passed and collection was enabled.</summary>
@@ -71,7 +74,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                CheckTail();
                 fileBroken = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -80,6 +83,18 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
             }
         }
         queue.Post(() => completed(status));
+    }
+
+    // A run killed mid-line leaves the last line cut short: the next line starts on a fresh one.
+    void CheckTail()
+    {
+        tailChecked = true;
+        using var fs = new FileStream(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        lineOpen = false;
+        if (fs.Length == 0) return;
+        fs.Seek(-1, SeekOrigin.End);
+        lineOpen = fs.ReadByte() != '\n';
+        if (lineOpen) Log.Warn($"Analytics log '{FilePath}' ends in a cut-short line; new lines start after it.");
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
@@ -112,7 +127,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
         if (FilePath == null || fileBroken) return;
         try
         {
-            File.AppendAllText(FilePath, ToLine(rec) + "\n", Encoding.UTF8);
+            if (!tailChecked) CheckTail();
+            File.AppendAllText(FilePath, (lineOpen ? "\n" : "") + ToLine(rec) + "\n", Utf8);
+            lineOpen = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

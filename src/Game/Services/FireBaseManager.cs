@@ -54,15 +54,11 @@ public sealed class FireBaseManager : SingletonComponent<FireBaseManager>
     {
         var prefs = SceneObject.World!.Prefs;
         var today = (GameServices.Current?.Now ?? default).Day;
-        int count;
-        if (!prefs.HasKey(Constant.KEY_DAY_PLAY))
+        // A first launch counts 1; the property is set once below, not also here.
+        var count = 1;
+        if (prefs.HasKey(Constant.KEY_DAY_PLAY))
         {
-            count = 1;
-            SetUserProperty(analytics, "1");
-        }
-        else
-        {
-            count = prefs.GetInt(Constant.KEY_DAY_PLAY);
+            count = Math.Max(1, prefs.GetInt(Constant.KEY_DAY_PLAY, 1));
             if (today != prefs.GetInt(Constant.KEY_LAST_PLAYED, 0) && count < int.MaxValue) count++;
         }
         prefs.SetInt(Constant.KEY_DAY_PLAY, count);

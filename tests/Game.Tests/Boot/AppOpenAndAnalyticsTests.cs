@@ -122,7 +122,7 @@ public sealed class AppOpenAndAnalyticsTests : IDisposable
         Assert.Equal(expected, f.Prefs.GetInt(Constant.KEY_DAY_PLAY));
         Assert.Equal(today, f.Prefs.GetInt(Constant.KEY_LAST_PLAYED));
         var property = f.Analytics.Records.Where(r => r.Kind == "user_property" && r.Name == "DayPlay").Select(r => r["value"]);
-        Assert.Equal(saved < 0 ? new[] { "1", "1" } : new[] { expected.ToString() }, property);
+        Assert.Equal(new[] { expected.ToString() }, property);
     }
 
     [Fact]
@@ -157,8 +157,8 @@ public sealed class AppOpenAndAnalyticsTests : IDisposable
         GameServices.Current!.Attribution.SendEvent("SHOW_IR_REWARD_ADS", new[] { new KeyValuePair<string, string>("af_currency", "USD") });
 
         var lines = File.ReadAllLines(dir.File(JsonLinesAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        // DayPlay twice on a first launch, the win, the attribution event.
-        Assert.Equal(4, lines.Count);
+        // DayPlay once, the win, the attribution event.
+        Assert.Equal(3, lines.Count);
         var win = lines.Single(l => l.GetProperty("name").GetString() == "Level_Win");
         Assert.Equal("2026-12-23T12:30:00.000Z", win.GetProperty("time").GetString());
         Assert.Equal("analytics", win.GetProperty("service").GetString());

@@ -67,8 +67,10 @@ public sealed class BootTests : IDisposable
         Assert.Equal(1, ints.GetProperty("DayPlay").GetInt32());
         Assert.Equal(23, ints.GetProperty("LastPlayed").GetInt32());
 
+        var bytes = File.ReadAllBytes(dir.File(JsonLinesAnalytics.FileName));
+        Assert.NotEqual(0xEF, bytes[0]); // plain UTF-8, no byte-order mark
         var lines = File.ReadAllLines(dir.File(JsonLinesAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal(new[] { "DayPlay", "DayPlay" }, lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "DayPlay" }, lines.Select(l => l.GetProperty("name").GetString()));
         Assert.All(lines, l => Assert.Equal("1", l.GetProperty("params").GetProperty("value").GetString()));
         Assert.True(File.Exists(dir.File(GameSettings.FileName)));
     }
