@@ -13,8 +13,9 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
             case "nav": return NavBench.Run(rest);
+            case "loads": return LoadsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|loads|monkey> [options]");
                 return 2;
         }
     }

@@ -22,9 +22,14 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--cycle")
+        {
+            var cycles = args.Length > 1 && int.TryParse(args[1], out var c) && c > 1 ? c : 200;
+            return RenderCycleBench.Run(cycles, HeadlessGame.IntOption(args, "--frames", 5));
+        }
         if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine("usage: bench render SCENE [--seconds N] [--windowed WxH] [--no-shadows]");
+            Console.Error.WriteLine("usage: bench render SCENE [--seconds N] [--windowed WxH] [--no-shadows] | render --cycle N [--frames F]");
             return 2;
         }
         var scene = args[0];

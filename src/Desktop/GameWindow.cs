@@ -42,7 +42,11 @@ internal sealed unsafe class GameWindow : IDisposable
         Fonts = fonts;
         Audio = audio;
         Ui = new UiRenderer(fonts.Font);
+        world.Scenes.Loaded += _ => sceneChanged = true;
     }
+
+    // Set by a scene swap; the first frame drawn of the new scene then frees what only the old one used.
+    bool sceneChanged;
 
     /// <summary>Opens the window; null (with a log line) when there is no display or no OpenGL 3.3.</summary>
     public static GameWindow? Open(World world, int width, int height, bool fullscreen = false, bool vsync = false, bool sound = true)
@@ -152,6 +156,12 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         Raylib.EndDrawing();
         Audio.Update(World);
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            Gpu.ReleaseUnused();
+            Ui.ReleaseUnused();
+        }
     }
 
     void DrawStats(double frameMs)

@@ -62,8 +62,11 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame()
     {
         frame++;
-        if (frame % EvictAfterFrames == 0) Evict();
+        if (frame % EvictAfterFrames == 0) Evict(EvictAfterFrames);
     }
+
+    /// <summary>Frees every copy the current frame did not use (a left scene's, after a scene change).</summary>
+    public void ReleaseUnused() => Evict(1);
 
     /// <summary>The GPU copy of a mesh, or null when it has nothing to draw.</summary>
     public GpuMesh? Mesh(EngineMesh mesh)
@@ -320,10 +323,10 @@ internal sealed unsafe class GpuResources : IDisposable
         if (warned.Add(key)) Log.Warn(message);
     }
 
-    void Evict()
+    void Evict(int olderThan)
     {
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame >= EvictAfterFrames) meshEvict.Add(mesh);
+            if (frame - gpu.LastUsedFrame >= olderThan) meshEvict.Add(mesh);
         foreach (var mesh in meshEvict)
         {
             Unload(meshes[mesh]);
@@ -331,7 +334,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         meshEvict.Clear();
         foreach (var (tex, gpu) in textures)
-            if (frame - gpu.LastUsedFrame >= EvictAfterFrames) textureEvict.Add(tex);
+            if (frame - gpu.LastUsedFrame >= olderThan) textureEvict.Add(tex);
         foreach (var tex in textureEvict)
         {
             Raylib.UnloadTexture(textures[tex].Texture);

@@ -347,8 +347,16 @@ public sealed unsafe class UiRenderer : IDisposable
     void EvictUnused()
     {
         if (frame % 120 != 0) return;
+        Evict(EvictAfterFrames);
+    }
+
+    /// <summary>Frees every texture the last drawn frame did not use (a left scene's, after a scene change).</summary>
+    public void ReleaseUnused() => Evict(0);
+
+    void Evict(int olderThan)
+    {
         foreach (var kv in textures)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) evict.Add(kv.Key);
+            if (frame - kv.Value.LastUsed > olderThan) evict.Add(kv.Key);
         foreach (var t in evict)
         {
             if (textures.Remove(t, out var c) && c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
