@@ -3,15 +3,28 @@ using NineTrials.Engine.Input;
 
 namespace NineTrials.Autoplay;
 
-/// <summary>Scripted players by mode name ("win", "lose", "timeout", "revive").</summary>
+/// <summary>
+/// Scripted players by mode name: "win", "lose", "timeout", "revive" play each challenge as it comes;
+/// "campaign" plays the whole game on from boot, result screens included; "random" taps wildly.
+/// </summary>
 public static class AutoplayRegistry
 {
-    public static readonly string[] Modes = { "win", "lose", "timeout", "revive" };
+    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "campaign", "random" };
 
-    /// <summary>An input source that plays the current challenge in the given mode.</summary>
-    public static bool TryCreate(string mode, World world, out IInputSource? source)
+    /// <summary>An input source that plays in the given mode (<paramref name="seed"/> seeds "random").</summary>
+    public static bool TryCreate(string mode, World world, out IInputSource? source, int seed = 1)
     {
         source = null;
+        if (mode == "campaign")
+        {
+            source = new CampaignPlayer();
+            return true;
+        }
+        if (mode == "random")
+        {
+            source = new RandomPlayer(seed);
+            return true;
+        }
         if (!TryParse(mode, out var m))
         {
             Log.Error($"Autoplay mode '{mode}' is unknown; known modes: {string.Join(", ", Modes)}.");

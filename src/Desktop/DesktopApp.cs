@@ -110,7 +110,7 @@ internal static class DesktopApp
     static bool StartAutoplay(World world, Options o)
     {
         if (o.Autoplay == null) return true;
-        if (!AutoplayRegistry.TryCreate(o.Autoplay, world, out var scripted) || scripted == null)
+        if (!AutoplayRegistry.TryCreate(o.Autoplay, world, out var scripted, o.Seed ?? 1) || scripted == null)
         {
             Log.Error($"--autoplay {o.Autoplay}: no scripted player is available for scene '{world.Scenes.ActiveName}'.");
             return false;
