@@ -1,22 +1,243 @@
+using System.Collections;
+using System.Numerics;
 using NineTrials.Engine;
-
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
+using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Shop;
 
 /// <summary>
-/// The shop screen. Only its singleton and the two entry points the boot sequence and the
-/// skin button use exist so far; the tiles and the preview arrive with the shop itself.
+/// The shop screen: a grid of hat tiles and one of skin tiles, built once at boot and bound to the
+/// player's lists each time the shop opens over a level. Lives with the long-lived managers.
 /// </summary>
 public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
 {
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
 
+    /// <summary>Items shown first, whatever their place in the lists.</summary>
+    public static readonly string[] PinnedNames = { "Dravnik", "Noel" };
 
-    /// <summary>Builds the shop tiles from the merged lists (not built yet: the shop screen is its own piece of work).</summary>
-    public void LoadItem() { }
+    public SceneObject? itemPrefabs;
+    public Transform? contentHats;
+    public Transform? contentSkins;
+    public SceneObject? shopObj;
+    public SceneObject? root;
+    public ItemInShop? currentHat;
+    public ItemInShop? currentSkin;
+    public ItemInShop? currentPreview;
+    public PreviewModel? previewModel;
+    public List<SceneObject> pools = new();
+    public Action? onChangeHat;
+    public Action? onChangeSkin;
+    /// <summary>The scene light while the shop is open, turned with the view (yaw added to the camera's), so the figure is lit from the front in every level.</summary>
+    public Vector3 angleLight = new(38f, -32f, 0f);
+    public Transform? lightTranform;
+    public Vector3 originAngleLight;
 
-    /// <summary>Opens the shop screen (not built yet).</summary>
-    public void Show() => Log.Info("The shop screen is not part of this build yet.");
+    /// <summary>The coin balance on the screen.</summary>
+    public Label? txtMoney;
+    /// <summary>The two grids' scrolling windows and their tab buttons.</summary>
+    public SceneObject? hatsView, skinsView;
+    public Button? tabHats, tabSkins;
+
+    /// <summary>Told after the shop closed: a level with lighting of its own puts it back.</summary>
+    public event Action? closed;
+
+    [NotCopied] int shownMoney = int.MinValue;
+
+    public bool IsOpen => root.Alive() && root!.ActiveSelf;
+
+    // ---- building ----------------------------------------------------------------------------
+
+    /// <summary>Makes one tile per hat, then per skin, one a frame.</summary>
+    public void LoadItem()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        StartSequence(CoLoadItem(gm));
+    }
+
+    IEnumerator CoLoadItem(GameManager gm)
+    {
+        for (var i = 0; i < gm.listHat.data.Count; i++)
+        {
+            MakeTile(contentHats, gm.listHat.data[i], TypeItem.Hat);
+            yield return Wait.NextFrame;
+        }
+        for (var i = 0; i < gm.listSkin.data.Count; i++)
+        {
+            MakeTile(contentSkins, gm.listSkin.data[i], TypeItem.Skin);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    void MakeTile(Transform? container, ItemData record, TypeItem type)
+    {
+        if (container == null) return;
+        SceneObject? tile;
+        if (pools.Count > 0)
+        {
+            tile = pools[0];
+            pools.RemoveAt(0);
+            tile.Transform.SetParent(container, keepWorldPose: false);
+            tile.SetActive(true);
+        }
+        else
+        {
+            if (itemPrefabs == null) return;
+            tile = SceneObject.Instantiate(itemPrefabs, container);
+            if (type == TypeItem.Hat) tile.SetActive(true);
+        }
+        tile.Transform.LocalScale = Vector3.One;
+        tile.GetComponent<ItemInShop>()?.SetState(record, type);
+    }
+
+    // ---- opening and closing -----------------------------------------------------------------
+
+    public void Show()
+    {
+        SetState();
+        root?.SetActive(true);
+        shopObj?.SetActive(false);
+        SelectTab(TypeItem.Hat);
+        TurnLight();
+        if (AdManager.Instance.Alive()) AdManager.Instance!.ShowBanner();
+    }
+
+    /// <summary>Binds every tile to its record by position, pinned items moved to the front.</summary>
+    public void SetState()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        Bind(contentHats, gm.listHat, TypeItem.Hat);
+        Bind(contentSkins, gm.listSkin, TypeItem.Skin);
+        // The screen opens on what the player wears: an earlier look at another item is over.
+        if (currentPreview.Alive()) currentPreview!.border?.SetActive(false);
+        currentPreview = null;
+        if (previewModel == null) return;
+        previewModel.LoadHat(gm.currentHat?.name);
+        previewModel.LoadSkin(gm.currentSkin?.name);
+    }
+
+    static void Bind(Transform? content, ListItemData list, TypeItem type)
+    {
+        if (content == null) return;
+        var n = Math.Min(content.ChildCount, list.data.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var child = content.GetChild(i);
+            var tile = child.SceneObject.GetComponent<ItemInShop>();
+            if (tile == null) continue;
+            var record = list.data[i];
+            tile.SetState(record, type);
+            if (Array.IndexOf(PinnedNames, record.name) >= 0) child.SetSiblingIndex(0);
+        }
+    }
+
+    void TurnLight()
+    {
+        var light = SceneObject.Find(RenderSettings.SceneLightName);
+        lightTranform = light?.Transform;
+        if (lightTranform == null) return;
+        originAngleLight = lightTranform.EulerAngles;
+        var yaw = Camera.Main?.Transform.EulerAngles.Y ?? 0f;
+        lightTranform.EulerAngles = new Vector3(angleLight.X, angleLight.Y + yaw, angleLight.Z);
+    }
+
+    public void OnClickBack()
+    {
+        if (lightTranform.Alive()) lightTranform!.EulerAngles = originAngleLight;
+        lightTranform = null;
+        shopObj?.SetActive(false);
+        root?.SetActive(false);
+        closed?.Invoke();
+    }
+
+    /// <summary>The panel that says the coins do not reach.</summary>
+    public void ShowNotEnoughCoins() => shopObj?.SetActive(true);
+
+    public void HideNotEnoughCoins() => shopObj?.SetActive(false);
+
+    public void SelectTab(TypeItem type)
+    {
+        hatsView?.SetActive(type == TypeItem.Hat);
+        skinsView?.SetActive(type == TypeItem.Skin);
+        if (tabHats != null) tabHats.interactable = type != TypeItem.Hat;
+        if (tabSkins != null) tabSkins.interactable = type != TypeItem.Skin;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen) return;
+        var gm = GameManager.Instance;
+        if (txtMoney != null && gm != null && gm.currentMoney != shownMoney)
+        {
+            shownMoney = gm.currentMoney;
+            txtMoney.text = NumberText.Of(shownMoney);
+        }
+        if (!Actions.BackPressed) return;
+        // Esc steps back one layer: the coins panel first, then the whole shop.
+        if (shopObj != null && shopObj.ActiveSelf) HideNotEnoughCoins();
+        else OnClickBack();
+    }
+
+    // ---- equipping and previewing ------------------------------------------------------------
+
+    public void ChangeHat(ItemInShop? _hat)
+    {
+        if (_hat != null)
+        {
+            if (currentHat.Alive() && currentHat != _hat) SwapButtons(currentHat!);
+            currentHat = _hat;
+            previewModel?.LoadHat(_hat.item?.name);
+        }
+        else previewModel?.LoadHat("");
+        onChangeHat?.Invoke();
+    }
+
+    public void ChangeSkin(ItemInShop? _skin)
+    {
+        if (_skin != null)
+        {
+            if (currentSkin.Alive() && currentSkin != _skin) SwapButtons(currentSkin!);
+            currentSkin = _skin;
+            previewModel?.LoadSkin(_skin.item?.name);
+        }
+        else previewModel?.LoadSkin("");
+        onChangeSkin?.Invoke();
+    }
+
+    static void SwapButtons(ItemInShop previous)
+    {
+        previous.removeButton?.SceneObject.SetActive(false);
+        previous.equipButton?.SceneObject.SetActive(true);
+    }
+
+    public void PreviewHats(ItemInShop _item)
+    {
+        Select(_item);
+        previewModel?.LoadHat(_item.item?.name);
+    }
+
+    public void PreviewSkin(ItemInShop _item)
+    {
+        Select(_item);
+        previewModel?.LoadSkin(_item.item?.name);
+    }
+
+    public void PreviewPet(ItemInShop _item)
+    {
+        Select(_item);
+        previewModel?.LoadPet(_item.item?.id ?? 0);
+    }
+
+    void Select(ItemInShop tile)
+    {
+        if (currentPreview.Alive()) currentPreview!.border?.SetActive(false);
+        currentPreview = tile;
+    }
 }
