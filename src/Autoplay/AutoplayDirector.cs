@@ -1,5 +1,6 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
+using NineTrials.Game.Challenges.GlassBridge;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 
@@ -35,7 +36,8 @@ public sealed class AutoplayDirector : IInputSource
             level = current;
             script = current switch
             {
-                GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                GreenLightRedLight g => new GreenLightRedLightScript(Mode == AutoplayMode.Hint ? AutoplayMode.Win : Mode, g),
+                GlassRoad b => new GlassBridgeScript(Mode, b),
                 _ => null,
             };
             input.PointerHeld = false;

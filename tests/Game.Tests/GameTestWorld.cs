@@ -53,6 +53,7 @@ public abstract class GameTestWorld : IDisposable
         SplashScreen.Instance = null;
         LevelManager.Instance = null;
         GreenLightRedLight.mInstance = null;
+        NineTrials.Game.Challenges.GlassBridge.GlassRoad.mInstance = null;
         GUIManager.Instance = null;
         CameraControl.Instance = null;
     }
