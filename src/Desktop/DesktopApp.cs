@@ -107,7 +107,7 @@ internal static class DesktopApp
         return code;
     }
 
-    /// <summary>Boot is over once a scene after the first has stayed this long without another load.</summary>
+    /// <summary>Boot is over once a scene after the loading screens has stayed this long without another load.</summary>
     const double BootSettleSeconds = 0.25;
     /// <summary>Past this, --scene goes ahead even if the boot scenes still move on.</summary>
     const double BootTimeoutSeconds = 20;
@@ -161,7 +161,9 @@ internal static class DesktopApp
             {
                 var gameTime = world.Clock.ElapsedPrecise;
                 if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                // "Splash" waits a few seconds and then loads the saved level itself; going early would be undone by that load.
+                var settled = settledScene != GameSetup.FirstScene && settledScene != NineTrials.Game.SceneBuilders.SplashScene.Name
+                    && gameTime - settledSince >= BootSettleSeconds;
                 if (settled || gameTime >= BootTimeoutSeconds)
                 {
                     if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");

@@ -24,7 +24,8 @@ public static class BridgeProps
     public static readonly Color Steel = Color.FromHex("#E8684A");
     public static readonly Color SteelDark = Color.FromHex("#B4472F");
     public static readonly Color PaneTint = new(0.72f, 0.93f, 0.96f, 0.42f);
-    public static readonly Color PaneFlash = Color.FromHex("#FFF3A6");
+    /// <summary>The flash must stand out against white cloud seen through the glass: a vivid green, "safe".</summary>
+    public static readonly Color PaneFlash = Color.FromHex("#22E86A");
     public static readonly Color PlatformTop = Palette.White;
     public static readonly Color PlatformSide = Palette.Teal;
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);

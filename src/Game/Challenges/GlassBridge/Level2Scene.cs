@@ -95,17 +95,14 @@ public static class Level2Scene
         }
         level.playerAI = BuildAi("ContestantTemplate", 0, template: true).SceneObject;
 
-        var (left, right, hint) = BuildHud(canvas, jumper);
+        var hint = BuildHud(canvas, jumper);
         level.buttonHint = hint.SceneObject;
-        var keys = levelObject.AddComponent<JumpKeys>();
-        keys.left = left;
-        keys.right = right;
 
         var cam = LevelCanvas.BuildCamera(world,
             // The whole bridge from behind the start, high up, so the challenge reads before the tap.
             homeMode: CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
             // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
-            playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 7.5f, angle: 32f),
+            playingMode: CameraModeInfo.Follow(height: 5f, distance: 6f, angle: 30f),
             victoryMode: CameraModeInfo.Follow(height: 3.5f, distance: 6f, angle: 18f),
             loseMode: CameraModeInfo.Follow(height: 7.5f, distance: 8f, angle: 40f),
             confetti: canvas.Confetti,
@@ -292,15 +289,22 @@ public static class Level2Scene
 
     // ---- on-screen controls ------------------------------------------------------------------
 
-    static (Button left, Button right, HintButton hint) BuildHud(LevelCanvasParts canvas, MoveLeftRight jumper)
+    static HintButton BuildHud(LevelCanvasParts canvas, MoveLeftRight jumper)
     {
         var hud = canvas.HudLayer;
-        // Two big thumb-sized buttons in the bottom corners, clear of the banner in the middle.
+        // Two big thumb-sized buttons in the bottom corners, clear of the ad banner in the middle;
+        // they appear once the start screen is gone.
+        var jumps = UiKit.Layer(hud, "JumpButtons");
         var jumpColour = new Color(0.13f, 0.62f, 0.72f, 0.92f);
-        var left = UiKit.Button(hud, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 150f));
+        var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 150f));
         left.onClick += jumper.MoveLeft;
-        var right = UiKit.Button(hud, "JumpRight", "RIGHT", jumpColour, new Vector2(1f, 0f), new Vector2(400f, 190f), new Vector2(-260f, 150f));
+        var right = UiKit.Button(jumps, "JumpRight", "RIGHT", jumpColour, new Vector2(1f, 0f), new Vector2(400f, 190f), new Vector2(-260f, 150f));
         right.onClick += jumper.MoveRight;
+        var pad = hud.SceneObject.AddComponent<JumpPad>();
+        pad.pad = jumps.SceneObject;
+        pad.left = left;
+        pad.right = right;
+        jumps.SceneObject.SetActive(false);
 
         // The hint: top left, away from the countdown; hidden until the first flashes are over.
         var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", new Color(0.98f, 0.55f, 0.2f),
@@ -310,6 +314,6 @@ public static class Level2Scene
         hint.mButton = hintButton;
         hintButton.onClick += hint.OnClick;
         hintButton.SceneObject.SetActive(false);
-        return (left, right, hint);
+        return hint;
     }
 }
