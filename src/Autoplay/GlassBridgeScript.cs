@@ -37,6 +37,7 @@ public sealed class GlassBridgeScript : IChallengeScript
     bool acceptedRevive;
     bool hintBought;
     bool hintSeen;
+    bool replayStarted;
     double landedAt = -1;
     Key pressed = Key.None;
 
@@ -123,6 +124,8 @@ public sealed class GlassBridgeScript : IChallengeScript
                 return;
             }
             if (ScriptedTaps.WatchAd()) return;
+            // Bought: the button goes while the replay runs and comes back at its end.
+            if (!replayStarted) { replayStarted = level.IsBlinking; return; }
             if (!showingOver) return;
             hintSeen = true;
         }

@@ -11,32 +11,51 @@ public interface IHint
 }
 
 /// <summary>
-/// The hint button: usable while a rewarded ad is ready; an ad watched to the end shows the
-/// level's hint again and the button hides itself (the level shows it again when it wants).
+/// The hint button: usable while a rewarded ad is ready. An ad watched to its end shows the level's
+/// hint again and the button hides itself (the level brings it back when it wants).
 /// </summary>
 public sealed class HintButton : Component
 {
     public Button? mButton;
 
-    [NotCopied] Action? rewarded;
+    [NotCopied] Action? rewarded, closed;
+    [NotCopied] bool earned, adGone, asked;
 
     protected override void OnFrame()
     {
         var ads = AdManager.Instance;
-        if (mButton.Alive()) mButton!.interactable = ads.Alive() && ads!.HasReward();
+        if (mButton.Alive()) mButton!.interactable = !asked && ads.Alive() && ads!.HasReward();
     }
 
     public void OnClick()
     {
         var ads = AdManager.Instance;
-        if (!ads.Alive()) return;
-        ads!.ShowRewardAd(TypeReward.Money, rewarded ??= OnReward, null);
+        if (asked || !ads.Alive() || !ads!.HasReward()) return;
+        asked = true;
+        earned = adGone = false;
+        ads.ShowRewardAd(TypeReward.Money, rewarded ??= OnReward, closed ??= OnAdClosed);
     }
 
     void OnReward()
     {
-        // The reward can arrive after the level is gone; then there is nothing to show.
-        if (!SceneObject.Alive() || IsDestroyed) return;
+        earned = true;
+        TryShow();
+    }
+
+    void OnAdClosed()
+    {
+        adGone = true;
+        if (!earned) asked = false;
+        TryShow();
+    }
+
+    // The reward comes when the ad's countdown ends, often before the player closes it: the hint
+    // waits for the ad to be gone, or its first part would play behind it.
+    void TryShow()
+    {
+        if (!earned || !adGone || IsDestroyed || !SceneObject.Alive()) return;
+        asked = false;
+        earned = false;
         if (LevelManager.Instance is IHint hint && LevelManager.Instance.Alive()) hint.ShowHint();
         else Log.Warn($"{this}: the level has no hint to show.");
         SceneObject.SetActive(false);

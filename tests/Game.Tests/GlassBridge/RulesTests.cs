@@ -168,4 +168,29 @@ public sealed class RulesTests
         Assert.Equal(GlassRoad.RowSpacing, to.Z - from.Z, 3);
         Assert.Equal(target == safe0 ? 0f : (target == 1 ? 3.1f : -3.1f), to.X - from.X, 3);
     }
+
+    [Fact]
+    public void The_hint_waits_for_the_ad_to_be_closed_before_replaying()
+    {
+        using var f = new GlassBridgeFixture(ads: a => { a.adSeconds = 1f; a.autoClose = false; });
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var level = f.Level;
+        f.Host.RunUntil(() => level.buttonHint!.ActiveSelf, 60 * 15, "the end of the first flashes");
+        var hint = level.buttonHint!.GetComponent<HintButton>()!;
+        f.Host.Frame();
+        Assert.True(hint.mButton!.interactable);
+        hint.OnClick();
+        f.Host.RunSeconds(1.5);
+        // Earned, but the ad is still on screen: nothing flashes behind it.
+        Assert.NotNull(f.Ads.Showing);
+        Assert.True(f.Ads.Showing!.Completed);
+        Assert.False(level.IsBlinking);
+        Assert.True(level.buttonHint.ActiveSelf);
+        f.Ads.CloseActiveAd();
+        f.Host.RunSeconds(0.1);
+        Assert.True(level.IsBlinking);
+        Assert.False(level.buttonHint.ActiveSelf);
+    }
 }

@@ -97,6 +97,8 @@ public static class BridgeProps
         var fx = shards.AddComponent<ParticleSystem>();
         fx.shape = ParticleShape.Shard;
         fx.burst = 36;
+        // Room for one burst only: the particle store is made when the pane breaks, so keep it small.
+        fx.maxParticles = 36;
         fx.duration = 0f;
         fx.spawnBox = new Vector3(PaneSize.X, 0.05f, PaneSize.Z);
         fx.direction = -Vector3.UnitY;
