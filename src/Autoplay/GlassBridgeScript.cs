@@ -11,7 +11,7 @@ namespace NineTrials.Autoplay;
 
 /// <summary>
 /// A player of the glass bridge that watches the flashes as a person would, remembers the lit
-/// pane of each row, and jumps with the Left/Right keys once the showing is over.
+/// pane of each row, and jumps with the steer keys of the input map once the showing is over.
 /// <list type="bullet">
 /// <item>win: jumps on the remembered pane of every row.</item>
 /// <item>lose: jumps on the dark pane of the first row.</item>
@@ -20,6 +20,7 @@ namespace NineTrials.Autoplay;
 /// <item>hint: buys the replay of the flashes before crossing, and checks it against what it saw.</item>
 /// </list>
 /// </summary>
+[ChallengeScript(typeof(GlassRoad))]
 public sealed class GlassBridgeScript : IChallengeScript
 {
     /// <summary>A breath between landing and the next press, as a person takes.</summary>
@@ -40,6 +41,7 @@ public sealed class GlassBridgeScript : IChallengeScript
     bool replayStarted;
     double landedAt = -1;
     Key pressed = Key.None;
+    InputMap? map;
 
     public GlassBridgeScript(AutoplayMode mode, GlassRoad level)
     {
@@ -59,6 +61,7 @@ public sealed class GlassBridgeScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
+        map ??= world.Input.Actions.Map;
         if (pressed != Key.None)
         {
             // A key press lasts one frame.
@@ -143,7 +146,8 @@ public sealed class GlassBridgeScript : IChallengeScript
         }
         // Only the win, hint and revive runs wait for the whole showing before setting off.
         if (mode != AutoplayMode.Lose && !showingOver && !(mode == AutoplayMode.Revive && acceptedRevive)) return;
-        Press(ref input, side == 0 ? Key.Left : Key.Right);
+        var keys = side == 0 ? map!.SteerLeft : map!.SteerRight;
+        if (keys.Length > 0) Press(ref input, keys[0]);
         jumps++;
     }
 

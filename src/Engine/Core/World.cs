@@ -51,6 +51,9 @@ public sealed partial class World
     public ScreenInfo Screen { get; } = new();
     public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>The game's per-world singletons (managers, services), by type.</summary>
+    public WorldSingletons Singletons { get; } = new();
+
     /// <summary>Where the frame's raw input comes from; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -252,6 +255,10 @@ public sealed partial class World
         // Everything of the old scene goes first, so singletons of the new one register cleanly.
         foreach (var root in activeScene.roots.ToArray()) DestroyNow(root);
         FlushDestroys();
+        // A clean slate: one scene's physics and lighting choices must not leak into the next.
+        Physics.ResetToDefaults();
+        RenderSettings.Reset();
+        Tweens.Compact();
         var scene = new Scene(name);
         buildingScene = scene;
         BeginBatch();
@@ -444,100 +451,5 @@ public sealed partial class World
             if (root.destroyQueued) continue;
             root.GetComponentsInChildren(results, includeInactive);
         }
-    }
-}
-
-/// <summary>A loaded scene: its name and root objects.</summary>
-public sealed class Scene
-{
-    internal readonly List<SceneObject> roots = new();
-    public string Name { get; }
-    public IReadOnlyList<SceneObject> RootObjects => roots;
-    internal Scene(string name) => Name = name;
-}
-
-/// <summary>Screen size in pixels, set by the host.</summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public float Dpi { get; set; } = 96f;
-}
-
-public static class Screen
-{
-    public static int Width => World.Current.Screen.Width;
-    public static int Height => World.Current.Screen.Height;
-}
-
-internal enum HookKind { Frame, Fixed, Late }
-
-/// <summary>
-/// Components that run one hook. Removal leaves a hole that is compacted at the end of the
-/// frame, so iteration never shifts under a running hook and nothing allocates per frame.
-/// </summary>
-internal sealed class HookList
-{
-    readonly HookKind kind;
-    Component?[] items = new Component?[64];
-    int count;
-    bool holes;
-
-    public HookList(HookKind kind) => this.kind = kind;
-
-    ref int Slot(Component c)
-    {
-        switch (kind)
-        {
-            case HookKind.Frame: return ref c.frameSlot;
-            case HookKind.Fixed: return ref c.fixedSlot;
-            default: return ref c.lateSlot;
-        }
-    }
-
-    public void Add(Component c)
-    {
-        ref var slot = ref Slot(c);
-        if (slot >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        slot = count;
-        items[count++] = c;
-    }
-
-    public void Remove(Component c)
-    {
-        ref var slot = ref Slot(c);
-        if (slot < 0) return;
-        items[slot] = null;
-        slot = -1;
-        holes = true;
-    }
-
-    public void Run(World world)
-    {
-        var n = count; // components added during the pass wait for the next frame
-        for (var i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started || !c.live) continue;
-            world.RunHook(c, kind);
-        }
-    }
-
-    public void Compact()
-    {
-        if (!holes) return;
-        var j = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var c = items[i];
-            if (c == null) continue;
-            items[j] = c;
-            Slot(c) = j;
-            j++;
-        }
-        for (var i = j; i < count; i++) items[i] = null;
-        count = j;
-        holes = false;
     }
 }

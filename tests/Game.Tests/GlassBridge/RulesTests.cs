@@ -10,7 +10,8 @@ public sealed class RulesTests
     static GlassBridgeFixture Flashed(int round = 0, int? baseRows = null)
     {
         var f = new GlassBridgeFixture();
-        f.Launch(round, baseRows);
+        if (baseRows is { } rows) f.LaunchWithBaseRows(round, rows);
+        else f.Launch(round);
         f.Start();
         f.Host.Input = null;
         f.Host.RunUntil(() => !f.Level.IsBlinking, 60 * 20, "the flashes");
@@ -25,7 +26,7 @@ public sealed class RulesTests
     public void Rows_grow_with_the_round_up_to_15_and_the_AI_count_follows(int round, int rows, int ai, int copies)
     {
         using var f = new GlassBridgeFixture();
-        f.Launch(round, baseRows: 10);
+        f.LaunchWithBaseRows(round, baseRows: 10);
         var level = f.Level;
         Assert.Equal(rows, level.numRow);
         Assert.Equal(rows, level.listGlassRow.Count);

@@ -30,26 +30,15 @@ public static class BridgeProps
     public static readonly Color PlatformSide = Palette.Teal;
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);
 
-    static readonly Dictionary<(int, int, int), Mesh> boxes = new();
     static readonly object gate = new();
     static Mesh? cloudBlob;
-
-    public static Mesh BoxMesh(Vector3 size)
-    {
-        var key = ((int)MathF.Round(size.X * 1000f), (int)MathF.Round(size.Y * 1000f), (int)MathF.Round(size.Z * 1000f));
-        lock (gate)
-        {
-            if (!boxes.TryGetValue(key, out var m)) boxes[key] = m = Shapes.Box("BridgeBox", size);
-            return m;
-        }
-    }
 
     public static MeshRenderer Box(Transform parent, string name, Vector3 size, Vector3 localPosition, Material material, bool shadows = true)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = BoxMesh(size);
+        r.mesh = SceneProps.BoxMesh(size);
         r.sharedMaterial = material;
         r.castShadows = shadows;
         return r;
@@ -64,7 +53,7 @@ public static class BridgeProps
     /// A row: its frame and two panes, inactive, under <paramref name="parent"/>. Panes are left
     /// (index 0) then right (index 1), each with its trigger just over its surface and its shards.
     /// </summary>
-    public static GlassRow Row(Transform parent, int index, Material pane, Material flash, int glassLayer)
+    public static GlassRow Row(Transform parent, int index, Material pane, Material flash)
     {
         var o = new SceneObject("Row_" + (index + 1), parent);
         var row = o.AddComponent<GlassRow>();
@@ -77,15 +66,14 @@ public static class BridgeProps
         foreach (var z in new[] { -half, half })
             Box(o.Transform, "Bar", new Vector3(2f * RailX + 0.3f, 0.16f, 0.12f), new Vector3(0f, -0.25f, z), steel);
         foreach (var side in new[] { -1, 1 })
-            row.listGlass.Add(Pane(o.Transform, side, pane, flash, glassLayer));
+            row.listGlass.Add(Pane(o.Transform, side, pane, flash));
         o.SetActive(false);
         return row;
     }
 
-    static Glass Pane(Transform row, int side, Material pane, Material flash, int glassLayer)
+    static Glass Pane(Transform row, int side, Material pane, Material flash)
     {
         var o = new SceneObject(side < 0 ? "Left" : "Right", row);
-        o.Layer = glassLayer;
         o.Transform.LocalPosition = new Vector3(side * GlassJump.RightX, 0f, 0f);
         var look = Box(o.Transform, "Glass", PaneSize, new Vector3(0f, -PaneSize.Y / 2f, 0f), pane, shadows: false);
         var trigger = o.AddComponent<BoxCollider>();

@@ -31,7 +31,8 @@ public sealed class GlassRoad : LevelManager, IHint
     public const float AiSpawnZ = 2f;
     public const float ResultDelay = 5f;
 
-    public static GlassRoad? mInstance;
+    /// <summary>The running glass bridge of the current world.</summary>
+    public static GlassRoad? mInstance => Instance as GlassRoad;
 
     public List<SceneObject> poolRoad = new();
     public List<SceneObject> poolEmpty = new();
@@ -49,7 +50,6 @@ public sealed class GlassRoad : LevelManager, IHint
     /// </summary>
     public List<SceneObject> poolAi = new();
 
-    [NotCopied] bool duplicate;
     [NotCopied] Sequence? blinkRoad;
     [NotCopied] WaitSeconds? perBlink;
 
@@ -62,21 +62,9 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>AI contestants sent over a bridge of <paramref name="rows"/> rows.</summary>
     public static int AiFor(int rows) => Math.Max(0, rows - 2);
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
         if (gm.Alive()) gm!.gameState = GameState.Start;
@@ -85,14 +73,6 @@ public sealed class GlassRoad : LevelManager, IHint
         MakeCopies();
         var ads = AdManager.Instance;
         if (ads.Alive()) ads!.ShowBanner();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        World.Current.Tweens.KillAll();
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
     }
 
     void InitRoad()

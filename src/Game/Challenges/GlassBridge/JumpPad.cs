@@ -7,7 +7,7 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
 /// The two jump buttons: out of the way of the start screen until the level is under way, and
-/// pressed by Left/Right (or A/D) as well as by a tap.
+/// pressed by the steer keys (Left/Right, A/D) as well as by a tap.
 /// </summary>
 public sealed class JumpPad : Component
 {
@@ -16,14 +16,20 @@ public sealed class JumpPad : Component
     public Button? left;
     public Button? right;
 
+    [NotCopied] float steerBefore;
+
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
         var show = gm.Alive() && gm!.gameState != GameState.Start;
         if (pad.Alive() && pad!.ActiveSelf != show) pad.SetActive(show);
+        // A key press is the moment the steer keys leave the middle, as a tap is one jump.
+        var steer = Actions.Steer;
+        var pressed = steer != steerBefore ? steer : 0f;
+        steerBefore = steer;
         if (!show) return;
-        if (Keyboard.Pressed(Key.Left) || Keyboard.Pressed(Key.A)) Press(left);
-        if (Keyboard.Pressed(Key.Right) || Keyboard.Pressed(Key.D)) Press(right);
+        if (pressed < 0f) Press(left);
+        else if (pressed > 0f) Press(right);
     }
 
     static void Press(Button? b)

@@ -32,8 +32,6 @@ public static class Level2Scene
     /// <summary>60 s: round 0 needs about 5 s of flashes and 6–10 s of jumps; round 9 about 12 s of
     /// flashes and 15–25 s of jumps, which still leaves room for a 5 s ad and the replayed hint.</summary>
     public const float TimeLeft = 60f;
-    /// <summary>Contestants a rigid 60 kg, as everywhere in the game.</summary>
-    public const float ContestantMass = 60f;
 
     // ---- layout (world units) ---------------------------------------------------------------
 
@@ -56,9 +54,6 @@ public static class Level2Scene
     public const float PlatformHalfWidth = 4.2f;
     /// <summary>Where falling ragdolls come to rest, far under the clouds and lost in the haze.</summary>
     public const float AbyssFloor = -45f;
-
-    /// <summary>Physics layers: contestants pass through each other; ragdolls fall through the broken glass.</summary>
-    public const int LayerContestant = 8, LayerRagdoll = 9, LayerGlass = 10, LayerGround = 11;
 
     public static readonly Color Sky = new(0.58f, 0.8f, 0.98f);
 
@@ -117,10 +112,11 @@ public static class Level2Scene
 
     static void SetUpPhysics()
     {
-        Physics.IgnoreLayerCollision(LayerContestant, LayerContestant);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerRagdoll);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerGround);
-        Physics.IgnoreLayerCollision(LayerRagdoll, LayerGlass);
+        // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
+        // ragdolls land on the platforms or far below.
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
     }
 
     static void Lighting(World world)
@@ -152,12 +148,12 @@ public static class Level2Scene
         // Pools for the longest bridge; the level takes as many as its round needs.
         for (var i = 0; i < GlassRoad.MaxRows; i++)
         {
-            level.poolRoad.Add(BridgeProps.Row(bridge.Transform, i, pane, flash, LayerGlass).SceneObject);
+            level.poolRoad.Add(BridgeProps.Row(bridge.Transform, i, pane, flash).SceneObject);
             level.poolEmpty.Add(BridgeProps.Spacer(bridge.Transform, i));
         }
 
         var start = BridgeProps.Platform(bridge.Transform, "StartPlatform", GlassRoad.GoalHeight - GlassJump.PaneHeight,
-            StartPlatformFrom - BridgeOrigin.Z, StartPlatformTo - BridgeOrigin.Z, PlatformHalfWidth, LayerGround);
+            StartPlatformFrom - BridgeOrigin.Z, StartPlatformTo - BridgeOrigin.Z, PlatformHalfWidth, Layers.Ground);
         // The start line: where the human stands and every AI takes off.
         BridgeProps.Box(start.Transform, "StartLine", new Vector3(2f * PlatformHalfWidth - 0.4f, 0.02f, 0.18f),
             new Vector3(0f, GlassRoad.GoalHeight - GlassJump.PaneHeight + 0.04f, PlayerGlassBridgeAI.EdgeZ + 0.45f - BridgeOrigin.Z),
@@ -165,7 +161,7 @@ public static class Level2Scene
 
         var goal = new SceneObject("Goal", bridge.Transform);
         var deck = BridgeProps.Platform(goal.Transform, "GoalPlatform", GlassRoad.GoalHeight - GlassJump.PaneHeight,
-            GoalPlatformFrom, GoalPlatformFrom + GoalPlatformDepth, PlatformHalfWidth, LayerGround);
+            GoalPlatformFrom, GoalPlatformFrom + GoalPlatformDepth, PlatformHalfWidth, Layers.Ground);
         // A gold finish strip and two flag posts mark where the bridge is won.
         BridgeProps.Box(deck.Transform, "FinishStrip", new Vector3(2f * PlatformHalfWidth - 0.4f, 0.02f, 0.5f),
             new Vector3(0f, GlassRoad.GoalHeight - GlassJump.PaneHeight + 0.04f, GoalPlatformFrom + 0.6f), Materials.Solid("Finish", Palette.Gold, 0.5f), shadows: false);
@@ -195,7 +191,7 @@ public static class Level2Scene
             BridgeProps.CloudAt(root.Transform, new Vector3(random.Range(-6f, 6f), random.Range(0f, 6f), 6f + i * 8f + random.Range(-2f, 2f)), random.Range(2f, 3.5f), random);
 
         var floor = new SceneObject("AbyssFloor", root.Transform);
-        floor.Layer = LayerGround;
+        floor.Layer = Layers.Ground;
         floor.Transform.Position = new Vector3(0f, AbyssFloor - 0.5f, 30f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
     }
@@ -209,34 +205,55 @@ public static class Level2Scene
         o.Tag = Constant.TAG_PLAYER;
         // Placed before the player component, whose creation takes this spot as its first checkpoint.
         o.Transform.Position = HumanStart;
-        var body = Body(figure, human: true);
+        var player = Contestants.Create<Player>(figure, Options(human: true));
+        var body = Jumper(player);
         var jumper = o.AddComponent<MoveLeftRight>();
         jumper.mAnimator = figure.Animator;
         jumper.mRigidbody = body;
         jumper.audioJump = JumpSound(o, 0.7f);
-        var player = o.AddComponent<Player>();
-        Wire(player, figure, body);
 
         // A bright marker over the player's own contestant, so it is found at once among the others.
         var marker = new SceneObject("Marker", o.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         var r = marker.AddComponent<MeshRenderer>();
         r.mesh = Shapes.Cone("Marker", 0.18f, 0.3f);
         r.sharedMaterial = Materials.Glow("Marker", Palette.Gold);
         r.castShadows = false;
-        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         return (player, jumper);
     }
 
     static PlayerGlassBridgeAI BuildAi(string name, int number, bool template)
     {
         var figure = Figures.CreateContestant(name, number: number, template: template);
-        var body = Body(figure, human: false);
-        var ai = figure.Root.AddComponent<PlayerGlassBridgeAI>();
-        Wire(ai, figure, body);
+        var ai = Contestants.Create<PlayerGlassBridgeAI>(figure, Options(human: false));
+        Jumper(ai);
         // One jump heard at a time is enough; the others are quieter.
         ai.audioJump = JumpSound(figure.Root, 0.25f);
         return ai;
+    }
+
+    /// <summary>Jumps and falls: off the plane, so the ragdolls drop.</summary>
+    static ContestantOptions Options(bool human) => new()
+    {
+        isHuman = human,
+        onPlane = false,
+        humanStepsVolume = 0f,
+        reviveColor = new Color(1f, 1f, 1f, 0.55f),
+        reviveColor2 = Palette.Gold,
+    };
+
+    /// <summary>
+    /// A contestant here is carried along its jump arcs: its body is kinematic (physics only tells
+    /// the panes who landed) and its walker stays off, so holding the screen never walks it.
+    /// </summary>
+    static RigidBody Jumper(Player p)
+    {
+        var body = p.mRigidbody!;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        if (p.moveCharacter != null) p.moveCharacter.Enabled = false;
+        return body;
     }
 
     static AudioSource JumpSound(SceneObject o, float volume)
@@ -245,46 +262,6 @@ public static class Level2Scene
         a.clip = Sounds.Jump;
         a.volume = volume;
         return a;
-    }
-
-    /// <summary>A kinematic body: jumps move contestants along their arcs, physics only tells the panes who landed.</summary>
-    static RigidBody Body(Figure figure, bool human)
-    {
-        var o = figure.Root;
-        o.Layer = LayerContestant;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = ContestantMass;
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var ragdoll = figure.Ragdoll;
-        if (ragdoll != null)
-        {
-            SetLayer(ragdoll.Transform, LayerRagdoll);
-            var rag = ActorRigs.RagdollOn(figure);
-            if (!human && rag.audioSpurce != null) rag.audioSpurce.volume = 0.35f;
-        }
-        return rb;
-    }
-
-    static void Wire(Player p, Figure figure, RigidBody body)
-    {
-        p.mRigidbody = body;
-        p.mAnimator = figure.Animator;
-        p.ragDoll = figure.Ragdoll;
-        p.mRender = figure.BodyRenderer;
-        p.originColor = figure.BodyRenderer.sharedMaterial?.Color ?? Color.White;
-        p.reviveColor = new Color(1f, 1f, 1f, 0.55f);
-        p.reviveColor_2 = Palette.Gold;
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     // ---- on-screen controls ------------------------------------------------------------------
