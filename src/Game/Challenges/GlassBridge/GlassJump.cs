@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
@@ -31,7 +32,7 @@ public static class GlassJump
         path[0] = p;
         path[1] = new Vector3((tx + p.X) * 0.5f, p.Y + Rise, (tz + p.Z) * 0.5f);
         path[2] = new Vector3(tx, PaneHeight, tz);
-        animator?.SetTrigger(Constant.ANIM_JUMP);
+        animator?.SetTrigger(Animations.Jump);
         if (sound.Alive()) sound!.Play();
         return who.TweenPath(path, Flight, PathType.Linear).SetDelay(Crouch).OnComplete(landed);
     }

@@ -184,8 +184,8 @@ public sealed class GlassRoad : LevelManager, IHint
         {
             var made = NextCopy();
             if (made == null) return;
-            made.SetActive(true);
             made.Transform.Position = new Vector3(Rng.Range(-2, 2), GoalHeight, AiSpawnZ);
+            made.SetActive(true);
             var ai = made.GetComponent<PlayerGlassBridgeAI>();
             if (ai == null) return;
             listAi.Add(ai);

@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
@@ -56,8 +57,8 @@ public sealed class MoveLeftRight : Component
     void Landed()
     {
         isMoving = false;
-        mAnimator?.SetFloat("Blend", Rng.Range(0, 2));
-        mAnimator?.SetTrigger(Constant.ANIM_IDLE);
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
+        mAnimator?.SetTrigger(Animations.Idle);
         rowIndex++;
     }
 }

@@ -4,6 +4,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
@@ -44,7 +45,7 @@ public class PlayerGlassBridgeAI : Player
     protected override void OnCreated()
     {
         // Its own idle variant; the checkpoint is not needed, an AI is never revived.
-        mAnimator?.SetFloat("Blend", Rng.Range(0, 5));
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 5));
     }
 
     public void StartJump()
@@ -55,7 +56,7 @@ public class PlayerGlassBridgeAI : Player
 
     public IEnumerator CheckRowGlass()
     {
-        mAnimator?.SetTrigger(Constant.ANIM_RUN);
+        mAnimator?.SetTrigger(Animations.Run);
         Transform.TweenMoveZ(EdgeZ, RunToEdge);
         yield return runWait ??= Wait.Seconds(RunToEdge);
         var road = GlassRoad.mInstance;
@@ -78,8 +79,8 @@ public class PlayerGlassBridgeAI : Player
         else
         {
             isMoving = true;
-            mAnimator?.SetFloat("Blend", 0f);
-            mAnimator?.SetTrigger(Constant.ANIM_IDLE);
+            mAnimator?.SetFloat(Animations.Blend, 0f);
+            mAnimator?.SetTrigger(Animations.Idle);
             var r = Rng.Range(0, 100);
             Invoke(r <= LeftIfAtMost ? nameof(MoveLeft) : nameof(MoveRight), Hesitation);
         }
@@ -101,8 +102,8 @@ public class PlayerGlassBridgeAI : Player
 
     void Landed(int side)
     {
-        mAnimator?.SetFloat("Blend", 0f);
-        mAnimator?.SetTrigger(Constant.ANIM_IDLE);
+        mAnimator?.SetFloat(Animations.Blend, 0f);
+        mAnimator?.SetTrigger(Animations.Idle);
         rowIndex++;
         var road = GlassRoad.mInstance;
         if (road.Alive() && rowIndex < road!.listGlassRow.Count)
@@ -139,13 +140,13 @@ public class PlayerGlassBridgeAI : Player
         path[0] = p;
         path[1] = new Vector3((p.X + a) / 2f, GlassRoad.GoalHeight + 1f, p.Z + GlassRoad.GoalDistance / 2f);
         path[2] = new Vector3(a, GlassRoad.GoalHeight, p.Z + GlassRoad.GoalDistance);
-        mAnimator?.SetTrigger(Constant.ANIM_JUMP);
+        mAnimator?.SetTrigger(Animations.Jump);
         Transform.TweenPath(path, 0.6f, PathType.Linear).SetDelay(0.2f).OnComplete(cheer ??= Cheer);
     }
 
     void Cheer()
     {
-        mAnimator?.SetFloat("Blend", Rng.Range(0, 2));
-        mAnimator?.SetTrigger(Constant.ANIM_VICTORY);
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
+        mAnimator?.SetTrigger(Animations.Victory);
     }
 }
