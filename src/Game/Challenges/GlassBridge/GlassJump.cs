@@ -4,7 +4,6 @@ using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Content;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
 
@@ -22,18 +21,62 @@ public static class GlassJump
     /// <summary>A short crouch before leaving the pane, then the flight: one second a jump.</summary>
     public const float Crouch = 0.2f, Flight = 0.8f;
 
-    /// <summary>
-    /// Jumps <paramref name="who"/> from where it stands to (tx, <see cref="PaneHeight"/>, tz) through a
-    /// peak half way. <paramref name="path"/> is the caller's own three-point buffer, so a jump builds no array.
-    /// </summary>
-    public static Tween Start(Transform who, Vector3[] path, float tx, float tz, AnimationController? animator, AudioSource? sound, Action landed)
+    /// <summary>Starts <paramref name="arc"/> from where <paramref name="who"/> stands to (tx, <see cref="PaneHeight"/>, tz), peaking half way.</summary>
+    public static void Start(ref JumpArc arc, Transform who, float tx, float tz, AnimationController? animator, AudioSource? sound)
     {
         var p = who.Position;
-        path[0] = p;
-        path[1] = new Vector3((tx + p.X) * 0.5f, p.Y + Rise, (tz + p.Z) * 0.5f);
-        path[2] = new Vector3(tx, PaneHeight, tz);
+        arc.Begin(p, new Vector3((tx + p.X) * 0.5f, p.Y + Rise, (tz + p.Z) * 0.5f), new Vector3(tx, PaneHeight, tz), Time.ElapsedPrecise, Crouch, Flight);
         animator?.SetTrigger(Animations.Jump);
         if (sound.Alive()) sound!.Play();
-        return who.TweenPath(path, Flight, PathType.Linear).SetDelay(Crouch).OnComplete(landed);
+    }
+}
+
+/// <summary>
+/// A jump along two straight legs through a peak, eased as the game's tweens are. Its owner moves
+/// it on each frame; where the jumper is follows from game time alone, so a jump looks and lands
+/// the same at any frame rate, and a jump builds nothing, as a tween would.
+/// </summary>
+public struct JumpArc
+{
+    Vector3 from, peak, to;
+    float firstLeg, length, delay, duration;
+    double start;
+
+    /// <summary>The jump has begun and not yet landed.</summary>
+    public bool Active { get; private set; }
+
+    public void Begin(Vector3 from, Vector3 peak, Vector3 to, double now, float delay, float duration)
+    {
+        this.from = from;
+        this.peak = peak;
+        this.to = to;
+        firstLeg = Vector3.Distance(from, peak);
+        length = firstLeg + Vector3.Distance(peak, to);
+        start = now;
+        this.delay = delay;
+        this.duration = MathF.Max(duration, 1e-4f);
+        Active = true;
+    }
+
+    /// <summary>Ends the jump where the jumper is.</summary>
+    public void Stop() => Active = false;
+
+    /// <summary>Puts <paramref name="who"/> where the jump is at <paramref name="now"/>; true on the frame it lands.</summary>
+    public bool Step(Transform who, double now)
+    {
+        if (!Active) return false;
+        var u = (float)((now - start - delay) / duration);
+        if (u < 0f) return false;
+        if (u >= 1f)
+        {
+            who.Position = to;
+            Active = false;
+            return true;
+        }
+        var d = Easing.Evaluate(Easing.Default, u) * length;
+        who.Position = d <= firstLeg
+            ? Vector3.Lerp(from, peak, firstLeg > 0f ? d / firstLeg : 1f)
+            : Vector3.Lerp(peak, to, length > firstLeg ? (d - firstLeg) / (length - firstLeg) : 1f);
+        return false;
     }
 }

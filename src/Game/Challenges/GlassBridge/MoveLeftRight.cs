@@ -21,8 +21,7 @@ public sealed class MoveLeftRight : Component
     public AudioSource? audioJump;
     [NotCopied] int rowIndex = -1;
 
-    [NotCopied] readonly Vector3[] path = new Vector3[3];
-    [NotCopied] Action? landed;
+    [NotCopied] JumpArc arc;
 
     /// <summary>A jump is in the air.</summary>
     public bool IsMoving => isMoving;
@@ -51,7 +50,21 @@ public sealed class MoveLeftRight : Component
             tx = sameSide ? p.X : p.X + side * 2f * GlassJump.RightX;
             tz = p.Z + GlassJump.RowStep;
         }
-        GlassJump.Start(Transform, path, tx, tz, mAnimator, audioJump, landed ??= Landed);
+        GlassJump.Start(ref arc, Transform, tx, tz, mAnimator, audioJump);
+    }
+
+    protected override void OnFrame()
+    {
+        if (arc.Step(Transform, Time.ElapsedPrecise)) Landed();
+    }
+
+    // Falling through a pane hides the body mid-jump; the jump counts as over, so after a revive
+    // the contestant stands where it is put instead of finishing the old arc onto the hole.
+    protected override void OnDisabled()
+    {
+        if (!arc.Active) return;
+        arc.Stop();
+        Landed();
     }
 
     void Landed()

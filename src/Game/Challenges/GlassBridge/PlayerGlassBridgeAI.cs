@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
-using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
@@ -24,16 +23,19 @@ public class PlayerGlassBridgeAI : Player
     public const float Hesitation = 3f;
     /// <summary>A guess goes left when a draw of 0..99 is at most this: 51 times in 100.</summary>
     public const int LeftIfAtMost = 50;
+    /// <summary>The hop onto the goal platform: a shorter crouch and flight than a pane-to-pane jump.</summary>
+    public const float GoalCrouch = 0.2f, GoalFlight = 0.6f;
 
     public float speed;
     [NotCopied] bool isMoving;
     public AudioSource? audioJump;
     [NotCopied] int rowIndex = -1;
 
-    [NotCopied] readonly Vector3[] path = new Vector3[3];
-    [NotCopied] Action? landedLeft, landedRight, cheer;
+    [NotCopied] JumpArc arc;
+    [NotCopied] int side;
+    [NotCopied] Leg leg;
     [NotCopied] Sequence? loop;
-    [NotCopied] WaitSeconds? runWait;
+    [NotCopied] WaitSeconds? runWait, hesitation;
 
     /// <summary>The row it stands on; −1 before the bridge.</summary>
     public int RowIndex => rowIndex;
@@ -57,19 +59,29 @@ public class PlayerGlassBridgeAI : Player
     public IEnumerator CheckRowGlass()
     {
         mAnimator?.SetTrigger(Animations.Run);
-        Transform.TweenMoveZ(EdgeZ, RunToEdge);
+        var p = Transform.Position;
+        var edge = new Vector3(p.X, p.Y, EdgeZ);
+        leg = Leg.Run;
+        arc.Begin(p, (p + edge) * 0.5f, edge, Time.ElapsedPrecise, 0f, RunToEdge);
         yield return runWait ??= Wait.Seconds(RunToEdge);
         var road = GlassRoad.mInstance;
         while (!isDead && road.Alive() && rowIndex + 1 != road!.listGlassRow.Count)
         {
-            if (!isMoving) Decide(road.listGlassRow[rowIndex + 1]);
+            if (!isMoving && !Decide(road.listGlassRow[rowIndex + 1]))
+            {
+                // No clue on this row: a pause, then a guess that later news does not change.
+                var left = Rng.Range(0, 100) <= LeftIfAtMost;
+                yield return hesitation ??= Wait.Seconds(Hesitation);
+                if (left) MoveLeft(); else MoveRight();
+            }
             yield return null;
         }
     }
 
-    void Decide(GlassRow row)
+    /// <summary>Jumps where the panes say; false when they say nothing and the contestant hesitates.</summary>
+    bool Decide(GlassRow row)
     {
-        if (row.listGlass.Count < 2) return;
+        if (row.listGlass.Count < 2) return true;
         var left = row.listGlass[0];
         var right = row.listGlass[1];
         if (left.IsBroken && !left.hasPlayer) MoveRight();
@@ -81,9 +93,9 @@ public class PlayerGlassBridgeAI : Player
             isMoving = true;
             mAnimator?.SetFloat(Animations.Blend, 0f);
             mAnimator?.SetTrigger(Animations.Idle);
-            var r = Rng.Range(0, 100);
-            Invoke(r <= LeftIfAtMost ? nameof(MoveLeft) : nameof(MoveRight), Hesitation);
+            return false;
         }
+        return true;
     }
 
     public void MoveLeft() => Jump(false);
@@ -96,11 +108,19 @@ public class PlayerGlassBridgeAI : Player
         var p = Transform.Position;
         var tz = p.Z + (p.Z <= EdgeZ ? GlassJump.FirstStep : GlassJump.RowStep);
         var tx = right ? GlassJump.AiRightX : GlassJump.LeftX;
-        var done = right ? landedRight ??= () => Landed(1) : landedLeft ??= () => Landed(0);
-        GlassJump.Start(Transform, path, tx, tz, mAnimator, audioJump, done);
+        side = right ? 1 : 0;
+        leg = Leg.Jump;
+        GlassJump.Start(ref arc, Transform, tx, tz, mAnimator, audioJump);
     }
 
-    void Landed(int side)
+    protected override void OnFrame()
+    {
+        if (!arc.Step(Transform, Time.ElapsedPrecise)) return;
+        if (leg == Leg.Jump) Landed();
+        else if (leg == Leg.Goal) Cheer();
+    }
+
+    void Landed()
     {
         mAnimator?.SetFloat(Animations.Blend, 0f);
         mAnimator?.SetTrigger(Animations.Idle);
@@ -137,11 +157,10 @@ public class PlayerGlassBridgeAI : Player
     {
         var p = Transform.Position;
         var a = Rng.Range(-2, 2);
-        path[0] = p;
-        path[1] = new Vector3((p.X + a) / 2f, GlassRoad.GoalHeight + 1f, p.Z + GlassRoad.GoalDistance / 2f);
-        path[2] = new Vector3(a, GlassRoad.GoalHeight, p.Z + GlassRoad.GoalDistance);
+        leg = Leg.Goal;
+        arc.Begin(p, new Vector3((p.X + a) / 2f, GlassRoad.GoalHeight + 1f, p.Z + GlassRoad.GoalDistance / 2f),
+            new Vector3(a, GlassRoad.GoalHeight, p.Z + GlassRoad.GoalDistance), Time.ElapsedPrecise, GoalCrouch, GoalFlight);
         mAnimator?.SetTrigger(Animations.Jump);
-        Transform.TweenPath(path, 0.6f, PathType.Linear).SetDelay(0.2f).OnComplete(cheer ??= Cheer);
     }
 
     void Cheer()
@@ -149,4 +168,7 @@ public class PlayerGlassBridgeAI : Player
         mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
         mAnimator?.SetTrigger(Animations.Victory);
     }
+
+    /// <summary>What the contestant's current move is: the run to the edge, a jump between panes, or the hop onto the goal.</summary>
+    enum Leg { Run, Jump, Goal }
 }
