@@ -11,7 +11,7 @@ public interface IHint
 }
 
 /// <summary>
-/// The hint button: usable while a rewarded ad is ready. An ad watched to its end shows the level's
+/// The hint button: usable while the level runs and a rewarded ad is ready. An ad watched to its end shows the level's
 /// hint again and the button hides itself (the level brings it back when it wants).
 /// </summary>
 public sealed class HintButton : Component
@@ -23,8 +23,11 @@ public sealed class HintButton : Component
 
     protected override void OnFrame()
     {
+        // A hint only helps while the level is played, not once it is won or lost.
+        var gm = GameManager.Instance;
         var ads = AdManager.Instance;
-        if (mButton.Alive()) mButton!.interactable = !asked && ads.Alive() && ads!.HasReward();
+        if (mButton.Alive())
+            mButton!.interactable = !asked && gm.Alive() && gm!.gameState == GameState.Running && ads.Alive() && ads!.HasReward();
     }
 
     public void OnClick()

@@ -6,7 +6,8 @@ using NineTrials.Game.Core;
 namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
-/// The two jump buttons: out of the way of the start screen until the level is under way, and
+/// The two jump buttons: on screen only while the level is being played (not over the start
+/// screen, a revive prompt or the win), and
 /// pressed by the steer keys (Left/Right, A/D) as well as by a tap.
 /// </summary>
 public sealed class JumpPad : Component
@@ -21,7 +22,7 @@ public sealed class JumpPad : Component
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
-        var show = gm.Alive() && gm!.gameState != GameState.Start;
+        var show = gm.Alive() && gm!.gameState == GameState.Running;
         if (pad.Alive() && pad!.ActiveSelf != show) pad.SetActive(show);
         // A key press is the moment the steer keys leave the middle, as a tap is one jump.
         var steer = Actions.Steer;

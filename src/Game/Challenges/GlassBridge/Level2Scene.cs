@@ -269,13 +269,13 @@ public static class Level2Scene
     static HintButton BuildHud(LevelCanvasParts canvas, MoveLeftRight jumper)
     {
         var hud = canvas.HudLayer;
-        // Two big thumb-sized buttons in the bottom corners, clear of the ad banner in the middle;
+        // Two big thumb-sized buttons low in the corners, above the ad banner at the bottom;
         // they appear once the start screen is gone.
         var jumps = UiKit.Layer(hud, "JumpButtons");
         var jumpColour = new Color(0.13f, 0.62f, 0.72f, 0.92f);
-        var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 150f));
+        var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 300f));
         left.onClick += jumper.MoveLeft;
-        var right = UiKit.Button(jumps, "JumpRight", "RIGHT", jumpColour, new Vector2(1f, 0f), new Vector2(400f, 190f), new Vector2(-260f, 150f));
+        var right = UiKit.Button(jumps, "JumpRight", "RIGHT", jumpColour, new Vector2(1f, 0f), new Vector2(400f, 190f), new Vector2(-260f, 300f));
         right.onClick += jumper.MoveRight;
         var pad = hud.SceneObject.AddComponent<JumpPad>();
         pad.pad = jumps.SceneObject;
