@@ -23,7 +23,8 @@ public static class BridgeProps
     // Our bridge colours: warm coral steel over a bright sky, panes of pale sea-glass.
     public static readonly Color Steel = Color.FromHex("#E8684A");
     public static readonly Color SteelDark = Color.FromHex("#B4472F");
-    public static readonly Color PaneTint = new(0.72f, 0.93f, 0.96f, 0.42f);
+    /// <summary>Tinted enough that a missing pane reads as a hole at a glance.</summary>
+    public static readonly Color PaneTint = new(0.62f, 0.9f, 0.97f, 0.62f);
     /// <summary>The flash must stand out against white cloud seen through the glass: a vivid green, "safe".</summary>
     public static readonly Color PaneFlash = Color.FromHex("#22E86A");
     public static readonly Color PlatformTop = Palette.White;
@@ -84,9 +85,9 @@ public static class BridgeProps
         var shards = new SceneObject("Shards", o.Transform);
         var fx = shards.AddComponent<ParticleSystem>();
         fx.shape = ParticleShape.Shard;
-        fx.burst = 36;
+        fx.burst = 60;
         // Room for one burst only: the particle store is made when the pane breaks, so keep it small.
-        fx.maxParticles = 36;
+        fx.maxParticles = 60;
         fx.duration = 0f;
         fx.spawnBox = new Vector3(PaneSize.X, 0.05f, PaneSize.Z);
         fx.direction = -Vector3.UnitY;
@@ -95,8 +96,8 @@ public static class BridgeProps
         fx.speedMax = 2.5f;
         fx.lifetimeMin = 2.5f;
         fx.lifetimeMax = 3.5f;
-        fx.sizeMin = 0.12f;
-        fx.sizeMax = 0.32f;
+        fx.sizeMin = 0.22f;
+        fx.sizeMax = 0.5f;
         fx.drag = 0.1f;
         fx.colors = new[] { new Color(0.8f, 0.96f, 1f, 0.85f), new Color(1f, 1f, 1f, 0.9f), new Color(0.6f, 0.88f, 0.92f, 0.8f) };
         var crash = shards.AddComponent<AudioSource>();
