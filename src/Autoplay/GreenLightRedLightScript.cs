@@ -53,8 +53,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    ScriptTap tap;
     bool walking;
     Vector2 pressAt;
     float targetX;
@@ -88,9 +87,9 @@ public sealed class GreenLightRedLightScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
+        if (tap.Step(ref input))
         {
-            StepTap(ref input);
+            walking = false;
             return;
         }
         var gm = GameManager.Instance;
@@ -100,7 +99,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             case GameState.Start:
                 Release(ref input);
                 var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(CentreOf(world));
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Start(CentreOf(world));
                 return;
             case GameState.Running:
                 Play(world, ref input);
@@ -301,39 +300,12 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             var rect = buttons[i].GetComponent<UiRect>();
             if (rect == null) continue;
             acceptedRevive = true;
-            Tap(rect.ScreenRect.Center);
+            tap.Start(rect.ScreenRect.Center);
             return;
         }
     }
 
     // ---- taps ------------------------------------------------------------------------------
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        walking = false;
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                // Lift first so the tap is a fresh press.
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
-    }
 
     void Release(ref RawInput input)
     {
