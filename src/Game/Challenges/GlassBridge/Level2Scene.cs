@@ -121,15 +121,9 @@ public static class Level2Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1f;
-        light.color = new Color(1f, 0.96f, 0.88f);
+        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+            ambientSky: new Color(0.66f, 0.78f, 0.95f), ambientGround: new Color(0.62f, 0.6f, 0.7f));
         var rs = world.RenderSettings;
-        rs.AmbientMode = AmbientMode.Trilight;
-        rs.AmbientSkyColor = new Color(0.66f, 0.78f, 0.95f);
-        rs.AmbientGroundColor = new Color(0.62f, 0.6f, 0.7f);
         // Haze the colour of the sky: the drop fades out instead of ending at a floor.
         rs.Fog = true;
         rs.FogColor = Sky;
