@@ -28,7 +28,7 @@ public sealed class GlassBridgeScript : IChallengeScript
 
     readonly AutoplayMode mode;
     readonly GlassRoad level;
-    readonly ScriptedTaps taps = new();
+    ScriptTap tap;
     readonly List<Button> buttons = new();
     // Which pane (0 left, 1 right) lit in each row; −1 not seen yet.
     readonly int[] seen = new int[GlassRoad.MaxRows];
@@ -49,7 +49,7 @@ public sealed class GlassBridgeScript : IChallengeScript
         this.level = level;
         Array.Fill(seen, -1);
         Array.Fill(seenAgain, -1);
-        if (mode is AutoplayMode.Revive or AutoplayMode.Hint) ScriptedTaps.MakeAdsFill();
+        if (mode is AutoplayMode.Revive or AutoplayMode.Hint) ScriptedAds.MakeFill();
     }
 
     /// <summary>The pane the script saw lit in row <paramref name="row"/> (0 left, 1 right, −1 none).</summary>
@@ -68,7 +68,7 @@ public sealed class GlassBridgeScript : IChallengeScript
             input.SetKey(pressed, false);
             pressed = Key.None;
         }
-        if (taps.Step(ref input)) return;
+        if (tap.Step(ref input)) return;
         var gm = GameManager.Instance;
         if (!gm.Alive() || !level.Alive()) { input.PointerHeld = false; return; }
         Watch();
@@ -77,7 +77,7 @@ public sealed class GlassBridgeScript : IChallengeScript
             case GameState.Start:
                 var gui = GUIManager.Instance;
                 if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    taps.Tap(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
                 return;
             case GameState.Running:
                 Play(world, ref input);
@@ -126,7 +126,7 @@ public sealed class GlassBridgeScript : IChallengeScript
                 if (showingOver && BuyHint(hint!)) hintBought = true;
                 return;
             }
-            if (ScriptedTaps.WatchAd()) return;
+            if (ScriptedAds.Watch()) return;
             // Bought: the button goes while the replay runs and comes back at its end.
             if (!replayStarted) { replayStarted = level.IsBlinking; return; }
             if (!showingOver) return;
@@ -172,16 +172,25 @@ public sealed class GlassBridgeScript : IChallengeScript
         var rect = hint.GetComponent<UiRect>();
         if (button == null || rect == null || !button.IsInteractable()) return false;
         Array.Fill(seenAgain, -1);
-        taps.Tap(rect.ScreenRect.Center);
+        tap.Start(rect.ScreenRect.Center);
         return true;
     }
 
     void Revive(World world)
     {
-        if (ScriptedTaps.WatchAd() || acceptedRevive) return;
+        if (ScriptedAds.Watch() || acceptedRevive) return;
         var gui = GUIManager.Instance;
         var prompt = gui.Alive() ? gui!.revive : null;
         if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        if (taps.TapButton(prompt.SceneObject, "Yes", buttons)) acceptedRevive = true;
+        buttons.Clear();
+        prompt.SceneObject.GetComponentsInChildren(buttons);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var rect = buttons[i].GetComponent<UiRect>();
+            if (buttons[i].Name != "Yes" || rect == null) continue;
+            tap.Start(rect.ScreenRect.Center);
+            acceptedRevive = true;
+            return;
+        }
     }
 }
