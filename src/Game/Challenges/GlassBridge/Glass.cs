@@ -1,4 +1,3 @@
-using System.Collections;
 using NineTrials.Engine;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
@@ -28,26 +27,31 @@ public sealed class Glass : Component
     public bool isMarked;
     public bool hasPlayer;
 
-    [NotCopied] Sequence? blink;
-    [NotCopied] WaitSeconds? lit;
+    // When the current flash goes out; a flash is a look and a time, not a sequence, so lighting the
+    // rows allocates nothing.
+    [NotCopied] double litUntil = double.NegativeInfinity;
+    [NotCopied] bool lit;
 
     public bool IsBroken => render != null && !render.Enabled;
 
-    /// <summary>Lights the pane for the level's blink time.</summary>
+    /// <summary>The pane is showing its flash.</summary>
+    public bool IsLit => lit;
+
+    /// <summary>Lights the pane for the level's blink time (a new flash restarts the time).</summary>
     public void Blink()
     {
         var level = LevelManager.Instance;
         if (level.Alive()) durationBlink = level!.durationBlink;
-        if (blink != null && blink.IsRunning) StopSequence(blink);
-        blink = StartSequence(CoBlink());
+        if (IsBroken) return;
+        if (render.Alive()) render!.sharedMaterial = colorBlink;
+        lit = true;
+        litUntil = Time.ElapsedPrecise + durationBlink;
     }
 
-    public IEnumerator CoBlink()
+    protected override void OnFrame()
     {
-        if (render.Alive()) render!.sharedMaterial = colorBlink;
-        // One wait object per pane: the blink length only changes between flashes.
-        if (lit == null || lit.Duration != durationBlink) lit = Wait.Seconds(durationBlink);
-        yield return lit;
+        if (!lit || Time.ElapsedPrecise < litUntil) return;
+        lit = false;
         if (render.Alive()) render!.sharedMaterial = colorNormal;
     }
 
@@ -59,7 +63,7 @@ public sealed class Glass : Component
             render!.sharedMaterial = colorNormal;
             render.Enabled = false;
         }
-        if (blink != null && blink.IsRunning) StopSequence(blink);
+        lit = false;
         if (glassBroken.Alive()) glassBroken!.SetActive(true);
     }
 
