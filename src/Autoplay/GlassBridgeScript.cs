@@ -5,7 +5,6 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GlassBridge;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -29,13 +28,11 @@ public sealed class GlassBridgeScript : IChallengeScript
     readonly AutoplayMode mode;
     readonly GlassRoad level;
     ScriptTap tap;
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
     // Which pane (0 left, 1 right) lit in each row; −1 not seen yet.
     readonly int[] seen = new int[GlassRoad.MaxRows];
     readonly int[] seenAgain = new int[GlassRoad.MaxRows];
-    int jumps;
     bool diedOnPurpose;
-    bool acceptedRevive;
     bool hintBought;
     bool hintSeen;
     bool replayStarted;
@@ -49,7 +46,7 @@ public sealed class GlassBridgeScript : IChallengeScript
         this.level = level;
         Array.Fill(seen, -1);
         Array.Fill(seenAgain, -1);
-        if (mode is AutoplayMode.Revive or AutoplayMode.Hint) ScriptedAds.MakeFill();
+        if (mode is AutoplayMode.Revive or AutoplayMode.Hint) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The pane the script saw lit in row <paramref name="row"/> (0 left, 1 right, −1 none).</summary>
@@ -83,7 +80,7 @@ public sealed class GlassBridgeScript : IChallengeScript
                 Play(world, ref input);
                 return;
             default:
-                if (mode == AutoplayMode.Revive) Revive(world);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -126,7 +123,7 @@ public sealed class GlassBridgeScript : IChallengeScript
                 if (showingOver && BuyHint(hint!)) hintBought = true;
                 return;
             }
-            if (ScriptedAds.Watch()) return;
+            if (ScriptRevive.WatchAd()) return;
             // Bought: the button goes while the replay runs and comes back at its end.
             if (!replayStarted) { replayStarted = level.IsBlinking; return; }
             if (!showingOver) return;
@@ -145,10 +142,9 @@ public sealed class GlassBridgeScript : IChallengeScript
             diedOnPurpose = true;
         }
         // Only the win, hint and revive runs wait for the whole showing before setting off.
-        if (mode != AutoplayMode.Lose && !showingOver && !(mode == AutoplayMode.Revive && acceptedRevive)) return;
+        if (mode != AutoplayMode.Lose && !showingOver) return;
         var keys = side == 0 ? map!.SteerLeft : map!.SteerRight;
         if (keys.Length > 0) Press(ref input, keys[0]);
-        jumps++;
     }
 
     /// <summary>The row in front of the contestant, from where it stands.</summary>
@@ -174,23 +170,5 @@ public sealed class GlassBridgeScript : IChallengeScript
         Array.Fill(seenAgain, -1);
         tap.Start(rect.ScreenRect.Center);
         return true;
-    }
-
-    void Revive(World world)
-    {
-        if (ScriptedAds.Watch() || acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (buttons[i].Name != "Yes" || rect == null) continue;
-            tap.Start(rect.ScreenRect.Center);
-            acceptedRevive = true;
-            return;
-        }
     }
 }
