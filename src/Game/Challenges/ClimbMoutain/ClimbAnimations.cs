@@ -1,0 +1,136 @@
+using NineTrials.Engine.Animation;
+using NineTrials.Game.Content;
+
+namespace NineTrials.Game.Challenges.ClimbMoutain;
+
+/// <summary>
+/// The graphs of this challenge. The climber's finishing moves are three-blow combos: the first
+/// two only rock the boss (AttackHitFinish), the last one is the blow that costs it its health
+/// (AttackHit), so the boss falls at the end of the combo and not before.
+/// </summary>
+public static class ClimbAnimations
+{
+    /// <summary>Sampling rate used when blows are strung together into a combo.</summary>
+    const float ComboSampleRate = 30f;
+
+    static AnimationGraph? climber;
+    static AnimationGraph? flash;
+    static readonly object gate = new();
+
+    public static AnimationGraph Climber
+    {
+        get { lock (gate) return climber ??= BuildClimber(); }
+    }
+
+    /// <summary>The tap flash of the timing bar: trigger "Play" runs a short burst along the needle.</summary>
+    public static AnimationGraph TapFlash
+    {
+        get { lock (gate) return flash ??= BuildFlash(); }
+    }
+
+    public const string FlashBone = "Flash";
+
+    static AnimationGraph BuildClimber()
+    {
+        var g = new AnimationGraph("ClimbFighter")
+            .Float(Animations.Force).Float(Animations.FightType).Int(Animations.TypeFinish).Float(Animations.Speed, Animations.RunReferenceSpeed)
+            .Trigger(Animations.HoldForce).Trigger(Animations.Jump).Trigger(Animations.ConnectWall).Trigger(Animations.InAir).Trigger(Animations.JumpGoal)
+            .Trigger(Animations.Run).Trigger(Animations.IdleFight).Trigger(Animations.Attack).Trigger(Animations.Finish).Trigger(Animations.Hit).Trigger(Animations.Death);
+        var stand = g.AddState("Idle", Clips.Cling());
+        var charge = g.AddState("HoldForce", Tree("Charge", Animations.Force, Clips.Charges()));
+        var jump = g.AddState("Jump", Clips.JumpUp());
+        var air = g.AddState("InAir", Clips.InAir());
+        var cling = g.AddState("ConnectWall", Clips.Cling());
+        var goal = g.AddState("JumpGoal", Clips.JumpGoal());
+        var run = g.AddState("Run", Clips.Runs()[0]);
+        // The run to the boss covers 8.5 units in a second.
+        run.Speed = 8.5f / Animations.RunReferenceSpeed;
+        var fight = g.AddState("IdleFight", Clips.IdleFight());
+        var attack = g.AddState("Attack", Tree("Attacks", Animations.FightType, Clips.Attacks()));
+        var finish = g.AddState("Finish", Tree("Finishes", Animations.TypeFinish, Combos()));
+        var hit = g.AddState("Hit", Clips.Flinch());
+        var death = g.AddState("Death", Clips.Death());
+        g.AddAnyStateTransition(death, 0.1f).On(Animations.Death);
+        g.AddAnyStateTransition(charge, 0.15f).On(Animations.HoldForce);
+        g.AddAnyStateTransition(jump, 0.06f).On(Animations.Jump);
+        g.AddAnyStateTransition(air, 0.2f).On(Animations.InAir);
+        g.AddAnyStateTransition(cling, 0.1f).On(Animations.ConnectWall);
+        g.AddAnyStateTransition(goal, 0.1f).On(Animations.JumpGoal);
+        g.AddAnyStateTransition(run, 0.15f).On(Animations.Run);
+        g.AddAnyStateTransition(fight, 0.2f).On(Animations.IdleFight);
+        g.AddAnyStateTransition(attack, 0.06f).On(Animations.Attack).AllowSelf();
+        g.AddAnyStateTransition(finish, 0.06f).On(Animations.Finish);
+        g.AddAnyStateTransition(hit, 0.05f).On(Animations.Hit).AllowSelf();
+        jump.AddTransition(air, 0.25f).AfterExitTime(1f);
+        goal.AddTransition(fight, 0.3f).AfterExitTime(1f);
+        attack.AddTransition(fight, 0.12f).AfterExitTime(1f);
+        finish.AddTransition(fight, 0.15f).AfterExitTime(1f);
+        hit.AddTransition(fight, 0.12f).AfterExitTime(1f);
+        g.DefaultState = stand;
+        return g;
+    }
+
+    static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
+    {
+        var t = new BlendTree(name, parameter);
+        for (var i = 0; i < clips.Length; i++) t.Add(i, clips[i]);
+        return t;
+    }
+
+    /// <summary>Two ordinary blows and a finisher, strung together.</summary>
+    public static AnimationClip[] Combos()
+    {
+        var blows = Clips.Attacks();
+        var finishers = Clips.Finishes();
+        var combos = new AnimationClip[finishers.Length];
+        for (var k = 0; k < finishers.Length; k++)
+            combos[k] = Chain("Combo_" + finishers[k].Name, blows[k], blows[(k + 1) % blows.Length], finishers[k]);
+        return combos;
+    }
+
+    static AnimationClip Chain(string name, params AnimationClip[] parts)
+    {
+        var length = 0f;
+        foreach (var p in parts) length += p.Length;
+        var c = new AnimationClip(name, length, false);
+        var offset = 0f;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            var steps = Math.Max(1, (int)MathF.Ceiling(part.Length * ComboSampleRate));
+            foreach (var track in part.Tracks)
+            {
+                for (var s = 0; s <= steps; s++)
+                {
+                    var t = part.Length * s / steps;
+                    // Each part ends where the next begins (both are the guard), so its last key is left to the next.
+                    if (s == steps && i < parts.Length - 1) continue;
+                    if (part.TrySampleRotation(track, t, out var q)) c.Rotation(track.Bone, offset + t, q);
+                    if (part.TrySamplePosition(track, t, out var pos)) c.Position(track.Bone, offset + t, pos);
+                }
+            }
+            // Only the last blow of the combo does the damage.
+            var last = i == parts.Length - 1;
+            foreach (var e in part.Events) c.Event(offset + e.Time, last ? "AttackHit" : "AttackHitFinish");
+            offset += part.Length;
+        }
+        return c;
+    }
+
+    static AnimationGraph BuildFlash()
+    {
+        var g = new AnimationGraph("TapFlash").Trigger("Play");
+        var idle = new AnimationClip("FlashIdle", 1f, true).Position(FlashBone, 0f, new System.Numerics.Vector3(0f, 150f, 0f));
+        var burst = new AnimationClip("FlashBurst", 0.22f, false)
+            .Position(FlashBone, 0f, new System.Numerics.Vector3(0f, 150f, 0f))
+            .Position(FlashBone, 0.22f, new System.Numerics.Vector3(0f, 345f, 0f));
+        burst.Event(0f, "FlashOn");
+        burst.Event(0.21f, "FlashOff");
+        var sIdle = g.AddState("Idle", idle);
+        var sPlay = g.AddState("Play", burst);
+        g.AddAnyStateTransition(sPlay, 0f).On("Play").AllowSelf();
+        sPlay.AddTransition(sIdle, 0f).AfterExitTime(1f);
+        g.DefaultState = sIdle;
+        return g;
+    }
+}
