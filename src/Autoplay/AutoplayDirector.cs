@@ -1,5 +1,6 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
+using NineTrials.Game.Challenges.ClimbMoutain;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 
@@ -36,6 +37,7 @@ public sealed class AutoplayDirector : IInputSource
             script = current switch
             {
                 GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
+                ClimbMoutain c => new ClimbMoutainScript(Mode, c),
                 _ => null,
             };
             input.PointerHeld = false;

@@ -161,7 +161,9 @@ internal static class DesktopApp
             {
                 var gameTime = world.Clock.ElapsedPrecise;
                 if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
+                // The splash screen holds for a few seconds before the boot loads the saved level, so it is part of the boot too.
+                var settled = settledScene != GameSetup.FirstScene && settledScene != NineTrials.Game.SceneBuilders.SplashScene.Name
+                    && gameTime - settledSince >= BootSettleSeconds;
                 if (settled || gameTime >= BootTimeoutSeconds)
                 {
                     if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
