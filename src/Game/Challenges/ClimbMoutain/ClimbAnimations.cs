@@ -37,7 +37,7 @@ public static class ClimbAnimations
             .Trigger(Animations.HoldForce).Trigger(Animations.Jump).Trigger(Animations.ConnectWall).Trigger(Animations.InAir).Trigger(Animations.JumpGoal)
             .Trigger(Animations.Run).Trigger(Animations.IdleFight).Trigger(Animations.Attack).Trigger(Animations.Finish).Trigger(Animations.Hit).Trigger(Animations.Death);
         var stand = g.AddState("Idle", Clips.Cling());
-        var charge = g.AddState("HoldForce", Tree("Charge", Animations.Force, Clips.Charges()));
+        var charge = g.AddState("HoldForce", Tree("Charge", Animations.Force, Charges()));
         var jump = g.AddState("Jump", Clips.JumpUp());
         var air = g.AddState("InAir", Clips.InAir());
         var cling = g.AddState("ConnectWall", Clips.Cling());
@@ -75,6 +75,42 @@ public static class ClimbAnimations
         var t = new BlendTree(name, parameter);
         for (var i = 0; i < clips.Length; i++) t.Add(i, clips[i]);
         return t;
+    }
+
+    /// <summary>
+    /// Crouching against the wall to spring, hands still up on it: Force 0 barely bends, Force 1 sinks
+    /// deep. (The stand-up crouch of the shared clips read as letting go of the wall.)
+    /// </summary>
+    public static AnimationClip[] Charges() => new[] { Crouch("ClimbCharge_Low", 0f), Crouch("ClimbCharge_Deep", 1f) };
+
+    static AnimationClip Crouch(string name, float k)
+    {
+        var c = new AnimationClip(name, 0.9f, true);
+        for (var i = 0; i < 2; i++)
+        {
+            // A slight breathing wobble between the two keys.
+            var t = i * 0.45f;
+            var w = i == 0 ? 0f : 1.5f;
+            c.Position(HumanRig.Pelvis, t, new System.Numerics.Vector3(0f, HumanRig.PelvisHeight - 0.04f - 0.3f * k - 0.01f * w, 0.04f + 0.1f * k));
+            c.Rotation(HumanRig.Pelvis, t, 6f + 16f * k, 0f, 0f);
+            c.Rotation(HumanRig.Spine, t, 2f + 8f * k, 0f, 0f);
+            c.Rotation(HumanRig.Chest, t, -4f + 6f * k + w, 0f, 0f);
+            c.Rotation(HumanRig.Neck, t, 0f, 0f, 0f);
+            c.Rotation(HumanRig.Head, t, -22f - 8f * k, 0f, 0f);
+            c.Rotation(HumanRig.UpperArmL, t, -150f + 25f * k, 0f, -28f);
+            c.Rotation(HumanRig.LowerArmL, t, -30f - 25f * k, 0f, 0f);
+            c.Rotation(HumanRig.UpperArmR, t, -145f + 25f * k + w, 0f, 28f);
+            c.Rotation(HumanRig.LowerArmR, t, -35f - 25f * k, 0f, 0f);
+            c.Rotation(HumanRig.HandL, t, -20f, 0f, 0f);
+            c.Rotation(HumanRig.HandR, t, -20f, 0f, 0f);
+            c.Rotation(HumanRig.UpperLegL, t, -30f - 55f * k, 0f, -10f);
+            c.Rotation(HumanRig.LowerLegL, t, 45f + 70f * k, 0f, 0f);
+            c.Rotation(HumanRig.FootL, t, -15f - 20f * k, 0f, 0f);
+            c.Rotation(HumanRig.UpperLegR, t, -25f - 55f * k, 0f, 10f);
+            c.Rotation(HumanRig.LowerLegR, t, 40f + 70f * k, 0f, 0f);
+            c.Rotation(HumanRig.FootR, t, -15f - 20f * k, 0f, 0f);
+        }
+        return c;
     }
 
     /// <summary>Two ordinary blows and a finisher, strung together.</summary>

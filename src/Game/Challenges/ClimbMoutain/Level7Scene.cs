@@ -104,9 +104,11 @@ public static class Level7Scene
         level.posCamFight = fighters + new Vector3(5.6f, 1.6f, 3.4f);
         level.angleCamFight = LookAngles(level.posCamFight, fighters);
 
-        var home = CameraModeInfo.Fixed(new Vector3(CamX, 4.5f, ClimbMoutain.AttachZ + 17f), new Vector3(-12f, 180f, 0f));
-        // Rises with the climber: 2.2 above and 13 behind its back, keeping the start view's slight upward look.
-        var playing = new CameraModeInfo { isFollow = true, isClimbMoutain = true, camPos = new Vector3(CamX, 0f, 0f), height = 2.2f, distance = -13f };
+        // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
+        var home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMoutain.AttachZ + 12f), new Vector3(-6f, 180f, 0f));
+        // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
+        // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
+        var playing = new CameraModeInfo { isFollow = true, isClimbMoutain = true, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f };
         var cam = LevelCanvas.BuildCamera(world, home, playing, confetti: canvas.Confetti, durationChangeMode: 1f);
         cam.target = player.Transform;
         // At the top: up and closer, looking down onto the roof.

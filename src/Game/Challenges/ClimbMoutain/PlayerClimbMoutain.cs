@@ -23,6 +23,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
     public const float GoalJumpRise = 5f, GoalJumpLanding = 0.5f, GoalJumpForward = 3f;
     public const float DeathCameraRise = 5f, DeathCameraSeconds = 0.5f;
     public const float LoseSceneDelay = 5f;
+    public const float CupAboveAim = 1.1f;
 
     public static readonly Color AimGood = new(0.2f, 0.95f, 0.35f, 0.95f);
     public static readonly Color AimBad = new(1f, 0.2f, 0.15f, 0.95f);
@@ -162,7 +163,8 @@ public sealed class PlayerClimbMoutain : Component, IRevive
         {
             Hold();
             isJumping = false;
-            line?.Stick(hit.Point);
+            // The cup sits above the head, where the raised hand reaches, so the cord shows.
+            line?.Stick(hit.Point + new Vector3(0f, CupAboveAim, 0f));
             if (hit.Collider.SceneObject.Name == ClimbMoutain.GoalName) JumpGoal();
             if (audioSource.Alive() && bapAudio != null) audioSource!.PlayOneShot(bapAudio);
             if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
