@@ -2,10 +2,8 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Challenges.ClimbMoutain;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -30,36 +28,27 @@ public sealed class ClimbMoutainScript : IChallengeScript
     readonly AutoplayMode mode;
     readonly ClimbMoutain level;
     readonly PlayerClimbMoutain? player;
-    readonly List<Button> buttons = new();
-
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    readonly ScriptTaps taps = new();
+    readonly RevivePromptPlayer revive = new();
     bool charging;
     bool jumpedOnce;
     float attachedAt = -1f;
     bool wasJumping;
     bool knockedOutOnce;
-    bool acceptedRevive;
 
     public ClimbMoutainScript(AutoplayMode mode, ClimbMoutain level)
     {
         this.mode = mode;
         this.level = level;
         player = level.player;
-        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
-        {
-            // The scripted revive needs an ad to watch.
-            ads.Settings.fillRate = 1f;
-            ads.Settings.loadFailureRate = 0f;
-            ads.Settings.displayFailureRate = 0f;
-        }
+        if (mode == AutoplayMode.Revive) RevivePromptPlayer.MakeAdsFill();
     }
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
+        if (taps.Busy)
         {
-            StepTap(ref input);
+            taps.Step(ref input);
             return;
         }
         var gm = GameManager.Instance;
@@ -79,7 +68,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
                 input.PointerHeld = false;
                 charging = false;
                 if (player!.IsKnockedOut) knockedOutOnce = true;
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt();
+                if (mode == AutoplayMode.Revive) revive.Step(taps);
                 return;
         }
     }
@@ -157,60 +146,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
     static bool OnGuard(NineTrials.Engine.Animation.AnimationController? a)
         => a == null || (a.CurrentStateName == "IdleFight" && !a.IsInTransition);
 
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt()
-    {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            // Watch the ad to its end, then press its close button.
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            acceptedRevive = true;
-            Tap(rect.ScreenRect.Center);
-            return;
-        }
-    }
-
-    // ---- taps ------------------------------------------------------------------------------
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                // Lift first so the tap is a fresh press.
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
-    }
+    void Tap(Vector2 at) => taps.Tap(at);
 
     static Vector2 Centre(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
 }

@@ -101,7 +101,7 @@ public static class Level7Scene
 
         // The fight is seen from the climber's right, a little behind, both fighters in frame.
         var fighters = new Vector3(PlayerX, ClimbMoutain.GoalLocal.Y + 0.5f + 1.3f, BossStartZ + Boss.WalkDistance + 1.1f);
-        level.posCamFight = fighters + new Vector3(5.6f, 1.6f, 3.4f);
+        level.posCamFight = fighters + new Vector3(3.9f, 1.0f, 2.6f);
         level.angleCamFight = LookAngles(level.posCamFight, fighters);
 
         // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
@@ -259,7 +259,8 @@ public static class Level7Scene
         var aimMarker = new SceneObject("CrossHair");
         var sr = aimMarker.AddComponent<SpriteRenderer>();
         sr.sprite = ClimbProps.AimSprite();
-        sr.pixelsPerUnit = 80f;
+        // Larger than the body, so the ring shows round the climber in front of it.
+        sr.pixelsPerUnit = 42f;
         sr.color = PlayerClimbMoutain.AimBad;
         aimMarker.SetActive(false);
         p.crossHair = sr;
@@ -344,7 +345,10 @@ public static class Level7Scene
 
         // The gauge: an arc over a hub at the bottom centre, the green zone on it, the needle swinging.
         var gauge = UiKit.Layer(ui, "Gauge");
-        gauge.Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 190f));
+        // Bottom right, above the banner, at a little over half size: the fighters keep the middle of the screen.
+        // (Scaling the whole gauge keeps the zone's width and its angle in step.)
+        gauge.Place(new Vector2(1f, 0f), new Vector2(10f, 10f), new Vector2(-330f, 215f));
+        gauge.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         const float radius = 300f;
         var arcBack = UiKit.Panel(gauge, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f), 0f);
         ArcShape(arcBack, radius + 44f, 112f, 128f);
@@ -381,7 +385,7 @@ public static class Level7Scene
         hub.raycastTarget = false;
 
         var hint = UiKit.Text(ui, "FightHint", "TAP WHEN THE NEEDLE IS IN THE GREEN!", 46f, Color.White);
-        hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 70f), new Vector2(0f, 565f));
+        hint.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 70f), new Vector2(0f, -150f));
         hint.outlineWidth = 3f;
         hint.bestFit = true;
 
