@@ -1,7 +1,5 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
-using NineTrials.Game.Challenges.ClimbMoutain;
-using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -34,12 +32,7 @@ public sealed class AutoplayDirector : IInputSource
         if (!ReferenceEquals(current, level))
         {
             level = current;
-            script = current switch
-            {
-                GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
-                ClimbMoutain c => new ClimbMoutainScript(Mode, c),
-                _ => null,
-            };
+            script = current != null ? ChallengeScripts.Create(Mode, current) : null;
             input.PointerHeld = false;
         }
         if (script != null) script.Poll(world, ref input);

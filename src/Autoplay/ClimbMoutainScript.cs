@@ -16,6 +16,7 @@ namespace NineTrials.Autoplay;
 /// <item>revive: climbs as win, misses on purpose until the boss knocks the climber out, accepts the revive and wins the fight.</item>
 /// </list>
 /// </summary>
+[ChallengeScript(typeof(ClimbMoutain))]
 public sealed class ClimbMoutainScript : IChallengeScript
 {
     /// <summary>A breath on the wall before the next charge, as a person takes.</summary>

@@ -47,7 +47,7 @@ public sealed class ClimbMoutain : LevelManager
     public PlayerClimbMoutain? player;
     public Boss? boss;
     public int numRow;
-    public static ClimbMoutain? mInstance;
+    public static ClimbMoutain? mInstance => Instance as ClimbMoutain;
     public Vector3 posCamFight;
     public Vector3 angleCamFight;
     public SceneObject? uiFightBoss;
@@ -59,36 +59,15 @@ public sealed class ClimbMoutain : LevelManager
     public AudioClip? clipFalling;
     public List<PlayerClimbMoutainAI> listAi = new();
 
-    [NotCopied] bool duplicate;
     [NotCopied] bool gameOverStarted;
     // Panels placed this level, in order, for the scene's own checks and the tests.
     [NotCopied] readonly List<SceneObject> placedPanels = new();
 
     public IReadOnlyList<SceneObject> PlacedPanels => placedPanels;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        World.Current.Tweens.KillAll();
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var cam = CameraControl.Instance;
         // The first switch (into the climbing view) is instant; later ones take a second.
         if (cam.Alive()) cam!.durationChangeMode = 0f;
@@ -192,7 +171,7 @@ public sealed class ClimbMoutain : LevelManager
 
     protected override void OnFrame()
     {
-        if (duplicate || !IsRunning) return;
+        if (IsDuplicate || !IsRunning) return;
         var gm = GameManager.Instance!;
         timeLeft -= Time.DeltaTime;
         if (timeLeft <= 0f)

@@ -56,7 +56,7 @@ public static class Level7Scene
 
     /// <summary>Physics layers: climbers fall onto the floor and pass through each other, the wall and ragdolls;
     /// the plunger's ray sees only the wall layer.</summary>
-    public const int LayerClimber = 8, LayerRagdoll = 9, LayerGround = 10, LayerWall = 11;
+    public const int LayerClimber = Layers.Contestant, LayerRagdoll = Layers.Ragdoll, LayerGround = Layers.Ground, LayerWall = Layers.Climbable;
 
     /// <summary>Where the fighters meet: the boss stops 2 units in front of the climber's usual spot.</summary>
     const float BossStartZ = 765.8f;
@@ -228,7 +228,7 @@ public static class Level7Scene
         tmp.Layer = LayerRagdoll;
         tmp.SetActive(false);
 
-        var rag = ActorRigs.RagdollOn(f);
+        var rag = Contestants.RagdollOn(f);
         rag.audioSpurce!.volume = human ? 1f : 0.4f;
         SetLayer(f.Ragdoll!.Transform, LayerRagdoll);
         return new Climber(f, body, aim.Transform, tmp, f.Ragdoll);
