@@ -384,8 +384,9 @@ public static class Level7Scene
         hub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(68f, 68f), Vector2.Zero);
         hub.raycastTarget = false;
 
-        var hint = UiKit.Text(ui, "FightHint", "TAP WHEN THE NEEDLE IS IN THE GREEN!", 46f, Color.White);
-        hint.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 70f), new Vector2(0f, -150f));
+        // Over the gauge, clear of the boss's health bar.
+        var hint = UiKit.Text(ui, "FightHint", "TAP IN THE GREEN!", 44f, Color.White);
+        hint.Rect.Place(new Vector2(1f, 0f), new Vector2(560f, 64f), new Vector2(-50f, 445f));
         hint.outlineWidth = 3f;
         hint.bestFit = true;
 
