@@ -183,7 +183,7 @@ public static class Animations
         return g;
     }
 
-    static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
+    internal static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
     {
         var t = new BlendTree(name, parameter);
         for (var i = 0; i < clips.Length; i++) t.Add(i, clips[i]);

@@ -37,7 +37,7 @@ public static class ClimbAnimations
             .Trigger(Animations.HoldForce).Trigger(Animations.Jump).Trigger(Animations.ConnectWall).Trigger(Animations.InAir).Trigger(Animations.JumpGoal)
             .Trigger(Animations.Run).Trigger(Animations.IdleFight).Trigger(Animations.Attack).Trigger(Animations.Finish).Trigger(Animations.Hit).Trigger(Animations.Death);
         var stand = g.AddState("Idle", Clips.Cling());
-        var charge = g.AddState("HoldForce", Tree("Charge", Animations.Force, Charges()));
+        var charge = g.AddState("HoldForce", Animations.Tree("Charge", Animations.Force, Charges()));
         var jump = g.AddState("Jump", Clips.JumpUp());
         var air = g.AddState("InAir", Clips.InAir());
         var cling = g.AddState("ConnectWall", Clips.Cling());
@@ -46,8 +46,8 @@ public static class ClimbAnimations
         // The run to the boss covers 8.5 units in a second.
         run.Speed = 8.5f / Animations.RunReferenceSpeed;
         var fight = g.AddState("IdleFight", Clips.IdleFight());
-        var attack = g.AddState("Attack", Tree("Attacks", Animations.FightType, Clips.Attacks()));
-        var finish = g.AddState("Finish", Tree("Finishes", Animations.TypeFinish, Combos()));
+        var attack = g.AddState("Attack", Animations.Tree("Attacks", Animations.FightType, Clips.Attacks()));
+        var finish = g.AddState("Finish", Animations.Tree("Finishes", Animations.TypeFinish, Combos()));
         var hit = g.AddState("Hit", Clips.Flinch());
         var death = g.AddState("Death", Clips.Death());
         g.AddAnyStateTransition(death, 0.1f).On(Animations.Death);
@@ -68,13 +68,6 @@ public static class ClimbAnimations
         hit.AddTransition(fight, 0.12f).AfterExitTime(1f);
         g.DefaultState = stand;
         return g;
-    }
-
-    static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
-    {
-        var t = new BlendTree(name, parameter);
-        for (var i = 0; i < clips.Length; i++) t.Add(i, clips[i]);
-        return t;
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public static class ClimbProps
     public static readonly Vector3 BlockSize = new(12f, 6f, 5.1f);
     public static readonly Vector3 PanelSize = new(2.6f, 2.4f, 0.14f);
     public static readonly Vector3 RoofSize = new(14f, 1f, 27f);
+    /// <summary>The panels' column in a block's own frame.</summary>
+    static readonly float PanelColumnX = ClimbMoutain.PanelX - ClimbMoutain.BlockOrigin.X;
 
     // Two warm tones in stripes, so the climb's progress reads at a glance.
     static readonly Color WallA = Color.FromHex("#F0A679");
@@ -65,11 +67,13 @@ public static class ClimbProps
     {
         var rnd = new System.Random(1000 + index);
         var parts = new List<Mesh>();
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 18; i++)
         {
             var x = (float)(rnd.NextDouble() * (BlockSize.X - 1.2f) - (BlockSize.X - 1.2f) / 2f);
             var y = (float)(rnd.NextDouble() * (BlockSize.Y - 0.8f) + 0.4f);
             var s = 0.12f + (float)rnd.NextDouble() * 0.13f;
+            // The panels' column stays bare, so a hold never pokes through a pane.
+            if (MathF.Abs(x - PanelColumnX) < PanelSize.X / 2f + s * 1.3f) continue;
             var blob = Shapes.Blob("Hold", new Vector3(s * 1.3f, s, s * 0.6f), 0.8f, 7, 5);
             var turned = Shapes.Transformed(blob, new Vector3(x, y, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)rnd.NextDouble() * 3f));
             parts.Add(Shapes.Tint(turned, HoldColors[rnd.Next(HoldColors.Length)]));

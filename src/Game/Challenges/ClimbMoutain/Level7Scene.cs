@@ -98,6 +98,9 @@ public static class Level7Scene
         var fight = BuildFightUi(canvas, level);
         level.boss = BuildBoss(fight.HpBar);
         fight.HpBar.GetComponent<HpBar>()!.boss = level.boss;
+        var over = fight.HpBar.AddComponent<ScreenFollow>();
+        over.target = level.boss.Transform;
+        over.heightAbove = 3.1f;
 
         // The fight is seen from the climber's right, a little behind, both fighters in frame.
         var fighters = new Vector3(PlayerX, ClimbMoutain.GoalLocal.Y + 0.5f + 1.3f, BossStartZ + Boss.WalkDistance + 1.1f);
@@ -237,7 +240,7 @@ public static class Level7Scene
     static PlayerClimbMoutain BuildPlayer(World world)
     {
         // Starts stuck to the wall one unit above the floor.
-        var c = BuildClimber("Player", 7, new Vector3(PlayerX, 1f, ClimbMoutain.AttachZ), human: true);
+        var c = BuildClimber("Player", 27, new Vector3(PlayerX, 1f, ClimbMoutain.AttachZ), human: true);
         var o = c.Figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         c.Body.IsKinematic = true;
@@ -403,23 +406,38 @@ public static class Level7Scene
         level.uiFightBoss = ui.SceneObject;
 
         // The boss's health over its head, shown when the fight starts.
-        var hpRoot = UiKit.Layer(hud, "BossHealth");
-        var hp = new SceneObject("HpBar", hpRoot.Transform);
-        var hpRect = hp.AddComponent<UiRect>();
-        hpRect.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), Vector2.Zero);
-        var label = UiKit.Text(hpRect, "Name", "BOSS", 34f, Color.White);
-        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(300f, 40f), new Vector2(0f, 8f));
-        label.outlineWidth = 2f;
-        var slider = UiFactory.Slider(hp.Transform, "SliderHP", new Vector2(300f, 34f), new Color(0.93f, 0.25f, 0.3f), handle: false);
-        slider.interactable = false;
-        slider.GetComponent<Image>()!.raycastTarget = false;
-        slider.GetComponent<Image>()!.color = new Color(0.1f, 0.1f, 0.16f, 0.8f);
-        slider.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 34f), Vector2.Zero);
-        slider.value = 1f;
+        var bars = UiKit.Layer(hud, "FighterBars");
+        var hp = FighterBar(bars, "HpBar", "BOSS", new Color(0.93f, 0.25f, 0.3f), out var slider);
         var hpBar = hp.AddComponent<HpBar>();
         hpBar.sliderHP = slider;
         hp.SetActive(false);
+        // The climber's own bar over its head, with the fight's controls.
+        var mine = FighterBar(ui, "ClimberHp", "YOU", new Color(0.2f, 0.85f, 0.4f), out var mySlider);
+        var myBar = mine.AddComponent<ClimberHealthBar>();
+        myBar.slider = mySlider;
+        myBar.player = level.player;
+        var follow = mine.AddComponent<ScreenFollow>();
+        follow.target = level.player!.Transform;
+        follow.heightAbove = 2.75f;
         return new FightUi(ui.SceneObject, hp);
+    }
+
+    static SceneObject FighterBar(UiRect parent, string name, string caption, Color fill, out Slider slider)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var rect = o.AddComponent<UiRect>();
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
+        var label = UiKit.Text(rect, "Name", caption, 34f, Color.White);
+        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(260f, 40f), new Vector2(0f, 8f));
+        label.outlineWidth = 2f;
+        slider = UiFactory.Slider(o.Transform, "Slider", new Vector2(260f, 30f), fill, handle: false);
+        slider.interactable = false;
+        var back = slider.GetComponent<Image>()!;
+        back.raycastTarget = false;
+        back.color = new Color(0.1f, 0.1f, 0.16f, 0.8f);
+        slider.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(260f, 30f), Vector2.Zero);
+        slider.value = 1f;
+        return o;
     }
 
     // An arc of 'degrees' centred on straight up: a ring filled radially from the top, turned back by half its sweep.
