@@ -151,4 +151,27 @@ public sealed class RulesTests
         Assert.Equal(0, boss.currentHealth);
         Assert.True(f.Level.isWin);
     }
+
+    [Fact]
+    public void A_finisher_that_lands_after_the_time_out_still_loses()
+    {
+        using var f = new Level7Fixture();
+        f.Launch();
+        f.Autoplay("win");
+        f.Host.RunUntil(() => f.Level.fightBossState, 60 * 200, "the fight");
+        f.Host.Input = null;
+        f.Host.RunUntil(() => f.Player.mAnimator!.CurrentStateName == "IdleFight" && !f.Player.mAnimator.IsInTransition, 300, "on guard");
+        f.Boss.currentHealth = f.Level.damagePerAttack;
+        f.Player.Attack();
+        f.Host.Frame();
+        var combo = ClimbAnimations.Combos()[f.Player.mAnimator!.GetInteger("TypeFinish")];
+        var lastBlow = combo.Events[^1].Time;
+        // The clock runs out a moment before the combo's last blow, too late for the boss's answer to interrupt it.
+        f.Host.RunUntil(() => f.Player.mAnimator.NormalizedTime * combo.Length >= lastBlow - 0.15f, 300, "the combo's end");
+        f.Level.timeLeft = 0.01f;
+        f.Host.RunUntil(() => f.Boss.IsDead, 300, "the finisher");
+        f.RunUntilScene("Lose", 10);
+        Assert.Equal(7, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+        Assert.Empty(f.Events("Level_Win"));
+    }
 }

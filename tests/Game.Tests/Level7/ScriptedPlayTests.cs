@@ -9,9 +9,9 @@ public sealed class ScriptedPlayTests
     const int Frames = 60 * 200;
 
     [Theory]
-    [InlineData(0, 3)]
-    [InlineData(9, 6)]
-    public void Win_climbs_beats_the_boss_and_saves_the_pay_and_level_8(int round, int bossHealth)
+    [InlineData(0, 3, 90f)]
+    [InlineData(9, 6, 300f)]
+    public void Win_climbs_beats_the_boss_and_saves_the_pay_and_level_8(int round, int bossHealth, float needleSpeed)
     {
         using var f = new Level7Fixture();
         f.Launch(round);
@@ -20,6 +20,8 @@ public sealed class ScriptedPlayTests
         Assert.True(f.Player.Transform.Position.Y > ClimbMoutain.TopHeight);
         Assert.Equal(bossHealth, f.Boss.maxHealth);
         Assert.Equal(bossHealth, f.Boss.currentHealth);
+        f.Host.Frame();
+        Assert.Equal(needleSpeed, f.Level.botHitBar!.speed);
 
         f.Host.RunUntilScene("Win", Frames);
         Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));

@@ -222,12 +222,14 @@ public sealed class ClimbMoutain : LevelManager
 
     public IEnumerator CoGameOver()
     {
-        if (isWin) Win();
+        // Decided now: a boss that falls to a blow landing after the time-out must not turn the loss into a win.
+        var won = isWin;
+        if (won) Win();
         else Lose();
         yield return Wait.Seconds(ResultDelay);
         var gm = GameManager.Instance;
         if (!gm.Alive()) yield break;
-        if (isWin)
+        if (won)
         {
             gm!.PassLevel();
             gm.LoadScenenAsync(ResultSceneDelay, "Win");
