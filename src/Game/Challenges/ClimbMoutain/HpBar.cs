@@ -46,12 +46,19 @@ public sealed class ScreenFollow : Component
     /// <summary>World height above the target where the widget sits.</summary>
     public float heightAbove = 3.1f;
 
+    [NotCopied] UiRect? rect;
+    [NotCopied] Canvas? canvas;
+
+    protected override void OnStart()
+    {
+        rect = GetComponent<UiRect>();
+        canvas = SceneObject.GetComponentInParent<Canvas>();
+    }
+
     protected override void OnLateFrame()
     {
         if (!target.Alive()) return;
         var cam = Camera.Main;
-        var rect = GetComponent<UiRect>();
-        var canvas = SceneObject.GetComponentInParent<Canvas>();
         var screen = SceneObject.World?.Screen;
         if (cam == null || rect == null || canvas == null || screen == null) return;
         var p = cam.WorldToScreenPoint(target!.Position + new Vector3(0f, heightAbove, 0f), screen.Width, screen.Height);
