@@ -29,7 +29,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
     readonly AutoplayMode mode;
     readonly ClimbMoutain level;
     readonly PlayerClimbMoutain? player;
-    readonly ScriptTaps taps = new();
+    ScriptTap tap;
     readonly RevivePromptPlayer revive = new();
     bool charging;
     bool jumpedOnce;
@@ -47,11 +47,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (taps.Busy)
-        {
-            taps.Step(ref input);
-            return;
-        }
+        if (tap.Step(ref input)) return;
         var gm = GameManager.Instance;
         if (!gm.Alive() || !level.Alive() || !player.Alive()) { input.PointerHeld = false; return; }
         switch (gm!.gameState)
@@ -69,7 +65,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
                 input.PointerHeld = false;
                 charging = false;
                 if (player!.IsKnockedOut) knockedOutOnce = true;
-                if (mode == AutoplayMode.Revive) revive.Step(taps);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -147,7 +143,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
     static bool OnGuard(NineTrials.Engine.Animation.AnimationController? a)
         => a == null || (a.CurrentStateName == "IdleFight" && !a.IsInTransition);
 
-    void Tap(Vector2 at) => taps.Tap(at);
+    void Tap(Vector2 at) => tap.Start(at);
 
     static Vector2 Centre(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
 }

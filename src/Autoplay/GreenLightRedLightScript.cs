@@ -53,13 +53,13 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    readonly ScriptTaps taps = new();
-    readonly RevivePromptPlayer revive = new();
+    ScriptTap tap;
     bool walking;
     Vector2 pressAt;
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
+    readonly RevivePromptPlayer revive = new();
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
@@ -80,10 +80,9 @@ public sealed class GreenLightRedLightScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (taps.Busy)
+        if (tap.Step(ref input))
         {
             walking = false;
-            taps.Step(ref input);
             return;
         }
         var gm = GameManager.Instance;
@@ -93,14 +92,14 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             case GameState.Start:
                 Release(ref input);
                 var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(CentreOf(world));
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Start(CentreOf(world));
                 return;
             case GameState.Running:
                 Play(world, ref input);
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) revive.Step(taps);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -273,8 +272,6 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     }
 
     // ---- taps ------------------------------------------------------------------------------
-
-    void Tap(Vector2 at) => taps.Tap(at);
 
     void Release(ref RawInput input)
     {

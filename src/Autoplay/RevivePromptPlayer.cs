@@ -1,47 +1,9 @@
-using System.Numerics;
 using NineTrials.Engine;
-using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
-
-/// <summary>One scripted tap at a time: the pointer is lifted first if it is down, pressed for a frame, then lifted.</summary>
-public sealed class ScriptTaps
-{
-    bool pending, releasing;
-    Vector2 at;
-
-    /// <summary>A tap is under way; the script hands this frame's input to <see cref="Step"/>.</summary>
-    public bool Busy => pending || releasing;
-
-    public void Tap(Vector2 where)
-    {
-        pending = true;
-        at = where;
-    }
-
-    public void Step(ref RawInput input)
-    {
-        if (pending)
-        {
-            if (input.PointerHeld)
-            {
-                // Lift first so the tap is a fresh press.
-                input.PointerHeld = false;
-                return;
-            }
-            pending = false;
-            releasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = at;
-            return;
-        }
-        releasing = false;
-        input.PointerHeld = false;
-    }
-}
 
 /// <summary>The scripted side of a revive: the prompt's "Yes" once, the ad watched to its end and closed.</summary>
 public sealed class RevivePromptPlayer
@@ -58,7 +20,7 @@ public sealed class RevivePromptPlayer
         ads.Settings.displayFailureRate = 0f;
     }
 
-    public void Step(ScriptTaps taps)
+    public void Step(ref ScriptTap tap)
     {
         if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
         {
@@ -78,7 +40,7 @@ public sealed class RevivePromptPlayer
             var rect = buttons[i].GetComponent<UiRect>();
             if (rect == null) continue;
             accepted = true;
-            taps.Tap(rect.ScreenRect.Center);
+            tap.Start(rect.ScreenRect.Center);
             return;
         }
     }
