@@ -95,6 +95,7 @@ public static class Level7Scene
         level.player = player;
         for (var i = 0; i < RivalCount; i++) level.listAi.Add(BuildRival(i));
 
+        BuildHeightMeter(canvas, player);
         var fight = BuildFightUi(canvas, level);
         level.boss = BuildBoss(fight.HpBar);
         fight.HpBar.GetComponent<HpBar>()!.boss = level.boss;
@@ -420,6 +421,37 @@ public static class Level7Scene
         follow.target = level.player!.Transform;
         follow.heightAbove = 2.75f;
         return new FightUi(ui.SceneObject, hp);
+    }
+
+    /// <summary>A track up the left edge with the climber's marker on it and the roof at its top.</summary>
+    static void BuildHeightMeter(LevelCanvasParts canvas, PlayerClimbMoutain player)
+    {
+        const float height = 560f;
+        var root = UiKit.Layer(canvas.HudLayer, "HeightMeter");
+        root.Place(new Vector2(0f, 0.5f), new Vector2(44f, height), new Vector2(70f, -40f));
+        var track = UiKit.Panel(root, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), 22f);
+        track.Rect.Stretch();
+        track.raycastTarget = false;
+        var fill = UiKit.Panel(root, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), 22f);
+        fill.Rect.Stretch(6f, 6f, 6f, 6f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Vertical;
+        fill.fillOrigin = FillOrigin.Bottom;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var flag = UiKit.Text(root, "Top", "TOP", 30f, Color.White);
+        flag.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 44f));
+        flag.outlineWidth = 2f;
+        var rider = UiKit.Panel(root, "Marker", new Color(1f, 0.85f, 0.2f), 20f);
+        rider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), Vector2.Zero);
+        rider.Rect.pivot = new Vector2(0.5f, 0.5f);
+        rider.raycastTarget = false;
+        rider.shadowOffset = new Vector2(0f, -4f);
+        var meter = root.SceneObject.AddComponent<HeightMeter>();
+        meter.player = player;
+        meter.fill = fill;
+        meter.marker = rider.Rect;
+        meter.trackHeight = height;
     }
 
     static SceneObject FighterBar(UiRect parent, string name, string caption, Color fill, out Slider slider)
