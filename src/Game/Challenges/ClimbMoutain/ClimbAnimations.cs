@@ -30,45 +30,13 @@ public static class ClimbAnimations
 
     public const string FlashBone = "Flash";
 
-    static AnimationGraph BuildClimber()
-    {
-        var g = new AnimationGraph("ClimbFighter")
-            .Float(Animations.Force).Float(Animations.FightType).Int(Animations.TypeFinish).Float(Animations.Speed, Animations.RunReferenceSpeed)
-            .Trigger(Animations.HoldForce).Trigger(Animations.Jump).Trigger(Animations.ConnectWall).Trigger(Animations.InAir).Trigger(Animations.JumpGoal)
-            .Trigger(Animations.Run).Trigger(Animations.IdleFight).Trigger(Animations.Attack).Trigger(Animations.Finish).Trigger(Animations.Hit).Trigger(Animations.Death);
-        var stand = g.AddState("Idle", Clips.Cling());
-        var charge = g.AddState("HoldForce", Animations.Tree("Charge", Animations.Force, Charges()));
-        var jump = g.AddState("Jump", Clips.JumpUp());
-        var air = g.AddState("InAir", Clips.InAir());
-        var cling = g.AddState("ConnectWall", Clips.Cling());
-        var goal = g.AddState("JumpGoal", Clips.JumpGoal());
-        var run = g.AddState("Run", Clips.Runs()[0]);
-        // The run to the boss covers 8.5 units in a second.
-        run.Speed = 8.5f / Animations.RunReferenceSpeed;
-        var fight = g.AddState("IdleFight", Clips.IdleFight());
-        var attack = g.AddState("Attack", Animations.Tree("Attacks", Animations.FightType, Clips.Attacks()));
-        var finish = g.AddState("Finish", Animations.Tree("Finishes", Animations.TypeFinish, Combos()));
-        var hit = g.AddState("Hit", Clips.Flinch());
-        var death = g.AddState("Death", Clips.Death());
-        g.AddAnyStateTransition(death, 0.1f).On(Animations.Death);
-        g.AddAnyStateTransition(charge, 0.15f).On(Animations.HoldForce);
-        g.AddAnyStateTransition(jump, 0.06f).On(Animations.Jump);
-        g.AddAnyStateTransition(air, 0.2f).On(Animations.InAir);
-        g.AddAnyStateTransition(cling, 0.1f).On(Animations.ConnectWall);
-        g.AddAnyStateTransition(goal, 0.1f).On(Animations.JumpGoal);
-        g.AddAnyStateTransition(run, 0.15f).On(Animations.Run);
-        g.AddAnyStateTransition(fight, 0.2f).On(Animations.IdleFight);
-        g.AddAnyStateTransition(attack, 0.06f).On(Animations.Attack).AllowSelf();
-        g.AddAnyStateTransition(finish, 0.06f).On(Animations.Finish);
-        g.AddAnyStateTransition(hit, 0.05f).On(Animations.Hit).AllowSelf();
-        jump.AddTransition(air, 0.25f).AfterExitTime(1f);
-        goal.AddTransition(fight, 0.3f).AfterExitTime(1f);
-        attack.AddTransition(fight, 0.12f).AfterExitTime(1f);
-        finish.AddTransition(fight, 0.15f).AfterExitTime(1f);
-        hit.AddTransition(fight, 0.12f).AfterExitTime(1f);
-        g.DefaultState = stand;
-        return g;
-    }
+    // The shared climber graph with this challenge's motions: clinging at rest, crouching on the wall to
+    // charge, three-blow finishers, and a run quick enough to cover 8.5 units in the second it has.
+    static AnimationGraph BuildClimber() => Animations.BuildClimber("ClimbFighter",
+        Clips.Cling(),
+        Animations.Tree("Charge", Animations.Force, Charges()),
+        Animations.Tree("Finishes", Animations.TypeFinish, Combos()),
+        8.5f / Animations.RunReferenceSpeed);
 
     /// <summary>
     /// Crouching against the wall to spring, hands still up on it: Force 0 barely bends, Force 1 sinks
