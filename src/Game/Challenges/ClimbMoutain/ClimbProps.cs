@@ -24,17 +24,6 @@ public static class ClimbProps
         Color.FromHex("#2F7DD1"), Color.FromHex("#F2C230"), Color.FromHex("#1FA58F"), Color.FromHex("#8A4FD8"), Color.FromHex("#E8386B"),
     };
 
-    public static SceneObject Box(Transform parent, string name, Vector3 size, Vector3 localPos, Material material, bool shadows = true)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        var r = o.AddComponent<MeshRenderer>();
-        r.mesh = Shapes.Box(name, size);
-        r.sharedMaterial = material;
-        r.castShadows = shadows;
-        return o;
-    }
-
     static MeshRenderer Mesh(Transform parent, string name, Mesh mesh, Material material, Vector3 localPos, bool shadows = true)
     {
         var o = new SceneObject(name, parent);

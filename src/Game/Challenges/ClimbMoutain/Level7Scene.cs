@@ -142,15 +142,9 @@ public static class Level7Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
         // Low from the front right, so the wall's face is lit and the holds cast short shadows.
-        sun.Transform.EulerAngles = new Vector3(38f, 215f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1f;
-        light.color = new Color(1f, 0.95f, 0.86f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.72f, 0.9f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.45f, 0.36f);
+        SceneProps.Sun(world, new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
+            new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f));
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = new Color(0.76f, 0.85f, 0.95f);
         world.RenderSettings.FogStart = 90f;
@@ -165,9 +159,9 @@ public static class Level7Scene
         c.Size = new Vector3(120f, 1f, 120f);
         c.Center = new Vector3(0f, -0.5f, 0f);
         floor.Transform.Position = new Vector3(0f, 0f, ClimbMoutain.AttachZ);
-        ClimbProps.Box(floor.Transform, "Grass", new Vector3(160f, 1f, 160f), new Vector3(0f, -0.5f, 0f), Materials.Solid("ClimbGrass", Color.FromHex("#7DBE5A"), 0.05f));
+        SceneProps.Box(floor.Transform, "Grass", new Vector3(160f, 1f, 160f), new Vector3(0f, -0.5f, 0f), Materials.Solid("ClimbGrass", Color.FromHex("#7DBE5A"), 0.05f), collide: false);
         // A soft mat at the foot of the wall, where climbers start and land.
-        ClimbProps.Box(floor.Transform, "Mat", new Vector3(13f, 0.12f, 4.5f), new Vector3(-0.7f, 0.06f, 1.2f), Materials.Solid("ClimbMat", Color.FromHex("#2F7DD1"), 0.1f));
+        SceneProps.Box(floor.Transform, "Mat", new Vector3(13f, 0.12f, 4.5f), new Vector3(-0.7f, 0.06f, 1.2f), Materials.Solid("ClimbMat", Color.FromHex("#2F7DD1"), 0.1f), collide: false);
     }
 
     static SceneObject HitEffect()
