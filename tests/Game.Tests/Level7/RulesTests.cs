@@ -174,4 +174,57 @@ public sealed class RulesTests
         Assert.Equal(7, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
         Assert.Empty(f.Events("Level_Win"));
     }
+
+    [Fact]
+    public void The_plunger_on_a_panel_shatters_it_and_the_climber_falls_to_a_lost_level()
+    {
+        using var f = new Level7Fixture();
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var p = f.Player;
+        var panel = f.Level.PlacedPanels[0];
+        p.force = 0f;
+        p.Jump();
+        p.Transform.Position = new Vector3(p.Transform.Position.X, panel.Transform.Position.Y - p.pointToCheckWall!.LocalPosition.Y, ClimbMoutain.TakeOffZ);
+        p.ConnectWall();
+
+        var glass = panel.GetComponent<GlassBuilding>()!;
+        Assert.True(glass.IsBroken);
+        Assert.False(glass.glass!.ActiveSelf);
+        Assert.True(glass.glassBroken!.ActiveSelf);
+        Assert.True(p.IsDead);
+        Assert.True(CameraControl.Instance!.isFalling);
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        f.RunUntilScene("Lose", 10);
+    }
+
+    [Fact]
+    public void A_plunger_shot_at_nothing_keeps_falling_and_a_later_shot_still_catches()
+    {
+        using var f = new Level7Fixture();
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var p = f.Player;
+        p.force = 0f;
+        p.Jump();
+        var wallX = p.Transform.Position.X;
+        // Far off to the side, where the plunger's ray finds no wall.
+        p.Transform.Position = new Vector3(40f, 60f, ClimbMoutain.TakeOffZ);
+        p.ConnectWall();
+        Assert.True(p.isJumping);
+        Assert.False(p.mRigidbody!.IsKinematic);
+        Assert.False(p.line!.Sticking);
+        f.Host.RunSeconds(0.3);
+        Assert.True(p.Transform.Position.Y < 60f);
+
+        // Back in front of the wall, between panels (the first one sits at least 3 up).
+        p.Transform.Position = new Vector3(wallX, 0.5f, ClimbMoutain.TakeOffZ);
+        p.ConnectWall();
+        Assert.False(p.isJumping);
+        Assert.True(p.mRigidbody.IsKinematic);
+        Assert.True(p.line.Sticking);
+        Assert.False(p.IsDead);
+    }
 }
