@@ -30,7 +30,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
     readonly ClimbMoutain level;
     readonly PlayerClimbMoutain? player;
     ScriptTap tap;
-    readonly RevivePromptPlayer revive = new();
+    readonly ScriptRevive revive = new();
     bool charging;
     bool jumpedOnce;
     float attachedAt = -1f;
@@ -42,7 +42,7 @@ public sealed class ClimbMoutainScript : IChallengeScript
         this.mode = mode;
         this.level = level;
         player = level.player;
-        if (mode == AutoplayMode.Revive) RevivePromptPlayer.MakeAdsFill();
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     public void Poll(World world, ref RawInput input)

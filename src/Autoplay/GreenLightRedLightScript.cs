@@ -59,7 +59,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
-    readonly RevivePromptPlayer revive = new();
+    readonly ScriptRevive revive = new();
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
@@ -69,7 +69,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
         }
-        if (mode == AutoplayMode.Revive) RevivePromptPlayer.MakeAdsFill();
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The contestant this script steers.</summary>

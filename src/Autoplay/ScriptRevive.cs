@@ -5,13 +5,16 @@ using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
-/// <summary>The scripted side of a revive: the prompt's "Yes" once, the ad watched to its end and closed.</summary>
-public sealed class RevivePromptPlayer
+/// <summary>
+/// A scripted player's side of a revive: it presses "Yes" once when the prompt shows, then watches
+/// the ad to its end and closes it (closing early would void the reward, as a player finds).
+/// </summary>
+public sealed class ScriptRevive
 {
-    readonly List<Button> buttons = new();
     bool accepted;
+    readonly List<Button> buttons = new();
 
-    /// <summary>A scripted revive needs an ad to watch, so the local network always fills.</summary>
+    /// <summary>The scripted revive needs an ad to watch: the local ad network always fills.</summary>
     public static void MakeAdsFill()
     {
         if (GameServices.Current?.AdNetwork is not LocalAdNetwork ads) return;
@@ -20,11 +23,11 @@ public sealed class RevivePromptPlayer
         ads.Settings.displayFailureRate = 0f;
     }
 
+    /// <summary>Call every frame while the level is over; taps "Yes" through <paramref name="tap"/> when the prompt is up.</summary>
     public void Step(ref ScriptTap tap)
     {
         if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
         {
-            // Watch the ad to its end, then press its close button.
             if (ads.Showing.Completed) ads.CloseActiveAd();
             return;
         }
