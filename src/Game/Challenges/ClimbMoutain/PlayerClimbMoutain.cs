@@ -95,7 +95,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
 
         if (Transform.Position.Y > ClimbMoutain.TopHeight)
         {
-            Hold();
+            ClimbMoves.Hold(mRigidbody);
             JumpGoal();
             return;
         }
@@ -108,18 +108,12 @@ public sealed class PlayerClimbMoutain : Component, IRevive
 
     public void Jump()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, ClimbMoutain.TakeOffZ);
+        ClimbMoves.ToDepth(Transform, ClimbMoutain.TakeOffZ);
         if (crossHair.Alive()) crossHair!.SceneObject.SetActive(true);
         isJumping = true;
-        if (mRigidbody != null)
-        {
-            mRigidbody.UseGravity = true;
-            mRigidbody.IsKinematic = false;
-        }
         line?.Hide();
         mAnimator?.SetTrigger("Jump");
-        mRigidbody?.AddForce(new Vector3(0f, force, 0f), ForceMode.Impulse);
+        ClimbMoves.Launch(mRigidbody, force);
         if (audioSource.Alive() && uAudio != null) audioSource!.PlayOneShot(uAudio);
         force = 0f;
     }
@@ -147,8 +141,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
     /// <summary>The plunger shot: it holds on the wall, shatters a panel, or finds nothing.</summary>
     public void ConnectWall()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, ClimbMoutain.AttachZ);
+        ClimbMoves.ToDepth(Transform, ClimbMoutain.AttachZ);
         mAnimator?.SetBool("InAir", false);
         mAnimator?.SetTrigger("ConnectWall");
         if (!CastWall(out var hit))
@@ -161,7 +154,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
         var tag = hit.Collider.Tag;
         if (tag == ClimbMoutain.TagGlass)
         {
-            Hold();
+            ClimbMoves.Hold(mRigidbody);
             isJumping = false;
             // The cup sits above the head, where the raised hand reaches, so the cord shows.
             line?.Stick(hit.Point + new Vector3(0f, CupAboveAim, 0f));
@@ -179,14 +172,6 @@ public sealed class PlayerClimbMoutain : Component, IRevive
         }
     }
 
-    void Hold()
-    {
-        if (mRigidbody == null) return;
-        mRigidbody.Velocity = Vector3.Zero;
-        mRigidbody.UseGravity = false;
-        mRigidbody.IsKinematic = true;
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         if (dead || isFightBoss || collision.Collider.Tag != Constant.TAG_FLOOR) return;
@@ -196,8 +181,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
             FollowRagdoll();
             return;
         }
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, collision.Transform.Position.Y + 1f, p.Z);
+        ClimbMoves.AboveFloor(Transform, collision.Transform);
         ConnectWall();
     }
 

@@ -50,27 +50,20 @@ public sealed class PlayerClimbMoutainAI : Component
             Die();
             return;
         }
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, collision.Transform.Position.Y + 1f, p.Z);
+        ClimbMoves.AboveFloor(Transform, collision.Transform);
         ConnectWall();
     }
 
     public void ConnectWall()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, ClimbMoutain.AttachZ);
+        ClimbMoves.ToDepth(Transform, ClimbMoutain.AttachZ);
         mAnimator?.SetBool("InAir", false);
         mAnimator?.SetTrigger("ConnectWall");
         var from = pointToCheckWall.Alive() ? pointToCheckWall!.Position : Transform.Position;
         if (Physics.Raycast(from, Transform.Forward, out var hit, ClimbMoutain.WallRayLength, layerClimb)
             && hit.Collider.Tag == ClimbMoutain.TagGlass)
         {
-            if (mRigidbody != null)
-            {
-                mRigidbody.Velocity = Vector3.Zero;
-                mRigidbody.UseGravity = false;
-                mRigidbody.IsKinematic = true;
-            }
+            ClimbMoves.Hold(mRigidbody);
             isJumping = false;
             if (audioSource.Alive()) audioSource!.Play();
             StartSequence(CoJump());
@@ -91,16 +84,10 @@ public sealed class PlayerClimbMoutainAI : Component
 
     public void Jump()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, ClimbMoutain.TakeOffZ);
+        ClimbMoves.ToDepth(Transform, ClimbMoutain.TakeOffZ);
         isJumping = true;
-        if (mRigidbody != null)
-        {
-            mRigidbody.UseGravity = true;
-            mRigidbody.IsKinematic = false;
-        }
         mAnimator?.SetTrigger("Jump");
-        mRigidbody?.AddForce(new Vector3(0f, force, 0f), ForceMode.Impulse);
+        ClimbMoves.Launch(mRigidbody, force);
         force = 0f;
     }
 
