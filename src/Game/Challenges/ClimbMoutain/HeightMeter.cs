@@ -3,7 +3,7 @@ using NineTrials.Engine.UI;
 
 namespace NineTrials.Game.Challenges.ClimbMoutain;
 
-/// <summary>The climb's progress up the side of the screen: how far the climber is from the top. Gone once the fight begins.</summary>
+/// <summary>The climb's progress up the side of the screen: how far the climber is from the top. Gone once the fight begins or the climber falls.</summary>
 public sealed class HeightMeter : Component
 {
     public PlayerClimbMoutain? player;
@@ -15,7 +15,7 @@ public sealed class HeightMeter : Component
     protected override void OnLateFrame()
     {
         if (!player.Alive() || !fill.Alive()) return;
-        if (player!.isFightBoss)
+        if (player!.isFightBoss || player.IsDead)
         {
             SceneObject.SetActive(false);
             return;
