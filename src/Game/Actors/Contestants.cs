@@ -24,7 +24,7 @@ public sealed class ContestantOptions
     public float crowdCryVolume = 0.35f;
     public Color reviveColor = new(1f, 1f, 1f, 0.55f);
     public Color reviveColor2 = new(1f, 0.85f, 0.2f);
-    /// <summary>Put hat and skin loaders on the figure: the player's look for the human, a random one for the crowd.</summary>
+    /// <summary>Hat and skin loaders on the figure: the equipped look for the human, a random one for the crowd.</summary>
     public bool dress = true;
 }
 
@@ -44,27 +44,24 @@ public static class Contestants
 
     /// <summary>A contestant on a new figure with chest <paramref name="number"/>; its walker is the AI one for <see cref="PlayerAI"/>.</summary>
     public static T Create<T>(string name, int number, ContestantOptions? options = null) where T : Player, new()
-        => Create<T>(Figures.CreateContestant(name, number: number), options, number);
+        => Create<T>(Figures.CreateContestant(name, number: number), options);
 
     /// <summary>A contestant on <paramref name="figure"/> (built with its ragdoll).</summary>
     public static T Create<T>(Figure figure, ContestantOptions? options = null) where T : Player, new()
-        => Create<T>(figure, options, 0);
-
-    static T Create<T>(Figure figure, ContestantOptions? options, int number) where T : Player, new()
     {
         var root = figure.Root;
         MoveCharacter walker = typeof(PlayerAI).IsAssignableFrom(typeof(T))
             ? root.AddComponent<MoveCharacterAI>()
             : root.AddComponent<MoveCharacter>();
-        return Create<T>(figure, walker, options, number);
+        return Create<T>(figure, walker, options);
     }
 
     /// <summary>A contestant on <paramref name="figure"/> with its own walker (runners, climbers).</summary>
     public static TPlayer Create<TPlayer, TWalker>(Figure figure, ContestantOptions? options = null)
         where TPlayer : Player, new() where TWalker : MoveCharacter, new()
-        => Create<TPlayer>(figure, figure.Root.AddComponent<TWalker>(), options, 0);
+        => Create<TPlayer>(figure, figure.Root.AddComponent<TWalker>(), options);
 
-    static T Create<T>(Figure figure, MoveCharacter walker, ContestantOptions? options, int number) where T : Player, new()
+    static T Create<T>(Figure figure, MoveCharacter walker, ContestantOptions? options) where T : Player, new()
     {
         var o = options ?? new ContestantOptions();
         var root = figure.Root;
@@ -110,7 +107,7 @@ public static class Contestants
             rag.audioSpurce!.volume = o.isHuman ? 1f : o.crowdCryVolume;
             player.ragDoll = rag.SceneObject;
         }
-        if (o.dress) Dressing.Dress(figure, o.isHuman ? DressAs.Player : DressAs.Crowd, number);
+        if (o.dress) Dressing.Dress(figure, o.isHuman ? DressAs.Player : DressAs.Crowd);
         return player;
     }
 

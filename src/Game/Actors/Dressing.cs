@@ -21,7 +21,7 @@ public enum DressAs
 /// </summary>
 public static class Dressing
 {
-    public static void Dress(Figure figure, DressAs dress, int number = 0)
+    public static void Dress(Figure figure, DressAs dress)
     {
         var head = figure.HatMount.SceneObject.AddComponent<LoadCurrentHat>();
         head.listHat = Hats.MountAll(figure.HatMount);
@@ -39,7 +39,7 @@ public static class Dressing
         var body = figure.Root.AddComponent<LoadCurrentSkin>();
         body.bodyRender = figure.BodyRenderer;
         body.isRandom = dress != DressAs.Player;
-        body.number = number;
+        body.number = figure.Number;
     }
 
     /// <summary>The hat loader of a dressed figure's head, or none.</summary>

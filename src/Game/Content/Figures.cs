@@ -69,7 +69,9 @@ public static class Figures
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Shoe);
-        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+        var figure = Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+        figure.Number = number;
+        return figure;
     }
 
     /// <summary>A masked guard in a pink suit with its rifle (hidden until the firing clip shows it, unless <paramref name="gunVisible"/>).</summary>

@@ -4,6 +4,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Challenges.KnifeHunt;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -47,9 +48,39 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     /// <summary>Told after the shop closed: a level with lighting of its own puts it back.</summary>
     public event Action? closed;
 
+    /// <summary>Soft light from all round while the shop is open, so the figure reads the same in a dark level as in a sunny one.</summary>
+    public Color shopAmbientSky = new(0.62f, 0.64f, 0.72f), shopAmbientGround = new(0.34f, 0.3f, 0.3f);
+
     [NotCopied] int shownMoney = int.MinValue;
+    [NotCopied] Lighting levelLighting;
+    [NotCopied] bool lightingSaved;
+
+    readonly record struct Lighting(AmbientMode Mode, Color Flat, Color Sky, Color Ground, bool Fog);
 
     public bool IsOpen => root.Alive() && root!.ActiveSelf;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (IsDuplicate) return;
+        SceneObject.World?.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (IsDuplicate) return;
+        SceneObject.World?.Scenes.Loaded -= OnSceneLoaded;
+    }
+
+    // A new scene starts from its own light: the shop leaves without putting the old one back.
+    void OnSceneLoaded(string name)
+    {
+        if (!IsOpen) return;
+        lightTranform = null;
+        lightingSaved = false;
+        OnClickBack();
+    }
 
     // ---- building ----------------------------------------------------------------------------
 
@@ -100,11 +131,16 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
 
     public void Show()
     {
+        var wasOpen = IsOpen;
         SetState();
         root?.SetActive(true);
         shopObj?.SetActive(false);
-        SelectTab(TypeItem.Hat);
-        TurnLight();
+        if (!wasOpen)
+        {
+            SelectTab(TypeItem.Hat);
+            TurnLight();
+            LightStage();
+        }
         if (AdManager.Instance.Alive()) AdManager.Instance!.ShowBanner();
     }
 
@@ -148,12 +184,36 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
         lightTranform.EulerAngles = new Vector3(angleLight.X, angleLight.Y + yaw, angleLight.Z);
     }
 
+    void LightStage()
+    {
+        var rs = SceneObject.World?.RenderSettings;
+        if (rs == null) return;
+        levelLighting = new Lighting(rs.AmbientMode, rs.AmbientColor, rs.AmbientSkyColor, rs.AmbientGroundColor, rs.Fog);
+        lightingSaved = true;
+        rs.AmbientMode = AmbientMode.Trilight;
+        rs.AmbientSkyColor = shopAmbientSky;
+        rs.AmbientGroundColor = shopAmbientGround;
+        rs.Fog = false;
+    }
+
     public void OnClickBack()
     {
         if (lightTranform.Alive()) lightTranform!.EulerAngles = originAngleLight;
         lightTranform = null;
+        var rs = SceneObject.World?.RenderSettings;
+        if (lightingSaved && rs != null)
+        {
+            rs.AmbientMode = levelLighting.Mode;
+            rs.AmbientColor = levelLighting.Flat;
+            rs.AmbientSkyColor = levelLighting.Sky;
+            rs.AmbientGroundColor = levelLighting.Ground;
+            rs.Fog = levelLighting.Fog;
+        }
+        lightingSaved = false;
         shopObj?.SetActive(false);
         root?.SetActive(false);
+        // The knife hunt may play in the dark; its darkness goes back on over what was restored.
+        LevelThrowKnife.mInstance?.TurnOffElec();
         closed?.Invoke();
     }
 

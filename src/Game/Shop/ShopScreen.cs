@@ -195,7 +195,7 @@ public static class ShopScreen
         // Locked: the price to buy, and the ads still to watch.
         var buy = UiKit.Layer(rect, "BuyGroup");
         var price = UiKit.Button(buy, "BuyButton", "", Buy, new Vector2(0f, 0f), new Vector2(130f, 64f), new Vector2(12f, 14f));
-        var priceLabel = UiKit.LabelOf(price)!;
+        var priceLabel = price.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
         priceLabel.Rect.Stretch(46f, 0f, 10f, 0f);
         priceLabel.alignment = TextAnchor.MiddleLeft;
         var coin = UiKit.Icon(price.GetComponent<UiRect>()!, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(8f, 0f));
@@ -204,7 +204,7 @@ public static class ShopScreen
         tile.txtPrice = priceLabel;
 
         var ads = UiKit.Button(buy, "AdsButton", "", Ads, new Vector2(1f, 0f), new Vector2(78f, 64f), new Vector2(-12f, 14f));
-        var count = UiKit.LabelOf(ads)!;
+        var count = ads.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
         count.Rect.Stretch(0f, 18f, 0f, 0f);
         count.fontSize = 34f;
         var caption = UiKit.Text(ads.GetComponent<UiRect>()!, "Caption", "ADS", 18f, UiPalette.TextLight);
