@@ -22,7 +22,7 @@ public static class SimBench
         var round = IntOption(args, "--round", 0);
         var frames = IntOption(args, "--frames", 3000);
         var mode = StringOption(args, "--mode", "win");
-        if (!scene.StartsWith("Level_", StringComparison.Ordinal) || !int.TryParse(scene.AsSpan(6), out var levelNumber) || levelNumber < 1 || levelNumber > GameManager.LevelsPerRound)
+        if (!GameManager.TryParseLevelScene(scene, out var levelNumber))
         {
             Console.Error.WriteLine($"sim: '{scene}' is not a level scene (Level_1 to Level_{GameManager.LevelsPerRound}).");
             return 2;

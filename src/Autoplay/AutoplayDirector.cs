@@ -1,6 +1,5 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
-using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
@@ -33,11 +32,7 @@ public sealed class AutoplayDirector : IInputSource
         if (!ReferenceEquals(current, level))
         {
             level = current;
-            script = current switch
-            {
-                GreenLightRedLight g => new GreenLightRedLightScript(Mode, g),
-                _ => null,
-            };
+            script = current != null ? ChallengeScripts.Create(Mode, current) : null;
             input.PointerHeld = false;
         }
         if (script != null) script.Poll(world, ref input);

@@ -22,6 +22,7 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// Nothing here allocates per frame: hazards are gathered once into arrays.
 /// </summary>
+[ChallengeScript(typeof(GreenLightRedLight))]
 public sealed class GreenLightRedLightScript : IChallengeScript
 {
     /// <summary>How far ahead (world z) the path is checked for hazards.</summary>
@@ -29,18 +30,19 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     /// <summary>Length of one step of the simulated path.</summary>
     const float PathStep = 0.35f;
     /// <summary>Body radius plus room to spare around every hazard's own radius.</summary>
-    const float Clearance = 0.45f + 0.5f;
+    const float Clearance = Contestants.Radius + 0.55f;
     /// <summary>Sideways distance between candidate lanes and how far to either side they reach.</summary>
     const float LaneStep = 0.5f;
     const int LanesEachSide = 18;
     /// <summary>Proportional steering towards the chosen lane; saturates at the contestant's 45°.</summary>
     const float SteerGain = 1.5f;
-    const float MaxSteer = 0.5f;
+    const float MaxSteer = Player.MaxSteer;
+    /// <summary>Lanes keep a body and a margin off the walls.</summary>
+    const float LaneLimit = Level1Scene.FieldHalfWidth - 2f;
 
     readonly AutoplayMode mode;
     readonly GreenLightRedLight level;
     readonly Player? human;
-    readonly float fieldHalfWidth;
 
     // Hazards: x, z and radius of everything on the field that kills on touch.
     Mine[] mines = Array.Empty<Mine>();
@@ -61,11 +63,10 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     bool acceptedRevive;
     readonly List<Button> buttons = new();
 
-    public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level, float fieldHalfWidth = 16f)
+    public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
         this.mode = mode;
         this.level = level;
-        this.fieldHalfWidth = fieldHalfWidth;
         for (var i = 0; i < level.listPlayers.Count; i++)
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
@@ -181,7 +182,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
                 // 0, +1, −1, +2, −2 …: the nearest clear lane wins.
                 var k = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
                 var x = MathF.Round(p.X / LaneStep) * LaneStep + k * LaneStep;
-                if (MathF.Abs(x) > fieldHalfWidth - 1f) continue;
+                if (MathF.Abs(x) > LaneLimit) continue;
                 if (LaneClear(p, x, out var reach)) { best = x; bestReach = float.MaxValue; break; }
                 if (reach > bestReach) { bestReach = reach; best = x; }
             }

@@ -107,11 +107,6 @@ internal static class DesktopApp
         return code;
     }
 
-    /// <summary>Boot is over once a scene after the first has stayed this long without another load.</summary>
-    const double BootSettleSeconds = 0.25;
-    /// <summary>Past this, --scene goes ahead even if the boot scenes still move on.</summary>
-    const double BootTimeoutSeconds = 20;
-
     static bool StartAutoplay(World world, Options o)
     {
         if (o.Autoplay == null) return true;
@@ -121,7 +116,7 @@ internal static class DesktopApp
             return false;
         }
         world.InputSource = scripted;
-        Log.Info($"Autoplay: '{o.Autoplay}' plays scene '{world.Scenes.ActiveName}'.");
+        Log.Info($"Autoplay: '{o.Autoplay}' plays each challenge as it comes.");
         return true;
     }
 
@@ -129,14 +124,15 @@ internal static class DesktopApp
     {
         IInputSource input = new RaylibInput();
         world.InputSource = input;
-        // With --scene the game still boots first (its long-lived managers are made on the way),
-        // and the asked-for scene follows once the boot scenes have settled.
-        var pendingScene = o.Scene;
-        if (boot) world.Scenes.LoadImmediately(GameSetup.FirstScene);
-        else { world.Scenes.LoadImmediately(o.Scene!); pendingScene = null; }
-        var settledScene = world.Scenes.ActiveName;
-        var settledSince = 0.0;
-        if (pendingScene == null && !StartAutoplay(world, o)) return ExitFailed;
+        // With --scene the game still boots first (its long-lived managers are made on the way);
+        // the boot then goes to the asked-for scene instead of the saved level.
+        if (boot)
+        {
+            if (o.Scene != null) GameSetup.AskForScene(world, o.Scene);
+            world.Scenes.LoadImmediately(GameSetup.FirstScene);
+        }
+        else world.Scenes.LoadImmediately(o.Scene!);
+        if (!StartAutoplay(world, o)) return ExitFailed;
 
         var screenshotPending = o.Screenshot != null;
         var screenshotFailed = false;
@@ -156,21 +152,6 @@ internal static class DesktopApp
             }
             window.Present();
             frames++;
-
-            if (pendingScene != null)
-            {
-                var gameTime = world.Clock.ElapsedPrecise;
-                if (world.Scenes.ActiveName != settledScene) { settledScene = world.Scenes.ActiveName; settledSince = gameTime; }
-                var settled = settledScene != GameSetup.FirstScene && gameTime - settledSince >= BootSettleSeconds;
-                if (settled || gameTime >= BootTimeoutSeconds)
-                {
-                    if (!settled) Log.Warn($"Boot had not settled after {BootTimeoutSeconds} s (scene '{settledScene}'); going to '{pendingScene}' anyway.");
-                    world.Scenes.LoadImmediately(pendingScene);
-                    Log.Info($"Scene '{pendingScene}' loaded at {gameTime:0.00} s of game time, after boot.");
-                    pendingScene = null;
-                    if (!StartAutoplay(world, o)) return ExitFailed;
-                }
-            }
 
             var now = clock.Elapsed.TotalSeconds;
             frameTime = (float)Math.Max(0, now - last);

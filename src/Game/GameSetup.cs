@@ -12,4 +12,21 @@ public static class GameSetup
     {
         SceneCatalog.RegisterAll(world);
     }
+
+    /// <summary>
+    /// Start in <paramref name="scene"/> instead of the saved level: the boot still makes its
+    /// long-lived managers and loads the saved state, then goes to this scene and leaves it there.
+    /// A level scene ("Level_N") plays level N.
+    /// </summary>
+    public static void AskForScene(World world, string scene) => world.Singletons.Set(new SceneRequest(scene));
+
+    /// <summary>The scene asked for with <see cref="AskForScene"/>, once: the boot takes it.</summary>
+    public static string? TakeAskedScene(World world)
+    {
+        var asked = world.Singletons.Get<SceneRequest>();
+        world.Singletons.Set<SceneRequest>(null);
+        return asked?.Scene;
+    }
+
+    sealed record SceneRequest(string Scene);
 }

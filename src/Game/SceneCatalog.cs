@@ -12,7 +12,7 @@ public sealed class SceneBuilderAttribute : Attribute
 }
 
 /// <summary>
-/// Every scene of the game by name. Builders in Scenes/ carry <see cref="SceneBuilderAttribute"/>,
+/// Every scene of the game by name. Builders (in Scenes/ and in each challenge's folder) carry <see cref="SceneBuilderAttribute"/>,
 /// so adding a scene never touches a shared list.
 /// </summary>
 public static class SceneCatalog

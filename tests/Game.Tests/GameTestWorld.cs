@@ -1,17 +1,13 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Hosting;
 using NineTrials.Engine.Storage;
-using NineTrials.Game.Actors;
-using NineTrials.Game.Challenges.GreenLightRedLight;
-using NineTrials.Game.Core;
 using NineTrials.Game.Services;
-using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Tests;
 
 /// <summary>
-/// A headless host with the game's services installed. The game keeps its managers in statics,
-/// so every fixture starts and ends by forgetting them, or one test would see another's objects.
+/// A headless host with the game's services installed. Managers and services live in the host's
+/// world, so fixtures on different threads never meet.
 /// </summary>
 public abstract class GameTestWorld : IDisposable
 {
@@ -26,7 +22,6 @@ public abstract class GameTestWorld : IDisposable
 
     protected GameTestWorld(int seed, IPreferenceStore? prefs = null, float frameTime = 1f / 60f)
     {
-        Reset();
         Host = new HeadlessHost(seed, prefs ?? new MemoryPreferenceStore()) { FrameTime = frameTime };
     }
 
@@ -42,27 +37,10 @@ public abstract class GameTestWorld : IDisposable
 
     public List<AnalyticsRecord> Events(string name) => Analytics.Records.Where(r => r.Name == name).ToList();
 
-    public static void ForgetSingletons()
+    /// <summary>Uninstalls the services; the singletons go with the world.</summary>
+    public void Dispose()
     {
-        GameManager.Instance = null;
-        ItemDataManager.Instance = null;
-        ItemShopManager.Instance = null;
-        AdManager.Instance = null;
-        AppOpenAdManager.Instance = null;
-        FireBaseManager.Instance = null;
-        SplashScreen.Instance = null;
-        LevelManager.Instance = null;
-        GreenLightRedLight.mInstance = null;
-        GUIManager.Instance = null;
-        CameraControl.Instance = null;
-    }
-
-    /// <summary>Uninstalls the services and forgets every singleton.</summary>
-    public static void Reset()
-    {
+        World.MakeCurrent();
         GameServices.Reset();
-        ForgetSingletons();
     }
-
-    public void Dispose() => Reset();
 }

@@ -51,6 +51,9 @@ public sealed partial class World
     public ScreenInfo Screen { get; } = new();
     public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>The game's per-world singletons (managers, services), by type.</summary>
+    public WorldSingletons Singletons { get; } = new();
+
     /// <summary>Where the frame's raw input comes from; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -252,6 +255,10 @@ public sealed partial class World
         // Everything of the old scene goes first, so singletons of the new one register cleanly.
         foreach (var root in activeScene.roots.ToArray()) DestroyNow(root);
         FlushDestroys();
+        // A clean slate: one scene's physics and lighting choices must not leak into the next.
+        Physics.ResetToDefaults();
+        RenderSettings.Reset();
+        Tweens.Compact();
         var scene = new Scene(name);
         buildingScene = scene;
         BeginBatch();

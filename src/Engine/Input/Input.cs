@@ -57,6 +57,9 @@ public sealed class InputState
     /// <summary>Set by the UI when the pointer went down on a widget that takes it (games may ignore it).</summary>
     public bool PointerOverUi { get; set; }
 
+    /// <summary>The player's actions this frame (press, steer, move, back), through the input map.</summary>
+    public PlayerActions Actions { get; } = new();
+
     public bool GetKey(Key k) => (now.KeysHeld & (1UL << (int)k)) != 0;
     public bool GetKeyDown(Key k) => GetKey(k) && (before.KeysHeld & (1UL << (int)k)) == 0;
     public bool GetKeyUp(Key k) => !GetKey(k) && (before.KeysHeld & (1UL << (int)k)) != 0;
@@ -78,6 +81,7 @@ public sealed class InputState
         PointerUp = !now.PointerHeld && before.PointerHeld;
         PointerDelta = PointerDown ? Vector2.Zero : now.PointerPosition - before.PointerPosition;
         if (PointerDown) PointerDownPosition = now.PointerPosition;
+        Actions.Update(now);
     }
 }
 

@@ -33,6 +33,18 @@ internal sealed class LayerMatrix
     }
 
     public static bool Valid(int layer) => (uint)layer < Count;
+
+    /// <summary>Copies <paramref name="other"/>; returns true when any rule changed.</summary>
+    public bool CopyFrom(LayerMatrix other)
+    {
+        var changed = false;
+        for (var i = 0; i < Count; i++)
+        {
+            changed |= rows[i] != other.rows[i];
+            rows[i] = other.rows[i];
+        }
+        return changed;
+    }
 }
 
 /// <summary>

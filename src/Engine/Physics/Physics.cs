@@ -35,6 +35,9 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int a, int b) => W.GetIgnoreLayerCollision(a, b);
 
+    /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollisionAlways"/>
+    public static void IgnoreLayerCollisionAlways(int a, int b, bool ignore = true) => W.IgnoreLayerCollisionAlways(a, b, ignore);
+
     /// <inheritdoc cref="PhysicsWorld.SyncTransforms"/>
     public static void SyncTransforms() => W.SyncTransforms();
 

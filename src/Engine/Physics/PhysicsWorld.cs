@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     readonly World owner;
     readonly JWorld world;
     readonly LayerMatrix layers = new();
+    readonly LayerMatrix defaultLayers = new();
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> attached = new();
     readonly List<ColliderShape> triggers = new();
@@ -48,7 +49,7 @@ public sealed partial class PhysicsWorld
         this.owner = owner;
         world = new JWorld
         {
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = DefaultGravity.ToJ(),
             BroadPhaseFilter = new ContactFilter(layers),
             NarrowPhaseFilter = null,
             // The library's fast solver order follows hash-set order, which differs from run to
@@ -106,6 +107,33 @@ public sealed partial class PhysicsWorld
         b.ClearContactCache();
         if (b.MotionType != MotionType.Static) b.SetActivationState(true);
     }
+
+    /// <summary>
+    /// A rule that holds for the whole game: it is applied now and survives <see cref="ResetToDefaults"/>,
+    /// which the world calls before each scene is built.
+    /// </summary>
+    public void IgnoreLayerCollisionAlways(int a, int b, bool ignore = true)
+    {
+        if (!LayerMatrix.Valid(a) || !LayerMatrix.Valid(b))
+        {
+            Log.Warn($"IgnoreLayerCollisionAlways({a}, {b}): layers run from 0 to {LayerMatrix.Count - 1}; nothing changed.");
+            return;
+        }
+        defaultLayers.Set(a, b, !ignore);
+        IgnoreLayerCollision(a, b, ignore);
+    }
+
+    /// <summary>Gravity and the layer rules back to the game's defaults.</summary>
+    public void ResetToDefaults()
+    {
+        Gravity = DefaultGravity;
+        if (layers.CopyFrom(defaultLayers))
+        {
+            foreach (var rb in bodies) DropContacts(rb.body);
+        }
+    }
+
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     public bool GetIgnoreLayerCollision(int a, int b)
         => LayerMatrix.Valid(a) && LayerMatrix.Valid(b) && !layers.Collides(a, b);

@@ -124,14 +124,29 @@ public enum AmbientMode { Flat, Trilight }
 /// <summary>Scene-wide lighting and fog.</summary>
 public sealed class RenderSettings
 {
-    public AmbientMode AmbientMode { get; set; } = AmbientMode.Flat;
-    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
-    public Color AmbientSkyColor { get; set; } = new(0.55f, 0.6f, 0.7f);
-    public Color AmbientGroundColor { get; set; } = new(0.3f, 0.27f, 0.22f);
+    public AmbientMode AmbientMode { get; set; }
+    public Color AmbientColor { get; set; }
+    public Color AmbientSkyColor { get; set; }
+    public Color AmbientGroundColor { get; set; }
     public bool Fog { get; set; }
-    public Color FogColor { get; set; } = new(0.75f, 0.82f, 0.9f);
-    public float FogStart { get; set; } = 60f;
-    public float FogEnd { get; set; } = 220f;
+    public Color FogColor { get; set; }
+    public float FogStart { get; set; }
+    public float FogEnd { get; set; }
+
+    public RenderSettings() => Reset();
+
+    /// <summary>Back to the defaults; the world does this before each scene is built.</summary>
+    public void Reset()
+    {
+        AmbientMode = AmbientMode.Flat;
+        AmbientColor = new(0.45f, 0.47f, 0.52f);
+        AmbientSkyColor = new(0.55f, 0.6f, 0.7f);
+        AmbientGroundColor = new(0.3f, 0.27f, 0.22f);
+        Fog = false;
+        FogColor = new(0.75f, 0.82f, 0.9f);
+        FogStart = 60f;
+        FogEnd = 220f;
+    }
 
     /// <summary>The scene light is found by this name, as designers expect.</summary>
     public const string SceneLightName = "Directional Light";

@@ -1,3 +1,4 @@
+using NineTrials.Engine;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Actors;
@@ -17,6 +18,10 @@ internal static class ActorContext
     /// <summary>The current level, if one is registered.</summary>
     public static LevelManager? Level => LevelManager.Instance;
 
-    /// <summary>A level without a light is treated as green: nobody is shot for moving.</summary>
-    public static bool IsGreenLight => LevelManager.Instance == null || LevelManager.Instance.isGreenLight;
+    /// <summary>Whether the level lets <paramref name="p"/> move now; with no level nobody is shot for moving.</summary>
+    public static bool MayMove(Player p)
+    {
+        var level = LevelManager.Instance;
+        return !level.Alive() || level!.MayMove(p);
+    }
 }

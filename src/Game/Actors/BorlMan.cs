@@ -1,5 +1,6 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Animation;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Actors;
 
@@ -15,9 +16,9 @@ public sealed class BorlMan : Component
     public SceneObject? gun;
     public SceneObject? muzzle;
 
-    protected override void OnCreated() => mAnimator?.SetFloat("Blend", blend);
+    protected override void OnCreated() => mAnimator?.SetFloat(Animations.Blend, blend);
 
-    public void Fire() => mAnimator?.SetTrigger("Fire");
+    public void Fire() => mAnimator?.SetTrigger(Animations.Fire);
 
     public void ShowGun() => gun?.SetActive(true);
 

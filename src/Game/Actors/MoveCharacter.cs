@@ -5,6 +5,8 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Core;
 
+using NineTrials.Game.Content;
+
 namespace NineTrials.Game.Actors;
 
 /// <summary>
@@ -28,8 +30,8 @@ public class MoveCharacter : Component
     {
         if (mAnimator != null)
         {
-            mAnimator.SetBool(Constant.ANIM_IDLE, false);
-            if (mRigidbody != null) mAnimator.SetFloat("Speed", mRigidbody.Velocity.Length());
+            mAnimator.SetBool(Animations.Idle, false);
+            if (mRigidbody != null) mAnimator.SetFloat(Animations.Speed, mRigidbody.Velocity.Length());
         }
         if (mRigidbody != null) mRigidbody.Velocity = Transform.Forward * (speed * Time.DeltaTime);
     }
@@ -39,8 +41,8 @@ public class MoveCharacter : Component
         audioRun?.Play();
         if (mAnimator != null)
         {
-            mAnimator.SetBool("Pose", false);
-            mAnimator.SetTrigger(Constant.ANIM_RUN);
+            mAnimator.SetBool(Animations.Pose, false);
+            mAnimator.SetTrigger(Animations.Run);
         }
     }
 
@@ -49,8 +51,8 @@ public class MoveCharacter : Component
         audioRun?.Stop();
         if (mAnimator != null)
         {
-            mAnimator.SetFloat("Speed", -1f);
-            mAnimator.SetTrigger(Constant.ANIM_IDLE);
+            mAnimator.SetFloat(Animations.Speed, -1f);
+            mAnimator.SetTrigger(Animations.Idle);
         }
         if (mRigidbody != null) mRigidbody.Velocity = default;
     }

@@ -10,6 +10,8 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
+using NineTrials.Game.Content;
+
 namespace NineTrials.Game.Actors;
 
 /// <summary>
@@ -21,7 +23,7 @@ namespace NineTrials.Game.Actors;
 public class Player : Component, ITakeDamage, IRevive
 {
     /// <summary>Steering is clamped to this sideways share of a (x, 0, 0.5) heading: about 45 degrees.</summary>
-    const float MaxSteer = 0.5f;
+    public const float MaxSteer = 0.5f;
     const float ReviveBlinkStep = 0.2f;
     const float ResultSceneDelay = 5f;
     const float GoalJumpForward = 1.2f;
@@ -54,7 +56,7 @@ public class Player : Component, ITakeDamage, IRevive
 
     protected override void OnCreated()
     {
-        mAnimator?.SetFloat("Blend", Rng.Range(0, 5));
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 5));
         lastPoint = Transform.Position;
     }
 
@@ -64,7 +66,7 @@ public class Player : Component, ITakeDamage, IRevive
         if (Pointer.Down) moveCharacter?.StartMove();
         // Lifting the finger stops the body before the red-light test below sees it.
         if (Pointer.Up) StopMove(Rng.Range(0, 5));
-        if (!ActorContext.IsGreenLight && IsMove() && !isDead)
+        if (IsMove() && !isDead && !ActorContext.MayMove(this))
         {
             isDead = true;
             GetGun();
@@ -160,7 +162,8 @@ public class Player : Component, ITakeDamage, IRevive
         SceneObject.SetActive(false);
     }
 
-    void OfferRevive()
+    /// <summary>The revive prompt if the scene has one, an ad is ready and time is left; else "Lose" in 5 s.</summary>
+    protected virtual void OfferRevive()
     {
         var gui = GUIManager.Instance;
         var ads = AdManager.Instance;
@@ -266,9 +269,9 @@ public class Player : Component, ITakeDamage, IRevive
         if (mRigidbody != null) mRigidbody.Velocity = default;
         if (mAnimator != null)
         {
-            mAnimator.SetFloat("Speed", -1f);
-            mAnimator.SetFloat("PoseValue", _pose);
-            mAnimator.SetTrigger("Pose");
+            mAnimator.SetFloat(Animations.Speed, -1f);
+            mAnimator.SetFloat(Animations.PoseValue, _pose);
+            mAnimator.SetTrigger(Animations.Pose);
         }
     }
 
@@ -295,7 +298,7 @@ public class Player : Component, ITakeDamage, IRevive
 
     public void JumpGoal()
     {
-        mAnimator?.SetTrigger("JumpGoal");
+        mAnimator?.SetTrigger(Animations.JumpGoal);
         Transform.TweenMove(Transform.Position + GoalJumpForward * Transform.Forward, GoalJumpSeconds);
     }
 
@@ -323,11 +326,11 @@ public class Player : Component, ITakeDamage, IRevive
             new Vector3(p.X / 2f, GlassJumpPeak, p.Z + GlassGoalDistance / 2f),
             new Vector3(0f, GlassGoalHeight, p.Z + GlassGoalDistance),
         };
-        mAnimator?.SetTrigger(Constant.ANIM_JUMP);
+        mAnimator?.SetTrigger(Animations.Jump);
         Transform.TweenPath(path, 0.6f, PathType.Linear, 10).SetDelay(0.2f).OnComplete(() =>
         {
-            mAnimator?.SetFloat("Blend", Rng.Range(0, 2));
-            mAnimator?.SetTrigger(Constant.ANIM_VICTORY);
+            mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
+            mAnimator?.SetTrigger(Animations.Victory);
         });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NineTrials.Engine;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Actors;
 
@@ -28,7 +29,7 @@ public sealed class PlayerAI : Player
     protected override void OnCreated()
     {
         Transform.Position = new Vector3(Rng.Range(-7, 7), 0f, Rng.Range(14f, 17f));
-        mAnimator?.SetFloat("Blend", Rng.Range(0, 5));
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 5));
     }
 
     protected override void OnFixedStep()
@@ -44,12 +45,12 @@ public sealed class PlayerAI : Player
             if (mRigidbody != null) mRigidbody.Velocity = default;
             return;
         }
-        if (ActorContext.IsGreenLight)
+        if (ActorContext.MayMove(this))
         {
             if (!isRunning)
             {
                 isRunning = true;
-                mAnimator?.SetFloat("RunPose", Rng.Range(0, 3));
+                mAnimator?.SetFloat(Animations.RunPose, Rng.Range(0, 3));
                 moveCharacter?.StartMove();
                 RandomDirection();
             }
@@ -105,7 +106,7 @@ public sealed class PlayerAI : Player
             mRigidbody.Velocity = default;
             mRigidbody.Sleep();
         }
-        mAnimator?.SetTrigger("JumpGoal");
+        mAnimator?.SetTrigger(Animations.JumpGoal);
         JumpGoal();
         Enabled = false;
     }

@@ -9,9 +9,8 @@ namespace NineTrials.Game.Core;
 /// The level camera: timed switches between modes, then a rigid follow that runs after all other
 /// frame work so it sees where the target ended up this frame.
 /// </summary>
-public class CameraControl : Component
+public class CameraControl : SingletonComponent<CameraControl>
 {
-    public static CameraControl? Instance;
 
     /// <summary>Degrees per second of the orbit around a contestant falling to its death.</summary>
     public const float FallingOrbitSpeed = 20f;
@@ -32,18 +31,9 @@ public class CameraControl : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        base.OnCreated();
+        if (IsDuplicate) return;
         if (mCamera == null) mCamera = GetComponent<Camera>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Moves (and for most modes turns) the camera into <paramref name="_mode"/> over <see cref="durationChangeMode"/>.</summary>

@@ -1,3 +1,4 @@
+using NineTrials.Game.Content;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Core;
@@ -18,17 +19,18 @@ public static class Constant
     public const string TAG_PLAYER = "Player";
     public const string TAG_BONE = "Bone";
 
-    public const string ANIM_IDLE = "Idle";
+    // Animation parameter names have one table, Animations; these are its names in the design's spelling.
+    public const string ANIM_IDLE = Animations.Idle;
     public const string ANIM_IDLE_GUN = "IdleGun";
-    public const string ANIM_WALK = "Walk";
-    public const string ANIM_RUN = "Run";
+    public const string ANIM_WALK = Animations.Walk;
+    public const string ANIM_RUN = Animations.Run;
     public const string ANIM_JUMP_DOWN = "JumpDown";
-    public const string ANIM_JUMP = "Jump";
+    public const string ANIM_JUMP = Animations.Jump;
     public const string ANIM_END_JUMP = "EndJump";
     public const string ANIM_GUN_ATTACK = "GunAttack";
-    public const string ANIM_ATTACK = "Attack";
+    public const string ANIM_ATTACK = Animations.Attack;
     public const string ANIM_SHIELD = "Shield";
-    public const string ANIM_VICTORY = "Victory";
+    public const string ANIM_VICTORY = Animations.Victory;
 
     public const int NUM_SHOW_RATE = 4;
     public const int COST_PER_UPDATE = 200;

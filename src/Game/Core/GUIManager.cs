@@ -6,9 +6,8 @@ using NineTrials.Game.Shop;
 namespace NineTrials.Game.Core;
 
 /// <summary>The in-level controls: start tap, countdown container, red warning, skin button and the revive prompt.</summary>
-public class GUIManager : Component
+public class GUIManager : SingletonComponent<GUIManager>
 {
-    public static GUIManager? Instance;
 
     /// <summary>Delay between a death and the revive prompt, so the death is seen first.</summary>
     public const float ReviveDelay = 3f;
@@ -27,20 +26,12 @@ public class GUIManager : Component
     // move and so a second StartLevel; the level starts once.
     [NotCopied] bool startRequested;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     protected override void OnDestroyed()
     {
-        if (Instance != this) return;
-        Instance = null;
+        var wasInstance = Instance == this;
+        base.OnDestroyed();
+        if (!wasInstance) return;
         // Leaving a level scene is the moment to give its garbage back.
         GC.Collect();
     }

@@ -12,9 +12,10 @@ namespace NineTrials.Game.Core;
 /// The long-lived state of the game: coins, level and round, the player's hat and skin lists,
 /// the boot sequence, scene switching and look-ups of cosmetic assets.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : SingletonComponent<GameManager>
 {
-    public static GameManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
     /// <summary>Set on the scene object; nothing reads it.</summary>
     public Component? mPlayer;
@@ -42,6 +43,8 @@ public sealed class GameManager : Component
 
     /// <summary>What a fresh game pays for its first won level.</summary>
     public const int FirstLevelPay = 200;
+    /// <summary>Each win raises the pay of the next by this much.</summary>
+    public const int PayStep = Constant.LEVEL_BONUS_MONEY;
     /// <summary>Levels in a round; the level after the last one is level 1 of the next round.</summary>
     public const int LevelsPerRound = 9;
     /// <summary>Seconds the loading screen stays after the shop is built.</summary>
@@ -49,15 +52,6 @@ public sealed class GameManager : Component
 
     IPreferenceStore Store => SceneObject.World?.Prefs ?? World.Current.Prefs;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     protected override void OnStart()
     {
@@ -71,6 +65,9 @@ public sealed class GameManager : Component
         var items = ItemDataManager.Instance;
         if (items.Alive()) items!.LoadData();
         else LoadData();
+        // A scene the host asked for goes up as soon as the saved state is in, and stays.
+        var asked = GameSetup.TakeAskedScene(SceneObject.World ?? World.Current);
+        if (asked != null) LoadAskedScene(asked);
         yield return step;
 
         BumpBar(0.1f);
@@ -88,7 +85,32 @@ public sealed class GameManager : Component
 
         BumpBar(0.2f);
         AudioListener.Volume = Store.GetInt(Constant.KEY_MUTE, 0) > 0 ? 0f : 1f;
+        if (asked != null) yield break;
+        FallBackToABuiltLevel();
         LoadScenenAsync();
+    }
+
+    void LoadAskedScene(string scene)
+    {
+        // Playing level N means being at level N: a win saves N + 1 and analytics name N.
+        if (TryParseLevelScene(scene, out var level)) currentLevel = level;
+        World.Current.Scenes.Load(scene);
+    }
+
+    // A saved level whose scene is not in this build would leave the game on the loading screen;
+    // play the lowest level there is instead. The saved value stays as it was.
+    void FallBackToABuiltLevel()
+    {
+        var scenes = World.Current.Scenes;
+        if (scenes.IsRegistered(LevelSceneName(currentLevel))) return;
+        for (var n = 1; n <= LevelsPerRound; n++)
+        {
+            if (!scenes.IsRegistered(LevelSceneName(n))) continue;
+            Log.Warn($"Level {currentLevel} has no scene in this build; playing level {n} (the saved level is kept).");
+            currentLevel = n;
+            return;
+        }
+        Log.Error("No level scene is registered; the game cannot leave the loading screen.");
     }
 
     static void BumpBar(float amount)
@@ -99,11 +121,24 @@ public sealed class GameManager : Component
 
     // ---- scene switching ---------------------------------------------------------------
 
-    /// <summary>The scene of the current level.</summary>
-    public string LevelSceneName => "Level_" + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public const string LevelScenePrefix = "Level_";
+
+    /// <summary>The scene name of level <paramref name="level"/>: "Level_" and the number.</summary>
+    public static string LevelSceneName(int level) => LevelScenePrefix + NumberText.Of(level);
+
+    /// <summary>The level number of a scene named "Level_N" with N in 1..9.</summary>
+    public static bool TryParseLevelScene(string? scene, out int level)
+    {
+        level = 0;
+        if (scene == null || !scene.StartsWith(LevelScenePrefix, StringComparison.Ordinal)) return false;
+        var digits = scene.AsSpan(LevelScenePrefix.Length);
+        if (digits.Length == 0 || digits[0] == '+' || digits[0] == '-') return false;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level)
+            && level >= 1 && level <= LevelsPerRound;
+    }
 
     /// <summary>Loads "Level_" + <see cref="currentLevel"/> at once.</summary>
-    public void LoadScenenAsync() => World.Current.Scenes.Load(LevelSceneName);
+    public void LoadScenenAsync() => World.Current.Scenes.Load(LevelSceneName(currentLevel));
 
     /// <summary>Loads <paramref name="_name"/> after <paramref name="time"/> seconds of game time; never cancelled.</summary>
     public void LoadScenenAsync(float time, string _name) => StartSequence(CoChangeScene(time, _name));

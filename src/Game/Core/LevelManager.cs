@@ -6,10 +6,8 @@ using NineTrials.Game.Services;
 namespace NineTrials.Game.Core;
 
 /// <summary>Base of every challenge: the fields shared actors read and the four operations that drive a level.</summary>
-public class LevelManager : Component
+public class LevelManager : SingletonComponent<LevelManager>
 {
-    public static LevelManager? Instance;
-
     public float timeLeft;
     public bool isGreenLight;
     public List<Gun> listGun = new();
@@ -25,19 +23,16 @@ public class LevelManager : Component
     // A level pays once: a contestant and its challenge may both report the same win.
     [NotCopied] bool won;
 
-    /// <summary>Registers as <see cref="Instance"/>; overrides must call base.</summary>
-    protected override void OnCreated() => Instance = this;
-
-    /// <summary>Clears <see cref="Instance"/> if it is this; overrides must call base.</summary>
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    /// <summary>
+    /// Whether <paramref name="p"/> may move now; a contestant that moves when it may not is shot.
+    /// Most challenges never forbid it; red light, green light does under red.
+    /// </summary>
+    public virtual bool MayMove(Player p) => true;
 
     /// <summary>Called by the camera when it reaches the playing view after the start tap.</summary>
     public virtual void StartLevel() { }
 
-    /// <summary>Game over, pay the level, raise the next pay by 200, save and report. Does not advance or change scene.</summary>
+    /// <summary>Game over, pay the level, raise the next pay by <see cref="GameManager.PayStep"/>, save and report. Does not advance or change scene.</summary>
     public virtual void Win()
     {
         var gm = GameManager.Instance;
@@ -58,7 +53,7 @@ public class LevelManager : Component
         // The text must name the level just won, so it is taken before anyone calls PassLevel.
         var text = LevelText();
         gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel += 200;
+        gm.currentMoneyPerLevel += GameManager.PayStep;
         gm.SaveInfo();
         var fb = FireBaseManager.Instance;
         if (fb.Alive()) fb!.TrackingLevelWin(text);

@@ -47,6 +47,6 @@ public class LoseScene : Component
     static void LoadCurrentLevel()
     {
         var gm = GameManager.Instance;
-        if (gm.Alive()) World.Current.Scenes.Load("Level_" + NumberText.Of(gm!.currentLevel));
+        if (gm.Alive()) World.Current.Scenes.Load(GameManager.LevelSceneName(gm!.currentLevel));
     }
 }

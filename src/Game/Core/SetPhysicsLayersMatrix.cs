@@ -3,10 +3,11 @@ using NineTrials.Engine.Physics;
 
 namespace NineTrials.Game.Core;
 
-/// <summary>Objects on layer 2 pass through each other (and still collide with everything else).</summary>
+/// <summary>Objects on layer 2 pass through each other (and still collide with everything else), in every scene.</summary>
 public sealed class SetPhysicsLayersMatrix : Component
 {
-    public const int PassThroughLayer = 2;
+    public const int PassThroughLayer = Layers.PassThrough;
 
-    protected override void OnCreated() => Physics.IgnoreLayerCollision(PassThroughLayer, PassThroughLayer, true);
+    // A rule for the whole game, so the clean slate of each later scene keeps it.
+    protected override void OnCreated() => Physics.IgnoreLayerCollisionAlways(PassThroughLayer, PassThroughLayer, true);
 }

@@ -4,22 +4,12 @@ using NineTrials.Engine.UI;
 namespace NineTrials.Game.Core;
 
 /// <summary>The loading screen of the scene "Splash"; its Instance exists exactly while the screen does.</summary>
-public sealed class SplashScreen : Component
+public sealed class SplashScreen : SingletonComponent<SplashScreen>
 {
-    public static SplashScreen? Instance;
 
     /// <summary>The loading bar the boot sequence advances.</summary>
     public Slider? sliderLoading;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     /// <summary>Adds to the loading bar's value.</summary>
     public void Bump(float amount)
@@ -29,8 +19,9 @@ public sealed class SplashScreen : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance != this) return;
-        Instance = null;
+        var wasInstance = Instance == this;
+        base.OnDestroyed();
+        if (!wasInstance) return;
         // The loading screen's pictures go with it; tidy up before the first level runs.
         GC.Collect();
     }

@@ -8,7 +8,7 @@ namespace NineTrials.Game.Core;
 
 /// <summary>
 /// The win screen. When it opens the level has been paid (M) and advanced already, so with
-/// P = currentMoneyPerLevel the pay was M = P − 200 and the balance before the win was money − P + 200.
+/// P = currentMoneyPerLevel the pay was M = P − PayStep and the balance before the win was money − M.
 /// </summary>
 public class WinScene : Component
 {
@@ -35,10 +35,10 @@ public class WinScene : Component
             Log.Error($"{this}: the win screen opened without a GameManager.");
             return;
         }
-        var p = gm!.currentMoneyPerLevel;
-        SetText(lblCurrentMoney, NumberText.Of(gm.currentMoney - p + 200));
-        SetText(lblReward, NumberText.Plus(5 * p - 1000));
-        SetText(lblmoney, NumberText.Plus(p - 200));
+        var m = Pay(gm!);
+        SetText(lblCurrentMoney, NumberText.Of(GameManager.AddClamped(gm!.currentMoney, -m)));
+        SetText(lblReward, NumberText.Plus(Times(5, m)));
+        SetText(lblmoney, NumberText.Plus(m));
     }
 
     /// <summary>Take the plain pay: count up, fly the coins, go on.</summary>
@@ -49,7 +49,7 @@ public class WinScene : Component
         if (!gm.Alive()) return;
         isClicked = true;
         EffectMoney();
-        StartSequence(InitMoney((gm!.currentMoneyPerLevel - 200) / 100));
+        StartSequence(InitMoney(Pay(gm!) / 100));
     }
 
     /// <summary>Five times the pay for a rewarded ad; with no ad ready "continue" stays usable.</summary>
@@ -68,10 +68,10 @@ public class WinScene : Component
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
         isClicked = true;
-        gm!.GetMoney(4 * gm.currentMoneyPerLevel - 800);
+        gm!.GetMoney(Times(4, Pay(gm)));
         EffectMoney();
         gm.SaveInfo();
-        if (SceneObject.ActiveInHierarchy) StartSequence(InitMoneyReward((5 * gm.currentMoneyPerLevel - 1000) / 100));
+        if (SceneObject.ActiveInHierarchy) StartSequence(InitMoneyReward(Times(5, Pay(gm)) / 100));
     }
 
     /// <summary>Counts the balance label from the pre-win balance up to the current one in 0.2 s.</summary>
@@ -80,9 +80,15 @@ public class WinScene : Component
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
         var to = gm!.currentMoney;
-        var from = to - gm.currentMoneyPerLevel + 200;
+        var from = GameManager.AddClamped(to, -Pay(gm));
         Tweens.To(from, to, CountUpSeconds, v => SetText(lblCurrentMoney, NumberText.Of(v)), this);
     }
+
+    /// <summary>The pay of the level just won: the pay per level has already moved one step on.</summary>
+    static int Pay(GameManager gm) => GameManager.AddClamped(gm.currentMoneyPerLevel, -GameManager.PayStep);
+
+    // Pay held at the int limits like GetMoney, so a huge saved pay never wraps negative.
+    static int Times(int k, int m) => (int)Math.Clamp((long)k * m, int.MinValue, int.MaxValue);
 
     public IEnumerator InitMoney(int num) => FlyCoins(num, MaxIcons, true);
 
@@ -103,7 +109,7 @@ public class WinScene : Component
             if (ads.Alive()) ads!.ShowInterstitial();
         }
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(NextLevelDelay, "Level_" + NumberText.Of(gm.currentLevel));
+        if (gm.Alive()) gm!.LoadScenenAsync(NextLevelDelay, GameManager.LevelSceneName(gm.currentLevel));
     }
 
     SceneObject? MakeIcon()

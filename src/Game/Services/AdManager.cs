@@ -1,14 +1,17 @@
 using NineTrials.Engine;
 
+using NineTrials.Game.Core;
+
 namespace NineTrials.Game.Services;
 
 /// <summary>
 /// Rewarded, interstitial and banner advertisements through the mediation service.
 /// Failures are absorbed: callers only learn whether a rewarded ad is ready.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : SingletonComponent<AdManager>
 {
-    public static AdManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
     public Action? OnWatchReward;
     public bool isWatched;
@@ -34,15 +37,6 @@ public sealed class AdManager : Component
 
     IAdNetwork? Network => network ??= GameServices.Current?.AdNetwork;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     /// <summary>Starts the mediation service; the ad units are set up when it reports ready.</summary>
     public void RequestAdsAtStartGame()
@@ -232,6 +226,7 @@ public sealed class AdManager : Component
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         var n = network;
         if (n == null) return;
         n.Initialized -= OnSdkInitialized;

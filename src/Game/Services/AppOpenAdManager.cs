@@ -7,9 +7,10 @@ namespace NineTrials.Game.Services;
 /// The app-open advertisement: over the loading screen from the second launch on, and when the
 /// app comes back to the foreground.
 /// </summary>
-public sealed class AppOpenAdManager : Component
+public sealed class AppOpenAdManager : SingletonComponent<AppOpenAdManager>
 {
-    public static AppOpenAdManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
     /// <summary>The app-open ad unit, from settings.json.</summary>
     public static string AD_UNIT_ID => GameServices.Settings.appOpenAdUnit;
@@ -38,15 +39,6 @@ public sealed class AppOpenAdManager : Component
         }
     }
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     protected override void OnStart() => LoadAd();
 

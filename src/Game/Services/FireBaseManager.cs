@@ -5,9 +5,10 @@ using NineTrials.Game.Core;
 namespace NineTrials.Game.Services;
 
 /// <summary>Analytics: level and advertisement events and the "DayPlay" user property.</summary>
-public sealed class FireBaseManager : Component
+public sealed class FireBaseManager : SingletonComponent<FireBaseManager>
 {
-    public static FireBaseManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
     public bool isFirebaseInitialized;
     public string topic = "Topic";
@@ -26,15 +27,6 @@ public sealed class FireBaseManager : Component
 
     static IAnalyticsService? Analytics => GameServices.Current?.Analytics;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     /// <summary>Starts analytics; the day of play is counted once the service reports ready.</summary>
     public void InitFireBase()

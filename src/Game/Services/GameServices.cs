@@ -24,12 +24,17 @@ public sealed class GameServices
 {
     public const string PrefsFileName = "prefs.json";
 
-    static GameSettings? fallbackSettings;
+    static readonly Lazy<GameSettings> fallbackSettings = new(GameSettings.Defaults);
 
-    public static GameServices? Current { get; private set; }
+    /// <summary>The services of the current world.</summary>
+    public static GameServices? Current
+    {
+        get => World.CurrentOrNull?.Singletons.Get<GameServices>();
+        private set => World.Current.Singletons.Set(value);
+    }
 
     /// <summary>The settings of the current run (the shipped defaults before any install).</summary>
-    public static GameSettings Settings => Current?.settings ?? (fallbackSettings ??= GameSettings.Defaults());
+    public static GameSettings Settings => Current?.settings ?? fallbackSettings.Value;
 
     readonly GameSettings settings;
     readonly Func<DateTime> clock;
@@ -70,7 +75,6 @@ public sealed class GameServices
     public static GameServices Install(World world, string? dataFolder, GameServicesOptions? options = null)
     {
         options ??= new GameServicesOptions();
-        Current?.Queue.Unbind();
         string? folder = null;
         if (dataFolder != null)
         {
@@ -87,7 +91,8 @@ public sealed class GameServices
         options.AdjustSettings?.Invoke(settings);
         if (folder != null && options.UsePrefsFile) world.Prefs = new FilePreferenceStore(Path.Combine(folder, PrefsFileName));
         var services = new GameServices(world, folder, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork);
-        Current = services;
+        world.Singletons.Get<GameServices>()?.Queue.Unbind();
+        world.Singletons.Set(services);
         return services;
     }
 

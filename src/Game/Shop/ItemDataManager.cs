@@ -6,9 +6,10 @@ using NineTrials.Game.Core;
 namespace NineTrials.Game.Shop;
 
 /// <summary>The hat and skin catalogues shipped with the game.</summary>
-public sealed class ItemDataManager : Component
+public sealed class ItemDataManager : SingletonComponent<ItemDataManager>
 {
-    public static ItemDataManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
     public TextAsset? hatData;
     public TextAsset? skinData;
@@ -18,15 +19,6 @@ public sealed class ItemDataManager : Component
     public const string HatResource = "NineTrials.Content.hats.json";
     public const string SkinResource = "NineTrials.Content.skins.json";
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     /// <summary>The catalogue as shipped in the game's resources.</summary>
     public static TextAsset? Shipped(string resource) => TextAsset.FromResource(typeof(ItemDataManager).Assembly, resource);

@@ -1,24 +1,18 @@
 using NineTrials.Engine;
 
+using NineTrials.Game.Core;
+
 namespace NineTrials.Game.Shop;
 
 /// <summary>
 /// The shop screen. Only its singleton and the two entry points the boot sequence and the
 /// skin button use exist so far; the tiles and the preview arrive with the shop itself.
 /// </summary>
-public sealed class ItemShopManager : Component
+public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
 {
-    public static ItemShopManager? Instance;
+    // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
+    protected override bool ClearOnDestroy => false;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
 
     /// <summary>Builds the shop tiles from the merged lists (not built yet: the shop screen is its own piece of work).</summary>
     public void LoadItem() { }

@@ -29,7 +29,6 @@ sealed class ActorKit
 
     public ActorKit(int seed = 7)
     {
-        GameTestWorld.Reset();
         Host = new HeadlessHost(seed) { FrameTime = 1f / 50f };
         Host.World.MakeCurrent();
         Physics.Gravity = Vector3.Zero;

@@ -33,7 +33,7 @@ public sealed class FigureRigTests
         {
             var f = Figures.CreateContestant("Player", number: 456);
             f.Root.Transform.Position = new Vector3(0, 0, 2);
-            var c = ActorRigs.Contestant<Player>(f);
+            var c = Contestants.Create<Player>(f);
             c.isRunningGame = true;
             c.moveCharacter!.speed = 200f;
             c.posGoal = 80f;
@@ -71,7 +71,7 @@ public sealed class FigureRigTests
         var g = Field();
         var ai = g.Kit.Build(() =>
         {
-            var c = ActorRigs.Contestant<PlayerAI>(Figures.CreateContestant("AI", number: 101));
+            var c = Contestants.Create<PlayerAI>(Figures.CreateContestant("AI", number: 101));
             ((MoveCharacterAI)c.moveCharacter!).minSpeed = 150f;
             ((MoveCharacterAI)c.moveCharacter).maxSpeed = 200f;
             c.posGoal = 80f;
@@ -90,7 +90,7 @@ public sealed class FigureRigTests
     public void A_figure_guard_fires_and_shows_its_rifle_but_no_bullet_flies()
     {
         var g = new GameKit();
-        var guard = g.Kit.Build(() => ActorRigs.Guard(Figures.CreateGuard("Guard"), 1f));
+        var guard = g.Kit.Build(() => Contestants.Guard(Figures.CreateGuard("Guard"), 1f));
         Assert.False(guard.gun!.ActiveSelf);
         guard.Fire();
         g.Run(1.5);
@@ -102,7 +102,7 @@ public sealed class FigureRigTests
     public void The_figure_doll_starts_facing_away_and_turns_to_the_field()
     {
         var g = new GameKit();
-        var doll = g.Kit.Build(() => ActorRigs.Doll(Figures.CreateDoll("Doll")));
+        var doll = g.Kit.Build(() => Contestants.Doll(Figures.CreateDoll("Doll")));
         AssertNear(new Vector3(270, 0, 0), doll.head!.LocalEulerAngles, 0.01f);
         doll.RotateHead();
         Assert.True(doll.audioSource!.IsPlaying);
@@ -114,12 +114,12 @@ public sealed class FigureRigTests
     public void A_bullet_template_shot_from_a_gun_hits_a_figure_contestant()
     {
         var g = new GameKit();
-        g.Gun.bullet = ActorRigs.BulletTemplate(speed: 50f);
+        g.Gun.bullet = Contestants.BulletTemplate(speed: 50f);
         var p = g.Kit.Build(() =>
         {
             var f = Figures.CreateContestant("Target");
             f.Root.Transform.Position = new Vector3(2, 0, 20);
-            return ActorRigs.Contestant<PlayerAI>(f);
+            return Contestants.Create<PlayerAI>(f);
         });
         p.GetGun();
         var bullet = Assert.Single(g.Kit.Bullets());

@@ -19,6 +19,8 @@ sealed class TestLevel : LevelManager
     public override void Win() { wins++; base.Win(); }
     public override void Lose() { loses++; base.Lose(); }
     public override void Revive() { revives++; }
+    // Stands in for a lit level: moving is allowed only on green.
+    public override bool MayMove(Player p) => isGreenLight;
 }
 
 /// <summary>An ad network with a rewarded ad ready or not, and nothing else.</summary>

@@ -75,7 +75,7 @@ public class FigureTests
         host.RunSeconds(0.5);
 
         // The swap as the contestant does it: detach, show the ragdoll (it copies the pose), hide the body.
-        NineTrials.Game.Actors.ActorRigs.RagdollOn(f);
+        NineTrials.Game.Actors.Contestants.RagdollOn(f);
         var ragdoll = f.Ragdoll!;
         ragdoll.Transform.SetParent(null, true);
         ragdoll.SetActive(true);

@@ -5,7 +5,7 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.Level;
 
-public class CameraFollowTests : IDisposable
+public class CameraFollowTests
 {
     readonly HeadlessHost host = new(1) { FrameTime = 1f / 60f };
     readonly CameraControl cam;
@@ -13,7 +13,6 @@ public class CameraFollowTests : IDisposable
 
     public CameraFollowTests()
     {
-        GameTestWorld.Reset();
         host.World.MakeCurrent();
         var go = new SceneObject("Camera");
         go.Transform.Position = new Vector3(7f, 9f, -20f);
@@ -24,8 +23,6 @@ public class CameraFollowTests : IDisposable
         target.Position = new Vector3(1f, 0f, 2f);
         cam.target = target;
     }
-
-    public void Dispose() => GameTestWorld.Reset();
 
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");

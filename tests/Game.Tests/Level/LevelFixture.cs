@@ -33,7 +33,7 @@ public sealed class LevelFixture : GameTestWorld
             s.capTimeShow = 0f;
         });
         GameSetup.Register(World);
-        for (var i = 1; i <= 9; i++) World.Scenes.Register("Level_" + i, TestLevel.Build);
+        for (var i = 1; i <= 9; i++) World.Scenes.Register(GameManager.LevelSceneName(i), TestLevel.Build);
 
         World.MakeCurrent();
         var root = new SceneObject("LongLived");
@@ -62,7 +62,7 @@ public sealed class LevelFixture : GameTestWorld
     /// <summary>Loads the test level and returns it.</summary>
     public TestLevel LoadLevel()
     {
-        Load(Game.LevelSceneName);
+        Load(GameManager.LevelSceneName(Game.currentLevel));
         return (TestLevel)LevelManager.Instance!;
     }
 
@@ -103,7 +103,9 @@ public sealed class LevelFixture : GameTestWorld
 /// </summary>
 public sealed class TestLevel : LevelManager
 {
-    public static LevelCanvasOptions Canvas = new();
+    // Per thread: fixtures on parallel threads each set their own before building.
+    [ThreadStatic] static LevelCanvasOptions? threadCanvas;
+    public static LevelCanvasOptions Canvas { get => threadCanvas ??= new(); set => threadCanvas = value; }
 
     public static readonly CameraModeInfo Home = CameraModeInfo.Fixed(new Vector3(0f, 6f, -12f), new Vector3(25f, 0f, 0f));
 

@@ -67,7 +67,7 @@ public sealed class ScriptedPlayTests
         f.Host.Frame();
         Assert.NotSame(first, f.Level);
         Assert.Equal(GameState.Start, f.Game.gameState);
-        Assert.Equal(NineTrials.Game.SceneBuilders.Level1Scene.MaxTime, f.Level.timeLeft);
+        Assert.Equal(NineTrials.Game.Challenges.GreenLightRedLight.Level1Scene.MaxTime, f.Level.timeLeft);
     }
 
     [Fact]

@@ -33,8 +33,8 @@ public sealed class GreenLightRedLight : LevelManager
     public static readonly Color LampRed = new(1f, 0.12f, 0.1f);
     public static readonly Color LampOff = Color.Black;
 
-    /// <summary>The level of the scene, typed; cleared when it is destroyed.</summary>
-    public static GreenLightRedLight? mInstance;
+    /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
+    public static GreenLightRedLight? mInstance => Instance as GreenLightRedLight;
 
     public float timeGreenMax;
     public float timeGreenMin;
@@ -51,7 +51,6 @@ public sealed class GreenLightRedLight : LevelManager
     public Image? redLight;
 
     [NotCopied] Sequence? blink;
-    [NotCopied] bool duplicate;
 
     /// <summary>Engine time at which the current phase began.</summary>
     public float TimeStart => timeStart;
@@ -59,21 +58,9 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>The lamp sequence of the current green light, while it runs.</summary>
     public bool IsBlinking => blink != null && blink.IsRunning;
 
-    protected override void OnCreated()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        base.OnCreated();
-        mInstance = this;
-    }
-
     protected override void OnStart()
     {
-        if (duplicate) return;
+        if (IsDuplicate) return;
         var gm = GameManager.Instance;
         if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
         var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
@@ -96,13 +83,8 @@ public sealed class GreenLightRedLight : LevelManager
         if (ads.Alive()) ads!.ShowBanner();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (duplicate) return;
-        World.Current.Tweens.KillAll();
-        if (mInstance == this) mInstance = null;
-        base.OnDestroyed();
-    }
+    /// <summary>The doll's watch: under red nobody may move.</summary>
+    public override bool MayMove(Player p) => isGreenLight;
 
     // ---- hazards -------------------------------------------------------------------------
 

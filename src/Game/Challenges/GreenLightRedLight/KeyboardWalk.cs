@@ -6,8 +6,9 @@ using NineTrials.Engine.UI;
 namespace NineTrials.Game.Challenges.GreenLightRedLight;
 
 /// <summary>
-/// Lets the field be played from the keyboard: holding Space or Up is holding the screen, and
-/// Left/Right drag the floating joystick from where that hold began. The keys become a pointer
+/// Lets the field be played from the keyboard: the press action (Space) or moving forward (Up, W)
+/// is holding the screen, and steering (Left/Right, A/D) drags the floating joystick from where
+/// that hold began; the keys behind the actions come from the engine's input map. The keys become a pointer
 /// before the frame's input snapshot, so the contestant, the joystick and the start tap see one
 /// kind of input whatever the player uses. A real mouse or touch always wins over the keys.
 /// </summary>
@@ -80,17 +81,16 @@ public sealed class KeyboardWalk : Component
             realHeld = input.PointerHeld;
             realPosition = input.PointerPosition;
 
-            var walk = Held(input, Key.Space) || Held(input, Key.Up);
+            var map = world.Input.Actions.Map;
+            var walk = map.PressKeysHeld(input) || map.MoveKeys(input).Y > 0f;
             var was = synthetic;
             synthetic = walk && !realHeld;
             if (!synthetic) return;
             // The stick centres where the press lands, so the first frame goes down undeflected.
-            var steer = !was ? 0f : (Held(input, Key.Right) ? 1f : 0f) - (Held(input, Key.Left) ? 1f : 0f);
+            var steer = !was ? 0f : map.SteerKeys(input);
             var press = new Vector2(owner.pressPoint.X * world.Screen.Width, owner.pressPoint.Y * world.Screen.Height);
             input.PointerHeld = true;
             input.PointerPosition = press + new Vector2(steer * owner.RadiusOnScreen(), 0f);
         }
-
-        static bool Held(in RawInput input, Key k) => (input.KeysHeld & (1UL << (int)k)) != 0;
     }
 }

@@ -6,11 +6,11 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
-using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
 
-namespace NineTrials.Game.SceneBuilders;
+namespace NineTrials.Game.Challenges.GreenLightRedLight;
 
 /// <summary>
 /// "Level_1", red light, green light: a wide sand field between walls, the start line, the finish
@@ -55,10 +55,6 @@ public static class Level1Scene
     public const float GoalZ = 52f;
     public const float DollZ = 61f;
     public const float FieldLength = 70f;
-
-    /// <summary>Physics layers of the field: contestants pass through each other and the ground
-    /// (they walk on a plane), ragdolls fall onto the ground and leave the living alone.</summary>
-    public const int LayerContestant = 8, LayerRagdoll = 9, LayerGround = 10;
 
     public const int MinePoolSize = GreenLightRedLight.MaxMines;
     const float MineTriggerRadius = 0.45f;
@@ -116,11 +112,13 @@ public static class Level1Scene
         cam.target = human.Transform;
     }
 
+    /// <summary>Contestants pass through each other and the ground (they walk on a plane);
+    /// ragdolls fall onto the ground and leave the living alone.</summary>
     static void SetUpPhysics()
     {
-        Physics.IgnoreLayerCollision(LayerContestant, LayerContestant);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerGround);
-        Physics.IgnoreLayerCollision(LayerContestant, LayerRagdoll);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
     }
 
     static void Lighting(World world)
@@ -144,39 +142,39 @@ public static class Level1Scene
     static void BuildField()
     {
         var root = new SceneObject("Field");
-        var sand = Level1Props.Solid("Sand", new Color(0.82f, 0.64f, 0.42f));
-        var ground = Level1Props.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
+        var sand = SceneProps.Solid("Sand", new Color(0.82f, 0.64f, 0.42f));
+        var ground = SceneProps.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
             new Vector3(0f, -0.5f, FieldLength * 0.5f), sand, collide: true);
-        ground.Layer = LayerGround;
+        ground.Layer = Layers.Ground;
         ground.Tag = Constant.TAG_FLOOR;
 
-        var wall = Level1Props.Solid("Wall", new Color(0.55f, 0.78f, 0.9f));
-        var wallTop = Level1Props.Solid("WallTop", new Color(0.96f, 0.96f, 0.94f));
+        var wall = SceneProps.Solid("Wall", new Color(0.55f, 0.78f, 0.9f));
+        var wallTop = SceneProps.Solid("WallTop", new Color(0.96f, 0.96f, 0.94f));
         foreach (var side in new[] { -1f, 1f })
         {
-            Level1Props.Box(root.Transform, side < 0 ? "WallLeft" : "WallRight", new Vector3(1f, 5f, FieldLength + 10f),
+            SceneProps.Box(root.Transform, side < 0 ? "WallLeft" : "WallRight", new Vector3(1f, 5f, FieldLength + 10f),
                 new Vector3(side * (FieldHalfWidth + 0.5f), 2.5f, FieldLength * 0.5f), wall, collide: true);
-            Level1Props.Box(root.Transform, "WallTop", new Vector3(1.3f, 0.3f, FieldLength + 10f),
+            SceneProps.Box(root.Transform, "WallTop", new Vector3(1.3f, 0.3f, FieldLength + 10f),
                 new Vector3(side * (FieldHalfWidth + 0.5f), 5.15f, FieldLength * 0.5f), wallTop, collide: false);
         }
-        Level1Props.Box(root.Transform, "BackWall", new Vector3(2f * FieldHalfWidth + 2f, 9f, 1f),
+        SceneProps.Box(root.Transform, "BackWall", new Vector3(2f * FieldHalfWidth + 2f, 9f, 1f),
             new Vector3(0f, 4.5f, FieldLength + 4.5f), wall, collide: true);
 
         // Painted lines: white where the walk starts, red where it ends.
-        Level1Props.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
-            new Vector3(0f, 0.01f, StartZ + 0.7f), Level1Props.Solid("Line", Color.White), collide: false);
-        Level1Props.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.5f),
-            new Vector3(0f, 0.01f, GoalZ), Level1Props.Solid("Finish", new Color(0.9f, 0.12f, 0.15f)), collide: false);
+        SceneProps.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
+            new Vector3(0f, 0.01f, StartZ + 0.7f), SceneProps.Solid("Line", Color.White), collide: false);
+        SceneProps.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.5f),
+            new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", new Color(0.9f, 0.12f, 0.15f)), collide: false);
 
         // Two pines behind the doll frame her without hiding her head.
-        var bark = Level1Props.Solid("Bark", new Color(0.45f, 0.3f, 0.18f));
-        var needles = Level1Props.Solid("Needles", new Color(0.2f, 0.5f, 0.26f));
+        var bark = SceneProps.Solid("Bark", new Color(0.45f, 0.3f, 0.18f));
+        var needles = SceneProps.Solid("Needles", new Color(0.2f, 0.5f, 0.26f));
         foreach (var side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * 9f, 0f, DollZ + 4f);
-            Level1Props.Cylinder(root.Transform, "Trunk", 0.45f, 3f, at + new Vector3(0f, 1.5f, 0f), bark);
+            SceneProps.Cylinder(root.Transform, "Trunk", 0.45f, 3f, at + new Vector3(0f, 1.5f, 0f), bark);
             for (var k = 0; k < 3; k++)
-                Level1Props.Cone(root.Transform, "Pine", 3.2f - 0.8f * k, 3.2f, at + new Vector3(0f, 4f + 2.2f * k, 0f), needles);
+                SceneProps.Cone(root.Transform, "Pine", 3.2f - 0.8f * k, 3.2f, at + new Vector3(0f, 4f + 2.2f * k, 0f), needles);
         }
     }
 
@@ -185,17 +183,12 @@ public static class Level1Scene
         // The figure faces +z, away from the field; its head carries the (−90, yaw, 0) angles the level sets.
         var figure = Figures.CreateDoll("Doll");
         figure.Root.Transform.Position = new Vector3(0f, 0f, DollZ);
-        var doll = figure.Root.AddComponent<Doll>();
-        doll.head = figure.DollHead;
-        var turn = figure.Root.AddComponent<AudioSource>();
-        turn.clip = Sounds.DollTurn;
-        doll.audioSource = turn;
-        return doll;
+        return Contestants.Doll(figure);
     }
 
     static void BuildGuards(GreenLightRedLight level)
     {
-        var bullet = BulletTemplate();
+        var bullet = Contestants.BulletTemplate(BulletSpeed);
         // Two by the finish on each side, two half way, so every part of the field is covered.
         var spots = new[]
         {
@@ -216,38 +209,16 @@ public static class Level1Scene
             gun.bullet = bullet;
             level.listGun.Add(gun);
 
-            var guard = g.AddComponent<BorlMan>();
-            guard.mAnimator = figure.Animator;
-            guard.blend = i % 3;
-            guard.gun = figure.Gun;
-            guard.muzzle = figure.Muzzle;
+            Contestants.Guard(figure, blend: i % 3);
         }
-    }
-
-    static SceneObject BulletTemplate()
-    {
-        var t = SceneObject.CreateTemplate("Bullet");
-        var b = t.AddComponent<Bullet>();
-        b.speed = BulletSpeed;
-        b.timeLife = 2f;
-        b.isFollow = true;
-        var tracer = new SceneObject("Tracer", t.Transform);
-        var r = tracer.AddComponent<MeshRenderer>();
-        r.mesh = Level1Props.BoxMesh(new Vector3(0.08f, 0.08f, 0.7f));
-        r.sharedMaterial = Level1Props.Glow("Tracer", new Color(1f, 0.85f, 0.3f));
-        r.castShadows = false;
-        var shot = t.AddComponent<AudioSource>();
-        shot.clip = Sounds.GunShot;
-        b.flySound = shot;
-        return t;
     }
 
     static void BuildHazards(GreenLightRedLight level)
     {
         var mines = new SceneObject("Mines");
-        var casing = Level1Props.Solid("MineCasing", new Color(0.22f, 0.24f, 0.2f));
-        var blink = Level1Props.Glow("MineLight", new Color(1f, 0.15f, 0.1f));
-        var blast = Level1Props.Glow("Blast", new Color(1f, 0.55f, 0.15f));
+        var casing = SceneProps.Solid("MineCasing", new Color(0.22f, 0.24f, 0.2f));
+        var blink = SceneProps.Glow("MineLight", new Color(1f, 0.15f, 0.1f));
+        var blast = SceneProps.Glow("Blast", new Color(1f, 0.55f, 0.15f));
         blast.Transparent = true;
         blast.Color = new Color(1f, 0.55f, 0.15f, 0.75f);
         for (var i = 0; i < MinePoolSize; i++)
@@ -259,10 +230,10 @@ public static class Level1Scene
             var mine = o.AddComponent<Mine>();
             mine.force = MineForce;
             var body = new SceneObject("Body", o.Transform);
-            Level1Props.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
-            Level1Props.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
+            SceneProps.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
+            SceneProps.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
             var fx = new SceneObject("Explosion", o.Transform);
-            Level1Props.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
             fx.AddComponent<AudioSource>().clip = Sounds.Explosion;
             fx.GetComponent<AudioSource>()!.playOnStart = true;
             fx.SetActive(false);
@@ -273,8 +244,8 @@ public static class Level1Scene
         }
 
         var saws = new SceneObject("Saws");
-        var steel = Level1Props.Solid("Steel", new Color(0.78f, 0.8f, 0.84f), 0.7f);
-        var hub = Level1Props.Solid("Hub", new Color(0.85f, 0.2f, 0.15f));
+        var steel = SceneProps.Solid("Steel", new Color(0.78f, 0.8f, 0.84f), 0.7f);
+        var hub = SceneProps.Solid("Hub", new Color(0.85f, 0.2f, 0.15f));
         for (var i = 0; i < SawCount; i++)
         {
             var o = new SceneObject("Saw_" + (i + 1), saws.Transform);
@@ -286,13 +257,13 @@ public static class Level1Scene
             var blade = new SceneObject("Blade", o.Transform);
             blade.Transform.LocalPosition = new Vector3(0f, SawRadius * 0.5f, 0f);
             // A disc standing across the walk: its axis along x, spinning fast.
-            var disc = Level1Props.Cylinder(blade.Transform, "Disc", SawRadius, 0.06f, Vector3.Zero, steel);
+            var disc = SceneProps.Cylinder(blade.Transform, "Disc", SawRadius, 0.06f, Vector3.Zero, steel);
             disc.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            var centre = Level1Props.Cylinder(blade.Transform, "Centre", 0.22f, 0.1f, Vector3.Zero, hub);
+            var centre = SceneProps.Cylinder(blade.Transform, "Centre", 0.22f, 0.1f, Vector3.Zero, hub);
             centre.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
             for (var k = 0; k < 8; k++)
             {
-                var tooth = Level1Props.Box(blade.Transform, "Tooth", new Vector3(0.05f, 0.22f, 0.22f), Vector3.Zero, steel, collide: false);
+                var tooth = SceneProps.Box(blade.Transform, "Tooth", new Vector3(0.05f, 0.22f, 0.22f), Vector3.Zero, steel, collide: false);
                 var a = k * MathF.PI / 4f;
                 tooth.Transform.LocalPosition = new Vector3(0f, MathF.Sin(a) * SawRadius, MathF.Cos(a) * SawRadius);
                 tooth.Transform.LocalEulerAngles = new Vector3(k * 45f + 45f, 0f, 0f);
@@ -314,14 +285,11 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        var body = Contestant("Player", 1, isHuman: true);
-        var o = body.Root;
+        var player = Contestants.Create<Player>("Player", 1, new ContestantOptions { isHuman = true });
+        var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
-        var move = o.AddComponent<MoveCharacter>();
-        var player = o.AddComponent<Player>();
-        Wire(player, move, body);
-        move.speed = WalkPace / Time.FixedDeltaTime;
+        player.moveCharacter!.speed = WalkPace / Time.FixedDeltaTime;
         player.isRunningGame = true;
         player.joystick = joystick;
         player.posGoal = GoalZ;
@@ -330,84 +298,21 @@ public static class Level1Scene
         var marker = new SceneObject("Marker", o.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
         var r = marker.AddComponent<MeshRenderer>();
-        r.mesh = Level1Props.CylinderMesh(0.02f, 0.18f, 0.3f);
-        r.sharedMaterial = Level1Props.Glow("Marker", new Color(1f, 0.85f, 0.2f));
+        r.mesh = SceneProps.CylinderMesh(0.02f, 0.18f, 0.3f);
+        r.sharedMaterial = SceneProps.Glow("Marker", new Color(1f, 0.85f, 0.2f));
         r.castShadows = false;
         return player;
     }
 
     static Player BuildAi(int index)
     {
-        var body = Contestant("Contestant_" + (index + 1), index + 2, isHuman: false);
-        var o = body.Root;
-        var move = o.AddComponent<MoveCharacterAI>();
+        var ai = Contestants.Create<PlayerAI>("Contestant_" + (index + 1), index + 2);
+        var move = (MoveCharacterAI)ai.moveCharacter!;
         move.minSpeed = AiPaceMin / Time.FixedDeltaTime;
         move.maxSpeed = AiPaceMax / Time.FixedDeltaTime;
-        var ai = o.AddComponent<PlayerAI>();
-        Wire(ai, move, body);
         ai.percentForDie = AiDieChanceMin + (AiDieChanceMax - AiDieChanceMin) * (index % 5) / 4f;
         ai.posGoal = GoalZ;
         return ai;
-    }
-
-    readonly record struct Body(SceneObject Root, RigidBody Rigid, AnimationController Animator, MeshRenderer Renderer, AudioSource Steps, SceneObject? Ragdoll);
-
-    static void Wire(Player p, MoveCharacter move, Body b)
-    {
-        p.mRigidbody = b.Rigid;
-        p.mAnimator = b.Animator;
-        p.moveCharacter = move;
-        p.ragDoll = b.Ragdoll;
-        p.mRender = b.Renderer;
-        p.originColor = b.Renderer.sharedMaterial?.Color ?? Color.White;
-        p.reviveColor = new Color(1f, 1f, 1f, 0.55f);
-        p.reviveColor_2 = new Color(1f, 0.85f, 0.2f);
-        move.mAnimator = b.Animator;
-        move.mRigidbody = b.Rigid;
-        move.audioRun = b.Steps;
-    }
-
-    static Body Contestant(string name, int number, bool isHuman)
-    {
-        var figure = Figures.CreateContestant(name, number: number);
-        var o = figure.Root;
-        o.Layer = LayerContestant;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = 60f;
-        // They walk on a plane: no gravity, no tipping, so a contestant that stands is perfectly still.
-        rb.UseGravity = false;
-        rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
-        rb.Friction = 0f;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var steps = o.AddComponent<AudioSource>();
-        steps.loop = true;
-        // One pair of feet is heard; a crowd of footsteps would drown the song.
-        steps.volume = isHuman ? 0.5f : 0f;
-        steps.clip = isHuman ? Sounds.Footsteps : null;
-
-        var ragdoll = figure.Ragdoll;
-        if (ragdoll != null)
-        {
-            SetLayer(ragdoll.Transform, LayerRagdoll);
-            var rag = ragdoll.AddComponent<Ragdoll>();
-            rag.mainBones = figure.Bones;
-            rag.ragdollBones = figure.RagdollBones;
-            rag.hipRigid = figure.RagdollHip?.SceneObject.GetComponent<RigidBody>();
-            var cry = ragdoll.AddComponent<AudioSource>();
-            cry.volume = isHuman ? 1f : 0.35f;
-            rag.audioSpurce = cry;
-            rag.clipsDie = Sounds.DeathCries;
-        }
-        return new Body(o, rb, figure.Animator, figure.BodyRenderer, steps, ragdoll);
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     // ---- on-screen controls ------------------------------------------------------------------

@@ -3,10 +3,10 @@ using NineTrials.Engine;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 
-namespace NineTrials.Game.Challenges.GreenLightRedLight;
+namespace NineTrials.Game.Content;
 
-/// <summary>Low-poly pieces of the red-light field: boxes, discs, cones and balls for the ground, walls, mines and saws.</summary>
-public static class Level1Props
+/// <summary>Low-poly scene pieces any level builds with: boxes, discs, cones and balls, and plain or glowing materials.</summary>
+public static class SceneProps
 {
     public static Material Solid(string name, Color color, float smoothness = 0.2f) => new(name, color) { Smoothness = smoothness };
 
