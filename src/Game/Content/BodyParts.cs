@@ -171,7 +171,7 @@ internal static class Faces
     /// <summary>Visor shades of the wardens' variants, so a row of them is not one copy.</summary>
     static readonly Color[] Visors = { Color.FromHex("#FFB020"), Color.FromHex("#FF9A3C"), Color.FromHex("#FFCC4D") };
 
-    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, GuardMask variant, Color? visorColor = null)
+    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, GuardVisor variant, Color? visorColor = null)
     {
         var ink = Materials.Solid("Ink", Palette.Ink, 0.6f);
         switch (kind)
@@ -322,7 +322,7 @@ public static class Props
     /// <summary>A flat ring at a figure's feet that marks the player's own contestant in a crowd.</summary>
     public static SceneObject AttachPlayerRing(Transform root, Color? color = null)
     {
-        ring ??= Shapes.Transformed(Shapes.Torus("PlayerRing", 0.42f, 0.035f, 24, 4), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.35f, 1f));
+        ring ??= Shapes.Transformed(Shapes.Torus("PlayerRing", 0.5f, 0.06f, 24, 4), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.3f, 1f));
         var o = new SceneObject("PlayerRing", root);
         o.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         var r = o.AddComponent<MeshRenderer>();

@@ -6,7 +6,7 @@ using NineTrials.Engine.Rendering;
 namespace NineTrials.Game.Content;
 
 /// <summary>The wardens' variants (the visor's shade), so a row of them is not one copy.</summary>
-public enum GuardMask { Circle, Triangle, Square }
+public enum GuardVisor { Amber, Tangerine, Honey }
 
 /// <summary>
 /// Keeps every clothed part of a figure on the material of its body renderer, so a skin or a
@@ -70,25 +70,25 @@ public static class Figures
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Cream);
-        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardVisor.Amber, false);
     }
 
     /// <summary>
     /// A warden in a long slate coat and an amber-visored helmet with its blaster (hidden until the
-    /// firing clip shows it, unless <paramref name="gunVisible"/>). <paramref name="mask"/> picks the visor's shade.
+    /// firing clip shows it, unless <paramref name="gunVisible"/>). <paramref name="visor"/> picks the visor's shade.
     /// </summary>
-    public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardMask mask = GuardMask.Circle, bool gunVisible = false,
+    public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardVisor visor = GuardVisor.Amber, bool gunVisible = false,
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
-        var look = new Look(Skins.GuardSuit, Palette.Skin((int)mask * 2 + 1), Palette.Ink, Palette.SlateDark);
-        return Build(name, parent, template, graph ?? Animations.Guard, look, BodyKind.Guard, withRagdoll, mask, gunVisible, withGun: graph == null || graph == Animations.Guard);
+        var look = new Look(Skins.GuardSuit, Palette.Skin((int)visor * 2 + 1), Palette.Ink, Palette.SlateDark);
+        return Build(name, parent, template, graph ?? Animations.Guard, look, BodyKind.Guard, withRagdoll, visor, gunVisible, withGun: graph == null || graph == Animations.Guard);
     }
 
     /// <summary>The boss of the wall climb and the lane run: a big warden chief in ink and amber with a coral visor, on <see cref="Animations.Boss"/>.</summary>
     public static Figure CreateBoss(string name = "Boss", Transform? parent = null, bool withRagdoll = true, bool template = false)
     {
         var look = new Look(Skins.BossSuit, Palette.Skin(3), Palette.Ink, Palette.Ink);
-        var f = Build(name, parent, template, Animations.Boss, look, BodyKind.Guard, withRagdoll, GuardMask.Square, false, withGun: false, visorColor: Palette.Coral);
+        var f = Build(name, parent, template, Animations.Boss, look, BodyKind.Guard, withRagdoll, GuardVisor.Honey, false, withGun: false, visorColor: Palette.Coral);
         f.Root.Transform.LocalScale = new Vector3(BossScale);
         return f;
     }
@@ -103,7 +103,7 @@ public static class Figures
     public static Figure CreateDoll(string name = "Doll", Transform? parent = null, bool template = false)
     {
         var look = new Look(Skins.DollDress, Palette.Wood, Palette.WoodDark, Palette.Ink);
-        var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardMask.Circle, false);
+        var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardVisor.Amber, false);
         f.Root.Transform.LocalScale = new Vector3(DollScale);
         return f;
     }
@@ -118,13 +118,13 @@ public static class Figures
     readonly record struct Look(Texture2D Clothes, Color Flesh, Color Hair, Color Shoes);
 
     static Figure Build(string name, Transform? parent, bool template, AnimationGraph graph, Look look, BodyKind kind,
-        bool withRagdoll, GuardMask mask, bool gunVisible, bool withGun = true, Color? visorColor = null)
+        bool withRagdoll, GuardVisor visor, bool gunVisible, bool withGun = true, Color? visorColor = null)
     {
         var root = template ? SceneObject.CreateTemplate(name) : new SceneObject(name, parent);
         var body = new Material(name + " body", Color.White) { MainTexture = look.Clothes, Smoothness = kind == BodyKind.Doll ? 0.5f : 0.15f };
         var parts = new List<Renderer>();
         var bones = HumanRig.Build(root.Transform, out var armature);
-        var bodyRenderer = Dress(bones, body, look, kind, mask, visorColor, parts, out var hatMount, out var dollHead);
+        var bodyRenderer = Dress(bones, body, look, kind, visor, visorColor, parts, out var hatMount, out var dollHead);
 
         var follower = root.AddComponent<SkinFollower>();
         follower.master = bodyRenderer;
@@ -152,7 +152,7 @@ public static class Figures
             ragdoll.SetActive(false);
             ragdollBones = HumanRig.Build(ragdoll.Transform, out _);
             var rparts = new List<Renderer>();
-            Dress(ragdollBones, body, look, kind, mask, visorColor, rparts, out ragdollHatMount, out _);
+            Dress(ragdollBones, body, look, kind, visor, visorColor, rparts, out ragdollHatMount, out _);
             var rf = ragdoll.AddComponent<SkinFollower>();
             rf.master = bodyRenderer;
             rf.parts = rparts.ToArray();
@@ -189,7 +189,7 @@ public static class Figures
     }
 
     // Puts the body parts on the bones and returns the renderer whose material the rest follow.
-    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardMask mask, Color? visorColor, List<Renderer> follow,
+    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardVisor visor, Color? visorColor, List<Renderer> follow,
         out Transform hatMount, out Transform? dollHead)
     {
         var toy = kind == BodyKind.Doll;
@@ -242,7 +242,7 @@ public static class Figures
             Props.AttachKey(B(HumanRig.Chest));
         }
         Faces.Build(headParent, kind switch { BodyKind.Guard => Faces.Kind.Guard, BodyKind.Doll => Faces.Kind.Doll, _ => Faces.Kind.Contestant },
-            flesh, look.Hair, mask, visorColor);
+            flesh, look.Hair, visor, visorColor);
 
         // Hats were shaped for a smaller head: the mount sits on the crown and scales them up to fit.
         var mount = new SceneObject("HatMount", head);

@@ -96,10 +96,10 @@ public static class GalleryScene
         }
 
         // Guards in their idles and one firing; the doll at the far end.
-        var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
+        var visors = new[] { GuardVisor.Amber, GuardVisor.Tangerine, GuardVisor.Honey, GuardVisor.Tangerine };
         for (var i = 0; i < 4; i++)
         {
-            var g = Figures.CreateGuard("Guard " + i, mask: masks[i], gunVisible: i == 2);
+            var g = Figures.CreateGuard("Guard " + i, visor: visors[i], gunVisible: i == 2);
             // On the flanks, as they stand along the field, turned a little towards the middle.
             var side = i < 2 ? -1f : 1f;
             g.Root.Transform.Position = new Vector3(side * (4.4f + 0.5f * (i % 2)), 0f, 1.2f + 2.6f * (i % 2));
