@@ -82,6 +82,7 @@ public static class RenderBench
         var ourFrames = 0;
         RenderStats stats = default, shadowStats = default;
         int uiDraws = 0, uiTriangles = 0;
+        var redrawsBefore = window.Ui.LabelRedraws;
         while (total.Elapsed.TotalSeconds < seconds * 3)
         {
             var mode = (Mode)(((int)total.Elapsed.TotalSeconds) % 3);
@@ -114,6 +115,7 @@ public static class RenderBench
             ("main pass draw calls / triangles", $"{stats.MainDrawCalls} / {stats.MainTriangles}"),
             ("shadow pass draw calls / triangles", $"{shadowStats.ShadowDrawCalls} / {shadowStats.ShadowTriangles}"),
             ("UI pass draw calls / triangles", $"{uiDraws} / {uiTriangles}"),
+            ("outlined labels redrawn", (window.Ui.LabelRedraws - redrawsBefore).ToString()),
             ("draw calls (plain)", bare.DrawCalls.ToString()),
             ("frames ours / plain / empty", $"{ours.Count} / {plain.Count} / {empty.Count}"),
             ("ours ms p50 / p90 / p99 / max", Percentiles(ours)),

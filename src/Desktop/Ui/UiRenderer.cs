@@ -500,6 +500,8 @@ public sealed unsafe class UiRenderer : IDisposable
     sealed class CachedLabel
     {
         public RenderTexture2D Target;
+        /// <summary>A plain copy of the target's picture: what is drawn each frame.</summary>
+        public RlTexture Picture;
         public string? Text;
         public float FontSize, OutlineWidth, Scale;
         public EngineColor Color, Outline, Shadow;
@@ -539,11 +541,13 @@ public sealed unsafe class UiRenderer : IDisposable
             || c.Shadow != label.shadowColor || c.ShadowOffset != label.shadowOffset || c.Box != box;
         if (stale && !Redraw(c, label, box, step, main, w, h)) return false;
 
-        BeforeRaylib(c.Target.Texture.Id, 2);
+        // Sampling a plain texture is far cheaper than sampling a render target on a software rasteriser.
+        var picture = c.Picture.Id;
+        BeforeRaylib(picture, 2);
         var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
         var q = LocalBox(r, box);
         // Render targets keep their top row last: the picture sits at the top of v.
-        TexturedQuad(c.Target.Texture.Id, q, new RlColor((byte)255, (byte)255, (byte)255, a), 0f, 1f - box.Height * step / c.Target.Texture.Height, box.Width * step / c.Target.Texture.Width, 1f);
+        TexturedQuad(picture, q, new RlColor((byte)255, (byte)255, (byte)255, a), 0f, 1f - box.Height * step / c.Target.Texture.Height, box.Width * step / c.Target.Texture.Width, 1f);
         return true;
     }
 
@@ -608,6 +612,11 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(c.Target.Texture);
+        if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
+        c.Picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(c.Picture, TextureFilter.Bilinear);
         if (clipped)
         {
             var x = (int)MathF.Floor(activeClip.X);
@@ -627,7 +636,9 @@ public sealed unsafe class UiRenderer : IDisposable
             if (frame - kv.Value.LastUsed > EvictAfterFrames || kv.Key.IsDestroyed) evictLabels.Add(kv.Key);
         foreach (var l in evictLabels)
         {
-            if (cachedLabels.Remove(l, out var c) && c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            if (!cachedLabels.Remove(l, out var c)) continue;
+            if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
         }
         evictLabels.Clear();
     }
@@ -651,7 +662,11 @@ public sealed unsafe class UiRenderer : IDisposable
         if (Raylib.IsWindowReady())
         {
             foreach (var c in textures.Values) if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
-            foreach (var c in cachedLabels.Values) if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            foreach (var c in cachedLabels.Values)
+            {
+                if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+                if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
+            }
             shapes.Dispose();
         }
         textures.Clear();
