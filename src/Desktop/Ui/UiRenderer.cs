@@ -522,8 +522,11 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var step = ScaleStep(screenScale);
         // Room round the box for the outline, the shadow and glyphs that overhang the line.
-        var margin = label.outlineWidth + MathF.Max(MathF.Abs(label.shadowOffset.X), MathF.Abs(label.shadowOffset.Y)) + label.EffectiveFontSize * 0.25f;
-        var rect = r.Rect;
+        var margin = label.outlineWidth + MathF.Max(MathF.Abs(label.shadowOffset.X), MathF.Abs(label.shadowOffset.Y)) + label.EffectiveFontSize * 0.15f;
+        // Only the text block, not the whole box: a wide title box is mostly empty pixels.
+        var origin = label.TextOrigin();
+        var block = label.TextSize;
+        var rect = new RectF(origin.X, origin.Y - block.Y, block.X, block.Y);
         var box = new RectF(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin);
         var w = (int)MathF.Ceiling(box.Width * step);
         var h = (int)MathF.Ceiling(box.Height * step);

@@ -21,7 +21,7 @@ internal static class ResultScreen
         var glow = UiKit.Panel(root, "Glow", glowColor);
         glow.Rect.anchorMin = new Vector2(0f, 0.5f);
         glow.Rect.anchorMax = new Vector2(1f, 0.5f);
-        glow.Rect.sizeDelta = new Vector2(0f, 230f);
+        glow.Rect.sizeDelta = new Vector2(0f, 180f);
         glow.Rect.anchoredPosition = new Vector2(0f, 270f + glowY);
         glow.raycastTarget = false;
         return glow;
