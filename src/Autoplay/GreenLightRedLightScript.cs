@@ -53,15 +53,13 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    bool tapPending, tapReleasing;
-    Vector2 tapAt;
+    ScriptTap tap;
     bool walking;
     Vector2 pressAt;
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
-    bool acceptedRevive;
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
@@ -71,13 +69,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
         }
-        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
-        {
-            // The scripted revive needs an ad to watch.
-            ads.Settings.fillRate = 1f;
-            ads.Settings.loadFailureRate = 0f;
-            ads.Settings.displayFailureRate = 0f;
-        }
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The contestant this script steers.</summary>
@@ -88,9 +80,9 @@ public sealed class GreenLightRedLightScript : IChallengeScript
 
     public void Poll(World world, ref RawInput input)
     {
-        if (tapPending || tapReleasing)
+        if (tap.Step(ref input))
         {
-            StepTap(ref input);
+            walking = false;
             return;
         }
         var gm = GameManager.Instance;
@@ -100,14 +92,14 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             case GameState.Start:
                 Release(ref input);
                 var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(CentreOf(world));
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Start(CentreOf(world));
                 return;
             case GameState.Running:
                 Play(world, ref input);
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt(world);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -279,61 +271,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         return r;
     }
 
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt(World world)
-    {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            // Watch the ad to its end, then press its close button.
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            acceptedRevive = true;
-            Tap(rect.ScreenRect.Center);
-            return;
-        }
-    }
-
     // ---- taps ------------------------------------------------------------------------------
-
-    void Tap(Vector2 at)
-    {
-        tapPending = true;
-        tapAt = at;
-    }
-
-    void StepTap(ref RawInput input)
-    {
-        walking = false;
-        if (tapPending)
-        {
-            if (input.PointerHeld)
-            {
-                // Lift first so the tap is a fresh press.
-                input.PointerHeld = false;
-                return;
-            }
-            tapPending = false;
-            tapReleasing = true;
-            input.PointerHeld = true;
-            input.PointerPosition = tapAt;
-            return;
-        }
-        tapReleasing = false;
-        input.PointerHeld = false;
-    }
 
     void Release(ref RawInput input)
     {

@@ -29,9 +29,10 @@ internal static class CommandLine
           --data-dir DIR          folder for prefs.json, settings.json, analytics.jsonl and window.json
                                   (default: the platform's data folder for NineTrials)
           --seed N                seed of the game's random source (integer)
-          --scene NAME            go to this scene after boot
+          --scene NAME            go to this scene after boot and stay there (Level_N plays level N)
           --autoplay MODE         a scripted player plays the current challenge: win, lose, timeout or revive
-          --screenshot FILE.png   save a PNG of the window at the game time given by --at
+          --screenshot FILE.png   save a PNG of the window at the game time given by --at, then exit
+                                  (with --exit-on-scene the run goes on until that scene)
           --at SECONDS            game time of the screenshot
           --exit-on-scene NAME    exit with code 0 when this scene becomes active
           --frames N              exit after N frames (code 1 if --exit-on-scene or --screenshot

@@ -152,6 +152,9 @@ internal static class DesktopApp
             }
             window.Present();
             frames++;
+            // A screenshot run is done once its picture is written, unless it also waits for a scene.
+            if (o.Screenshot != null && !screenshotPending && o.ExitOnScene == null)
+                return screenshotFailed ? ExitFailed : ExitOk;
 
             var now = clock.Elapsed.TotalSeconds;
             frameTime = (float)Math.Max(0, now - last);

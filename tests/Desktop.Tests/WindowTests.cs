@@ -25,7 +25,7 @@ public class WindowTests : IDisposable
         var code = DesktopApp.Run(new[]
         {
             "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "640x360",
-            "--screenshot", shot, "--at", "0.5", "--frames", "2000",
+            "--screenshot", shot, "--at", "0.5", "--frames", "600",
         });
         Assert.Equal(0, code);
         var px = PngFile.Read(shot, out var w, out var h);
@@ -50,6 +50,14 @@ public class WindowTests : IDisposable
         // A screenshot asked for later than the run lasts is a failure, not a silent success.
         Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", DebugScenes.RenderTest, "--windowed", "320x180", "--screenshot", Path.Combine(dir, "late.png"), "--at", "60", "--frames", "5" }));
         Assert.False(File.Exists(Path.Combine(dir, "late.png")));
+    }
+
+    [SkippableFact]
+    public void The_scene_asked_for_stays_after_the_boot()
+    {
+        NeedDisplay();
+        // The boot would go to Level_1 after about 3.3 s of game time; 1500 frames run past that.
+        Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", "Lose", "--windowed", "320x180", "--exit-on-scene", "Level_1", "--frames", "1500" }));
     }
 
     [Fact]

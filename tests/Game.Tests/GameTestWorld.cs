@@ -25,13 +25,14 @@ public abstract class GameTestWorld : IDisposable
         Host = new HeadlessHost(seed, prefs ?? new MemoryPreferenceStore()) { FrameTime = frameTime };
     }
 
-    protected void InstallServices(Action<GameSettings> adjust, string? dataFolder = null, bool usePrefsFile = true)
+    protected void InstallServices(Action<GameSettings> adjust, string? dataFolder = null, bool usePrefsFile = true, IUrlOpener? urlOpener = null)
     {
         Services = GameServices.Install(World, dataFolder, new GameServicesOptions
         {
             Clock = () => Today,
             AdjustSettings = adjust,
             UsePrefsFile = usePrefsFile,
+            UrlOpener = urlOpener,
         });
     }
 

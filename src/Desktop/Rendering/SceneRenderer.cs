@@ -393,6 +393,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- frame -----------------------------------------------------------------------------
 
     /// <summary>Draws the world's scene into the current framebuffer of the given size.</summary>
+    readonly record struct ShadowBox(Matrix4x4 View, Matrix4x4 ViewProj, float Radius, float Near, float Texel);
+
+    /// <summary>
+    /// The light's box: a sphere round the first metres of the view, snapped to whole texels so
+    /// shadows hold still while the camera moves.
+    /// </summary>
+    ShadowBox LightBox(Camera cam, Vector3 camPos, Vector3 forward, Vector3 lightDir, float near, float far, int width, int height)
+    {
+        var shadowDist = Math.Min(ShadowDistance, far);
+        var tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2f);
+        var tanX = tanY * width / height;
+        var t2 = tanX * tanX + tanY * tanY;
+        var centerDist = MathF.Min(shadowDist, (near + shadowDist) / 2f * (1f + t2));
+        var farCorner = new Vector3(tanX * shadowDist, tanY * shadowDist, shadowDist - centerDist);
+        var radius = MathF.Max(1f, farCorner.Length());
+        var texel = 2f * radius / shadowSize;
+        var lightView = Projection.LightView(lightDir, Vector3.Zero);
+        var centerLs = Vector3.Transform(camPos + forward * centerDist, lightView);
+        centerLs.X = MathF.Floor(centerLs.X / texel) * texel;
+        centerLs.Y = MathF.Floor(centerLs.Y / texel) * texel;
+        lightView *= Matrix4x4.CreateTranslation(-centerLs);
+        var lightNear = -radius - ShadowCasterReach;
+        var lightViewProj = lightView * Projection.Orthographic(2f * radius, 2f * radius, lightNear, radius);
+        return new ShadowBox(lightView, lightViewProj, radius, lightNear, texel);
+    }
+
+    /// <summary>The casters into the shadow map from the light's box; the view it was drawn from is kept for sampling.</summary>
+    void DrawShadowMap(Matrix4x4 lightViewProj, ulong signature, int width, int height)
+    {
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(depthViewProj, lightViewProj);
+        Gl.Enable(Gl.PolygonOffsetFill);
+        Gl.PolygonOffset(1.5f, 3f);
+        DrawList(casters, casterCount, opaqueCount + transparentCount, withTextures: false);
+        Gl.Disable(Gl.PolygonOffsetFill);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        lastShadowSignature = signature;
+        shadowViewProj = lightViewProj;
+        lastShadowDraw = Stopwatch.GetTimestamp();
+        shadowMapValid = true;
+        Stats.ShadowMapRedrawn = true;
+    }
+
     public void Render(World world, int width, int height)
     {
         Stats = default;
@@ -426,28 +473,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light != null ? light.color * light.intensity : EngineColor.Black;
         var castShadows = ShadowsEnabled && shadowsAvailable && light != null && light.shadows && light.shadowStrength > 0f;
 
-        // Light box: a sphere round the first metres of the view, snapped to whole texels so
-        // shadows hold still while the camera moves.
-        var shadowDist = Math.Min(ShadowDistance, far);
-        var tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2f);
-        var tanX = tanY * width / height;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var t2 = tanX * tanX + tanY * tanY;
-        var centerDist = MathF.Min(shadowDist, (near + shadowDist) / 2f * (1f + t2));
-        var farCorner = new Vector3(tanX * shadowDist, tanY * shadowDist, shadowDist - centerDist);
-        var radius = MathF.Max(1f, farCorner.Length());
-        var texel = 2f * radius / shadowSize;
-        var lightView = Projection.LightView(lightDir, Vector3.Zero);
-        var centerLs = Vector3.Transform(camPos + forward * centerDist, lightView);
-        centerLs.X = MathF.Floor(centerLs.X / texel) * texel;
-        centerLs.Y = MathF.Floor(centerLs.Y / texel) * texel;
-        lightView *= Matrix4x4.CreateTranslation(-centerLs);
-        var lightNear = -radius - ShadowCasterReach;
-        var lightFar = radius;
-        var lightViewProj = lightView * Projection.Orthographic(2f * radius, 2f * radius, lightNear, lightFar);
+        var box = LightBox(cam, camPos, forward, lightDir, near, far, width, height);
 
-        Classify(frustum, view, castShadows, lightView, radius, lightNear, texel, height * 0.5f / tanY);
-        var signature = castShadows ? ShadowSignature(lightViewProj) : 0UL;
+        // Pixels per unit of radius at unit depth, for choosing stand-ins by projected size.
+        var pixelsAtOne = height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2f);
+        Classify(frustum, view, castShadows, box.View, box.Radius, box.Near, box.Texel, pixelsAtOne);
+        var signature = castShadows ? ShadowSignature(box.ViewProj) : 0UL;
         var redrawShadows = castShadows && (!shadowMapValid || (signature != lastShadowSignature && ShadowRefreshDue()));
         FillInstances(redrawShadows);
 
@@ -457,25 +489,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Gl.FrontFace(Gl.Cw);
 
-        if (redrawShadows)
-        {
-            Rlgl.EnableFramebuffer(shadowFbo);
-            Rlgl.Viewport(0, 0, shadowSize, shadowSize);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.EnableShader(depth.Id);
-            Rlgl.SetUniformMatrix(depthViewProj, lightViewProj);
-            Gl.Enable(Gl.PolygonOffsetFill);
-            Gl.PolygonOffset(1.5f, 3f);
-            DrawList(casters, casterCount, opaqueCount + transparentCount, withTextures: false);
-            Gl.Disable(Gl.PolygonOffsetFill);
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, width, height);
-            lastShadowSignature = signature;
-            shadowViewProj = lightViewProj;
-            lastShadowDraw = Stopwatch.GetTimestamp();
-            shadowMapValid = true;
-            Stats.ShadowMapRedrawn = true;
-        }
+        if (redrawShadows) DrawShadowMap(box.ViewProj, signature, width, height);
+        var texel = box.Texel;
 
         var bg = cam.backgroundColor;
         var clear = settings.Fog && cam.clear == CameraClear.Sky ? settings.FogColor : bg;

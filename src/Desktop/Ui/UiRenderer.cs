@@ -71,7 +71,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (ui == null || disposed) return;
         frame++;
         ui.Layout();
-        var list = ui.DrawListInternal;
+        var list = ui.DrawList;
         if (list.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -189,7 +189,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     static Quad LocalBox(UiRect r, RectF box)
     {
-        var m = r.localToScreen;
+        var m = r.LocalToScreenMatrix;
         return new Quad(
             Vector2.Transform(box.Min, m),
             Vector2.Transform(new Vector2(box.XMax, box.Y), m),
@@ -200,7 +200,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Screen pixels per reference pixel along the rectangle's axes.</summary>
     static Vector2 ScreenScale(UiRect r)
     {
-        var m = r.localToScreen;
+        var m = r.LocalToScreenMatrix;
         return new Vector2(Vector2.TransformNormal(Vector2.UnitX, m).Length(), Vector2.TransformNormal(Vector2.UnitY, m).Length());
     }
 
@@ -280,7 +280,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (filled && img.fillAmount <= 0f) return;
 
         var shadowOn = img.shadowOffset != Vector2.Zero && img.shadowColor.a > 0;
-        var shadowShift = shadowOn ? Vector2.TransformNormal(img.shadowOffset, r.localToScreen) : Vector2.Zero;
+        var shadowShift = shadowOn ? Vector2.TransformNormal(img.shadowOffset, r.LocalToScreenMatrix) : Vector2.Zero;
         var shadowColor = img.shadowColor;
         shadowColor.a *= color.a;
 
@@ -452,7 +452,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var fontSize = label.EffectiveFontSize;
         var lines = label.Lines;
         var origin = label.TextOrigin(); // top-left of the block, local frame (y up)
-        var m = r.localToScreen;
+        var m = r.LocalToScreenMatrix;
         var angle = r.ScreenAngleDegrees;
         var px = fontSize * scale.Y;
         var lineH = fontSize * Label.LineSpacing;

@@ -15,6 +15,9 @@ internal sealed class LayerMatrix
 
     public bool Collides(int a, int b) => (rows[a] & (1u << b)) != 0;
 
+    /// <summary>A layer set to meet no layer at all, itself included.</summary>
+    public bool Alone(int a) => rows[a] == 0;
+
     /// <summary>Returns true when the rule actually changed.</summary>
     public bool Set(int a, int b, bool collide)
     {

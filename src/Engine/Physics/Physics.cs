@@ -30,6 +30,10 @@ public static class Physics
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = false)
         => W.OverlapSphere(center, radius, results, layerMask, includeTriggers);
 
+    /// <inheritdoc cref="PhysicsWorld.CheckSphere"/>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
+        => W.CheckSphere(center, radius, layerMask, includeTriggers);
+
     /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.IgnoreLayerCollision(a, b, ignore);
 

@@ -134,6 +134,8 @@ public sealed partial class PhysicsWorld
             var ts = triggers[i];
             var tb = ts.RigidBody;
             if (tb == null) continue;
+            // Many quiet triggers on a layer that meets nothing (loose pieces waiting to be touched) cost no query.
+            if (layers.Alone(ts.Layer)) continue;
             candidates.Clear();
             var box = ts.WorldBoundingBox;
             tree.Query(candidates, in box);

@@ -152,6 +152,16 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        return SphereQuery(center, radius, results, layerMask, includeTriggers);
+    }
+
+    /// <summary>Whether any collider overlaps the sphere; stops at the first one, so it is cheaper than <see cref="OverlapSphere"/>.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
+        => SphereQuery(center, radius, null, layerMask, includeTriggers) > 0;
+
+    // Without a list it stops at the first overlap.
+    int SphereQuery(Vector3 center, float radius, List<Collider>? results, int layerMask, bool includeTriggers)
+    {
         if (!JitterConvert.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         Flush();
         var r = MathF.Max(radius, 1e-6f);
@@ -161,16 +171,20 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(candidates, in box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
+        var found = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape s || !Accepts(s, layerMask, includeTriggers)) continue;
             var b = s.RigidBody;
             if (b == null) continue;
             ref var data = ref b.Data;
-            if (NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position)) results.Add(s.Owner);
+            if (!NarrowPhase.Overlap(sphere, s, in identity, in data.Orientation, in c, in data.Position)) continue;
+            found++;
+            if (results == null) break;
+            results.Add(s.Owner);
         }
         candidates.Clear();
-        return results.Count;
+        return found;
     }
 
     static bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, out JVector o, out JVector d)

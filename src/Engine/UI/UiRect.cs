@@ -215,8 +215,11 @@ public sealed class UiRect : Component
         localToScreen = local * parentToScreen;
     }
 
+    /// <summary>Local to screen pixels as of the last layout (for drawing; no layout is run).</summary>
+    public Matrix3x2 LocalToScreenMatrix => localToScreen;
+
     /// <summary>Rotation of the rectangle on screen in degrees, clockwise as seen (for drawing).</summary>
-    internal float ScreenAngleDegrees
+    public float ScreenAngleDegrees
     {
         get
         {

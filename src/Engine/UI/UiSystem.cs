@@ -43,8 +43,6 @@ public sealed class UiSystem
     /// <summary>Visible graphics in drawing order (bottom first) after the last layout.</summary>
     public IReadOnlyList<Graphic> DrawList => drawList;
 
-    internal List<Graphic> DrawListInternal => drawList;
-
     /// <summary>The topmost raycast graphic under the pointer this frame.</summary>
     public Graphic? Hovered => hovered;
 

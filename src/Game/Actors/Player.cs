@@ -87,10 +87,20 @@ public class Player : Component, ITakeDamage, IRevive
 
     public void TakeDamage() => Die();
 
+    /// <summary>Once the level is won the winner is out of reach: a shot already in the air must not undo the win.</summary>
+    protected static bool LevelWon
+    {
+        get
+        {
+            var level = ActorContext.Level;
+            return level.Alive() && level!.HasWon;
+        }
+    }
+
     /// <summary>Plain death (bullet, trap), with a revive offer.</summary>
     public virtual void Die()
     {
-        if (isRevive) return;
+        if (isRevive || LevelWon) return;
         LeaveField();
         StopMove();
         SwapToRagdoll(0f, default, push: false);
@@ -101,7 +111,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Death by a blast centred at the world point <paramref name="_dir"/>.</summary>
     public virtual void DieExplosion(float _force, Vector3 _dir)
     {
-        if (isRevive) return;
+        if (isRevive || LevelWon) return;
         LeaveField();
         StopMove();
         var cam = CameraControl.Instance;
@@ -120,6 +130,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Fell through a glass pane; kills even during the revive blinking.</summary>
     public virtual void DieGlass()
     {
+        if (LevelWon) return;
         StopMove();
         var cam = CameraControl.Instance;
         if (cam != null)
@@ -135,6 +146,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Time-out death; the caller ends the level, so no revive is offered.</summary>
     public void AutoDie()
     {
+        if (LevelWon) return;
         LeaveField();
         SwapToRagdoll(0f, default, push: false);
         ActorContext.Level?.Lose();
@@ -280,6 +292,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Red-light/green-light win.</summary>
     public virtual void ArrivedGoal()
     {
+        if (LevelWon) return;
         if (mRigidbody != null) mRigidbody.Velocity = default;
         JumpGoal();
         var level = ActorContext.Level;
@@ -305,6 +318,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Glass-bridge win.</summary>
     public virtual void ArrivedGoalGlass()
     {
+        if (LevelWon) return;
         if (mRigidbody != null) mRigidbody.Velocity = default;
         JumpGoalGlass();
         ActorContext.Level?.Win();

@@ -23,6 +23,9 @@ public sealed class CameraModeInfo
     public bool freeX;
     public bool freeY;
 
+    /// <summary>A mode of its own with the same values (arriving in it is not arriving in this one).</summary>
+    public CameraModeInfo Copy() => (CameraModeInfo)MemberwiseClone();
+
     public static CameraModeInfo Fixed(Vector3 position, Vector3 eulerDegrees) => new() { camPos = position, camRotate = eulerDegrees };
 
     public static CameraModeInfo Follow(float height, float distance, float angle) => new() { isFollow = true, height = height, distance = distance, angle = angle };

@@ -20,8 +20,12 @@ public class LevelManager : SingletonComponent<LevelManager>
     public float maxPower;
     public float powerPerTap;
 
-    // A level pays once: a contestant and its challenge may both report the same win.
+    // A level ends once: a contestant and its challenge may both report the same win, and a
+    // bullet already in the air may reach a winner.
     [NotCopied] bool won;
+
+    /// <summary>The level has been won; from then on nothing can pay again, pass a level or lose.</summary>
+    public bool HasWon => won;
 
     /// <summary>
     /// Whether <paramref name="p"/> may move now; a contestant that moves when it may not is shot.
@@ -53,7 +57,7 @@ public class LevelManager : SingletonComponent<LevelManager>
         // The text must name the level just won, so it is taken before anyone calls PassLevel.
         var text = LevelText();
         gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel += GameManager.PayStep;
+        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
         gm.SaveInfo();
         var fb = FireBaseManager.Instance;
         if (fb.Alive()) fb!.TrackingLevelWin(text);
@@ -66,6 +70,11 @@ public class LevelManager : SingletonComponent<LevelManager>
         if (!gm.Alive())
         {
             Log.Error($"{this}: Lose() without a GameManager.");
+            return;
+        }
+        if (won)
+        {
+            Log.Warn($"{this}: Lose() after the level was won; the win stands.");
             return;
         }
         gm!.gameState = GameState.GameOver;

@@ -81,7 +81,9 @@ public static class LevelCanvas
 
     /// <summary>
     /// A level camera with its <see cref="CameraControl"/>, placed in <paramref name="homeMode"/>'s view.
-    /// The modes are the scene's own; <paramref name="confetti"/> is switched on at a win.
+    /// The modes are the scene's own; left out, the victory and lose views look like the playing
+    /// view but are modes of their own, so moving into them never starts the level again.
+    /// <paramref name="confetti"/> is switched on at a win.
     /// </summary>
     public static CameraControl BuildCamera(World world, CameraModeInfo homeMode, CameraModeInfo playingMode,
         CameraModeInfo? victoryMode = null, CameraModeInfo? loseMode = null, SceneObject? confetti = null, float durationChangeMode = 1f)
@@ -94,8 +96,8 @@ public static class LevelCanvas
         var control = go.AddComponent<CameraControl>();
         control.homeMode = homeMode;
         control.playingMode = playingMode;
-        control.victoryMode = victoryMode ?? playingMode;
-        control.loseMode = loseMode ?? playingMode;
+        control.victoryMode = victoryMode ?? playingMode.Copy();
+        control.loseMode = loseMode ?? playingMode.Copy();
         control.confetti = confetti;
         control.durationChangeMode = durationChangeMode;
         control.mCamera = cam;

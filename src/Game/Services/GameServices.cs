@@ -14,6 +14,8 @@ public sealed class GameServicesOptions
     public Func<MainThreadQueue, GameSettings, IAdNetwork>? AdNetwork;
     /// <summary>With a data folder: keep the player's preferences in prefs.json there (else the world's store stays).</summary>
     public bool UsePrefsFile = true;
+    /// <summary>Replaces the system's opener of web addresses (tests record what would be opened).</summary>
+    public IUrlOpener? UrlOpener;
 }
 
 /// <summary>
@@ -48,12 +50,15 @@ public sealed class GameServices
     public IAttributionService Attribution { get; }
     /// <summary>The analytics log when the default one is used.</summary>
     public JsonLinesAnalytics? AnalyticsLog { get; }
+    /// <summary>Opens web addresses such as the store page.</summary>
+    public IUrlOpener UrlOpener { get; }
 
     /// <summary>The local date and time now (injected, so tests choose the day).</summary>
     public DateTime Now => clock();
 
-    GameServices(World world, string? folder, GameSettings settings, Func<DateTime> clock, Func<MainThreadQueue, GameSettings, IAdNetwork>? adFactory)
+    GameServices(World world, string? folder, GameSettings settings, Func<DateTime> clock, Func<MainThreadQueue, GameSettings, IAdNetwork>? adFactory, IUrlOpener? urlOpener)
     {
+        UrlOpener = urlOpener ?? new SystemUrlOpener();
         World = world;
         DataFolder = folder;
         this.settings = settings;
@@ -90,7 +95,7 @@ public sealed class GameServices
         var settings = folder != null ? GameSettings.LoadOrCreate(folder) : GameSettings.Defaults();
         options.AdjustSettings?.Invoke(settings);
         if (folder != null && options.UsePrefsFile) world.Prefs = new FilePreferenceStore(Path.Combine(folder, PrefsFileName));
-        var services = new GameServices(world, folder, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork);
+        var services = new GameServices(world, folder, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork, options.UrlOpener);
         world.Singletons.Get<GameServices>()?.Queue.Unbind();
         world.Singletons.Set(services);
         return services;

@@ -108,6 +108,22 @@ public class QueryTests
     }
 
     [Fact]
+    public void CheckSphere_answers_whether_anything_is_within_the_radius()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Sphere("Loose", new Vector3(-0.5f, 0f, 0f), 0.1f, mass: null, trigger: true, layer: 4);
+        PhysicsFixture.Sphere("Other", new Vector3(0f, -0.5f, 0f), 0.1f, mass: null, layer: 6);
+        // Inside the query's bounding box but 1.03 from its centre: only the exact test says no.
+        PhysicsFixture.Sphere("Corner", new Vector3(0.8f, 0.8f, 0f), 0.1f, mass: null, layer: 4);
+
+        Assert.False(Physics.CheckSphere(Vector3.Zero, 1f, Physics.LayerMask(4)));
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 1f, Physics.LayerMask(4), includeTriggers: true));
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 1f, Physics.LayerMask(6)));
+        Assert.False(Physics.CheckSphere(new Vector3(0f, 0f, -5f), 1f, includeTriggers: true));
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 1.1f, Physics.LayerMask(4)));
+    }
+
+    [Fact]
     public void A_static_collider_follows_its_transform()
     {
         var f = new PhysicsFixture();

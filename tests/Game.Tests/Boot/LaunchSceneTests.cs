@@ -11,7 +11,9 @@ public sealed class LaunchSceneTests
     {
         var f = new BootFixture();
         f.Prefs.SetInt(Constant.KEY_LEVEL, savedLevel);
-        GameSetup.Register(f.World);
+        // Every scene of the game but its levels, so the test does not change as levels are built.
+        foreach (var (name, build) in SceneCatalog.Builders)
+            if (!GameManager.TryParseLevelScene(name, out _)) f.World.Scenes.Register(name, build);
         foreach (var n in built) f.World.Scenes.Register(GameManager.LevelSceneName(n), _ => new SceneObject("Level marker"));
         if (asked != null) GameSetup.AskForScene(f.World, asked);
         f.World.MakeCurrent();

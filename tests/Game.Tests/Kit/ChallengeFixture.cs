@@ -19,7 +19,7 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public ChallengeFixture(int seed = 3, Action<LocalAdSettings>? ads = null, IPreferenceStore? prefs = null, float frameTime = DefaultFrameTime)
+    public ChallengeFixture(int seed = 3, Action<LocalAdSettings>? ads = null, IPreferenceStore? prefs = null, float frameTime = DefaultFrameTime, IUrlOpener? urlOpener = null)
         : base(seed, prefs, frameTime)
     {
         World.MakeCurrent();
@@ -28,7 +28,7 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
             s.localAds = LocalAdSettings.Instant();
             s.capTimeShow = 0f;
             ads?.Invoke(s.localAds);
-        }, usePrefsFile: false);
+        }, usePrefsFile: false, urlOpener: urlOpener);
         GameSetup.Register(World);
     }
 
@@ -47,7 +47,7 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
         Host.RunUntilScene(GameManager.LevelSceneName(level), 3000);
         Host.Frame();
         _ = Level;
-        if (World.FindWithTag(Constant.TAG_PLAYER) != null) _ = Human;
+        if (World.FindWithTag(Constant.TAG_PLAYER)?.GetComponent<Player>() != null) _ = Human;
     }
 
     /// <summary>Plays with the challenge's scripted player in <paramref name="mode"/> ("win", "lose", "timeout", "revive").</summary>

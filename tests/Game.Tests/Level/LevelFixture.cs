@@ -21,10 +21,12 @@ public sealed class LevelFixture : GameTestWorld
 
     /// <param name="adsFill">False: the ad network never fills, so no rewarded ad is ever ready.</param>
     /// <param name="adSeconds">Length of a full-screen ad; a rewarded ad pays only when watched this long.</param>
-    public LevelFixture(bool adsFill = true, float adSeconds = 2f, LevelCanvasOptions? canvas = null)
+    /// <param name="ownViews">False: the scene leaves the victory and lose views to the camera's defaults.</param>
+    public LevelFixture(bool adsFill = true, float adSeconds = 2f, LevelCanvasOptions? canvas = null, bool ownViews = true)
         : base(3, frameTime: FrameTime)
     {
         TestLevel.Canvas = canvas ?? new LevelCanvasOptions();
+        TestLevel.OwnViews = ownViews;
         World.Screen.Width = 1920;
         World.Screen.Height = 1080;
         InstallServices(s =>
@@ -106,6 +108,8 @@ public sealed class TestLevel : LevelManager
     // Per thread: fixtures on parallel threads each set their own before building.
     [ThreadStatic] static LevelCanvasOptions? threadCanvas;
     public static LevelCanvasOptions Canvas { get => threadCanvas ??= new(); set => threadCanvas = value; }
+    [ThreadStatic] static bool leaveOutViews;
+    public static bool OwnViews { get => !leaveOutViews; set => leaveOutViews = !value; }
 
     public static readonly CameraModeInfo Home = CameraModeInfo.Fixed(new Vector3(0f, 6f, -12f), new Vector3(25f, 0f, 0f));
 
@@ -146,8 +150,8 @@ public sealed class TestLevel : LevelManager
         var canvas = LevelCanvas.Build(world, Canvas);
         var playing = CameraModeInfo.Fixed(new Vector3(0f, 3f, -6f), new Vector3(10f, 0f, 0f));
         var cam = LevelCanvas.BuildCamera(world, Home, playing,
-            victoryMode: CameraModeInfo.Fixed(new Vector3(2f, 2f, -4f), new Vector3(5f, 30f, 0f)),
-            loseMode: CameraModeInfo.Fixed(new Vector3(0f, 10f, -3f), new Vector3(60f, 0f, 0f)),
+            victoryMode: OwnViews ? CameraModeInfo.Fixed(new Vector3(2f, 2f, -4f), new Vector3(5f, 30f, 0f)) : null,
+            loseMode: OwnViews ? CameraModeInfo.Fixed(new Vector3(0f, 10f, -3f), new Vector3(60f, 0f, 0f)) : null,
             confetti: canvas.Confetti, durationChangeMode: 1f);
 
         var levelObject = new SceneObject("Level");

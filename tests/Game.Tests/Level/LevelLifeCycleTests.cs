@@ -62,11 +62,13 @@ public class LevelLifeCycleTests
     }
 
     [Theory]
-    [InlineData("lose")]
-    [InlineData("victory")]
-    public void Arriving_in_the_lose_or_victory_view_starts_nothing(string which)
+    [InlineData("lose", true)]
+    [InlineData("victory", true)]
+    [InlineData("lose", false)]
+    [InlineData("victory", false)]
+    public void Arriving_in_the_lose_or_victory_view_starts_nothing(string which, bool ownViews)
     {
-        using var f = new LevelFixture();
+        using var f = new LevelFixture(ownViews: ownViews);
         var level = f.LoadLevel();
         var cam = CameraControl.Instance!;
         var mode = which == "lose" ? cam.loseMode! : cam.victoryMode!;

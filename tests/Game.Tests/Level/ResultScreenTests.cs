@@ -116,6 +116,25 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void A_pay_near_the_int_limit_shows_and_pays_at_the_limit_instead_of_wrapping()
+    {
+        using var f = new LevelFixture(adSeconds: 1f);
+        f.Game.currentMoney = 500;
+        const int pay = int.MaxValue / 2;
+        f.Game.currentMoneyPerLevel = pay;
+        WinAndOpen(f);
+        Assert.Equal(500 + pay, f.Game.currentMoney);
+        Assert.Equal("500", f.LabelOf("CurrentMoney").text);
+        Assert.Equal("+" + int.MaxValue, f.LabelOf("Reward").text);
+        Assert.Equal("+" + pay, f.LabelOf("Money").text);
+
+        f.ButtonOf("RewardButton").Click();
+        f.Host.RunUntil(() => f.Prefs.GetInt(Constant.KEY_MONEY) == int.MaxValue, 200, "reward");
+        f.Host.RunSeconds(0.5);
+        Assert.Equal(int.MaxValue, f.Game.currentMoney);
+    }
+
+    [Fact]
     public void The_multiplied_reward_pays_five_times_saves_at_once_and_asks_no_interstitial()
     {
         using var f = new LevelFixture(adSeconds: 1f);

@@ -245,10 +245,9 @@ public sealed class RulesTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(9)]
-    public void Later_level_scenes_are_not_registered_yet(int level)
+    [InlineData(0)]
+    [InlineData(10)]
+    public void A_level_scene_outside_the_round_is_refused_by_name(int level)
     {
         using var f = new Level1Fixture();
         using var cap = Log.Capture();

@@ -29,9 +29,11 @@ public sealed class ScriptedPlayTests
     }
 
     [Fact]
-    public void Continue_after_a_win_asks_for_level_2_which_is_not_built_yet()
+    public void Continue_after_a_win_goes_on_to_level_2()
     {
         using var f = new Level1Fixture();
+        // Whether or not level 2 is built yet, continue must ask for it.
+        if (!f.World.Scenes.IsRegistered("Level_2")) f.World.Scenes.Register("Level_2", _ => new SceneObject("Level 2 stand-in"));
         f.Launch();
         f.Autoplay("win");
         f.Host.RunUntilScene("Win", Frames90s);
@@ -39,11 +41,10 @@ public sealed class ScriptedPlayTests
         var win = f.World.FindObjectOfType<WinScene>();
         Assert.NotNull(win);
         f.Host.RunSeconds(1);
-        using var cap = Log.Capture();
+        f.Host.Input = null;
         win!.OnClickContinue();
-        f.Host.RunSeconds(3);
-        Assert.True(cap.Contains(LogLevel.Error, "Scene 'Level_2' is not registered"));
-        Assert.Equal("Win", f.World.Scenes.ActiveName);
+        f.RunUntilScene("Level_2", seconds: 5);
+        Assert.Equal(2, f.Game.currentLevel);
     }
 
     [Fact]

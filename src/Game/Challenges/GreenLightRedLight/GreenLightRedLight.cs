@@ -184,8 +184,10 @@ public sealed class GreenLightRedLight : LevelManager
         for (var i = 0; i < listPlayers.Count; i++)
         {
             var p = listPlayers[i];
-            if (!p.Alive()) continue;
-            if (p.Transform.Position.Z < p.posGoal) p.GetGun();
+            if (!p.Alive() || p.Transform.Position.Z >= p.posGoal) continue;
+            // The blinking after a revive does not outlast the clock: a time-out always ends the level.
+            p.isRevive = false;
+            p.GetGun();
         }
     }
 

@@ -1,0 +1,444 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
+
+namespace NineTrials.Game.Challenges.CandyCutting;
+
+/// <summary>How one candy is cut up; all lengths in world units.</summary>
+public sealed class CandyRecipe
+{
+    public float radius = 0.14f;
+    /// <summary>Side of one grid cell: the size of a fragment.</summary>
+    public float cellSize = 0.014f;
+    public float thickness = 0.008f;
+    /// <summary>How much lower the stamped shape sits than the loose sugar around it.</summary>
+    public float stampDepth = 0.0015f;
+    /// <summary>Share of a cell a fragment's corners may wander, so the cracks look like broken sugar, not a grid.</summary>
+    public float jitter = 0.26f;
+    /// <summary>A cut-off part smaller than this share of a cell joins the other side of the outline.</summary>
+    public float sliverShare = 0.1f;
+    public float radiusCheck = 0.012f;
+    public int fragmentLayer;
+    public int shapeLayer;
+    public float fragmentMass = 0.004f;
+    public Material material = null!;
+    public AudioClip[] cracks = Array.Empty<AudioClip>();
+    public int seed = 1;
+}
+
+/// <summary>
+/// Cuts a round candy into loose fragments and the pieces of a stamped shape. The candy is a
+/// jittered grid clipped to the rim; a cell that the outline crosses is split along it, so the
+/// fragments fit the shape exactly and the outline stays crisp.
+/// </summary>
+public static class CandyBuilder
+{
+    // Sugar tones of our own: toasted amber outside, a paler honey for the stamped shape.
+    static readonly Color SugarTop = Color.FromHex("#B8661E");
+    static readonly Color SugarSide = Color.FromHex("#7A3A0E");
+    static readonly Color ShapeTop = Color.FromHex("#D99A3E");
+    static readonly Color ShapeSide = Color.FromHex("#A8621E");
+    static readonly Color Groove = Color.FromHex("#4A2106");
+
+    sealed class Part
+    {
+        public readonly List<Vector2> Poly = new();
+        public bool Inside;
+        public bool HasChord;
+        public Vector2 ChordA, ChordB;
+    }
+
+    /// <summary>Builds candy <paramref name="outline"/> (candy units) under <paramref name="parent"/>, inactive.</summary>
+    public static Candy Build(string name, Transform parent, Vector3 localPosition, Vector2[] outline, CandyRecipe r)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = localPosition;
+        var candy = root.AddComponent<Candy>();
+
+        var world = new Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++) world[i] = outline[i] * r.radius;
+        float Shape(Vector2 p) => CandyShapes.SignedDistance(world, p);
+        float Rim(Vector2 p) => p.Length() - r.radius;
+
+        var n = (int)MathF.Ceiling(2f * r.radius / r.cellSize);
+        var h = 2f * r.radius / n;
+        var grid = new Vector2[n + 1, n + 1];
+        // Its own seeded source: every build of a candy cracks the same way.
+        var rng = new GameRandom(r.seed);
+        for (var i = 0; i <= n; i++)
+        for (var j = 0; j <= n; j++)
+        {
+            var p = new Vector2(-r.radius + i * h, -r.radius + j * h);
+            // Corners near or inside the outline stay on the grid: the shape keeps clean cells.
+            if (Shape(p) > 0.35f * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
+            grid[i, j] = p;
+        }
+
+        var cellArea = h * h;
+        var parts = new List<Part>[n, n];
+        var cell = new List<Vector2>(8);
+        for (var i = 0; i < n; i++)
+        for (var j = 0; j < n; j++)
+        {
+            var list = new List<Part>(2);
+            parts[i, j] = list;
+            cell.Clear();
+            cell.Add(grid[i, j]); cell.Add(grid[i + 1, j]); cell.Add(grid[i + 1, j + 1]); cell.Add(grid[i, j + 1]);
+            var inDisk = new List<Part>(2);
+            Split(cell, Rim, inDisk);
+            Part? clipped = null;
+            foreach (var d in inDisk) if (d.Inside) clipped = d;
+            // A crumb at the rim is left out.
+            if (clipped == null || Area(clipped.Poly) < 0.12f * cellArea) continue;
+            Split(clipped.Poly, Shape, list);
+            // A sliver on one side of the outline goes to the other, so nothing is too thin to scrape.
+            if (list.Count >= 2)
+            {
+                var inArea = 0f;
+                var outArea = 0f;
+                foreach (var p in list) { if (p.Inside) inArea += Area(p.Poly); else outArea += Area(p.Poly); }
+                var total = inArea + outArea;
+                if (outArea < r.sliverShare * total || inArea < r.sliverShare * total)
+                {
+                    var merged = new Part { Inside = inArea >= outArea };
+                    merged.Poly.AddRange(clipped.Poly);
+                    list.Clear();
+                    list.Add(merged);
+                }
+            }
+        }
+
+        var fragmentMask = Physics.LayerMask(r.fragmentLayer);
+        var crackIndex = 0;
+        for (var i = 0; i < n; i++)
+        for (var j = 0; j < n; j++)
+        {
+            foreach (var part in parts[i, j])
+            {
+                if (!part.Inside)
+                {
+                    var clip = r.cracks.Length > 0 ? r.cracks[crackIndex++ % r.cracks.Length] : null;
+                    MakeFragment(root.Transform, part, r, clip, rng);
+                    continue;
+                }
+                var border = part.HasChord || HasFragmentNear(parts, i, j, n);
+                var piece = MakePiece(root.Transform, part, r, border, Shape);
+                piece.layer = fragmentMask;
+                piece.isBorder = border;
+                piece.radiusCheck = r.radiusCheck;
+                if (border) candy.listBorderPieces.Add(piece);
+            }
+        }
+        root.SetActive(false);
+        return candy;
+    }
+
+    static bool HasFragmentNear(List<Part>[,] parts, int i, int j, int n)
+    {
+        for (var di = -1; di <= 1; di++)
+        for (var dj = -1; dj <= 1; dj++)
+        {
+            if ((di == 0) == (dj == 0)) continue; // the four side neighbours
+            var a = i + di;
+            var b = j + dj;
+            if (a < 0 || b < 0 || a >= n || b >= n) continue;
+            foreach (var p in parts[a, b]) if (!p.Inside) return true;
+        }
+        return false;
+    }
+
+    // ---- pieces --------------------------------------------------------------------------
+
+    static void MakeFragment(Transform parent, Part part, CandyRecipe r, AudioClip? crack, GameRandom rng)
+    {
+        var poly = part.Poly;
+        var centre = Centroid(poly);
+        var o = new SceneObject("Fragment", parent) { Layer = r.fragmentLayer };
+        var yaw = part.HasChord ? Direction(part.ChordB - part.ChordA) : LongestEdge(poly);
+        Place(o, new Vector3(centre.X, r.thickness * 0.5f, centre.Y), yaw);
+
+        // A hair of space round every fragment draws the cracks.
+        var gap = 0.05f * r.cellSize;
+        var shrunk = Inset(poly, centre, gap);
+        var tone = 0.92f + 0.16f * rng.Value;
+        var top = Scale(SugarTop, tone);
+        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, glowing: true, exposed: null);
+        AddRenderer(o, mesh, r.material);
+
+        var box = o.AddComponent<BoxCollider>();
+        SetBox(box, o.Transform, poly, 0f, r.thickness, inset: 0f);
+        box.IsTrigger = true;
+        AddBody(o, r.fragmentMass);
+        if (crack != null)
+        {
+            var s = o.AddComponent<AudioSource>();
+            s.clip = crack;
+            s.Pitch = 0.85f + 0.35f * rng.Value;
+            s.volume = 0.75f;
+        }
+    }
+
+    static CandyPiece MakePiece(Transform parent, Part part, CandyRecipe r, bool border, Func<Vector2, float> shape)
+    {
+        var poly = part.Poly;
+        var o = new SceneObject(border ? "BorderPiece" : "ShapePiece", parent) { Layer = r.shapeLayer };
+        // The test point sits where the piece meets the loose sugar: on the outline, half way up.
+        var (edgeA, edgeB) = part.HasChord ? (part.ChordA, part.ChordB) : OuterEdge(poly, shape);
+        var at = border ? (edgeA + edgeB) * 0.5f : Centroid(poly);
+        Place(o, new Vector3(at.X, r.thickness * 0.5f, at.Y), Direction(edgeB - edgeA));
+
+        var top = r.thickness - r.stampDepth;
+        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, glowing: false, border ? shape : null, 0.09f * r.cellSize);
+        AddRenderer(o, mesh, r.material);
+
+        var box = o.AddComponent<BoxCollider>();
+        // On the outline a touch of inset, so the shape never reaches past what the player sees.
+        SetBox(box, o.Transform, poly, 0f, top, inset: border ? 0.04f * r.cellSize : 0f);
+        box.IsTrigger = true;
+        AddBody(o, r.fragmentMass);
+        return o.AddComponent<CandyPiece>();
+    }
+
+    static void Place(SceneObject o, Vector3 local, float yawDegrees)
+    {
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
+    }
+
+    static void AddRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.sharedMaterial = material;
+        mr.castShadows = false;
+    }
+
+    static void AddBody(SceneObject o, float mass)
+    {
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = mass;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    }
+
+    static void SetBox(BoxCollider box, Transform t, List<Vector2> poly, float y0, float y1, float inset)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var parent = t.Parent!;
+        foreach (var p in poly)
+        {
+            var local = t.InverseTransformPoint(parent.TransformPoint(new Vector3(p.X, 0f, p.Y)));
+            min = Vector2.Min(min, new Vector2(local.X, local.Z));
+            max = Vector2.Max(max, new Vector2(local.X, local.Z));
+        }
+        min += new Vector2(inset);
+        max -= new Vector2(inset);
+        max = Vector2.Max(max, min + new Vector2(1e-4f));
+        var ly0 = y0 - t.LocalPosition.Y;
+        var ly1 = y1 - t.LocalPosition.Y;
+        box.Size = new Vector3(max.X - min.X, ly1 - ly0, max.Y - min.Y);
+        box.Center = new Vector3((min.X + max.X) * 0.5f, (ly0 + ly1) * 0.5f, (min.Y + max.Y) * 0.5f);
+    }
+
+    // ---- meshes --------------------------------------------------------------------------
+
+    /// <summary>A flat-shaded slab of the convex polygon <paramref name="poly"/> (candy plane, counter-clockwise), in the object's local frame.</summary>
+    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, bool glowing, Func<Vector2, float>? exposed, float grooveWidth = 0f)
+    {
+        var parent = t.Parent!;
+        var v = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var col = new List<Color32>();
+        var tri = new List<int>();
+        Vector3 L(Vector2 p, float y) => t.InverseTransformPoint(parent.TransformPoint(new Vector3(p.X, y, p.Y)));
+
+        void Face(Vector3 normal, Color c, params Vector3[] pts)
+        {
+            var b = v.Count;
+            foreach (var p in pts) { v.Add(p); nrm.Add(normal); col.Add(c); }
+            for (var k = 1; k + 1 < pts.Length; k++)
+            {
+                // Clockwise seen from the side the face looks to.
+                var face = Vector3.Cross(pts[k] - pts[0], pts[k + 1] - pts[0]);
+                if (Vector3.Dot(face, normal) >= 0f) { tri.Add(b); tri.Add(b + k); tri.Add(b + k + 1); }
+                else { tri.Add(b); tri.Add(b + k + 1); tri.Add(b + k); }
+            }
+        }
+
+        var up = t.InverseTransformDirection(Vector3.UnitY);
+        var topPts = new Vector3[poly.Count];
+        var botPts = new Vector3[poly.Count];
+        for (var k = 0; k < poly.Count; k++) { topPts[k] = L(poly[k], y1); botPts[k] = L(poly[k], y0); }
+        // Loose sugar is lighter in the middle than at the edges, as if lit through; the stamp is smooth.
+        var glow = glowing ? 1.22f : 1f;
+        var rim = glowing ? 0.92f : 1f;
+        var mid = L(Centroid(poly), y1);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var b = v.Count;
+            v.Add(mid); v.Add(topPts[k]); v.Add(topPts[(k + 1) % poly.Count]);
+            nrm.Add(up); nrm.Add(up); nrm.Add(up);
+            col.Add(Scale(top, glow)); col.Add(Scale(top, rim)); col.Add(Scale(top, rim));
+            var face = Vector3.Cross(v[b + 1] - v[b], v[b + 2] - v[b]);
+            if (Vector3.Dot(face, up) >= 0f) { tri.Add(b); tri.Add(b + 1); tri.Add(b + 2); }
+            else { tri.Add(b); tri.Add(b + 2); tri.Add(b + 1); }
+        }
+        Face(-up, side, botPts);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var a = poly[k];
+            var b = poly[(k + 1) % poly.Count];
+            var e = b - a;
+            var outward = t.InverseTransformDirection(Vector3.Normalize(new Vector3(e.Y, 0f, -e.X)));
+            Face(outward, side, L(a, y1), L(b, y1), L(b, y0), L(a, y0));
+        }
+        if (exposed != null && grooveWidth > 0f)
+        {
+            // The stamp's line: a dark strip just inside every edge that faces loose sugar.
+            var c = Centroid(poly);
+            var lift = y1 + 0.0002f;
+            for (var k = 0; k < poly.Count; k++)
+            {
+                var a = poly[k];
+                var b = poly[(k + 1) % poly.Count];
+                var e = b - a;
+                var len = e.Length();
+                if (len < 1e-6f) continue;
+                var inward = new Vector2(-e.Y, e.X) / len;
+                if (Vector2.Dot(c - a, inward) < 0f) inward = -inward;
+                if (exposed((a + b) * 0.5f - inward * grooveWidth) <= 0f) continue;
+                Face(up, Groove, L(a, lift), L(b, lift), L(b + inward * grooveWidth, lift), L(a + inward * grooveWidth, lift));
+            }
+        }
+        return new Mesh("CandyPart")
+        {
+            Vertices = v.ToArray(),
+            Normals = nrm.ToArray(),
+            Colors = col.ToArray(),
+            UVs = new Vector2[v.Count],
+            Triangles = tri.ToArray(),
+        };
+    }
+
+    // ---- polygon cutting -----------------------------------------------------------------
+
+    /// <summary>Splits a convex polygon where <paramref name="f"/> changes sign (negative is inside).</summary>
+    static void Split(List<Vector2> poly, Func<Vector2, float> f, List<Part> result)
+    {
+        var m = poly.Count;
+        var values = new float[m];
+        for (var k = 0; k < m; k++) values[k] = f(poly[k]);
+        var changes = 0;
+        for (var k = 0; k < m; k++) if (values[k] < 0f != values[(k + 1) % m] < 0f) changes++;
+        if (changes == 0)
+        {
+            var whole = new Part { Inside = values[0] < 0f };
+            whole.Poly.AddRange(poly);
+            result.Add(whole);
+            return;
+        }
+        if (changes > 2)
+        {
+            // Two crossings at most per piece: a saddle is cut into triangles first.
+            for (var k = 1; k + 1 < m; k++) Split(new List<Vector2> { poly[0], poly[k], poly[k + 1] }, f, result);
+            return;
+        }
+        var inside = new Part { Inside = true, HasChord = true };
+        var outside = new Part { Inside = false, HasChord = true };
+        var crossings = 0;
+        for (var k = 0; k < m; k++)
+        {
+            var a = poly[k];
+            var b = poly[(k + 1) % m];
+            var fa = values[k];
+            var fb = values[(k + 1) % m];
+            (fa < 0f ? inside : outside).Poly.Add(a);
+            if (fa < 0f == fb < 0f) continue;
+            var c = Crossing(a, b, fa, f);
+            inside.Poly.Add(c);
+            outside.Poly.Add(c);
+            if (crossings++ == 0) { inside.ChordA = c; outside.ChordA = c; }
+            else { inside.ChordB = c; outside.ChordB = c; }
+        }
+        result.Add(inside);
+        result.Add(outside);
+    }
+
+    static Vector2 Crossing(Vector2 a, Vector2 b, float fa, Func<Vector2, float> f)
+    {
+        // Bisection keeps the cut on the true outline, not on a straight guess between corners.
+        var lo = 0f;
+        var hi = 1f;
+        var negAtLo = fa < 0f;
+        for (var k = 0; k < 18; k++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (f(Vector2.Lerp(a, b, mid)) < 0f == negAtLo) lo = mid;
+            else hi = mid;
+        }
+        return Vector2.Lerp(a, b, (lo + hi) * 0.5f);
+    }
+
+    static (Vector2, Vector2) OuterEdge(List<Vector2> poly, Func<Vector2, float> shape)
+    {
+        var best = 0;
+        var bestValue = float.MinValue;
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var value = shape((poly[k] + poly[(k + 1) % poly.Count]) * 0.5f);
+            if (value > bestValue) { bestValue = value; best = k; }
+        }
+        return (poly[best], poly[(best + 1) % poly.Count]);
+    }
+
+    static float LongestEdge(List<Vector2> poly)
+    {
+        var best = Vector2.UnitX;
+        var len = 0f;
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var e = poly[(k + 1) % poly.Count] - poly[k];
+            if (e.LengthSquared() > len) { len = e.LengthSquared(); best = e; }
+        }
+        return Direction(best);
+    }
+
+    /// <summary>Yaw in degrees that turns local +x along <paramref name="e"/> (candy x, y = world x, z).</summary>
+    static float Direction(Vector2 e) => e.LengthSquared() < 1e-12f ? 0f : -MathF.Atan2(e.Y, e.X) * 180f / MathF.PI;
+
+    static float Area(List<Vector2> p)
+    {
+        var a = 0f;
+        for (var k = 0; k < p.Count; k++)
+        {
+            var u = p[k];
+            var w = p[(k + 1) % p.Count];
+            a += u.X * w.Y - w.X * u.Y;
+        }
+        return MathF.Abs(a) * 0.5f;
+    }
+
+    static Vector2 Centroid(List<Vector2> p)
+    {
+        var s = Vector2.Zero;
+        foreach (var q in p) s += q;
+        return s / p.Count;
+    }
+
+    static List<Vector2> Inset(List<Vector2> poly, Vector2 centre, float by)
+    {
+        var result = new List<Vector2>(poly.Count);
+        foreach (var p in poly)
+        {
+            var d = p - centre;
+            var len = d.Length();
+            result.Add(len > by * 2f ? p - d / len * by : p);
+        }
+        return result;
+    }
+
+    static Color Scale(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Game.Challenges.CandyCutting;
+
+/// <summary>
+/// Candy cutting: a held pointer scrapes loose fragments off a sugar candy until the stamped
+/// shape stands free, against the clock. Touching the shape itself loses, and so does the clock.
+/// The candy is one of ten by round; a first win asks for a rating before the win scene.
+/// </summary>
+public sealed class CutCandy : LevelManager
+{
+    /// <summary>How far the touch ray reaches from the camera, in world units.</summary>
+    public const float RayLength = 10f;
+    /// <summary>Seconds between the outcome and the rating popup, the guard's shot or the result timer.</summary>
+    public const float OutcomeHold = 2f;
+    /// <summary>Seconds from then to the result scene.</summary>
+    public const float ResultDelay = 3f;
+    /// <summary>A held pointer that moved scrapes along its path at this spacing (pixels), so a quick
+    /// slide scrapes what it passed over at any frame rate.</summary>
+    public const float PathStep = 6f;
+    /// <summary>Rays per frame at most, for a wild fling across the screen.</summary>
+    public const int MaxPathRays = 64;
+
+    /// <summary>The level of the scene, typed.</summary>
+    public static CutCandy? mInstance => Instance as CutCandy;
+
+    public int layer;
+    public bool isWin;
+    public List<Candy> listcandies = new();
+    public BorlMan? borlMan;
+    public Vector3 angleLight;
+    public Transform? lightTranform;
+    public RatingPopup? ratePopup;
+    public Material? matLv2;
+    public Texture2D?[] textureLv2 = new Texture2D?[2];
+    /// <summary>A freed fragment hops up and out at about this speed (units/s), so it reads as cracking loose.</summary>
+    public float popSpeed;
+    /// <summary>The camera the touch ray starts from; the main camera when unset.</summary>
+    public Camera? mCamera;
+
+    [NotCopied] bool decided;
+    [NotCopied] bool wasHeld;
+    [NotCopied] Vector2 lastPointer;
+
+    /// <summary>The candy in play (entry round mod 10), when the scene has it.</summary>
+    public Candy? CurrentCandy
+    {
+        get
+        {
+            var slot = Slot(CurrentRound());
+            return slot < listcandies.Count ? listcandies[slot] : null;
+        }
+    }
+
+    /// <summary>Which of the ten candies a round plays.</summary>
+    public static int Slot(int round) => (int)((uint)round % Constant.MAX_ROUND);
+
+    public static int CurrentRound()
+    {
+        var gm = GameManager.Instance;
+        return gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+    }
+
+    protected override void OnStart()
+    {
+        if (IsDuplicate) return;
+        var gm = GameManager.Instance;
+        if (gm.Alive()) gm!.gameState = GameState.Start;
+        else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
+        var round = CurrentRound();
+
+        if (matLv2 != null && textureLv2.Length >= 2) matLv2.MainTexture = textureLv2[round % 2];
+
+        var candy = CurrentCandy;
+        if (candy.Alive()) candy!.SceneObject.SetActive(true);
+        else Log.Error($"{this}: no candy for round {round} (slot {Slot(round)} of {listcandies.Count}).");
+
+        var ads = AdManager.Instance;
+        if (ads.Alive()) ads!.ShowBanner();
+    }
+
+    public override void StartLevel()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive())
+        {
+            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
+            return;
+        }
+        gm!.gameState = GameState.Running;
+        wasHeld = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || decided) return;
+
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft <= 0f)
+        {
+            timeLeft = 0f;
+            gm.gameState = GameState.GameOver;
+            Decide(false);
+            return;
+        }
+
+        if (Actions.PressHeld)
+        {
+            var to = Pointer.Position;
+            var from = wasHeld ? lastPointer : to;
+            wasHeld = true;
+            lastPointer = to;
+            if (ScrapeAlong(from, to)) return;
+        }
+        else wasHeld = false;
+
+        var candy = CurrentCandy;
+        if (candy.Alive() && candy!.CheckDone()) Decide(true);
+    }
+
+    /// <summary>The touch of this frame, from where the held pointer was to where it is; true when it hit the shape.</summary>
+    bool ScrapeAlong(Vector2 from, Vector2 to)
+    {
+        var cam = TouchCamera();
+        if (cam == null) return false;
+        var steps = (int)Math.Clamp(MathF.Ceiling(Vector2.Distance(from, to) / PathStep), 1f, MaxPathRays);
+        // A fresh press touches only where it lands; a slide goes on from just past last frame's point.
+        var first = from == to ? steps : 1;
+        for (var i = first; i <= steps; i++)
+        {
+            if (Scrape(cam, Vector2.Lerp(from, to, i / (float)steps))) return true;
+        }
+        return false;
+    }
+
+    bool Scrape(Camera cam, Vector2 at)
+    {
+        var screen = World.Current.Screen;
+        var (origin, direction) = cam.ScreenPointToRay(at, screen.Width, screen.Height);
+        if (!Physics.Raycast(origin, direction, out var hit, RayLength, layer, includeTriggers: true)) return false;
+
+        var collider = hit.Collider;
+        var target = collider.SceneObject;
+        var body = collider.AttachedRigidBody ?? target.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            var first = body.IsKinematic;
+            if (first)
+            {
+                var crack = target.GetComponent<AudioSource>();
+                if (crack != null) crack.Play();
+            }
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            if (first) Pop(body, hit.Point);
+        }
+        collider.IsTrigger = false;
+
+        if (target.GetComponent<CandyPiece>() != null)
+        {
+            Decide(false);
+            return true;
+        }
+        return false;
+    }
+
+    void Pop(RigidBody body, Vector3 at)
+    {
+        if (popSpeed <= 0f) return;
+        // Up, and away from the needle a little, with a tumble.
+        var away = body.Transform.Position - at;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.Zero;
+        var side = new Vector3(Rng.Range(-1f, 1f), 0f, Rng.Range(-1f, 1f)) * 0.35f;
+        body.Velocity = (Vector3.UnitY + 0.5f * away + side) * popSpeed;
+        body.AngularVelocity = new Vector3(Rng.Range(-14f, 14f), Rng.Range(-6f, 6f), Rng.Range(-14f, 14f));
+    }
+
+    Camera? TouchCamera()
+    {
+        if (mCamera.Alive() && mCamera!.IsActiveAndEnabled) return mCamera;
+        var control = CameraControl.Instance;
+        mCamera = control.Alive() && control!.mCamera.Alive() ? control.mCamera : Camera.Main;
+        return mCamera;
+    }
+
+    void Decide(bool win)
+    {
+        if (decided) return;
+        decided = true;
+        isWin = win;
+        StartSequence(GameOver());
+    }
+
+    /// <summary>The end of an attempt: the outcome now, the guard or the popup 2 s later, the result scene after that.</summary>
+    public IEnumerator GameOver()
+    {
+        var cam = CameraControl.Instance;
+        if (isWin)
+        {
+            if (cam.Alive() && cam!.victoryMode != null) cam.ChangeModeCam(cam.victoryMode, false);
+            var sun = World.Current.Find(RenderSettings.SceneLightName);
+            if (sun != null)
+            {
+                lightTranform = sun.Transform;
+                lightTranform.EulerAngles = angleLight;
+            }
+            Win();
+        }
+        else
+        {
+            Lose();
+        }
+
+        yield return Wait.Seconds(OutcomeHold);
+
+        var gm = GameManager.Instance;
+        if (!gm.Alive()) yield break;
+        if (isWin)
+        {
+            gm!.PassLevel();
+            if (World.Current.Prefs.HasKey(Constant.KEY_RATED)) gm.LoadScenenAsync(ResultDelay, "Win");
+            else if (ratePopup.Alive() && ratePopup!.root.Alive()) ratePopup.root!.SetActive(true);
+            else
+            {
+                // A scene without its popup must still reach the win screen.
+                Log.Warn($"{this}: no rating popup; going straight to the win scene.");
+                gm.LoadScenenAsync(ResultDelay, "Win");
+            }
+        }
+        else
+        {
+            if (borlMan.Alive()) borlMan!.Fire();
+            if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
+            gm!.LoadScenenAsync(ResultDelay, "Lose");
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Physics;
+using NineTrials.Game.Challenges.CandyCutting;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.CandyCutting;
+
+/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+public sealed class CandyPlayTests
+{
+    const int Frames90s = 60 * 90;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_5(bool rated)
+    {
+        using var f = new Level4Fixture();
+        f.Launch(rated: rated);
+        var level = f.Level;
+        f.Autoplay("win");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the outcome");
+        Assert.True(level.isWin);
+        var decidedAt = f.World.Clock.ElapsedPrecise;
+
+        if (!rated)
+        {
+            // The popup comes instead of the win scene, and the scene waits for a star.
+            f.Host.RunUntil(() => level.ratePopup!.root!.ActiveInHierarchy, 60 * 3, "the rating popup");
+            Assert.InRange(f.World.Clock.ElapsedPrecise - decidedAt, 1.98, 2.1);
+        }
+        f.Host.RunUntilScene("Win", Frames90s);
+        if (rated) Assert.InRange(f.World.Clock.ElapsedPrecise - decidedAt, 4.98, 5.1);
+
+        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
+        Assert.Equal(5, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
+        Assert.True(f.Prefs.HasKey(Constant.KEY_RATED));
+        Assert.Empty(f.Opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_stamp_can_be_freed_without_touching_the_shape(int round)
+    {
+        using var f = new Level4Fixture();
+        f.Launch(round);
+        f.Autoplay("win");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the outcome");
+        Assert.True(f.Level.isWin);
+        var pieces = new List<CandyPiece>();
+        f.Candy.SceneObject.GetComponentsInChildren(pieces);
+        Assert.All(pieces, p => Assert.True(p.GetComponent<RigidBody>()!.IsKinematic));
+    }
+
+    [Fact]
+    public void Lose_touches_the_shape_the_guard_fires_and_the_lose_scene_follows()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        var level = f.Level;
+        f.Autoplay("lose");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the outcome");
+        Assert.False(level.isWin);
+        Assert.Contains(f.Candy.listBorderPieces, p => !p.GetComponent<RigidBody>()!.IsKinematic);
+        var guard = level.borlMan!.SceneObject.GetComponent<CandyGuardShot>()!;
+        f.Host.RunUntil(() => guard.ragdoll!.SceneObject.ActiveInHierarchy, 60 * 4, "the guard's shot");
+
+        f.Host.RunUntilScene("Lose", 60 * 5);
+        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
+        Assert.Equal(4, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+        Assert.Single(f.Events("Level_Lose"));
+    }
+
+    [Fact]
+    public void Time_out_loses_after_scraping_too_little()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        var level = f.Level;
+        f.Autoplay("timeout");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60 * 70, "the time-out");
+        Assert.Equal(0f, level.timeLeft);
+        Assert.False(level.isWin);
+        Assert.False(f.Candy.CheckDone());
+        f.Host.RunUntilScene("Lose", 60 * 6);
+    }
+}

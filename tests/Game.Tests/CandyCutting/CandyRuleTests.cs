@@ -1,0 +1,159 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Physics;
+using NineTrials.Game.Challenges.CandyCutting;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.CandyCutting;
+
+/// <summary>The rules of a single frame and the round's candy, in the real scene.</summary>
+public sealed class CandyRuleTests
+{
+    [Fact]
+    public void A_touch_releases_the_fragment_once_and_a_touch_off_the_candy_changes_nothing()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var piece = f.Candy.listBorderPieces[0];
+        var fragment = f.FragmentsAround(piece)[0];
+        var body = fragment.AttachedRigidBody!;
+        var crack = fragment.GetComponent<AudioSource>()!;
+
+        // Off the candy, on the tray corner: nothing is hit.
+        f.HoldOver(f.Candy.Transform.Position + new Vector3(0.18f, 0f, 0.18f));
+        f.Host.RunFrames(5);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(GameState.Running, f.Game.gameState);
+
+        f.Lift();
+        f.HoldOver(Level4Fixture.Middle(fragment));
+        f.Host.Frame();
+        Assert.False(body.IsKinematic);
+        Assert.True(body.UseGravity);
+        Assert.False(fragment.IsTrigger);
+        Assert.True(crack.IsPlaying);
+        crack.Stop();
+        f.Host.Frame();
+        Assert.False(crack.IsPlaying); // a fragment cracks once, however long it is held
+        f.Host.RunSeconds(1);
+        Assert.True(fragment.Transform.Position.Y < f.Candy.Transform.Position.Y - 0.5f);
+        Assert.Equal(GameState.Running, f.Game.gameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_slide_in_one_frame_scrapes_all_it_passes_over(bool acrossTheShape)
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var centre = f.Candy.Transform.Position + new Vector3(0f, Level4Scene.CandyThickness, 0f);
+        var r = Level4Scene.CandyRadius;
+        // Round the rim, clear of the shape, or straight through the middle.
+        var a = centre + (acrossTheShape ? new Vector3(-0.85f * r, 0f, 0f) : new Vector3(-0.5f * r, 0f, -0.78f * r));
+        var b = centre + (acrossTheShape ? new Vector3(0.8f * r, 0f, 0f) : new Vector3(0.45f * r, 0f, -0.78f * r));
+        var mid = (a + b) * 0.5f;
+        var cam = f.Level.mCamera!;
+        Assert.True(Physics.Raycast(cam.Transform.Position, mid - cam.Transform.Position, out var under, 10f, f.Level.layer, includeTriggers: true));
+
+        f.HoldOver(a);
+        f.Host.Frame();
+        f.HoldOver(b);
+        f.Host.Frame(0.1f); // a slow frame: the needle jumps the whole way
+
+        // Across the shape the slide stops where it first touches it, short of the middle.
+        Assert.Equal(acrossTheShape, under.Collider.AttachedRigidBody!.IsKinematic);
+        Assert.Equal(acrossTheShape, f.Events("Level_Lose").Count == 1);
+        Assert.Equal(acrossTheShape ? GameState.GameOver : GameState.Running, f.Game.gameState);
+    }
+
+    [Fact]
+    public void When_time_runs_out_nothing_else_happens_in_that_frame()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var level = f.Level;
+        var fragment = f.FragmentsAround(f.Candy.listBorderPieces[0])[0];
+        // A candy that would count as won, and a held touch on a fragment: the clock still decides.
+        f.Candy.listBorderPieces.Clear();
+        level.timeLeft = 0.001f;
+        f.HoldOver(Level4Fixture.Middle(fragment));
+        f.Host.Frame();
+
+        Assert.Equal(0f, level.timeLeft);
+        Assert.False(level.isWin);
+        Assert.True(fragment.AttachedRigidBody!.IsKinematic);
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Win"));
+    }
+
+    [Fact]
+    public void A_shape_touch_in_the_frame_the_outline_comes_free_still_loses()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var level = f.Level;
+        foreach (var p in f.Candy.listBorderPieces) { p.isDone = true; p.Enabled = false; }
+        var touched = f.Candy.listBorderPieces[^1];
+        f.HoldOver(Level4Fixture.Middle(touched));
+        f.Host.Frame();
+
+        Assert.False(level.isWin);
+        Assert.False(touched.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Win"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(10, 0)]
+    [InlineData(13, 3)]
+    public void The_round_picks_the_candy_the_badge_and_the_tray_pattern(int round, int slot)
+    {
+        using var f = new Level4Fixture();
+        f.Launch(round);
+        var level = f.Level;
+        for (var i = 0; i < level.listcandies.Count; i++)
+            Assert.Equal(i == slot, level.listcandies[i].SceneObject.ActiveSelf);
+        var badge = f.World.FindObjectOfType<PlayerCandy>()!;
+        for (var i = 0; i < badge.listcandies.Count; i++)
+            Assert.Equal(i == slot, badge.listcandies[i].ActiveSelf);
+        Assert.Same(level.textureLv2[round % 2], level.matLv2!.MainTexture);
+    }
+
+    [Fact]
+    public void A_border_piece_is_done_once_no_fragment_is_near_and_stays_done()
+    {
+        var host = new HeadlessHost(1);
+        host.World.MakeCurrent();
+        const int fragmentLayer = 11;
+        var pieceObject = new SceneObject("Piece");
+        var piece = pieceObject.AddComponent<CandyPiece>();
+        piece.isBorder = true;
+        piece.layer = Physics.LayerMask(fragmentLayer);
+        piece.radiusCheck = 0.05f;
+        // The piece's own collider is on another layer and never counts.
+        pieceObject.AddComponent<BoxCollider>().Size = new Vector3(0.02f, 0.02f, 0.02f);
+
+        var fragment = new SceneObject("Fragment") { Layer = fragmentLayer };
+        fragment.Transform.Position = new Vector3(0.06f, 0f, 0f);
+        var box = fragment.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.03f, 0.03f, 0.03f); // reaches to 0.045, inside the sphere
+        box.IsTrigger = true;
+        host.RunFrames(2);
+        Assert.False(piece.isDone);
+
+        fragment.Transform.Position = new Vector3(0.07f, 0f, 0f); // now 0.055 away
+        host.RunFrames(2);
+        Assert.True(piece.isDone);
+        fragment.Transform.Position = Vector3.Zero;
+        host.RunFrames(2);
+        Assert.True(piece.isDone);
+    }
+}
