@@ -23,6 +23,13 @@ public static class Palette
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
     public static readonly Color Ink = Color.FromHex("#1F1E3A");
 
+    // Plain names that challenge code reaches for, on the new colours: white is cream, black is ink.
+    public static readonly Color White = Cream;
+    public static readonly Color Black = Ink;
+    public static readonly Color Gold = Amber;
+    public static readonly Color Teal = Mint;
+    public static readonly Color TealDark = MintDark;
+
     // Wardens.
     public static readonly Color Slate = Color.FromHex("#4B5566");
     public static readonly Color SlateDark = Color.FromHex("#303744");
