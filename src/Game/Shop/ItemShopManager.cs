@@ -45,6 +45,9 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     public SceneObject? hatsView, skinsView;
     public Button? tabHats, tabSkins;
 
+    /// <summary>The shop's own canvas; the level's canvases under it are hidden while it is open.</summary>
+    public Canvas? shopCanvas;
+
     /// <summary>Told after the shop closed: a level with lighting of its own puts it back.</summary>
     public event Action? closed;
 
@@ -54,6 +57,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     [NotCopied] int shownMoney = int.MinValue;
     [NotCopied] Lighting levelLighting;
     [NotCopied] bool lightingSaved;
+    [NotCopied] readonly List<Canvas> hiddenCanvases = new();
 
     readonly record struct Lighting(AmbientMode Mode, Color Flat, Color Sky, Color Ground, bool Fog);
 
@@ -140,6 +144,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
             SelectTab(TypeItem.Hat);
             TurnLight();
             LightStage();
+            HideLevelCanvases();
         }
         if (AdManager.Instance.Alive()) AdManager.Instance!.ShowBanner();
     }
@@ -212,9 +217,26 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
         lightingSaved = false;
         shopObj?.SetActive(false);
         root?.SetActive(false);
+        foreach (var c in hiddenCanvases) if (c.Alive()) c.Enabled = true;
+        hiddenCanvases.Clear();
         // The knife hunt may play in the dark; its darkness goes back on over what was restored.
         LevelThrowKnife.mInstance?.TurnOffElec();
         closed?.Invoke();
+    }
+
+    // The shop covers the whole screen: the level's own controls would show through its stage.
+    void HideLevelCanvases()
+    {
+        hiddenCanvases.Clear();
+        if (shopCanvas == null) return;
+        var all = new List<Canvas>();
+        SceneObject.FindObjectsOfType(all);
+        foreach (var c in all)
+        {
+            if (!c.Enabled || c.sortingOrder >= shopCanvas.sortingOrder) continue;
+            c.Enabled = false;
+            hiddenCanvases.Add(c);
+        }
     }
 
     /// <summary>The panel that says the coins do not reach.</summary>

@@ -23,19 +23,19 @@ public static class ShopScreen
     /// <summary>Four tiles a row fill the panel without crowding.</summary>
     public const int Columns = 4;
 
-    // Colours of the screen.
-    public static readonly Color Backdrop = Color.FromHex("#2A2F4F");
-    public static readonly Color StageFloor = Color.FromHex("#F2E6C9");
+    // The game's palette: an indigo set, cream panels, amber for what pays and for the chosen, mint to wear, coral to take off.
+    public static readonly Color Backdrop = Palette.Indigo;
+    public static readonly Color StageFloor = Palette.IndigoLight;
     public static readonly Color PanelColor = UiPalette.Panel;
-    public static readonly Color TileColor = Color.FromHex("#F3F5FA");
-    public static readonly Color IconBack = Color.FromHex("#DDE4F2");
-    public static readonly Color Frame = UiPalette.Accent;
-    public static readonly Color Buy = UiPalette.Warning;
+    public static readonly Color TileColor = Color.FromHex("#FFFBF1");
+    public static readonly Color IconBack = Color.FromHex("#F1E4C6");
+    public static readonly Color Frame = Palette.Amber;
+    public static readonly Color Buy = Palette.Amber;
     public static readonly Color Ads = UiPalette.Primary;
-    public static readonly Color Equip = UiPalette.Success;
-    public static readonly Color Remove = Color.FromHex("#8A93A8");
-    public static readonly Color TabOn = UiPalette.Accent;
-    public static readonly Color TabOff = Color.FromHex("#C5CCDA");
+    public static readonly Color Equip = Palette.MintDark;
+    public static readonly Color Remove = Palette.Coral;
+    public static readonly Color TabOn = Palette.Amber;
+    public static readonly Color TabOff = UiPalette.Track;
 
     public static void Build(ItemShopManager shop)
     {
@@ -46,6 +46,7 @@ public static class ShopScreen
 
         var canvas = UiFactory.Canvas("ShopCanvas", SortingOrder, UiKit.Reference, 0.5f, root.Transform);
         var c = canvas.GetComponent<UiRect>()!;
+        shop.shopCanvas = canvas;
 
         // Takes every tap the controls do not, so nothing reaches the level underneath; drags turn the figure.
         var blocker = UiKit.Panel(c, "Blocker", Color.Clear);
@@ -60,7 +61,12 @@ public static class ShopScreen
         stageArea.anchoredPosition = new Vector2(40f, (BottomMargin - 150f) * 0.5f);
         stage.stageRect = stageArea;
 
-        var back = UiKit.Button(c, "BackButton", "BACK", UiPalette.Danger, new Vector2(0f, 1f), new Vector2(220f, 96f), new Vector2(40f, -36f));
+        var title = UiKit.Text(c, "Title", "SHOP", 84f, Palette.Amber);
+        title.Rect.Place(new Vector2(0f, 1f), new Vector2(250f, 110f), new Vector2(275f, -30f));
+        title.outlineWidth = 3f;
+        title.outlineColor = Palette.IndigoDeep;
+
+        var back = UiKit.Button(c, "BackButton", "BACK", Palette.Coral, new Vector2(0f, 1f), new Vector2(220f, 96f), new Vector2(40f, -36f));
         back.onClick += shop.OnClickBack;
 
         BuildBalance(shop, c);
@@ -87,6 +93,7 @@ public static class ShopScreen
         stage.figure = figure.Root.Transform;
         var floor = SceneProps.Cylinder(figure.Root.Transform, "Floor", 0.75f, 0.06f, new Vector3(0f, -0.03f, 0f), SceneProps.Solid("ShopFloor", StageFloor, 0.1f));
         floor.GetComponent<MeshRenderer>()!.castShadows = false;
+        Props.AttachPlayerRing(figure.Root.Transform);
 
         var preview = figure.Root.AddComponent<PreviewModel>();
         preview.bodyRender = figure.BodyRenderer;
@@ -99,7 +106,7 @@ public static class ShopScreen
     static void BuildBalance(ItemShopManager shop, UiRect c)
     {
         var pill = UiKit.Panel(c, "Balance", UiPalette.PanelDark, 44f);
-        pill.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 88f), new Vector2(290f, -40f));
+        pill.Rect.Place(new Vector2(0f, 1f), new Vector2(290f, 88f), new Vector2(530f, -40f));
         pill.raycastTarget = false;
         var coin = UiKit.Icon(pill.Rect, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(14f, 0f));
         coin.preserveAspect = true;

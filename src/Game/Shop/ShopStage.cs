@@ -16,7 +16,7 @@ public sealed class ShopStage : Component
     public float distance = 1.6f;
     public float backdropDistance = 3.2f;
     /// <summary>Share of the stage's height the figure (with a hat) fills.</summary>
-    public float fill = 0.78f;
+    public float fill = 0.9f;
     /// <summary>Height of a figure with its tallest hat, in its own units.</summary>
     public float figureHeight = 2.1f;
     /// <summary>Degrees a second: a full turn in about ten seconds shows front, sides and back.</summary>

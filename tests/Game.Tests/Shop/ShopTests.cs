@@ -132,7 +132,11 @@ public class ShopTests
         var hats = f.Order(TypeItem.Hat);
         var skins = f.Order(TypeItem.Skin);
         Assert.NotEqual(angle, light.EulerAngles);
+        // A full overlay: the level's own controls are hidden under it, and come back.
+        var levelCanvas = f.World.Find("LevelCanvas")!.GetComponent<NineTrials.Engine.UI.Canvas>()!;
+        Assert.False(levelCanvas.Enabled);
         f.PressEscape();
+        Assert.True(levelCanvas.Enabled);
         Assert.False(f.Shop.IsOpen);
         Assert.True(System.Numerics.Vector3.Distance(angle, light.EulerAngles) < 1e-3f, $"light left at {light.EulerAngles}, was {angle}");
         Assert.Equal(ambient, f.World.RenderSettings.AmbientSkyColor);
