@@ -57,8 +57,9 @@ public static class ShopScreen
         stageArea.anchorMin = new Vector2(0f, 0f);
         stageArea.anchorMax = new Vector2(0f, 1f);
         stageArea.pivot = new Vector2(0f, 0.5f);
-        stageArea.sizeDelta = new Vector2(780f, -(BottomMargin + 150f));
-        stageArea.anchoredPosition = new Vector2(40f, (BottomMargin - 150f) * 0.5f);
+        // Clear of the top row and, with its little floor, of the banner.
+        stageArea.sizeDelta = new Vector2(780f, -(BottomMargin + 40f + 150f));
+        stageArea.anchoredPosition = new Vector2(40f, (BottomMargin + 40f - 150f) * 0.5f);
         stage.stageRect = stageArea;
 
         var title = UiKit.Text(c, "Title", "SHOP", 84f, Palette.Amber);

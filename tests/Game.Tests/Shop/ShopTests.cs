@@ -189,4 +189,37 @@ public class ShopTests
         f.PressEscape();
         Assert.False(f.Shop.IsOpen);
     }
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_the_grid_and_a_drag_that_starts_on_a_button_does_not_press_it()
+    {
+        using var f = new ShopFixture().Ready();
+        f.Game.currentMoney = 100000;
+        f.Open();
+        f.Find<NineTrials.Engine.UI.Button>("SkinsTab").Click();
+        var content = f.Shop.contentSkins!.SceneObject.GetComponent<NineTrials.Engine.UI.UiRect>()!;
+        var view = f.Find<NineTrials.Engine.UI.ScrollView>("SkinsView");
+        var over = view.Rect.ScreenRect.Center;
+
+        var notches = 0;
+        f.Host.Input = new NineTrials.Engine.Input.CallbackInput((_, raw) =>
+        {
+            raw.PointerPosition = over;
+            raw.Scroll = notches++ < 2 ? -1f : 0f;
+            return raw;
+        });
+        f.Host.RunFrames(4);
+        var wheeled = content.anchoredPosition.Y;
+        Assert.True(wheeled > 100f, $"the wheel moved the sheet to {wheeled}");
+
+        // Dragging the sheet down from a buy button goes back to the top and buys nothing.
+        var tiger = f.Tile("Tiger", TypeItem.Skin);
+        var buy = tiger.SceneObject.GetComponentsInChildren<NineTrials.Engine.UI.UiRect>(includeInactive: true).Single(r => r.SceneObject.Name == "BuyButton");
+        var from = buy.ScreenRect.Center;
+        f.Play(new NineTrials.Engine.Input.ScriptedInput().DragAt(f.Now, from, from + new System.Numerics.Vector2(0f, 300f), 0.3));
+        f.Host.RunSeconds(0.6);
+        Assert.True(content.anchoredPosition.Y < wheeled, "the drag moved the sheet back");
+        Assert.False(tiger.item!.unlocked);
+        Assert.Equal(100000, f.Game.currentMoney);
+    }
 }
