@@ -31,8 +31,8 @@ public static class Level6Scene
     public const float CoinTime = 10f;
     /// <summary>Chance of the call coming true: 50 gives 51 in 99, a fair toss with the smallest lean to the player.</summary>
     public const int Rate = 50;
-    /// <summary>How high the coin flies (world y): twice the host's height, out of the frame's top for a beat, so it reads as a real flip.</summary>
-    public const float TossHeight = 2.9f;
+    /// <summary>How high the coin flies (world y): well over the host's head and still in the frame, so the whole flip is seen.</summary>
+    public const float TossHeight = 2.3f;
 
     const float TableTop = 0.8f;
     /// <summary>The cups' parent is scaled so that the cups' resting height (2.93) lands on the table: 0.25 m a unit.</summary>
@@ -41,17 +41,17 @@ public static class Level6Scene
     /// <summary>The coin waits in front of its cup, this far towards the player.</summary>
     const float CoinStartZ = -0.28f;
     static readonly Vector3 ContestantAt = new(-0.62f, 0f, -0.78f);
-    static readonly Vector3 GuardAt = new(1.25f, 0f, 1.05f);
+    static readonly Vector3 GuardAt = new(1.35f, 0f, 1.3f);
     static readonly Vector3 HostAt = new(0f, 0f, 0.55f);
     static readonly Vector3 MarkerAt = new(0f, TableTop + 0.003f, -0.08f);
 
     // Camera views. Cups: over the contestant's shoulder, then close over the table; coin: the host
     // and the table, then down on the landed coin. A loss pulls back to show the guard.
     static readonly CameraModeInfo CupsHome = CameraModeInfo.Fixed(new Vector3(0.95f, 1.85f, -2.55f), new Vector3(19f, -16f, 0f));
-    static readonly CameraModeInfo CupsPlay = CameraModeInfo.Fixed(new Vector3(0.05f, 1.62f, -1.1f), new Vector3(38f, 0f, 0f));
-    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(-0.9f, 1.7f, -2.6f), new Vector3(12f, 17f, 0f));
-    static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.1f, 1.45f, -2.35f), new Vector3(6f, 0f, 0f));
-    static readonly Vector3 CoinClosePos = new(0f, 1.3f, -0.55f), CoinCloseAngles = new(58f, 0f, 0f);
+    static readonly CameraModeInfo CupsPlay = CameraModeInfo.Fixed(new Vector3(0f, 1.5f, -1.55f), new Vector3(24f, 0f, 0f));
+    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(1.45f, 1.65f, -1.95f), new Vector3(13f, -34f, 0f));
+    static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.3f, 1.5f, -2.45f), new Vector3(2f, -5f, 0f));
+    static readonly Vector3 CoinClosePos = new(0f, 1.15f, -0.62f), CoinCloseAngles = new(30f, 0f, 0f);
     static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(0.3f, 1.75f, -3.0f), new Vector3(14f, 4f, 0f));
 
     [SceneBuilder(SceneName)]
@@ -211,7 +211,7 @@ public static class Level6Scene
         views.homeMode = CupsHome;
         views.playingMode = CupsPlay;
         views.loseMode = LoseView;
-        views.fieldOfView = 48f;
+        views.fieldOfView = 40f;
 
         root.SetActive(false);
         return root;
@@ -308,8 +308,11 @@ public static class Level6Scene
         KeyHint(left, "H / \u2190");
         KeyHint(right, "T / \u2192");
 
-        var note = UiKit.Text(rect, "LuckNote", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));
-        note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1200f, 60f), new Vector2(0f, -250f));
+        var pill = UiKit.Panel(rect, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), 34f);
+        pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(940f, 68f), new Vector2(0f, -238f));
+        pill.raycastTarget = false;
+        var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));
+        note.Rect.Stretch(20f, 0f, 20f, 0f);
         note.bold = false;
         note.outlineWidth = 2f;
         note.raycastTarget = false;

@@ -70,15 +70,6 @@ public static class LuckyClips
         return g;
     }
 
-    /// <summary>Which spot each cup stands on after the swaps of a pattern (for tests and tools).</summary>
-    public static int[] Positions(int pattern, int swaps)
-    {
-        var at = new[] { 0, 1, 2 };
-        var list = Full(pattern);
-        for (var k = 0; k < swaps && k < list.Length; k++) Swap(at, list[k]);
-        return at;
-    }
-
     static (int A, int B)[] Full(int pattern)
     {
         var run = Patterns[pattern];
