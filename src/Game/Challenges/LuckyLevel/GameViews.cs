@@ -5,7 +5,8 @@ namespace NineTrials.Game.Challenges.LuckyLevel;
 
 /// <summary>
 /// The camera views of one of the scene's two games. The games share one camera, so the one that
-/// is switched on hands its views to it and puts the camera in its home view.
+/// is switched on hands its views to it and puts the camera in its home view, in the frame it is
+/// switched on, so the first picture is already the right one.
 /// </summary>
 public sealed class GameViews : Component
 {
@@ -14,7 +15,7 @@ public sealed class GameViews : Component
     public CameraModeInfo? loseMode;
     public float fieldOfView = 50f;
 
-    protected override void OnStart()
+    protected override void OnCreated()
     {
         var cam = CameraControl.Instance;
         if (!cam.Alive() || homeMode == null || playingMode == null) return;
