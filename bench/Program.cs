@@ -12,8 +12,9 @@ public static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
+            case "nav": return NavBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav> [options]");
                 return 2;
         }
     }
