@@ -25,8 +25,8 @@ public sealed class CupChangeMan : LevelManager
     public const float LiftTime = 1f, DropTime = 0.2f, SlideTime = 1.2f, SetupHold = 2f, HideHold = 0.5f;
     /// <summary>Cup heights (local y): resting, lifted for the coin, and lifted at the pick.</summary>
     public const float RestY = 2.93f, SetupY = 3.2f, PickY = 4f, PickLiftTime = 1f;
-    /// <summary>Seconds from the pick to the outcome, and from the outcome to the result scene.</summary>
-    public const float RevealDelay = 2f, WinLoadDelay = 1f, LoseLoadDelay = 3f;
+    /// <summary>Seconds from the pick to the outcome.</summary>
+    public const float RevealDelay = 2f;
     /// <summary>How far the tap ray reaches from the camera.</summary>
     public const float RayLength = 30f;
     /// <summary>The set-up before the shuffle starts: the clock must start above this plus the shuffle.</summary>
@@ -251,11 +251,7 @@ public sealed class CupChangeMan : LevelManager
         if (isCorrect)
         {
             ended = true;
-            Win();
-            var gm = GameManager.Instance;
-            if (!gm.Alive()) return;
-            gm!.PassLevel();
-            gm.LoadScenenAsync(WinLoadDelay, "Win");
+            LuckyEnding.Won(this);
             return;
         }
         if (coin.Alive()) coin!.SetActive(false);
@@ -266,11 +262,6 @@ public sealed class CupChangeMan : LevelManager
     {
         if (ended) return;
         ended = true;
-        Lose();
-        if (borlMan.Alive()) borlMan!.Fire();
-        var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(LoseLoadDelay, "Lose");
+        LuckyEnding.Lost(this, borlMan);
     }
 }

@@ -26,7 +26,6 @@ public sealed class TossCoinMan : LevelManager
     public const float CameraMoveTime = 0.5f;
     /// <summary>Draws run from 0 to <see cref="DrawCount"/> − 1; the call comes true when the draw is at most <see cref="rate"/>.</summary>
     public const int DrawCount = 99;
-    public const float WinLoadDelay = 1f, LoseLoadDelay = 3f;
     /// <summary>The button's shake when pressed.</summary>
     public const float ShakeTime = 0.2f, ShakeStrength = 0.2f;
     public const int ShakeVibrato = 10;
@@ -189,11 +188,7 @@ public sealed class TossCoinMan : LevelManager
         if (isSelectUp == isUp)
         {
             ended = true;
-            Win();
-            var gm = GameManager.Instance;
-            if (!gm.Alive()) return;
-            gm!.PassLevel();
-            gm.LoadScenenAsync(WinLoadDelay, "Win");
+            LuckyEnding.Won(this);
             return;
         }
         if (coin.Alive()) coin!.SetActive(false);
@@ -204,11 +199,6 @@ public sealed class TossCoinMan : LevelManager
     {
         if (ended) return;
         ended = true;
-        Lose();
-        if (borlMan.Alive()) borlMan!.Fire();
-        var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(LoseLoadDelay, "Lose");
+        LuckyEnding.Lost(this, borlMan);
     }
 }
