@@ -40,8 +40,8 @@ public static class Level6Scene
     static readonly Vector3 CupsAt = new(0f, TableTop - CupChangeMan.RestY * CupScale, 0.05f);
     /// <summary>The coin waits in front of its cup, this far towards the player.</summary>
     const float CoinStartZ = -0.28f;
-    static readonly Vector3 ContestantAt = new(-0.62f, 0f, -0.78f);
-    static readonly Vector3 GuardAt = new(1.35f, 0f, 1.3f);
+    static readonly Vector3 ContestantAt = new(-0.7f, 0f, -0.95f);
+    static readonly Vector3 GuardAt = new(1.85f, 0f, 1.25f);
     static readonly Vector3 HostAt = new(0f, 0f, 0.55f);
     static readonly Vector3 MarkerAt = new(0f, TableTop + 0.003f, -0.08f);
 
@@ -52,7 +52,7 @@ public static class Level6Scene
     static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(1.45f, 1.65f, -1.95f), new Vector3(13f, -34f, 0f));
     static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.3f, 1.5f, -2.45f), new Vector3(2f, -5f, 0f));
     static readonly Vector3 CoinClosePos = new(0f, 1.15f, -0.62f), CoinCloseAngles = new(30f, 0f, 0f);
-    static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(0.3f, 1.75f, -3.0f), new Vector3(14f, 4f, 0f));
+    static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(1.2f, 1.5f, -2.8f), new Vector3(12f, -18f, 0f));
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
@@ -150,6 +150,8 @@ public static class Level6Scene
         var bang = g.AddComponent<AudioSource>();
         bang.clip = Sounds.GunShot;
         shot.shot = bang;
+        // A light push: the contestant drops by the table, in the lose view, instead of flying off.
+        shot.force = 40f;
         return guard;
     }
 
