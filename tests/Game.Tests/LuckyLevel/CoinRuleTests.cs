@@ -62,8 +62,16 @@ public sealed class CoinRuleTests
         Assert.True(level.isSelected);
         var left = level.timeLeft;
         Assert.True(left > 0f);
-        f.Host.RunUntil(() => level.Landed, 60 * 3, "the landing");
         var coin = level.coin!.Transform;
+        var before = coin.Position;
+        f.Host.RunUntil(() =>
+        {
+            if (level.Landed) return true;
+            before = coin.Position;
+            return false;
+        }, 60 * 3, "the landing");
+        // It comes down onto the marker rather than jumping there: a frame before, it is one frame's fall (about 0.1 m) away.
+        Assert.True(Vector3.Distance(before, level.pointCoin!.Position) < 0.2f, $"the coin was {Vector3.Distance(before, level.pointCoin.Position)} m off the marker a frame before landing");
         Assert.Same(level.pointCoin, coin.Parent);
         Assert.Equal(Vector3.Zero, coin.LocalPosition);
         Assert.Null(level.coin.GetComponent<RigidBody>());

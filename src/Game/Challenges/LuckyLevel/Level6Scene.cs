@@ -32,7 +32,7 @@ public static class Level6Scene
     /// <summary>Chance of the call coming true: 50 gives 51 in 99, a fair toss with the smallest lean to the player.</summary>
     public const int Rate = 50;
     /// <summary>How high the coin flies (world y): well over the host's head and still in the frame, so the whole flip is seen.</summary>
-    public const float TossHeight = 2.3f;
+    public const float TossHeight = 2.05f;
 
     const float TableTop = 0.8f;
     /// <summary>The cups' parent is scaled so that the cups' resting height (2.93) lands on the table: 0.25 m a unit.</summary>
@@ -310,7 +310,8 @@ public static class Level6Scene
         KeyHint(left, "H / \u2190");
         KeyHint(right, "T / \u2192");
 
-        var pill = UiKit.Panel(rect, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), 34f);
+        // With the buttons, so it goes when the call is made and leaves the sky to the coin.
+        var pill = UiKit.Panel(groupRect, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), 34f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(940f, 68f), new Vector2(0f, -238f));
         pill.raycastTarget = false;
         var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));

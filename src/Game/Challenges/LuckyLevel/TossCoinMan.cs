@@ -131,8 +131,19 @@ public sealed class TossCoinMan : LevelManager
         tossed = true;
         var t = coin!.Transform;
         t.Detach();
-        t.TweenLocalMoveY(tossHeight, FlightHalf).SetLoops(2, LoopType.Yoyo).OnComplete(Land);
         t.TweenLocalRotate(new Vector3(0f, -90f, 90f), SpinHalf).SetLoops(-1, LoopType.Yoyo);
+        if (!pointCoin.Alive())
+        {
+            t.TweenLocalMoveY(tossHeight, FlightHalf).SetLoops(2, LoopType.Yoyo).OnComplete(Land);
+            return;
+        }
+        // Up and down onto the marker, drifting over to it on the way, so the landing has no jump
+        // from the hand's height and place to the marker's.
+        var to = pointCoin!.Position;
+        t.TweenMoveX(to.X, 2f * FlightHalf);
+        t.TweenMoveZ(to.Z, 2f * FlightHalf);
+        t.TweenMoveY(tossHeight, FlightHalf).SetEase(Ease.OutQuad)
+            .OnComplete(() => t.TweenMoveY(to.Y, FlightHalf).SetEase(Ease.InQuad).OnComplete(Land));
     }
 
     void Land()
