@@ -92,10 +92,7 @@ public sealed class CupChangeMan : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) return;
-        gm!.gameState = GameState.Running;
-        StartSequence(SwapCup());
+        if (SetRunning()) StartSequence(SwapCup());
     }
 
     IEnumerator SwapCup()

@@ -85,7 +85,7 @@ public static class Level6Scene
         var cam = LevelCanvas.BuildCamera(world, CupsHome, CupsPlay, loseMode: LoseView, confetti: canvas.Confetti, durationChangeMode: 1f);
         cam.mCamera!.nearClip = 0.03f;
         cam.mCamera.clear = CameraClear.SolidColor;
-        cam.mCamera.backgroundColor = new Color(0.14f, 0.13f, 0.2f);
+        cam.mCamera.backgroundColor = Palette.IndigoDeep;
     }
 
     static void Lighting(World world)
@@ -105,22 +105,23 @@ public static class Level6Scene
     static void BuildRoom()
     {
         var room = new SceneObject("Room").Transform;
-        var floor = SceneProps.Box(room, "Floor", new Vector3(10f, 0.1f, 10f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", new Color(0.36f, 0.3f, 0.44f)), collide: true);
+        // The show's mown lawn inside its deep indigo set.
+        var floor = SceneProps.Box(room, "Floor", new Vector3(10f, 0.1f, 10f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Lawn", Color.FromHex("#7DBE5A"), 0.05f), collide: true);
         floor.Layer = Layers.Ground;
-        SceneProps.Box(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 2f, 2.6f), SceneProps.Solid("Wall", new Color(0.94f, 0.84f, 0.7f)), collide: false);
-        // A band of our teal along the wall frames the table from the players' side.
-        SceneProps.Box(room, "WallBand", new Vector3(10f, 0.3f, 0.02f), new Vector3(0f, 1.05f, 2.54f), SceneProps.Solid("Band", Palette.Teal), collide: false);
-        // A round rug under the table marks the playing spot.
-        SceneProps.Cylinder(room, "Rug", 1.5f, 0.01f, new Vector3(0f, 0.005f, 0f), SceneProps.Solid("Rug", new Color(0.75f, 0.32f, 0.3f)));
+        SceneProps.Box(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 2f, 2.6f), SceneProps.Solid("SetWall", Palette.Indigo), collide: false);
+        // An amber rail along the set frames the table from the players' side.
+        SceneProps.Box(room, "WallBand", new Vector3(10f, 0.16f, 0.04f), new Vector3(0f, 1.05f, 2.53f), SceneProps.Solid("Rail", Palette.Amber, 0.5f), collide: false);
+        // A round cream stage under the table marks the playing spot.
+        SceneProps.Cylinder(room, "Stage", 1.5f, 0.02f, new Vector3(0f, 0.01f, 0f), SceneProps.Solid("Stage", Palette.Cream));
     }
 
     static void BuildTable()
     {
         var table = new SceneObject("Table").Transform;
-        var wood = SceneProps.Solid("TableWood", new Color(0.55f, 0.34f, 0.22f));
-        var felt = SceneProps.Solid("Felt", new Color(0.16f, 0.5f, 0.44f), 0.05f);
+        var wood = SceneProps.Solid("TableWood", Palette.WoodDark);
+        var felt = SceneProps.Solid("Felt", Palette.MintDark, 0.05f);
         SceneProps.Box(table, "Top", new Vector3(1.5f, 0.05f, 0.8f), new Vector3(0f, TableTop - 0.03f, 0f), wood, collide: false);
-        // Green felt, so the gold coin and the cups stand out.
+        // Mint felt, so the amber coin and the indigo cups stand out.
         SceneProps.Box(table, "Felt", new Vector3(1.4f, 0.01f, 0.7f), new Vector3(0f, TableTop - 0.005f, 0f), felt, collide: false);
         foreach (var (x, z) in new[] { (-0.68f, -0.34f), (0.68f, -0.34f), (-0.68f, 0.34f), (0.68f, 0.34f) })
             SceneProps.Box(table, "Leg", new Vector3(0.06f, TableTop - 0.05f, 0.06f), new Vector3(x, (TableTop - 0.05f) * 0.5f, z), wood, collide: false);
@@ -139,7 +140,7 @@ public static class Level6Scene
 
     static BorlMan BuildGuard(Figure contestant)
     {
-        var figure = Figures.CreateGuard("Guard", mask: GuardMask.Square, gunVisible: false);
+        var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Tangerine, gunVisible: false);
         var g = figure.Root;
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);
@@ -181,7 +182,7 @@ public static class Level6Scene
 
         // The cups are identical on purpose: only the eye can follow the coin.
         var cupMesh = CupMesh();
-        var cupMat = SceneProps.Solid("Cup", new Color(0.86f, 0.2f, 0.26f), 0.45f);
+        var cupMat = SceneProps.Solid("Cup", Palette.IndigoLight, 0.45f);
         for (var i = 0; i < LuckyClips.CupNames.Length; i++)
         {
             var c = new SceneObject(LuckyClips.CupNames[i], cups.Transform);
@@ -223,7 +224,7 @@ public static class Level6Scene
     static Mesh CupMesh()
     {
         var body = Shapes.Transformed(Shapes.Cylinder("CupBody", 0.27f, 0.36f, 0.9f, 20), new Vector3(0f, 0.45f, 0f), Quaternion.Identity);
-        var band = Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("CupBand", 0.325f, 0.335f, 0.12f, 20, caps: false), new Vector3(0f, 0.36f, 0f), Quaternion.Identity, new Vector3(1.02f, 1f, 1.02f)), new Color(0.98f, 0.92f, 0.8f));
+        var band = Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("CupBand", 0.325f, 0.335f, 0.12f, 20, caps: false), new Vector3(0f, 0.36f, 0f), Quaternion.Identity, new Vector3(1.02f, 1f, 1.02f)), Palette.Cream);
         var knob = Shapes.Transformed(Shapes.Sphere("CupKnob", 0.1f, 12, 8), new Vector3(0f, 0.93f, 0f), Quaternion.Identity);
         return Shapes.Merge("Cup", body, band, knob);
     }
@@ -272,7 +273,7 @@ public static class Level6Scene
         var ring = new SceneObject("Ring", marker.Transform);
         var rr = ring.AddComponent<MeshRenderer>();
         rr.mesh = Shapes.Torus("MarkerRing", 0.12f, 0.008f, 28, 6);
-        rr.sharedMaterial = SceneProps.Solid("Marker", new Color(0.98f, 0.92f, 0.78f));
+        rr.sharedMaterial = SceneProps.Solid("Marker", Palette.Cream);
         level.pointCoin = marker.Transform;
         // The coin sits on the marker by half its thickness.
         var seat = new SceneObject("Seat", marker.Transform);
@@ -301,8 +302,8 @@ public static class Level6Scene
         level.groupButton = group;
         var groupRect = group.GetComponent<UiRect>()!;
 
-        var left = UiKit.Button(groupRect, "ButtonHeads", "HEADS", FaceUp, new Vector2(0f, 0.5f), new Vector2(360f, 160f), new Vector2(250f, -40f), new Color(0.35f, 0.22f, 0.02f));
-        var right = UiKit.Button(groupRect, "ButtonTails", "TAILS", FaceDown, new Vector2(1f, 0.5f), new Vector2(360f, 160f), new Vector2(-250f, -40f));
+        var left = UiKit.Button(groupRect, "ButtonHeads", "HEADS", Palette.Amber, new Vector2(0f, 0.5f), new Vector2(360f, 160f), new Vector2(250f, -40f), Palette.Ink);
+        var right = UiKit.Button(groupRect, "ButtonTails", "TAILS", Palette.Mint, new Vector2(1f, 0.5f), new Vector2(360f, 160f), new Vector2(-250f, -40f), Palette.Ink);
         left.onClick += () => { level.EffectButton(left.SceneObject); level.OnClick(true); };
         right.onClick += () => { level.EffectButton(right.SceneObject); level.OnClick(false); };
         level.sideButtons[0] = left;
@@ -340,9 +341,9 @@ public static class Level6Scene
         return title;
     }
 
-    /// <summary>The faces: a warm cream "heads" with a gold sun, a teal "tails" with a ring; the buttons wear the same colours.</summary>
-    static readonly Color FaceUp = new(1f, 0.86f, 0.42f);
-    static readonly Color FaceDown = Palette.Teal;
+    /// <summary>The faces: "heads" an amber coin with a cream sun, "tails" a mint disc in a cream ring; the buttons wear the same colours.</summary>
+    static readonly Color FaceUp = Palette.Cream;
+    static readonly Color FaceDown = Palette.Mint;
 
     static SceneObject BuildCoin(string name, Transform parent, float radius, float thickness)
     {
@@ -368,7 +369,7 @@ public static class Level6Scene
             parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Box("Ray", new Vector3(radius * 0.2f, 0.002f, radius * 0.08f)), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a)), FaceUp));
         }
         // Tails (down, −y): a teal disc in a cream ring.
-        parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("TailRing", radius * 0.8f, radius * 0.8f, 0.002f, 24), new Vector3(0f, -h - 0.0006f, 0f), Quaternion.Identity), new Color(0.98f, 0.92f, 0.78f)));
+        parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("TailRing", radius * 0.8f, radius * 0.8f, 0.002f, 24), new Vector3(0f, -h - 0.0006f, 0f), Quaternion.Identity), Palette.Cream));
         parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("TailDisc", radius * 0.62f, radius * 0.62f, 0.002f, 24), new Vector3(0f, -h - 0.0012f, 0f), Quaternion.Identity), FaceDown));
         return Shapes.Merge("Coin", parts.ToArray());
     }

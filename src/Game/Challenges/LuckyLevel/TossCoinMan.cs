@@ -70,11 +70,7 @@ public sealed class TossCoinMan : LevelManager
         if (ads.Alive()) ads!.ShowBanner();
     }
 
-    public override void StartLevel()
-    {
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
-    }
+    public override void StartLevel() => SetRunning();
 
     protected override void OnFrame()
     {
