@@ -41,7 +41,7 @@ public static class Level6Scene
     /// <summary>The coin waits in front of its cup, this far towards the player.</summary>
     const float CoinStartZ = -0.28f;
     static readonly Vector3 ContestantAt = new(-0.7f, 0f, -0.95f);
-    static readonly Vector3 GuardAt = new(1.85f, 0f, 1.25f);
+    static readonly Vector3 GuardAt = new(2.15f, 0f, 1.35f);
     static readonly Vector3 HostAt = new(0f, 0f, 0.55f);
     static readonly Vector3 MarkerAt = new(0f, TableTop + 0.003f, -0.08f);
 
