@@ -242,23 +242,7 @@ public sealed class CupChangeMan : LevelManager
         if (audioSource.Alive()) audioSource!.Play();
     }
 
-    public void ShowCoin()
-    {
-        if (ended) return;
-        if (isCorrect)
-        {
-            ended = true;
-            LuckyEnding.Won(this);
-            return;
-        }
-        if (coin.Alive()) coin!.SetActive(false);
-        EndLost();
-    }
+    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, borlMan, ref ended);
 
-    void EndLost()
-    {
-        if (ended) return;
-        ended = true;
-        LuckyEnding.Lost(this, borlMan);
-    }
+    void EndLost() => LuckyEnding.Lost(this, borlMan, ref ended);
 }

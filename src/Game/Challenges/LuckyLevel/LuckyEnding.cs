@@ -10,8 +10,17 @@ static class LuckyEnding
     /// <summary>Seconds from the outcome to the result scene: a win moves on briskly, a loss lets the shot be seen.</summary>
     public const float WinLoadDelay = 1f, LoseLoadDelay = 3f;
 
-    public static void Won(LevelManager level)
+    /// <summary>Settles the reveal once: a right guess wins, a wrong one hides the coin and loses.</summary>
+    public static void Reveal(LevelManager level, bool right, SceneObject? coin, BorlMan? guard, ref bool ended)
     {
+        if (ended) return;
+        if (!right)
+        {
+            if (coin.Alive()) coin!.SetActive(false);
+            Lost(level, guard, ref ended);
+            return;
+        }
+        ended = true;
         level.Win();
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
@@ -19,8 +28,11 @@ static class LuckyEnding
         gm.LoadScenenAsync(WinLoadDelay, "Win");
     }
 
-    public static void Lost(LevelManager level, BorlMan? guard)
+    /// <summary>The loss, once: the guard fires, the camera pulls back, the lose scene follows.</summary>
+    public static void Lost(LevelManager level, BorlMan? guard, ref bool ended)
     {
+        if (ended) return;
+        ended = true;
         level.Lose();
         if (guard.Alive()) guard!.Fire();
         var cam = CameraControl.Instance;

@@ -189,23 +189,7 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    public void ShowCoin()
-    {
-        if (ended) return;
-        if (isSelectUp == isUp)
-        {
-            ended = true;
-            LuckyEnding.Won(this);
-            return;
-        }
-        if (coin.Alive()) coin!.SetActive(false);
-        EndLost();
-    }
+    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, borlMan, ref ended);
 
-    void EndLost()
-    {
-        if (ended) return;
-        ended = true;
-        LuckyEnding.Lost(this, borlMan);
-    }
+    void EndLost() => LuckyEnding.Lost(this, borlMan, ref ended);
 }
