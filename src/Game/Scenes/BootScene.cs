@@ -36,7 +36,7 @@ public static class BootScene
             var bead = UiFactory.Image(canvas.Transform, "Bead", i == 4 ? Palette.Amber : Palette.Mint, null, 22f, new Vector2(44f, 44f));
             bead.Rect.Place(new Vector2(0.5f, 0.62f), new Vector2(44f, 44f), new Vector2((i - 4) * 76f, -300f));
         }
-        var sub = UiFactory.Label(canvas.Transform, "Subtitle", "nine challenges, one survivor", 52f, Palette.Cream);
+        var sub = UiFactory.Label(canvas.Transform, "Subtitle", "nine challenges, round after round", 52f, Palette.Cream);
         sub.Rect.Place(new Vector2(0.5f, 0.62f), new Vector2(1000f, 80f), new Vector2(0f, -390f));
         slider = UiFactory.Slider(canvas.Transform, "Loading Bar", new Vector2(760f, 44f), Palette.Amber, handle: false);
         slider.interactable = false;
