@@ -8,7 +8,7 @@ namespace NineTrials.Game.Shop;
 /// equipped hat, also while the shop changes it; a crowd head picks one at random or copies the
 /// head named in <see cref="refrenHat"/>.
 /// </summary>
-public sealed class LoadCurrentHat : Component
+public sealed class LoadCurrentHat : CosmeticLoader
 {
     /// <summary>Share of crowd heads that stay bare: most of a crowd should read as plain contestants.</summary>
     public const int BareheadedPercent = 80;
@@ -18,20 +18,6 @@ public sealed class LoadCurrentHat : Component
     public bool isRandom;
     public LoadCurrentHat? refrenHat;
 
-    // Fields are set right after the component is added, which already counts as enabled: the first
-    // dressing waits for the start, later enables (a ragdoll shown at a death) dress at once.
-    [NotCopied] bool started;
-
-    protected override void OnStart()
-    {
-        started = true;
-        Dress();
-    }
-
-    protected override void OnEnabled()
-    {
-        if (started) Dress();
-    }
 
     protected override void OnDestroyed()
     {
@@ -39,7 +25,7 @@ public sealed class LoadCurrentHat : Component
         if (shop.Alive() && shop!.onChangeHat == OnChangeHat) shop.onChangeHat = null;
     }
 
-    void Dress()
+    protected override void Dress()
     {
         if (isRandom && refrenHat == null)
         {

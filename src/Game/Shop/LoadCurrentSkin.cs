@@ -9,7 +9,7 @@ namespace NineTrials.Game.Shop;
 /// The skin of one body. The player's own body wears the equipped skin and follows the shop; a
 /// crowd body sometimes wears a random one, or shares the material of <see cref="refrenSkin"/>.
 /// </summary>
-public sealed class LoadCurrentSkin : Component
+public sealed class LoadCurrentSkin : CosmeticLoader
 {
     /// <summary>From this draw (of 0..99) up a crowd body wears a random skin: one in five.</summary>
     public const int RandomSkinFrom = 80;
@@ -20,26 +20,13 @@ public sealed class LoadCurrentSkin : Component
     /// <summary>The number printed on this body, kept when a skin is applied; 0 wears the shop's own textures.</summary>
     public int number;
 
-    [NotCopied] bool started;
-
-    protected override void OnStart()
-    {
-        started = true;
-        Dress();
-    }
-
-    protected override void OnEnabled()
-    {
-        if (started) Dress();
-    }
-
     protected override void OnDestroyed()
     {
         var shop = ItemShopManager.Instance;
         if (shop.Alive() && shop!.onChangeSkin == OnChangeSkin) shop.onChangeSkin = null;
     }
 
-    void Dress()
+    protected override void Dress()
     {
         if (bodyRender == null) return;
         var gm = GameManager.Instance;
