@@ -48,9 +48,6 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     /// <summary>The shop's own canvas; the level's canvases under it are hidden while it is open.</summary>
     public Canvas? shopCanvas;
 
-    /// <summary>Told after the shop closed: a level with lighting of its own puts it back.</summary>
-    public event Action? closed;
-
     /// <summary>Soft light from all round while the shop is open, so the figure reads the same in a dark level as in a sunny one.</summary>
     public Color shopAmbientSky = new(0.62f, 0.64f, 0.72f), shopAmbientGround = new(0.34f, 0.3f, 0.3f);
 
@@ -221,7 +218,6 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
         hiddenCanvases.Clear();
         // The knife hunt may play in the dark; its darkness goes back on over what was restored.
         LevelThrowKnife.mInstance?.TurnOffElec();
-        closed?.Invoke();
     }
 
     // The shop covers the whole screen: the level's own controls would show through its stage.

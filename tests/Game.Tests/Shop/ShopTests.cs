@@ -174,6 +174,20 @@ public class ShopTests
         Assert.False(halo.border.ActiveSelf);
     }
 
+    [Fact]
+    public void A_scene_change_closes_the_shop_and_keeps_the_new_scenes_light()
+    {
+        using var f = new ShopFixture().Ready();
+        f.Open();
+        f.World.Scenes.Load("Lose");
+        f.Host.RunUntilScene("Lose", 10);
+        var ambient = f.World.RenderSettings.AmbientSkyColor;
+        f.Host.RunFrames(3);
+        Assert.False(f.Shop.IsOpen);
+        Assert.Equal(ambient, f.World.RenderSettings.AmbientSkyColor);
+        Assert.NotEqual(f.Shop.shopAmbientSky, ambient);
+    }
+
     static void TapTile(ItemInShop tile) => tile.GetComponent<NineTrials.Engine.UI.Button>()!.Click();
 
     [Fact]
