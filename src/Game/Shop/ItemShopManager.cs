@@ -54,6 +54,8 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     [NotCopied] int shownMoney = int.MinValue;
     [NotCopied] Lighting levelLighting;
     [NotCopied] bool lightingSaved;
+    [NotCopied] Light? sceneLight;
+    [NotCopied] bool sceneLightWasOn;
     [NotCopied] readonly List<Canvas> hiddenCanvases = new();
 
     readonly record struct Lighting(AmbientMode Mode, Color Flat, Color Sky, Color Ground, bool Fog);
@@ -79,6 +81,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     {
         if (!IsOpen) return;
         lightTranform = null;
+        sceneLight = null;
         lightingSaved = false;
         OnClickBack();
     }
@@ -182,6 +185,13 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
         lightTranform = light?.Transform;
         if (lightTranform == null) return;
         originAngleLight = lightTranform.EulerAngles;
+        // A level playing in the dark switches its sun off; the stage needs it.
+        sceneLight = light!.GetComponent<Light>();
+        if (sceneLight != null)
+        {
+            sceneLightWasOn = sceneLight.Enabled;
+            sceneLight.Enabled = true;
+        }
         var yaw = Camera.Main?.Transform.EulerAngles.Y ?? 0f;
         lightTranform.EulerAngles = new Vector3(angleLight.X, angleLight.Y + yaw, angleLight.Z);
     }
@@ -202,6 +212,8 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
     {
         if (lightTranform.Alive()) lightTranform!.EulerAngles = originAngleLight;
         lightTranform = null;
+        if (sceneLight.Alive()) sceneLight!.Enabled = sceneLightWasOn;
+        sceneLight = null;
         var rs = SceneObject.World?.RenderSettings;
         if (lightingSaved && rs != null)
         {

@@ -196,10 +196,15 @@ public class ShopTests
         Assert.True(f.Level.currentCondition!.isTurnOffLight);
         var dark = (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor);
 
+        var sun = f.Find<Light>(RenderSettings.SceneLightName);
+        Assert.False(sun.Enabled);
+
         f.Find<NineTrials.Engine.UI.Button>("SkinButton").Click();
         Assert.NotEqual(dark, (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor));
+        Assert.True(sun.Enabled);
         ItemShopManager.Instance!.OnClickBack();
         Assert.Equal(dark, (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor));
+        Assert.False(sun.Enabled);
     }
 
     static void TapTile(ItemInShop tile) => tile.GetComponent<NineTrials.Engine.UI.Button>()!.Click();
