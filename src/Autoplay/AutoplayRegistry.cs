@@ -4,12 +4,12 @@ using NineTrials.Engine.Input;
 namespace NineTrials.Autoplay;
 
 /// <summary>
-/// Scripted players by mode name: "win", "lose", "timeout", "revive" play each challenge as it comes;
-/// "campaign" plays the whole game on from boot, result screens included; "random" taps wildly.
+/// Scripted players by mode name: "win", "lose", "timeout", "revive", "hint" play each challenge as
+/// it comes; "campaign" plays the whole game on from boot, result screens included; "random" taps wildly.
 /// </summary>
 public static class AutoplayRegistry
 {
-    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "campaign", "random" };
+    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "hint", "campaign", "random" };
 
     /// <summary>An input source that plays in the given mode (<paramref name="seed"/> seeds "random").</summary>
     public static bool TryCreate(string mode, World world, out IInputSource? source, int seed = 1)
@@ -42,9 +42,11 @@ public static class AutoplayRegistry
             case "lose": result = AutoplayMode.Lose; return true;
             case "timeout": result = AutoplayMode.Timeout; return true;
             case "revive": result = AutoplayMode.Revive; return true;
+            case "hint": result = AutoplayMode.Hint; return true;
             default: result = default; return false;
         }
     }
 }
 
-public enum AutoplayMode { Win, Lose, Timeout, Revive }
+/// <summary>What a scripted player is out to do; challenges without a hint play <see cref="Hint"/> as <see cref="Win"/>.</summary>
+public enum AutoplayMode { Win, Lose, Timeout, Revive, Hint }

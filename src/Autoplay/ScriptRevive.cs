@@ -23,15 +23,18 @@ public sealed class ScriptRevive
         ads.Settings.displayFailureRate = 0f;
     }
 
+    /// <summary>While a house ad is up: closes it once it has run its course. True while one is showing.</summary>
+    public static bool WatchAd()
+    {
+        if (GameServices.Current?.AdNetwork is not LocalAdNetwork ads || ads.Showing == null) return false;
+        if (ads.Showing.Completed) ads.CloseActiveAd();
+        return true;
+    }
+
     /// <summary>Call every frame while the level is over; taps "Yes" through <paramref name="tap"/> when the prompt is up.</summary>
     public void Step(ref ScriptTap tap)
     {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (accepted) return;
+        if (WatchAd() || accepted) return;
         var gui = GUIManager.Instance;
         var prompt = gui.Alive() ? gui!.revive : null;
         if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;

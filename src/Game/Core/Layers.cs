@@ -13,4 +13,6 @@ public static class Layers
     public const int Ground = 10;
     /// <summary>Trigger volumes that look for contestants (sensing ranges, radar fans) and meet nothing else.</summary>
     public const int Sensor = 11;
+    /// <summary>Surfaces a climber's plunger ray can find (the wall climb).</summary>
+    public const int Climbable = 12;
 }

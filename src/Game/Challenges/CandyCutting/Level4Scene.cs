@@ -198,6 +198,7 @@ public static class Level4Scene
     static Figure BuildContestant(Material sugar)
     {
         var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
+        Dressing.Dress(figure, DressAs.Player);
         var root = figure.Root;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
@@ -221,12 +222,12 @@ public static class Level4Scene
 
     static BorlMan BuildGuard(Figure contestant)
     {
-        var figure = Figures.CreateGuard("Guard", mask: GuardMask.Square, gunVisible: false);
+        var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Honey, gunVisible: false);
         var g = figure.Root;
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);
         var guard = Contestants.Guard(figure, 1f);
-        var shot = g.AddComponent<CandyGuardShot>();
+        var shot = g.AddComponent<GuardShot>();
         shot.body = contestant.Root;
         shot.ragdoll = contestant.Ragdoll?.GetComponent<Ragdoll>();
         var bang = g.AddComponent<AudioSource>();
