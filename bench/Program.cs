@@ -14,6 +14,7 @@ public static class Program
             case "sim": return SimBench.Run(rest);
             case "nav": return NavBench.Run(rest);
             case "loads": return LoadsBench.Run(rest);
+            case "monkey": return MonkeyBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|loads|monkey> [options]");
                 return 2;

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using NineTrials.Autoplay;
+using NineTrials.Engine;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Bench;
+
+/// <summary>
+/// The random player across the whole game, headless, from boot: exceptions are counted (logged by
+/// the game as it would in play, not thrown), as are the scenes it reached, errors, refused scene
+/// loads and the lowest coin balance seen. Usage: monkey [--minutes M] [--seed S].
+/// </summary>
+public static class MonkeyBench
+{
+    public static int Run(string[] args)
+    {
+        var minutes = HeadlessGame.IntOption(args, "--minutes", 60);
+        var seed = HeadlessGame.IntOption(args, "--seed", 1);
+        if (minutes <= 0)
+        {
+            Console.Error.WriteLine("monkey: --minutes must be more than 0.");
+            return 2;
+        }
+        var host = HeadlessGame.Create(seed, rethrow: false);
+        var world = host.World;
+        var exceptions = 0;
+        var errors = new Dictionary<string, int>(StringComparer.Ordinal);
+        var refused = 0;
+        void Sink(LogLevel level, string message)
+        {
+            if (level != LogLevel.Error) return;
+            if (message.Contains("Exception", StringComparison.Ordinal)) exceptions++;
+            if (message.Contains("is not registered", StringComparison.Ordinal)) refused++;
+            var key = message.Length > 120 ? message[..120] : message;
+            errors[key] = errors.GetValueOrDefault(key) + 1;
+        }
+        Log.AddSink(Sink);
+        var scenes = new Dictionary<string, int>(StringComparer.Ordinal);
+        world.Scenes.Loaded += name => scenes[name] = scenes.GetValueOrDefault(name) + 1;
+        var player = new RandomPlayer(seed);
+        world.Scenes.LoadImmediately(Game.GameSetup.FirstScene);
+        host.Input = player;
+        var lowest = int.MaxValue;
+        var sw = Stopwatch.StartNew();
+        var end = world.Clock.ElapsedPrecise + minutes * 60.0;
+        while (world.Clock.ElapsedPrecise < end)
+        {
+            try
+            {
+                host.Frame();
+            }
+            catch (Exception e)
+            {
+                exceptions++;
+                Console.Error.WriteLine($"monkey: frame failed in '{world.Scenes.ActiveName}': {e}");
+            }
+            var gm = GameManager.Instance;
+            if (gm != null) lowest = Math.Min(lowest, gm.currentMoney);
+        }
+        Log.RemoveSink(Sink);
+        var gmEnd = GameManager.Instance;
+        Report.Table(
+            ("game time", $"{minutes} min (seed {seed})"),
+            ("wall time", sw.Elapsed.TotalSeconds.ToString("0.0 s", CultureInfo.InvariantCulture)),
+            ("scenes opened (times)", string.Join(" ", scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}:{kv.Value}"))),
+            ("gestures: buttons taps holds drags scrolls keys", $"{player.Buttons} {player.Taps} {player.Holds} {player.Drags} {player.Scrolls} {player.KeyPresses}"),
+            ("reached at the end", $"round {gmEnd?.currentRound} level {gmEnd?.currentLevel}, {gmEnd?.currentMoney} coins"),
+            ("lowest coin balance", lowest.ToString(CultureInfo.InvariantCulture)),
+            ("refused scene loads", refused.ToString(CultureInfo.InvariantCulture)),
+            ("error lines", errors.Count == 0 ? "none" : string.Join(" | ", errors.Select(kv => $"{kv.Value}x {kv.Key}"))));
+        Console.WriteLine($"monkey exceptions={exceptions} scenes={scenes.Count}");
+        Game.Services.GameServices.Reset();
+        return exceptions == 0 && refused == 0 && lowest >= 0 ? 0 : 1;
+    }
+}
