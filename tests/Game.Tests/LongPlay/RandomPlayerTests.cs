@@ -15,27 +15,27 @@ public sealed class RandomPlayerTests
     /// <summary>Game time of each run.</summary>
     const double Minutes = 10;
     /// <summary>Seconds the player may stay in another level scene before it is sent back to the one under test.</summary>
-    const double AwaySeconds = 2;
+    const double AwaySeconds = 1;
 
     public static readonly int[] Seeds = { 11, 29, 47 };
     /// <summary>A coarse frame keeps ten minutes to seconds; the fixed physics step is the same at any frame time.</summary>
     const float FrameTime = 1f / 30f;
 
-    /// <summary>Every level scene of this build, then the result screens.</summary>
-    public static TheoryData<string> Scenes()
+    /// <summary>Every level scene of this build.</summary>
+    public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
         foreach (var n in LevelScenes.Built) data.Add(GameManager.LevelSceneName(n));
-        data.Add("Win");
-        data.Add("Lose");
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Ten_minutes_of_random_play_hold_up(string home)
+    [MemberData(nameof(Levels))]
+    public void Ten_minutes_of_random_play_hold_up_in_a_level(string level) => RunSeeds(level);
+
+    /// <summary>The seeds are independent worlds: run them side by side.</summary>
+    internal static void RunSeeds(string home)
     {
-        // The seeds are independent worlds: run them side by side.
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.ForEach(Seeds, seed =>
         {
@@ -113,4 +113,13 @@ public sealed class RandomPlayerTests
         var errors = log.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.Contains(KnownPhysicsRecovery)).Select(l => l.Message).ToList();
         Assert.True(errors.Count == 0, "errors were logged:\n" + string.Join("\n", errors));
     }
+}
+
+/// <summary>The same random play on the result screens (a class of its own, so it runs beside the levels').</summary>
+public sealed class RandomPlayerResultScreenTests
+{
+    [Theory]
+    [InlineData("Win")]
+    [InlineData("Lose")]
+    public void Ten_minutes_of_random_play_hold_up_on_a_result_screen(string screen) => RandomPlayerTests.RunSeeds(screen);
 }
