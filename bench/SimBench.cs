@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using NineTrials.Autoplay;
 using NineTrials.Engine;
-using NineTrials.Engine.Hosting;
-using NineTrials.Engine.Storage;
 using NineTrials.Game;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
@@ -19,9 +17,9 @@ public static class SimBench
     public static int Run(string[] args)
     {
         var scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "Level_1";
-        var round = IntOption(args, "--round", 0);
-        var frames = IntOption(args, "--frames", 3000);
-        var mode = StringOption(args, "--mode", "win");
+        var round = HeadlessGame.IntOption(args, "--round", 0);
+        var frames = HeadlessGame.IntOption(args, "--frames", 3000);
+        var mode = HeadlessGame.StringOption(args, "--mode", "win");
         if (!GameManager.TryParseLevelScene(scene, out var levelNumber))
         {
             Console.Error.WriteLine($"sim: '{scene}' is not a level scene (Level_1 to Level_{GameManager.LevelsPerRound}).");
@@ -33,16 +31,8 @@ public static class SimBench
             return 2;
         }
 
-        var host = new HeadlessHost(7, new MemoryPreferenceStore()) { FrameTime = 1f / 60f };
+        var host = HeadlessGame.Create();
         var world = host.World;
-        world.MakeCurrent();
-        GameServices.Install(world, null, new GameServicesOptions
-        {
-            Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
-            AdjustSettings = s => { s.localAds = LocalAdSettings.Instant(); s.capTimeShow = 0f; },
-            UsePrefsFile = false,
-        });
-        GameSetup.Register(world);
         if (!world.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"sim: scene '{scene}' is not registered.");
@@ -112,17 +102,5 @@ public static class SimBench
         Console.WriteLine($"sim {scene} ms_per_frame={mean:0.0000} bytes_per_frame={meanBytes:0.##}");
         GameServices.Reset();
         return 0;
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
-    }
-
-    static string StringOption(string[] args, string name, string fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 }
