@@ -47,6 +47,7 @@ public static class SplashScene
         Child<AppOpenAdManager>(root);
         Child<FireBaseManager>(root);
         Child<LocalAdPresenter>(root);
+        Child<PauseMenu>(root);
     }
 
     static T Child<T>(SceneObject root) where T : Component, new()

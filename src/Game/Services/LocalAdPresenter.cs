@@ -36,11 +36,16 @@ public sealed class LocalAdPresenter : Component
         BuildBanner();
         BuildAd();
         network.ShowingChanged += OnShowingChanged;
+        // A world event rather than a late hook: an ad shown over the pause menu keeps counting.
+        SceneObject.World!.LateSystems += Follow;
     }
 
     protected override void OnDestroyed()
     {
-        if (network != null) network.ShowingChanged -= OnShowingChanged;
+        if (network == null) return;
+        network.ShowingChanged -= OnShowingChanged;
+        var world = SceneObject.World;
+        if (world != null) world.LateSystems -= Follow;
     }
 
     void BuildBanner()
@@ -88,9 +93,9 @@ public sealed class LocalAdPresenter : Component
         UpdateCountdown();
     }
 
-    protected override void OnLateFrame()
+    void Follow()
     {
-        if (network == null) return;
+        if (network == null || !IsActiveAndEnabled) return;
         var wantBanner = network.BannerDrawn && network.Showing == null;
         if (bannerCanvas.Alive() && bannerCanvas!.SceneObject.ActiveSelf != wantBanner) bannerCanvas.SceneObject.SetActive(wantBanner);
         if (network.Showing != null) UpdateCountdown();

@@ -84,6 +84,7 @@ public static class Level1Scene
         var song = levelObject.AddComponent<AudioSource>();
         song.clip = Sounds.Song;
         song.volume = 0.8f;
+        song.music = true;
         level.audioSource = song;
 
         BuildField();
