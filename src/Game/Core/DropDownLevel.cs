@@ -12,7 +12,10 @@ public sealed class DropDownLevel : Component
 {
     public Dropdown? mDropdown;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Fill();
+
+    /// <summary>Adds the options and listens to the dropdown, once.</summary>
+    public void Fill()
     {
         if (mDropdown == null || mDropdown.options.Count > 0) return;
         var texts = new string[Constant.MAX_LEVEL];
@@ -42,6 +45,8 @@ public sealed class DropDownLevel : Component
             Log.Warn($"Level {level} plays in '{scene}', which this build does not have; staying here.");
             return;
         }
+        var menu = PauseMenu.Instance;
+        if (menu.Alive()) menu!.Resume();
         gm!.PlayPractice(level);
     }
 }

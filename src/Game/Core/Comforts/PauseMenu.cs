@@ -272,6 +272,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         drop.maxVisibleItems = 5;
         chooser = drop.SceneObject.AddComponent<DropDownLevel>();
         chooser.mDropdown = drop;
+        chooser.Fill();
         var quit = UiKit.Button(card.Rect, "Quit", "SAVE & QUIT", UiPalette.Danger, left, size, new Vector2(x1, top - 4 * step + 10f));
         quit.onClick += Quit;
 
