@@ -120,10 +120,31 @@ internal static class DesktopApp
         return true;
     }
 
+    /// <summary>Opens the asked page of the pause menu at the screenshot time, over a few frames so each part is laid out.</summary>
+    static int OpenMenuForShot(World world, Options o, int step)
+    {
+        if (world.Clock.ElapsedPrecise + 1e-9 < o.ScreenshotAt) return 0;
+        var menu = NineTrials.Game.Core.PauseMenu.Instance;
+        if (!menu.Alive()) return step;
+        switch (step)
+        {
+            case 0:
+                menu!.Open();
+                if (o.Menu == "controls") menu.ShowControls();
+                break;
+            case 1:
+                if (o.Menu == "practice") menu!.Chooser?.mDropdown?.Show();
+                break;
+        }
+        return step + 1;
+    }
+
     static int Loop(GameWindow window, World world, Options o, bool boot)
     {
-        IInputSource input = new RaylibInput();
+        var input = new RaylibInput();
         world.InputSource = input;
+        var host = new DesktopHost(window, input);
+        NineTrials.Game.Core.HostWindow.Install(world, host);
         // With --scene the game still boots first (its long-lived managers are made on the way);
         // the boot then goes to the asked-for scene instead of the saved level.
         if (boot)
@@ -140,12 +161,15 @@ internal static class DesktopApp
         var last = clock.Elapsed.TotalSeconds;
         var frameTime = 1f / Math.Max(1, world.TargetFrameRate);
         var frames = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        var menuShot = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !host.QuitAsked)
         {
             window.HandleHostKeys();
+            host.Follow(world);
+            if (o.Menu != null && screenshotPending) menuShot = OpenMenuForShot(world, o, menuShot);
             window.Step(frameTime);
             window.Draw(frameTime * 1000.0);
-            if (screenshotPending && world.Clock.ElapsedPrecise + 1e-9 >= o.ScreenshotAt)
+            if (screenshotPending && world.Clock.ElapsedPrecise + 1e-9 >= o.ScreenshotAt && (o.Menu == null || menuShot >= 3))
             {
                 screenshotPending = false;
                 screenshotFailed = !window.SaveScreenshot(o.Screenshot!);

@@ -260,7 +260,7 @@ public sealed class InputMap
 /// <summary>This frame's actions, worked out once from the input snapshot and the map.</summary>
 public sealed class PlayerActions
 {
-    bool pressHeld, pressBefore, backHeld, backBefore, pauseHeld, pauseBefore;
+    bool pressHeld, pressBefore, backHeld, backBefore, pauseHeld, pauseBefore, controlHeld, controlBefore;
 
     public InputMap Map { get; set; } = new();
 
@@ -268,6 +268,8 @@ public sealed class PlayerActions
     public bool PressHeld => pressHeld;
     public bool PressDown => pressHeld && !pressBefore;
     public bool PressUp => !pressHeld && pressBefore;
+    /// <summary>A press key or pad button (not the pointer) went down this frame: "tap" for players without a mouse.</summary>
+    public bool ControlPressDown => controlHeld && !controlBefore;
     /// <summary>Keyboard and pad steering, −1..1 (drag steering goes through the pointer and the joystick).</summary>
     public float Steer { get; private set; }
     public Vector2 Move { get; private set; }
@@ -281,7 +283,9 @@ public sealed class PlayerActions
         pressBefore = pressHeld;
         backBefore = backHeld;
         pauseBefore = pauseHeld;
-        pressHeld = now.PointerHeld || Map.PressKeysHeld(now);
+        controlBefore = controlHeld;
+        controlHeld = Map.PressKeysHeld(now);
+        pressHeld = now.PointerHeld || controlHeld;
         backHeld = Map.BackHeld(now);
         pauseHeld = Map.PauseHeld(now);
         Steer = Map.SteerKeys(now);
@@ -300,4 +304,5 @@ public static class Actions
     public static Vector2 Move => A.Move;
     public static bool BackPressed => A.BackPressed;
     public static bool PausePressed => A.PausePressed;
+    public static bool ControlPressDown => A.ControlPressDown;
 }

@@ -30,10 +30,10 @@ public sealed class ControlsPage : Component
         page = panel.SceneObject;
         var c = page.AddComponent<ControlsPage>();
         var title = UiKit.Text(panel.Rect, "Title", "CONTROLS", 64f, Color.White);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -60f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -40f));
 
         var actions = InputMap.AllActions;
-        const float rowH = 62f, top = -130f;
+        const float rowH = 58f, top = -150f;
         for (var i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
