@@ -58,6 +58,7 @@ public sealed class AudioSource : Component
         lastTime = Now;
         playing = true;
         playCount++;
+        SceneObject.World?.Audio.NoteStarted(this);
     }
 
     public void Stop()

@@ -68,6 +68,11 @@ public sealed class AudioSystem
     /// <summary>Raised for each one-shot as it is asked for.</summary>
     public event Action<OneShot>? Played;
 
+    /// <summary>Raised when a source starts its clip (captions listen here).</summary>
+    public event Action<AudioSource>? SourceStarted;
+
+    internal void NoteStarted(AudioSource source) => SourceStarted?.Invoke(source);
+
     internal void BeginFrame()
     {
         // Without a backend nothing drains the list; one frame's worth is all that is kept.

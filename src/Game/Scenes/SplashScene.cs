@@ -48,6 +48,7 @@ public static class SplashScene
         Child<FireBaseManager>(root);
         Child<LocalAdPresenter>(root);
         Child<PauseMenu>(root);
+        Child<Captions>(root);
     }
 
     static T Child<T>(SceneObject root) where T : Component, new()
