@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.UI;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Services;
 
@@ -50,7 +51,8 @@ public sealed class LocalAdPresenter : Component
 
     void BuildBanner()
     {
-        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, new Vector2(1080f, 1920f), 0f, Transform);
+        // Scaled like the game's own screens: scaled by width alone, a wide window grew the banner over the levels' start prompt.
+        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, UiKit.Reference, 0.5f, Transform);
         var bar = UiFactory.Image(bannerCanvas.Transform, "Banner Ad", UiPalette.PanelDark, null, 18f, BannerSize);
         bar.Rect.Place(new Vector2(0.5f, 0f), BannerSize, new Vector2(0f, 8f));
         var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, one survivor", 30f, UiPalette.TextLight);

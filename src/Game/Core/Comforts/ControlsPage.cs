@@ -26,14 +26,14 @@ public sealed class ControlsPage : Component
     internal static ControlsPage Build(UiRect parent, PauseMenu menu, Color card, Color plain, out SceneObject page)
     {
         var panel = UiKit.Panel(parent, "Controls", card, 48f);
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 900f), Vector2.Zero);
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         page = panel.SceneObject;
         var c = page.AddComponent<ControlsPage>();
         var title = UiKit.Text(panel.Rect, "Title", "CONTROLS", 64f, Color.White);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -40f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -30f));
 
         var actions = InputMap.AllActions;
-        const float rowH = 58f, top = -150f;
+        const float rowH = 56f, top = -130f;
         for (var i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
@@ -45,10 +45,10 @@ public sealed class ControlsPage : Component
             c.rows.Add(label);
         }
         c.message = UiKit.Text(panel.Rect, "Message", "", 32f, new Color(1f, 0.9f, 0.55f));
-        c.message.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1160f, 56f), new Vector2(0f, 150f));
-        var defaults = UiKit.Button(panel.Rect, "Defaults", "DEFAULTS", plain, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(-240f, 70f));
+        c.message.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1160f, 56f), new Vector2(0f, 140f));
+        var defaults = UiKit.Button(panel.Rect, "Defaults", "DEFAULTS", plain, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(-240f, 40f));
         defaults.onClick += c.RestoreDefaults;
-        var back = UiKit.Button(panel.Rect, "Back", "BACK", UiPalette.Success, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(240f, 70f));
+        var back = UiKit.Button(panel.Rect, "Back", "BACK", UiPalette.Success, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(240f, 40f));
         back.onClick += menu.Back;
         return c;
     }
