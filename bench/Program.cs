@@ -12,8 +12,9 @@ public static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|startup> [options]");
                 return 2;
         }
     }

@@ -16,6 +16,7 @@ internal sealed record Options
     public (int Width, int Height)? Windowed { get; init; }
     public bool VSync { get; init; }
     public string? Menu { get; init; }
+    public bool ReportStartup { get; init; }
 }
 
 /// <summary>Parses the command line; anything unknown or malformed is an error with a reason.</summary>
@@ -41,6 +42,8 @@ internal static class CommandLine
                                   had not happened by then, 0 otherwise)
           --windowed WxH          open a window of this size, e.g. 1280x720
           --vsync                 wait for the display's refresh (off by default)
+          --report-startup        print a line at the first drawn frame and at the first frame of a
+                                  level scene, then exit (for the startup benchmark)
           --menu PAGE             open the pause menu at the --at time (pause, controls or practice),
                                   for screenshots of it
 
@@ -75,6 +78,12 @@ internal static class CommandLine
             }
             if (!Known.Contains(name)) return Fail($"unknown option '{arg}'");
             if (!seen.Add(name)) return Fail($"'{name}' is given more than once");
+            if (name == "--report-startup")
+            {
+                if (inline != null) return Fail("'--report-startup' takes no value");
+                o = o with { ReportStartup = true };
+                continue;
+            }
             if (name == "--vsync")
             {
                 if (inline != null) return Fail("'--vsync' takes no value");
@@ -152,7 +161,7 @@ internal static class CommandLine
 
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--seed", "--scene", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync", "--menu",
+        "--data-dir", "--seed", "--scene", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync", "--menu", "--report-startup",
     };
 
     static Result Fail(string why) => new(null, false, why);

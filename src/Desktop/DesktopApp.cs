@@ -73,8 +73,6 @@ internal static class DesktopApp
         var (width, height) = o.Windowed ?? (windowSettings.width, windowSettings.height);
         var fullscreen = o.Windowed == null && windowSettings.fullscreen;
 
-        // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
-        GameServices.Install(world, dataDir);
         var boot = world.Scenes.IsRegistered(GameSetup.FirstScene);
         if (!boot && o.Scene == null)
         {
@@ -88,7 +86,7 @@ internal static class DesktopApp
         int code;
         try
         {
-            code = Loop(window, world, o, boot);
+            code = Loop(window, world, o, boot, dataDir);
         }
         finally
         {
@@ -120,6 +118,18 @@ internal static class DesktopApp
         return true;
     }
 
+    public const string StartupMark = "startup-mark";
+
+    // The benchmark times these lines as they arrive; true once the level's first frame is shown.
+    static bool ReportStartup(World world, int frames)
+    {
+        if (frames == 1) { Console.Out.WriteLine($"{StartupMark} first-frame"); Console.Out.Flush(); }
+        if (!NineTrials.Game.Core.GameManager.TryParseLevelScene(world.Scenes.ActiveName, out _)) return false;
+        Console.Out.WriteLine($"{StartupMark} level {world.Scenes.ActiveName}");
+        Console.Out.Flush();
+        return true;
+    }
+
     /// <summary>Opens the asked page of the pause menu at the screenshot time, over a few frames so each part is laid out.</summary>
     static int OpenMenuForShot(World world, Options o, int step)
     {
@@ -139,8 +149,12 @@ internal static class DesktopApp
         return step + 1;
     }
 
-    static int Loop(GameWindow window, World world, Options o, bool boot)
+    static int Loop(GameWindow window, World world, Options o, bool boot, string dataDir)
     {
+        // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
+        // The first scene only shows the loading screen, so they can wait until it is on screen.
+        var servicesPending = boot;
+        if (!boot) GameServices.Install(world, dataDir);
         var input = new RaylibInput();
         world.InputSource = input;
         var host = new DesktopHost(window, input);
@@ -176,6 +190,12 @@ internal static class DesktopApp
             }
             window.Present();
             frames++;
+            if (servicesPending)
+            {
+                servicesPending = false;
+                GameServices.Install(world, dataDir);
+            }
+            if (o.ReportStartup && ReportStartup(world, frames)) return ExitOk;
             // A screenshot run is done once its picture is written, unless it also waits for a scene.
             if (o.Screenshot != null && !screenshotPending && o.ExitOnScene == null)
                 return screenshotFailed ? ExitFailed : ExitOk;
