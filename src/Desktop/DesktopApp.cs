@@ -183,6 +183,7 @@ internal static class DesktopApp
             if (o.Menu != null && screenshotPending) menuShot = OpenMenuForShot(world, o, menuShot);
             window.Step(frameTime);
             window.Draw(frameTime * 1000.0);
+            host.DrawCursor();
             if (screenshotPending && world.Clock.ElapsedPrecise + 1e-9 >= o.ScreenshotAt && (o.Menu == null || menuShot >= 3))
             {
                 screenshotPending = false;

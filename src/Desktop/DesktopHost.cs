@@ -28,6 +28,17 @@ internal sealed class DesktopHost : IHostWindow
     public void Rumble(float strength, float seconds) => input.Rumble(strength, seconds);
     public bool PadInUse => input.PadInUse;
 
+    /// <summary>The pad's or keys' pointer, drawn over everything while it is in use.</summary>
+    public void DrawCursor()
+    {
+        if (!input.VirtualCursor) return;
+        var p = input.CursorPosition;
+        var r = MathF.Max(10f, Raylib.GetScreenHeight() / 60f);
+        Raylib.DrawCircleV(p, r + 3f, new Raylib_cs.Color(0, 0, 0, 140));
+        Raylib.DrawCircleV(p, r, new Raylib_cs.Color(255, 255, 255, 230));
+        Raylib.DrawCircleV(p, r * 0.45f, new Raylib_cs.Color(30, 36, 51, 255));
+    }
+
     /// <summary>Once per frame, before the world's step.</summary>
     public void Follow(World world)
     {
@@ -41,9 +52,10 @@ internal sealed class DesktopHost : IHostWindow
             var menu = PauseMenu.Instance;
             if (menu.Alive()) menu!.OnApplicationPause(away);
         }
-        if (input.PadInUse != cursorHidden)
+        var hide = input.PadInUse || input.VirtualCursor;
+        if (hide != cursorHidden)
         {
-            cursorHidden = input.PadInUse;
+            cursorHidden = hide;
             if (cursorHidden) Raylib.HideCursor(); else Raylib.ShowCursor();
         }
     }

@@ -40,7 +40,17 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Stick travel ignored around the centre: worn sticks rest a little off it.</summary>
     const float DeadZone = 0.25f;
 
-    Vector2 lastMouse;
+    /// <summary>Screen heights per second the pad's stick or the move keys carry the cursor at full push.</summary>
+    const float CursorSpeed = 0.7f;
+
+    Vector2 lastMouse, cursor;
+
+    /// <summary>
+    /// True while the pad or the move keys carry the pointer: it is drawn by the game, the pad's A
+    /// or Enter holds it, so every screen and every challenge can be played without a mouse.
+    /// </summary>
+    public bool VirtualCursor { get; private set; }
+    public Vector2 CursorPosition => cursor;
 
     /// <summary>The pad was used more recently than the mouse or the keys.</summary>
     public bool PadInUse { get; private set; }
@@ -58,10 +68,34 @@ internal sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
         ReadPad(ref input);
 
-        var mouseMoved = Vector2.DistanceSquared(lastMouse, input.PointerPosition) > 4f;
-        lastMouse = input.PointerPosition;
+        var mouse = input.PointerPosition;
+        var mouseMoved = Vector2.DistanceSquared(lastMouse, mouse) > 4f;
+        lastMouse = mouse;
         if (input.PadHeld != 0 || input.PadStick != Vector2.Zero) PadInUse = true;
         else if (mouseMoved || input.PointerHeld || input.KeysHeld != 0) PadInUse = false;
+        FollowCursor(world, ref input, mouseMoved);
+    }
+
+    void FollowCursor(World world, ref RawInput input, bool mouseMoved)
+    {
+        var mouseDown = input.PointerHeld;
+        if (mouseMoved || mouseDown)
+        {
+            VirtualCursor = false;
+            cursor = input.PointerPosition;
+            return;
+        }
+        var push = world.Input.Actions.Map.MoveKeys(input);
+        if (push != Vector2.Zero || input.PadHeld != 0) VirtualCursor = true;
+        if (!VirtualCursor) { cursor = input.PointerPosition; return; }
+        var w = Math.Max(1, world.Screen.Width);
+        var h = Math.Max(1, world.Screen.Height);
+        var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        cursor += new Vector2(push.X, -push.Y) * CursorSpeed * h * dt;
+        cursor = Vector2.Clamp(cursor, Vector2.Zero, new Vector2(w - 1, h - 1));
+        input.PointerPosition = cursor;
+        input.PointerHeld = (input.PadHeld & ((1u << (int)PadButton.A) | (1u << (int)PadButton.RightTrigger))) != 0
+            || (input.KeysHeld & (1UL << (int)Key.Enter)) != 0;
     }
 
     void ReadPad(ref RawInput input)
