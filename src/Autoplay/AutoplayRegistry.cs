@@ -3,10 +3,10 @@ using NineTrials.Engine.Input;
 
 namespace NineTrials.Autoplay;
 
-/// <summary>Scripted players by mode name ("win", "lose", "timeout", "revive").</summary>
+/// <summary>Scripted players by mode name ("win", "lose", "timeout", "revive", "hint").</summary>
 public static class AutoplayRegistry
 {
-    public static readonly string[] Modes = { "win", "lose", "timeout", "revive" };
+    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "hint" };
 
     /// <summary>An input source that plays the current challenge in the given mode.</summary>
     public static bool TryCreate(string mode, World world, out IInputSource? source)
@@ -29,9 +29,11 @@ public static class AutoplayRegistry
             case "lose": result = AutoplayMode.Lose; return true;
             case "timeout": result = AutoplayMode.Timeout; return true;
             case "revive": result = AutoplayMode.Revive; return true;
+            case "hint": result = AutoplayMode.Hint; return true;
             default: result = default; return false;
         }
     }
 }
 
-public enum AutoplayMode { Win, Lose, Timeout, Revive }
+/// <summary>What a scripted player is out to do; challenges without a hint play <see cref="Hint"/> as <see cref="Win"/>.</summary>
+public enum AutoplayMode { Win, Lose, Timeout, Revive, Hint }

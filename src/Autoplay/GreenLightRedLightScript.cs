@@ -59,8 +59,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
-    bool acceptedRevive;
-    readonly List<Button> buttons = new();
+    readonly ScriptRevive revive = new();
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
     {
@@ -70,13 +69,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
         }
-        if (mode == AutoplayMode.Revive && GameServices.Current?.AdNetwork is LocalAdNetwork ads)
-        {
-            // The scripted revive needs an ad to watch.
-            ads.Settings.fillRate = 1f;
-            ads.Settings.loadFailureRate = 0f;
-            ads.Settings.displayFailureRate = 0f;
-        }
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The contestant this script steers.</summary>
@@ -106,7 +99,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
                 return;
             default:
                 Release(ref input);
-                if (mode == AutoplayMode.Revive) HandleRevivePrompt(world);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
                 return;
         }
     }
@@ -276,33 +269,6 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             r = MathF.Max(r, reach);
         }
         return r;
-    }
-
-    // ---- revive ----------------------------------------------------------------------------
-
-    void HandleRevivePrompt(World world)
-    {
-        if (GameServices.Current?.AdNetwork is LocalAdNetwork ads && ads.Showing != null)
-        {
-            // Watch the ad to its end, then press its close button.
-            if (ads.Showing.Completed) ads.CloseActiveAd();
-            return;
-        }
-        if (acceptedRevive) return;
-        var gui = GUIManager.Instance;
-        var prompt = gui.Alive() ? gui!.revive : null;
-        if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            acceptedRevive = true;
-            tap.Start(rect.ScreenRect.Center);
-            return;
-        }
     }
 
     // ---- taps ------------------------------------------------------------------------------

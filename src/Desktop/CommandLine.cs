@@ -22,7 +22,7 @@ internal sealed record Options
 /// <summary>Parses the command line; anything unknown or malformed is an error with a reason.</summary>
 internal static class CommandLine
 {
-    public static readonly string[] AutoplayModes = { "win", "lose", "timeout", "revive" };
+    public static readonly string[] AutoplayModes = NineTrials.Autoplay.AutoplayRegistry.Modes;
     public static readonly string[] MenuPages = { "pause", "controls", "practice" };
 
     public const string Usage = """
@@ -33,7 +33,7 @@ internal static class CommandLine
                                   (default: the platform's data folder for NineTrials)
           --seed N                seed of the game's random source (integer)
           --scene NAME            go to this scene after boot and stay there (Level_N plays level N)
-          --autoplay MODE         a scripted player plays the current challenge: win, lose, timeout or revive
+          --autoplay MODE         a scripted player plays the current challenge: win, lose, timeout, revive or hint
           --screenshot FILE.png   save a PNG of the window at the game time given by --at, then exit
                                   (with --exit-on-scene the run goes on until that scene)
           --at SECONDS            game time of the screenshot

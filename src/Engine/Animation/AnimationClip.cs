@@ -272,6 +272,34 @@ public sealed class AnimationClip : Motion
     }
 
     internal float WrapTime(float t) => Loop ? MathEx.Repeat(t, Length) % Length : Math.Clamp(t, 0f, Length);
+
+    /// <summary>
+    /// This clip reflected left for right through the rig's YZ plane: each track moves to the bone
+    /// <paramref name="mirrorBone"/> names (left and right swapped), rotations keep their X and turn
+    /// back their Y and Z, positions flip X. Needs a rig whose rest pose is itself mirror-symmetric.
+    /// A mirrored pose draws with ordinary winding, unlike a figure flipped by a negative scale.
+    /// </summary>
+    public AnimationClip Mirrored(string name, Func<string, string> mirrorBone)
+    {
+        var m = new AnimationClip(name, Length, Loop);
+        foreach (var t in tracks)
+        {
+            var to = m.TrackFor(mirrorBone(t.Bone));
+            for (var i = 0; i < t.rotKeys.Count; i++)
+            {
+                var q = t.rotKeys[i];
+                to.AddRotation(t.rotTimes[i], new Quaternion(q.X, -q.Y, -q.Z, q.W));
+            }
+            to.AlignHemispheres();
+            for (var i = 0; i < t.posKeys.Count; i++)
+            {
+                var p = t.posKeys[i];
+                to.AddPosition(t.posTimes[i], new Vector3(-p.X, p.Y, p.Z));
+            }
+        }
+        foreach (var e in events) m.AddEvent(e);
+        return m;
+    }
 }
 
 /// <summary>

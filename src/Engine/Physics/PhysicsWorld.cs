@@ -300,7 +300,7 @@ public sealed partial class PhysicsWorld
         return b;
     }
 
-    static RigidBody? NearestBody(Collider c)
+    internal static RigidBody? NearestBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {

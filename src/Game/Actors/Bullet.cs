@@ -12,8 +12,6 @@ namespace NineTrials.Game.Actors;
 /// </summary>
 public sealed class Bullet : Component
 {
-    /// <summary>Straight shots aim this far above the target's origin at launch.</summary>
-    static readonly Vector3 LaunchAim = new(0f, 4f, 0f);
     /// <summary>Homing shots steer at this point above the target's origin.</summary>
     static readonly Vector3 HomingAim = new(0f, 0.5f, 0f);
 
@@ -30,6 +28,9 @@ public sealed class Bullet : Component
     public Vector3 originPoint;
     public List<SceneObject>? mList;
     public Transform? mParrent;
+    /// <summary>Straight shots aim this far above the target's origin at launch; a knife thrown across
+    /// level ground aims at the chest instead, or it would sail over the head.</summary>
+    public Vector3 launchAim = new(0f, 4f, 0f);
 
     [NotCopied] readonly List<RaycastHit> hits = new();
 
@@ -45,7 +46,7 @@ public sealed class Bullet : Component
     public void SetTarget(Transform _target, List<SceneObject>? _mList)
     {
         target = _target;
-        poinTarget = target.Position + LaunchAim;
+        poinTarget = target.Position + launchAim;
         Transform.LookAt(poinTarget);
         prePos = Transform.Position;
         if (flySound.Alive()) flySound!.Play();

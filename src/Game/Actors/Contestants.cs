@@ -164,7 +164,8 @@ public static class Contestants
         return t;
     }
 
-    static void SetLayer(Transform t, int layer)
+    /// <summary>Puts <paramref name="t"/> and everything under it on <paramref name="layer"/>.</summary>
+    public static void SetLayer(Transform t, int layer)
     {
         t.SceneObject.Layer = layer;
         for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);

@@ -183,7 +183,7 @@ public static class Animations
         return g;
     }
 
-    static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
+    internal static BlendTree Tree(string name, string parameter, AnimationClip[] clips)
     {
         var t = new BlendTree(name, parameter);
         for (var i = 0; i < clips.Length; i++) t.Add(i, clips[i]);
@@ -229,22 +229,24 @@ public static class Animations
         return g;
     }
 
-    static AnimationGraph BuildClimber()
+    /// <summary>The climber's graph; a challenge may give its own idle, charge and finishing motions and the run's playback speed.</summary>
+    internal static AnimationGraph BuildClimber(string name = "Climber", Motion? idleMotion = null, Motion? chargeMotion = null, Motion? finishMotion = null, float runSpeed = 1f)
     {
-        var g = new AnimationGraph("Climber")
+        var g = new AnimationGraph(name)
             .Float(Force).Float(FightType).Int(TypeFinish).Float(Speed, RunReferenceSpeed)
             .Trigger(HoldForce).Trigger(Jump).Trigger(ConnectWall).Trigger(InAir).Trigger(JumpGoal)
             .Trigger(Run).Trigger(IdleFight).Trigger(Attack).Trigger(Finish).Trigger(Hit).Trigger(Death);
-        var stand = g.AddState("Idle", C(Clips.Stand));
-        var charge = g.AddState("HoldForce", Tree("Charge", Force, C(Clips.Charges)));
+        var stand = g.AddState("Idle", idleMotion ?? C(Clips.Stand));
+        var charge = g.AddState("HoldForce", chargeMotion ?? Tree("Charge", Force, C(Clips.Charges)));
         var jump = g.AddState("Jump", C(Clips.JumpUp));
         var air = g.AddState("InAir", C(Clips.InAir));
         var cling = g.AddState("ConnectWall", C(Clips.Cling));
         var goal = g.AddState("JumpGoal", C(Clips.JumpGoal));
         var run = g.AddState("Run", C(Clips.Runs)[0]);
+        run.Speed = runSpeed;
         var fight = g.AddState("IdleFight", C(Clips.IdleFight));
         var attack = g.AddState("Attack", Tree("Attacks", FightType, C(Clips.Attacks)));
-        var finish = g.AddState("Finish", Tree("Finishes", TypeFinish, C(Clips.Finishes)));
+        var finish = g.AddState("Finish", finishMotion ?? Tree("Finishes", TypeFinish, C(Clips.Finishes)));
         var hit = g.AddState("Hit", C(Clips.Flinch));
         var death = g.AddState("Death", C(Clips.Death));
         g.AddAnyStateTransition(death, 0.1f).On(Death);

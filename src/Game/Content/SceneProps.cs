@@ -10,6 +10,20 @@ public static class SceneProps
 {
     public static Material Solid(string name, Color color, float smoothness = 0.2f) => new(name, color) { Smoothness = smoothness };
 
+    /// <summary>The scene light (found by its name) turned to <paramref name="eulerDegrees"/>, and a sky-to-ground ambient.</summary>
+    public static Light Sun(World world, Vector3 eulerDegrees, float intensity, Color color, Color ambientSky, Color ambientGround)
+    {
+        var sun = new SceneObject(RenderSettings.SceneLightName);
+        sun.Transform.EulerAngles = eulerDegrees;
+        var light = sun.AddComponent<Light>();
+        light.intensity = intensity;
+        light.color = color;
+        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
+        world.RenderSettings.AmbientSkyColor = ambientSky;
+        world.RenderSettings.AmbientGroundColor = ambientGround;
+        return light;
+    }
+
     /// <summary>Lit from within: lamps, tracers, blasts.</summary>
     public static Material Glow(string name, Color color) => new(name, color) { Unlit = true, Emission = color };
 

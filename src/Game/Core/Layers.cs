@@ -11,4 +11,8 @@ public static class Layers
     /// <summary>Ragdolls fall onto the ground and leave the living alone.</summary>
     public const int Ragdoll = 9;
     public const int Ground = 10;
+    /// <summary>Trigger volumes that look for contestants (sensing ranges, radar fans) and meet nothing else.</summary>
+    public const int Sensor = 11;
+    /// <summary>Surfaces a climber's plunger ray can find (the wall climb).</summary>
+    public const int Climbable = 12;
 }

@@ -51,6 +51,16 @@ public class TimeLabel : Component
     public static string Format(float seconds)
     {
         var whole = seconds > 0f ? (int)seconds : 0;
+        // Each text is made once per run: a countdown then allocates nothing at all while it plays.
+        // Two threads racing here build the same string; either copy is fine.
+        if (whole < Texts.Length) return Texts[whole] ??= Build(whole);
+        return Build(whole);
+    }
+
+    static readonly string?[] Texts = new string?[3600];
+
+    static string Build(int whole)
+    {
         var minutes = whole / 60;
         var rest = whole % 60;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{rest:00}");

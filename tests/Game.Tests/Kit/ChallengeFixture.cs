@@ -47,7 +47,7 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
         Host.RunUntilScene(GameManager.LevelSceneName(level), 3000);
         Host.Frame();
         _ = Level;
-        if (World.FindWithTag(Constant.TAG_PLAYER) != null) _ = Human;
+        if (World.FindWithTag(Constant.TAG_PLAYER)?.GetComponent<Player>() != null) _ = Human;
     }
 
     /// <summary>Plays with the challenge's scripted player in <paramref name="mode"/> ("win", "lose", "timeout", "revive").</summary>

@@ -221,7 +221,7 @@ public static class Level4Scene
 
     static BorlMan BuildGuard(Figure contestant)
     {
-        var figure = Figures.CreateGuard("Guard", mask: GuardMask.Square, gunVisible: false);
+        var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Honey, gunVisible: false);
         var g = figure.Root;
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);

@@ -1,0 +1,281 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.LaneRun;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Autoplay;
+
+/// <summary>
+/// A player of the lane run that steers as a person does, by dragging: it keeps a finger on the
+/// screen and moves it sideways by as many pixels as it wants degrees of turn.
+/// <list type="bullet">
+/// <item>win: watches the traps (moving ones sweep out the ground they cover), picks the nearest clear lane and keeps to it; ramps are taken as leaps.</item>
+/// <item>lose: steers into the next trap.</item>
+/// <item>timeout: taps start and lets go: the runner runs straight on until something stops it.</item>
+/// <item>revive: steers into a trap, accepts the revive (the local ad network is set to fill) and then plays to win.</item>
+/// </list>
+/// Traps and ramps are gathered once into arrays, so nothing allocates per frame.
+/// </summary>
+[ChallengeScript(typeof(LevelRun))]
+public sealed class LaneRunScript : IChallengeScript
+{
+    /// <summary>How far ahead the path is checked.</summary>
+    const float Lookahead = 9f;
+    const float PathStep = 0.25f;
+    /// <summary>Runner radius plus room to spare around each trap's footprint.</summary>
+    const float Clearance = Level8Scene.RunnerRadius + 0.18f;
+    const float LaneStep = 0.1f;
+    const float LaneLimit = LaneRunProps.RoadHalfWidth - Level8Scene.RunnerRadius - 0.05f;
+    /// <summary>Degrees of turn per unit of sideways error; saturates at the runner's 45°.</summary>
+    const float SteerGain = 55f;
+    /// <summary>The smallest turn that still counts (a drag has to leave its whole pixel).</summary>
+    const float MinYaw = 0.6f;
+    /// <summary>Traps further than this ahead are not watched yet.</summary>
+    const float WatchAhead = 45f;
+
+    readonly AutoplayMode mode;
+    readonly LevelRun level;
+    readonly PlayerRun? runner;
+
+    TrapObject[] traps = Array.Empty<TrapObject>();
+    Collider[] trapColliders = Array.Empty<Collider>();
+    Vector4[] footprints = Array.Empty<Vector4>(); // minX, maxX, minZ, maxZ
+    bool[] seen = Array.Empty<bool>();
+    Vector4[] ramps = Array.Empty<Vector4>();
+    bool gathered;
+
+    ScriptTap tap;
+    int dragStage;
+    Vector2 reference;
+    bool jitter;
+    float targetX;
+    bool diedOnPurpose;
+    readonly ScriptRevive revive = new();
+
+    public LaneRunScript(AutoplayMode mode, LevelRun level)
+    {
+        this.mode = mode;
+        this.level = level;
+        for (var i = 0; i < level.listPlayers.Count; i++)
+        {
+            if (level.listPlayers[i] is PlayerRun r) { runner = r; break; }
+        }
+        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
+    }
+
+    public PlayerRun? Runner => runner;
+    /// <summary>The lane (world x) the script is heading for.</summary>
+    public float TargetX => targetX;
+
+    public void Poll(World world, ref RawInput input)
+    {
+        if (tap.Step(ref input))
+        {
+            dragStage = 0;
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || !level.Alive()) { Release(ref input); return; }
+        Gather();
+        switch (gm!.gameState)
+        {
+            case GameState.Start:
+                Release(ref input);
+                var gui = GUIManager.Instance;
+                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
+                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
+                return;
+            case GameState.Running:
+                Watch();
+                Play(world, ref input);
+                return;
+            default:
+                Release(ref input);
+                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
+                return;
+        }
+    }
+
+    // ---- steering ----------------------------------------------------------------------------
+
+    void Play(World world, ref RawInput input)
+    {
+        if (!runner.Alive() || !runner!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
+        if (mode == AutoplayMode.Timeout) { Release(ref input); return; }
+        if (mode == AutoplayMode.Revive && runner.isRevive) diedOnPurpose = true;
+
+        var p = runner.Transform.Position;
+        var aimAtTrap = mode == AutoplayMode.Lose || (mode == AutoplayMode.Revive && !diedOnPurpose);
+        targetX = aimAtTrap ? NextTrapX(p) : PickLane(p);
+        var error = targetX - p.X;
+        var yaw = Math.Clamp(error * SteerGain, -PlayerRun.MaxYaw, PlayerRun.MaxYaw);
+        if (MathF.Abs(yaw) < MinYaw) yaw = error >= 0f ? MinYaw : -MinYaw;
+
+        switch (dragStage)
+        {
+            case 0:
+                // Press, then move past the drag slack; the drag's reference is where it begins.
+                var press = new Vector2(MathF.Floor(world.Screen.Width * 0.5f), world.Screen.Height * 0.6f);
+                input.PointerHeld = true;
+                input.PointerPosition = press;
+                reference = press + new Vector2(UiSystem.DragThreshold + 0.5f, 0f);
+                dragStage = 1;
+                return;
+            case 1:
+                input.PointerHeld = true;
+                input.PointerPosition = reference;
+                dragStage = 2;
+                return;
+        }
+        // A hair of movement every frame keeps the drag alive without changing the turn.
+        jitter = !jitter;
+        input.PointerHeld = true;
+        input.PointerPosition = reference + new Vector2(yaw + (jitter ? 0.01f : 0f), 0f);
+    }
+
+    /// <summary>The clear lane nearest the runner, checked along the path a 45° turn would take.</summary>
+    float PickLane(Vector3 p)
+    {
+        var best = p.X;
+        var bestReach = -1f;
+        var lanes = (int)(2f * LaneLimit / LaneStep);
+        // Nearest first: 0, +1, −1, +2, −2 … steps from the runner's own lane.
+        for (var i = 0; i <= 2 * lanes; i++)
+        {
+            var k = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
+            var x = MathF.Round(p.X / LaneStep) * LaneStep + k * LaneStep;
+            if (MathF.Abs(x) > LaneLimit) continue;
+            var reach = Reach(p, x);
+            if (reach >= Lookahead) return x;
+            if (reach > bestReach) { bestReach = reach; best = x; }
+        }
+        return best;
+    }
+
+    /// <summary>How far ahead the way to lane <paramref name="x"/> stays clear (a ramp's leap skips what it flies over).</summary>
+    float Reach(Vector3 from, float x)
+    {
+        var px = from.X;
+        var pz = from.Z;
+        var end = from.Z + Lookahead;
+        while (pz < end)
+        {
+            px += Math.Clamp(x - px, -PathStep, PathStep);
+            pz += PathStep;
+            if (OnRamp(px, pz))
+            {
+                pz += PlayerRun.LeapLength;
+                continue;
+            }
+            if (Blocked(px, pz)) return pz - from.Z;
+        }
+        return Lookahead;
+    }
+
+    bool OnRamp(float x, float z)
+    {
+        for (var i = 0; i < ramps.Length; i++)
+        {
+            var r = ramps[i];
+            if (x >= r.X && x <= r.Y && z + 0.3f >= r.Z && z <= r.W) return true;
+        }
+        return false;
+    }
+
+    bool Blocked(float x, float z)
+    {
+        for (var i = 0; i < footprints.Length; i++)
+        {
+            if (!seen[i]) continue;
+            var f = footprints[i];
+            if (x > f.X - Clearance && x < f.Y + Clearance && z > f.Z - Clearance && z < f.W + Clearance) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The middle of the next trap ahead that is not flown over from a ramp.</summary>
+    float NextTrapX(Vector3 p)
+    {
+        var bestZ = float.MaxValue;
+        var x = p.X;
+        for (var i = 0; i < footprints.Length; i++)
+        {
+            if (!seen[i]) continue;
+            var f = footprints[i];
+            var z = (f.Z + f.W) * 0.5f;
+            if (z < p.Z + 0.3f || z >= bestZ) continue;
+            var cx = Math.Clamp((f.X + f.Y) * 0.5f, -LaneLimit, LaneLimit);
+            if (OnRamp(cx, z - PlayerRun.LeapLength * 0.5f)) continue;
+            bestZ = z;
+            x = cx;
+        }
+        return x;
+    }
+
+    // ---- watching the traps -------------------------------------------------------------------
+
+    void Gather()
+    {
+        if (gathered) return;
+        var layout = level.Layout;
+        if (layout < 0 || layout >= level.listRoad.Count) return;
+        gathered = true;
+        var road = level.listRoad[layout];
+        var found = new List<TrapObject>();
+        road.GetComponentsInChildren(found);
+        traps = found.ToArray();
+        trapColliders = new Collider[traps.Length];
+        for (var i = 0; i < traps.Length; i++) trapColliders[i] = traps[i].GetComponent<Collider>()!;
+        footprints = new Vector4[traps.Length];
+        seen = new bool[traps.Length];
+        var jumps = new List<JumpPlane>();
+        road.GetComponentsInChildren(jumps);
+        ramps = new Vector4[jumps.Count];
+        for (var i = 0; i < jumps.Count; i++) ramps[i] = Bounds(jumps[i].GetComponent<Collider>()!);
+    }
+
+    /// <summary>Grows each trap's footprint by where its blade is now: a turning bar or a hammer sweeps out its ground in a few seconds.</summary>
+    void Watch()
+    {
+        if (!runner.Alive()) return;
+        var z = runner!.Transform.Position.Z;
+        for (var i = 0; i < traps.Length; i++)
+        {
+            var c = trapColliders[i];
+            if (!c.Alive()) continue;
+            var t = c.Transform.Position.Z;
+            if (t < z - 3f || t > z + WatchAhead) continue;
+            var b = Bounds(c);
+            if (!seen[i]) { footprints[i] = b; seen[i] = true; continue; }
+            var f = footprints[i];
+            footprints[i] = new Vector4(MathF.Min(f.X, b.X), MathF.Max(f.Y, b.Y), MathF.Min(f.Z, b.Z), MathF.Max(f.W, b.W));
+        }
+    }
+
+    /// <summary>The ground a box collider covers now: min x, max x, min z, max z.</summary>
+    static Vector4 Bounds(Collider c)
+    {
+        var t = c.Transform;
+        var half = c is BoxCollider box ? box.Size * 0.5f : new Vector3(0.5f);
+        var r = new Vector4(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = c.Center + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+            var w = t.TransformPoint(corner);
+            r = new Vector4(MathF.Min(r.X, w.X), MathF.Max(r.Y, w.X), MathF.Min(r.Z, w.Z), MathF.Max(r.W, w.Z));
+        }
+        return r;
+    }
+
+    // ---- pointer ---------------------------------------------------------------------------
+
+    void Release(ref RawInput input)
+    {
+        dragStage = 0;
+        input.PointerHeld = false;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Game.Challenges.GlassBridge;
+
+/// <summary>
+/// The glass bridge: rows of paired panes over a deep drop, one pane of each row toughened. When
+/// play starts the safe pane of each row flashes once, nearest first; the player jumps row by row
+/// on memory, AI contestants follow behind on a schedule, and when time runs out the whole bridge
+/// shatters. A rewarded ad replays the flashes.
+/// </summary>
+public sealed class GlassRoad : LevelManager, IHint
+{
+    /// <summary>Rows stand this far apart along +z; a spacer sits half way between two.</summary>
+    public const float RowSpacing = 3.8f;
+    /// <summary>One row more per round, up to this many.</summary>
+    public const int MaxRows = 15;
+    /// <summary>The goal object sits this many rows before the end (its platform reaches past the last row).</summary>
+    public const int GoalRowOffset = 5;
+    /// <summary>Height of the start and goal platforms, and how far past the last row one lands on the goal.</summary>
+    public const float GoalHeight = 15.26f;
+    public const float GoalDistance = 4.5f;
+    /// <summary>The AI schedule waits for the flashes plus this, then sends one contestant every <see cref="AiInterval"/>.</summary>
+    public const float AiLeadTime = 3f;
+    public const float AiInterval = 10f;
+    /// <summary>Where contestants made from the template appear: on the start platform at z 2, x a whole number −2..1.</summary>
+    public const float AiSpawnZ = 2f;
+    public const float ResultDelay = 5f;
+
+    /// <summary>The running glass bridge of the current world.</summary>
+    public static GlassRoad? mInstance => Instance as GlassRoad;
+
+    public List<SceneObject> poolRoad = new();
+    public List<SceneObject> poolEmpty = new();
+    public SceneObject? goalObject;
+    public List<GlassRow> listGlassRow = new();
+    public float delayPerBlink;
+    public Player? player;
+    public int numRow;
+    public SceneObject? playerAI;
+    public List<PlayerGlassBridgeAI> listAi = new();
+    public SceneObject? buttonHint;
+    /// <summary>
+    /// Copies of <see cref="playerAI"/> made when the scene loads, inactive; the schedule takes the
+    /// next one instead of copying the template mid-play, so sending a contestant costs no build.
+    /// </summary>
+    public List<SceneObject> poolAi = new();
+
+    [NotCopied] Sequence? blinkRoad;
+    [NotCopied] WaitSeconds? perBlink;
+
+    /// <summary>The first flash sequence, or a replay, is running.</summary>
+    public bool IsBlinking => blinkRoad != null && blinkRoad.IsRunning;
+
+    /// <summary>Rows for a base count and a round: one more per round, at most <see cref="MaxRows"/>.</summary>
+    public static int RowsFor(int baseRows, int round) => Math.Min(baseRows + Math.Max(0, round), MaxRows);
+
+    /// <summary>AI contestants sent over a bridge of <paramref name="rows"/> rows.</summary>
+    public static int AiFor(int rows) => Math.Max(0, rows - 2);
+
+    protected override void OnStart()
+    {
+        if (IsDuplicate) return;
+        var gm = GameManager.Instance;
+        if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
+        if (gm.Alive()) gm!.gameState = GameState.Start;
+        numRow = RowsFor(numRow, gm.Alive() ? gm!.currentRound : 0);
+        InitRoad();
+        MakeCopies();
+        var ads = AdManager.Instance;
+        if (ads.Alive()) ads!.ShowBanner();
+    }
+
+    void InitRoad()
+    {
+        if (poolRoad.Count < numRow || poolEmpty.Count < numRow)
+        {
+            Log.Error($"{this}: {numRow} rows wanted but the pools hold {poolRoad.Count} rows and {poolEmpty.Count} spacers; the bridge is shorter.");
+            numRow = Math.Min(numRow, Math.Min(poolRoad.Count, poolEmpty.Count));
+        }
+        for (var i = 0; i < numRow; i++)
+        {
+            var rowObject = poolRoad[0];
+            var row = rowObject.GetComponent<GlassRow>();
+            if (row != null) listGlassRow.Add(row);
+            rowObject.SetActive(true);
+            rowObject.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * i);
+            poolRoad.RemoveAt(0);
+
+            var spacer = poolEmpty[0];
+            spacer.SetActive(true);
+            spacer.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * i + RowSpacing / 2f);
+            poolEmpty.RemoveAt(0);
+
+            if (i == numRow - 1) row?.SetFinal();
+        }
+        if (goalObject.Alive()) goalObject!.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * (numRow - GoalRowOffset));
+    }
+
+    /// <summary>The contestants beyond the scene's own are copied from the template now, while the level waits.</summary>
+    void MakeCopies()
+    {
+        if (playerAI == null) return;
+        var wanted = AiFor(numRow) - Math.Min(3, listAi.Count);
+        for (var i = poolAi.Count; i < wanted; i++)
+        {
+            var copy = SceneObject.Instantiate(playerAI);
+            copy.SetActive(false);
+            poolAi.Add(copy);
+        }
+    }
+
+    public override void StartLevel()
+    {
+        if (!SetRunning()) return;
+        blinkRoad = StartSequence(CoBlinkRoad());
+        StartSequence(InitAI());
+    }
+
+    WaitSeconds PerBlink()
+    {
+        if (perBlink == null || perBlink.Duration != delayPerBlink) perBlink = Wait.Seconds(delayPerBlink);
+        return perBlink;
+    }
+
+    /// <summary>The first flashes: each row picks its safe pane only when the sequence reaches it.</summary>
+    public IEnumerator CoBlinkRoad()
+    {
+        for (var i = 0; i < listGlassRow.Count; i++)
+        {
+            listGlassRow[i].RandomHardGlass();
+            yield return PerBlink();
+        }
+        if (buttonHint.Alive()) buttonHint!.SetActive(true);
+    }
+
+    /// <summary>The hint: the same flashes again. The hint button hid itself and comes back when they end.</summary>
+    public void ReBlinkRoad()
+    {
+        if (IsBlinking) StopSequence(blinkRoad);
+        blinkRoad = StartSequence(CoReBlinkRoad());
+    }
+
+    public IEnumerator CoReBlinkRoad()
+    {
+        for (var i = 0; i < listGlassRow.Count; i++)
+        {
+            listGlassRow[i].ReBlink();
+            yield return PerBlink();
+        }
+        if (buttonHint.Alive()) buttonHint!.SetActive(true);
+    }
+
+    void IHint.ShowHint() => ReBlinkRoad();
+
+    /// <summary>Sends the AI contestants one by one behind the player, whatever happens meanwhile.</summary>
+    IEnumerator InitAI()
+    {
+        var n = AiFor(numRow);
+        if (n <= 0) yield break;
+        yield return Wait.Seconds(delayPerBlink * numRow + AiLeadTime);
+        Send(0);
+        var interval = Wait.Seconds(AiInterval);
+        for (var k = 1; k < n; k++)
+        {
+            yield return interval;
+            Send(k);
+        }
+    }
+
+    void Send(int k)
+    {
+        if (k >= 3 || k >= listAi.Count)
+        {
+            var made = NextCopy();
+            if (made == null) return;
+            made.Transform.Position = new Vector3(Rng.Range(-2, 2), GoalHeight, AiSpawnZ);
+            made.SetActive(true);
+            var ai = made.GetComponent<PlayerGlassBridgeAI>();
+            if (ai == null) return;
+            listAi.Add(ai);
+            ai.StartJump();
+            return;
+        }
+        if (listAi[k].Alive()) listAi[k].StartJump();
+    }
+
+    SceneObject? NextCopy()
+    {
+        if (poolAi.Count > 0)
+        {
+            var o = poolAi[0];
+            poolAi.RemoveAt(0);
+            return o;
+        }
+        if (playerAI == null)
+        {
+            Log.Error($"{this}: no AI template to send another contestant.");
+            return null;
+        }
+        return SceneObject.Instantiate(playerAI);
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft > 0f) return;
+        timeLeft = 0f;
+        BrokenAllGlass();
+        Lose();
+        gm.LoadScenenAsync(ResultDelay, "Lose");
+    }
+
+    /// <summary>Time is up: every pane breaks and everyone still on the way falls, the human without a revive.</summary>
+    void BrokenAllGlass()
+    {
+        for (var i = 0; i < listGlassRow.Count; i++) listGlassRow[i].Broken();
+        for (var i = 0; i < listAi.Count; i++)
+        {
+            var ai = listAi[i];
+            if (ai.Alive() && !ai.isDead) ai.DieGlass();
+        }
+        if (player.Alive() && player!.SceneObject.ActiveSelf) player.AutoDie();
+    }
+
+    public override void Revive()
+    {
+        var gm = GameManager.Instance;
+        if (gm.Alive()) gm!.gameState = GameState.Running;
+    }
+}

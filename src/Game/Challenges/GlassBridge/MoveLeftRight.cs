@@ -1,0 +1,77 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Animation;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Physics;
+using NineTrials.Game.Content;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Challenges.GlassBridge;
+
+/// <summary>
+/// The human contestant's jumper: the two jump buttons send it to the left or right pane of the
+/// next row. Presses while a jump is in the air, or while the level is not running, are ignored.
+/// </summary>
+public sealed class MoveLeftRight : Component
+{
+    public AnimationController? mAnimator;
+    public RigidBody? mRigidbody;
+    public float speed;
+    [NotCopied] bool isMoving;
+    public AudioSource? audioJump;
+    [NotCopied] int rowIndex = -1;
+
+    [NotCopied] JumpArc arc;
+
+    /// <summary>A jump is in the air.</summary>
+    public bool IsMoving => isMoving;
+    /// <summary>Jumps completed, minus one.</summary>
+    public int RowIndex => rowIndex;
+
+    public void MoveLeft() => Jump(-1);
+    public void MoveRight() => Jump(1);
+
+    void Jump(int side)
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive() || gm!.gameState != GameState.Running || isMoving) return;
+        isMoving = true;
+        var p = Transform.Position;
+        float tx, tz;
+        if (p.X == 0f)
+        {
+            // Only the start line sits exactly on x = 0; from there it is the short step onto row 0.
+            tx = side * GlassJump.RightX;
+            tz = p.Z + GlassJump.FirstStep;
+        }
+        else
+        {
+            var sameSide = side < 0 ? p.X < 0f : p.X > 0f;
+            tx = sameSide ? p.X : p.X + side * 2f * GlassJump.RightX;
+            tz = p.Z + GlassJump.RowStep;
+        }
+        GlassJump.Start(ref arc, Transform, tx, tz, mAnimator, audioJump);
+    }
+
+    protected override void OnFrame()
+    {
+        if (arc.Step(Transform, Time.ElapsedPrecise)) Landed();
+    }
+
+    // Falling through a pane hides the body mid-jump; the jump counts as over, so after a revive
+    // the contestant stands where it is put instead of finishing the old arc onto the hole.
+    protected override void OnDisabled()
+    {
+        if (!arc.Active) return;
+        arc.Stop();
+        Landed();
+    }
+
+    void Landed()
+    {
+        isMoving = false;
+        mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
+        mAnimator?.SetTrigger(Animations.Idle);
+        rowIndex++;
+    }
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Audio;
+using NineTrials.Engine.Navigation;
+using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
+using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
+
+namespace NineTrials.Game.Challenges.KnifeHunt;
+
+/// <summary>
+/// "Level_9", the knife hunt: a walled arena with one of three layouts, up to thirty hunters on
+/// patrol with their radar fans, and the contestant with its knife, range ring and floating joystick.
+/// </summary>
+public static class Level9Scene
+{
+    public const string SceneName = "Level_9";
+
+    // ---- designer values ---------------------------------------------------------------------
+
+    /// <summary>Five hunters in round 0, two more each round, thirty from round 13: a first fight
+    /// can be taken one hunter at a time, a late one never lets up.</summary>
+    public const int NumAi = 5;
+    /// <summary>30 s on the growing clock of rounds 0, 4, 8 (35 s, then 45 s): round 0 asks for three
+    /// kills, about 8 s of walking and throwing each, with time to back off and try again.</summary>
+    public const float BaseTime = 30f;
+
+    /// <summary>The rule sets by round mod 4: kill three in the light, learning the throw (hunters also
+    /// knife each other, so an arena they emptied themselves counts too); survive in the dark; kill all
+    /// in the light with a long clock; then six kills in the dark.</summary>
+    public static Condition[] Conditions() => new[]
+    {
+        new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime },
+        new Condition { isTurnOffLight = true, timeLeft = 35f },
+        new Condition { isKillAll = true, timeLeft = 60f },
+        new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f },
+    };
+
+    /// <summary>Walking pace (units per second), a brisk run that outpaces a hunter two to one.</summary>
+    public const float PlayerPace = 4f;
+    /// <summary>A throw every 0.7 s at most: a missed knife is soon followed by another.</summary>
+    public const float PlayerDelayAttack = 0.7f;
+    /// <summary>The range ring's radius in the light: longer than a hunter's radar reaches, so a
+    /// careful player throws first.</summary>
+    public const float SenseRadius = 6.5f;
+    /// <summary>In the dark the ring and the range shrink to 60 %: closer than a radar's reach, so the
+    /// dark is felt.</summary>
+    public static readonly Vector3 RangeInDark = new(0.6f, 0.6f, 0.6f);
+    /// <summary>The ring stands out more in the dark, where it is the only light on the floor.</summary>
+    public const float AlphaRadar = 0.75f;
+    public const float RingAlphaLit = 0.35f;
+    /// <summary>The dark: a deep blue that still shows shapes against the floor.</summary>
+    public static readonly Color ColorTurnOff = new(0.1f, 0.11f, 0.2f);
+
+    /// <summary>Player knives are quick (under 0.3 s across the ring) so one thrown at a standing
+    /// hunter always lands; they spin three turns a second of flight.</summary>
+    public const float PlayerKnifeSpeed = 22f, KnifeSpin = 1080f, PlayerKnifeLife = 0.6f;
+    /// <summary>Hunter knives fly at half that: a contestant on the move slips them.</summary>
+    public const float HunterKnifeSpeed = 11f, HunterKnifeLife = 1.2f;
+
+    /// <summary>Hunters stroll (2 u/s) between patrol points, changing their mind every 3 to 7 s.</summary>
+    public const float HunterSpeed = 2f, TimeChangePath = 7f;
+    /// <summary>Three seconds between a hunter's throws: after it misses there is time to strike back.</summary>
+    public const float HunterDelayAttack = 3f;
+    /// <summary>Radar fans sweep 45 to 90 degrees a second, so a full turn takes 4 to 8 s.</summary>
+    public const float MinScan = 45f, MaxScan = 90f;
+    /// <summary>A radar reaches 5 m ahead and 2.6 m across at its far end.</summary>
+    public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f;
+    /// <summary>Warm orange fans, strong enough to read on the light floor and glowing in the dark.</summary>
+    public static readonly Color RadarColor = new(1f, 0.42f, 0.12f, 0.42f);
+
+    /// <summary>A fallen hunter's ragdoll leaves the physics this long after the fall: it has landed by then.</summary>
+    public const float RagdollRestSeconds = 3f;
+
+    /// <summary>The contestant starts at the south edge, facing the arena.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
+    /// <summary>A hunter patrols the lattice points within this distance of its start (three to nine of them).</summary>
+    public const float BeatRadius = 7.5f;
+    /// <summary>No hunter starts closer than this to the contestant.</summary>
+    public const float SafeStart = 7f;
+
+    /// <summary>Patrol points on a 5 m lattice: every one is open floor in all three layouts.</summary>
+    public static Vector3[] PatrolPoints()
+    {
+        var list = new List<Vector3>();
+        for (var z = -10; z <= 10; z += 5)
+            for (var x = -10; x <= 10; x += 5)
+                list.Add(new Vector3(x, 0f, z));
+        return list.ToArray();
+    }
+
+    /// <summary>Where the hunters stand at the start: each next spot as far as it can be from the
+    /// contestant and the hunters already placed, so the round's first hunters are spread out and do
+    /// not start in each other's radar. Beyond the lattice they stand 1.25 m beside its points.</summary>
+    public static Vector3[] HunterSpawns()
+    {
+        var points = PatrolPoints().Where(p => Vector3.Distance(p, PlayerStart) >= SafeStart).ToList();
+        var free = points.Concat(points.Select(p => p + new Vector3(1.25f, 0f, 0f))).ToList();
+        var chosen = new List<Vector3>();
+        while (chosen.Count < LevelThrowKnife.MaxHunters && free.Count > 0)
+        {
+            var best = 0;
+            var bestD = float.NegativeInfinity;
+            for (var i = 0; i < free.Count; i++)
+            {
+                var d = Vector3.Distance(free[i], PlayerStart);
+                foreach (var c in chosen) d = MathF.Min(d, Vector3.Distance(free[i], c));
+                if (d > bestD + 1e-4f) { bestD = d; best = i; }
+            }
+            chosen.Add(free[best]);
+            free.RemoveAt(best);
+        }
+        return chosen.ToArray();
+    }
+
+    [SceneBuilder(SceneName)]
+    static void Build(World world)
+    {
+        SetUpPhysics();
+        Lighting(world);
+        var round = GameManager.Instance.Alive() ? Math.Max(0, GameManager.Instance!.currentRound) : 0;
+        var conditions = Conditions();
+
+        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        {
+            startText = "TAP TO START",
+            hint = Hint(conditions[round % conditions.Length]),
+        });
+
+        var levelObject = new SceneObject("LevelThrowKnife");
+        var level = levelObject.AddComponent<LevelThrowKnife>();
+        level.listCondition.AddRange(conditions);
+        level.timeLeft = BaseTime;
+        level.numAi = NumAi;
+        level.colorTurnOff = ColorTurnOff;
+
+        KnifeHuntProps.Arena(Layers.Ground);
+        for (var i = 0; i < KnifeHuntProps.Layouts.Length; i++) level.listMap.Add(KnifeHuntProps.Layout(i));
+        var nav = new SceneObject("NavSurface").AddComponent<NavSurface>();
+        nav.size = new Vector2(2f * KnifeHuntProps.HalfSize, 2f * KnifeHuntProps.HalfSize);
+        nav.cellSize = 0.25f;
+        nav.agentRadius = Contestants.Radius;
+        level.navSurface = nav;
+
+        var joystick = BuildHud(canvas, level);
+        level.player = BuildPlayer(joystick);
+
+        var patrol = new SceneObject("PatrolPoints");
+        var points = new List<Transform>();
+        foreach (var p in PatrolPoints())
+        {
+            var o = new SceneObject("Point", patrol.Transform);
+            o.Transform.Position = p;
+            points.Add(o.Transform);
+        }
+        var spawns = HunterSpawns();
+        for (var i = 0; i < spawns.Length; i++)
+            level.listEnemies.Add(BuildHunter(i, spawns[i], points));
+
+        var cam = LevelCanvas.BuildCamera(world,
+            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
+            playingMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            victoryMode: CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
+            loseMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            confetti: canvas.Confetti,
+            durationChangeMode: 1f);
+        cam.target = level.player.Transform;
+    }
+
+    static string Hint(Condition c)
+    {
+        if (c.isNumKillGame) return $"Take down {c.NumToKill} hunters! Let go to throw{(c.isTurnOffLight ? ", in the dark" : "")}.";
+        if (c.isKillAll) return "Take down every hunter! Let go to throw.";
+        return c.isTurnOffLight ? "Lights out: stay alive until the clock runs out!" : "Stay alive until the clock runs out!";
+    }
+
+    /// <summary>Bodies walk on a plane over the floor and bump into each other; the range ring and the
+    /// radar fans only ever meet bodies; ragdolls fall onto the floor and leave the living alone.</summary>
+    static void SetUpPhysics()
+    {
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
+        foreach (var other in new[] { Layers.Default, Layers.PassThrough, Layers.Ragdoll, Layers.Ground, Layers.Sensor })
+            Physics.IgnoreLayerCollision(Layers.Sensor, other);
+    }
+
+    static void Lighting(World world)
+    {
+        var sun = new SceneObject(RenderSettings.SceneLightName);
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 0.95f;
+        light.color = new Color(1f, 0.96f, 0.88f);
+        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
+        world.RenderSettings.AmbientSkyColor = new Color(0.64f, 0.7f, 0.84f);
+        world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.44f, 0.34f);
+    }
+
+    // ---- contestant --------------------------------------------------------------------------
+
+    static PlayerThrowKnife BuildPlayer(FloatingJoystick joystick)
+    {
+        var figure = Figures.CreateContestant("Player", number: 1, graph: Animations.Thrower);
+        var p = Contestants.Create<PlayerThrowKnife>(figure, new ContestantOptions { isHuman = true, reviveColor2 = Palette.Gold });
+        var o = figure.Root;
+        o.Tag = Constant.TAG_PLAYER;
+        o.Transform.Position = PlayerStart;
+        // This fighter walks by the stick, not by the hold-to-walk walker.
+        p.moveCharacter!.Enabled = false;
+        p.audioRun = p.moveCharacter.audioRun;
+        p.joystick = joystick;
+        p.speed = PlayerPace / Time.FixedDeltaTime;
+        p.delayAttack = PlayerDelayAttack;
+        p.rangeInDark = RangeInDark;
+        p.alphaRadar = AlphaRadar;
+        p.listKnife.AddRange(KnifeHuntProps.Knives(figure.Bone(HumanRig.HandR), PlayerKnifeSpeed, KnifeSpin, PlayerKnifeLife));
+        foreach (var k in p.listKnife) k.GetComponent<Bullet>()!.isPlayer = true;
+
+        // The range ring: the sensing volume and its marker share one object, so the dark shrinks both.
+        var radar = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
+        radar.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        var sense = radar.AddComponent<SphereCollider>();
+        sense.Radius = SenseRadius;
+        sense.IsTrigger = true;
+        var ring = new SceneObject("Ring", radar.Transform);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var sprite = ring.AddComponent<SpriteRenderer>();
+        sprite.sprite = KnifeHuntProps.RangeRing();
+        sprite.pixelsPerUnit = sprite.sprite.Width / (2f * SenseRadius);
+        sprite.color = new Color(1f, 0.95f, 0.75f, RingAlphaLit);
+        p.radar = radar;
+        p.spriteRadar = sprite;
+
+        // The contestant's own light in the dark: a warm pool on the floor the size of the dark range.
+        var lamp = new SceneObject("LightPoint", o.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        var pool = lamp.AddComponent<MeshRenderer>();
+        pool.mesh = Shapes.Cylinder("LightPool", SenseRadius * RangeInDark.X, SenseRadius * RangeInDark.X, 0.01f, 32);
+        pool.sharedMaterial = new Material("LightPool", new Color(1f, 0.78f, 0.4f, 0.24f)) { Unlit = true, Transparent = true, Emission = new Color(1f, 0.78f, 0.4f) };
+        pool.castShadows = false;
+        var point = lamp.AddComponent<Light>();
+        point.type = LightType.Point;
+        point.range = SenseRadius * RangeInDark.X;
+        point.color = new Color(1f, 0.86f, 0.55f);
+        lamp.SetActive(false);
+        p.lightPoint = lamp;
+
+        // A gold chevron over the head, so the player's own fighter is found at a glance.
+        var marker = new SceneObject("Marker", o.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        var mr = marker.AddComponent<MeshRenderer>();
+        mr.mesh = Shapes.Cylinder("Marker", 0.22f, 0.0005f, 0.32f, 12);
+        mr.sharedMaterial = Materials.Glow("KnifeMarker", Palette.Gold);
+        mr.castShadows = false;
+        return p;
+    }
+
+    // ---- hunters -----------------------------------------------------------------------------
+
+    static PathFindingAI BuildHunter(int index, Vector3 at, List<Transform> patrol)
+    {
+        var figure = Figures.CreateContestant("Hunter_" + (index + 1), number: 101 + index, skin: "Camo", graph: Animations.Hunter);
+        var o = figure.Root;
+        o.Layer = Layers.Contestant;
+        o.Transform.Position = at;
+        // Facing away from the arena's middle, so no one starts staring at the contestant.
+        var away = new Vector3(at.X, 0f, at.Z);
+        o.Transform.Forward = away.LengthSquared() > 0.01f ? away : Vector3.UnitZ;
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = Contestants.Mass;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        AddCapsule(o);
+
+        var agent = o.AddComponent<NavAgent>();
+        agent.angularSpeed = 360f;
+        var ai = o.AddComponent<PathFindingAI>();
+        ai.mAnimator = figure.Animator;
+        ai.meshAgent = agent;
+        ai.moveSpeed = HunterSpeed;
+        ai.delayAttack = HunterDelayAttack;
+        ai.timeChangePath = TimeChangePath;
+        ai.minScanSpeed = MinScan;
+        ai.maxScanSpeed = MaxScan;
+        // Each hunter walks its own beat, the lattice points near where it starts: beats overlap, so
+        // hunters still meet (and knife each other), but not all at once in the middle.
+        foreach (var t in patrol)
+            if (Vector3.Distance(t.Position, at) <= BeatRadius) ai.listDes.Add(t);
+        ai.listKnife.AddRange(KnifeHuntProps.Knives(figure.Bone(HumanRig.HandR), HunterKnifeSpeed, KnifeSpin, HunterKnifeLife));
+        if (figure.Ragdoll != null)
+        {
+            var rag = Contestants.RagdollOn(figure);
+            rag.audioSpurce!.volume = 0.35f;
+            SetLayer(rag.Transform, Layers.Ragdoll);
+            rag.SceneObject.AddComponent<RagdollRest>().restAfter = RagdollRestSeconds;
+            ai.ragDoll = rag.SceneObject;
+        }
+
+        var radarObject = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
+        var radar = radarObject.AddComponent<Radar>();
+        radar.owner = ai;
+        var scanner = radarObject.AddComponent<RigidBody>();
+        scanner.Mass = 1f;
+        scanner.IsKinematic = true;
+        scanner.UseGravity = false;
+        var box = radarObject.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(RadarWidth, 2f, RadarReach - 0.3f);
+        box.Center = new Vector3(0f, 1f, 0.3f + (RadarReach - 0.3f) * 0.5f);
+        var fan = new SceneObject("Fan", radarObject.Transform);
+        fan.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var fr = fan.AddComponent<MeshRenderer>();
+        fr.mesh = FanMesh;
+        fr.sharedMaterial = FanMaterial;
+        fr.castShadows = false;
+        ai.radar = radar;
+        return ai;
+    }
+
+    static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, 0.3f, RadarReach - 0.3f);
+    static readonly Material FanMaterial = new("RadarFan", RadarColor) { Unlit = true, Transparent = true, Emission = new Color(RadarColor.r, RadarColor.g, RadarColor.b) };
+
+    static void AddCapsule(SceneObject o)
+    {
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = Contestants.Radius;
+        capsule.Height = Contestants.Height;
+        capsule.Center = new Vector3(0f, Contestants.Height / 2f, 0f);
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    // ---- on-screen controls ------------------------------------------------------------------
+
+    static FloatingJoystick BuildHud(LevelCanvasParts canvas, LevelThrowKnife level)
+    {
+        var hud = canvas.HudLayer;
+
+        // The whole screen is the stick's area: press anywhere and drag to walk.
+        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
+        area.Rect.Stretch();
+        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
+        stick.deadZone = 0.1f;
+        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
+        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
+        bg.cornerRadius = 120f;
+        bg.raycastTarget = false;
+        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
+        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
+        knob.cornerRadius = 55f;
+        knob.raycastTarget = false;
+        stick.background = bg.Rect;
+        stick.handle = knob.Rect;
+        bg.SceneObject.SetActive(false);
+
+        // Goal panels, top left, hidden until the level shows its own.
+        level.lblNumToKill = GoalPanel(hud, "KillPanel", "KILLS LEFT", "00");
+        level.lblKillAll = GoalPanel(hud, "KillAllPanel", "TAKE DOWN", "ALL");
+        level.lbltimeLeft = canvas.TimeText;
+        return stick;
+    }
+
+    static Label GoalPanel(UiRect hud, string name, string title, string value)
+    {
+        var box = UiKit.Panel(hud, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), 36f);
+        box.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 150f), new Vector2(190f, -111f));
+        box.shadowOffset = new Vector2(0f, -6f);
+        box.raycastTarget = false;
+        var t = UiKit.Text(box.Rect, "Title", title, 34f, new Color(1f, 0.85f, 0.45f));
+        t.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 50f), new Vector2(0f, -12f));
+        t.raycastTarget = false;
+        var v = UiKit.Text(box.Rect, "Value", value, 72f, Color.White);
+        v.Rect.Place(new Vector2(0.5f, 0f), new Vector2(280f, 90f), new Vector2(0f, 6f));
+        v.raycastTarget = false;
+        box.SceneObject.SetActive(false);
+        return v;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using NineTrials.Engine;
+using NineTrials.Engine.Navigation;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Core;
+using NineTrials.Game.Services;
+
+namespace NineTrials.Game.Challenges.KnifeHunt;
+
+/// <summary>
+/// The knife hunt: the contestant roams an arena of hunters under one of four rule sets picked by
+/// the round (survive the clock, kill a number, kill them all, some in the dark). The level ends
+/// when the clock runs out or no hunter is left, and the rule set decides the result.
+/// </summary>
+public sealed class LevelThrowKnife : LevelManager, IKillCounter
+{
+    public const int MaxHunters = 30;
+    public const int HuntersPerRound = 2;
+    public const float TimePerRound = 5f;
+    public const float MaxRoundTime = 45f;
+    const float ResultDelay = 3f;
+
+    public List<Condition> listCondition = new();
+    public static LevelThrowKnife? mInstance => Instance as LevelThrowKnife;
+    public Condition? currentCondition;
+    public int totalKill;
+    public List<PathFindingAI> listEnemies = new();
+    public List<SceneObject> listMap = new();
+    public PlayerThrowKnife? player;
+    public Label? lbltimeLeft;
+    public Label? lblNumToKill;
+    public Label? lblKillAll;
+    public int numAi;
+    public Color colorTurnOff = new(0.08f, 0.09f, 0.16f);
+    /// <summary>The hunters' floor; baked once the round's map is in place.</summary>
+    public NavSurface? navSurface;
+
+    [NotCopied] int shownRemaining = int.MinValue;
+
+    public int CurrentMap { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (IsDuplicate) return;
+        var gm = GameManager.Instance;
+        if (gm.Alive()) gm!.gameState = GameState.Start;
+        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+
+        if (listMap.Count > 0)
+        {
+            CurrentMap = round % listMap.Count;
+            if (listMap[CurrentMap].Alive()) listMap[CurrentMap].SetActive(true);
+        }
+        if (listCondition.Count == 0)
+        {
+            Log.Error($"{this}: no rule sets; playing a 30 s survival round.");
+            listCondition.Add(new Condition { timeLeft = 30f });
+        }
+        currentCondition = listCondition[round % listCondition.Count];
+        TurnOffElec();
+        timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
+        if (navSurface.Alive()) navSurface!.Bake();
+        StartSequence(SetNumAI());
+        var ads = AdManager.Instance;
+        if (ads.Alive()) ads!.ShowBanner();
+    }
+
+    /// <summary>Keeps the round's number of hunters, switching off the last ones in the list.</summary>
+    public IEnumerator SetNumAI()
+    {
+        var gm = GameManager.Instance;
+        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        numAi = Math.Min(numAi + HuntersPerRound * round, MaxHunters);
+        while (listEnemies.Count > numAi)
+        {
+            var last = listEnemies[^1];
+            if (last.Alive()) last.SceneObject.SetActive(false);
+            listEnemies.RemoveAt(listEnemies.Count - 1);
+            yield return null;
+        }
+    }
+
+    public void TurnOffElec()
+    {
+        if (currentCondition == null || !currentCondition.isTurnOffLight) return;
+        if (player.Alive())
+        {
+            if (player!.lightPoint.Alive()) player.lightPoint!.SetActive(true);
+            if (player.radar.Alive()) player.radar!.Transform.LocalScale = player.rangeInDark;
+            if (player.spriteRadar.Alive())
+            {
+                var c = player.spriteRadar!.color;
+                player.spriteRadar.color = new Color(c.r, c.g, c.b, player.alphaRadar);
+            }
+        }
+        var rs = World.Current.RenderSettings;
+        rs.AmbientMode = AmbientMode.Flat;
+        rs.AmbientColor = colorTurnOff;
+        rs.AmbientSkyColor = colorTurnOff;
+        var sun = SceneLight();
+        if (sun.Alive()) sun!.Enabled = false;
+    }
+
+    public void TurnOnElect()
+    {
+        if (player.Alive() && player!.lightPoint.Alive()) player.lightPoint!.SetActive(false);
+        World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;
+        var sun = SceneLight();
+        if (sun.Alive()) sun!.Enabled = true;
+    }
+
+    static Light? SceneLight() => SceneObject.Find(RenderSettings.SceneLightName)?.GetComponent<Light>();
+
+    public override void StartLevel()
+    {
+        if (!SetRunning()) return;
+        var c = currentCondition;
+        var panel = c == null ? lbltimeLeft : c.isNumKillGame ? lblNumToKill : c.isKillAll ? lblKillAll : lbltimeLeft;
+        var parent = panel.Alive() ? panel!.Transform.Parent : null;
+        if (parent != null) parent.SceneObject.SetActive(true);
+    }
+
+    public override void Revive()
+    {
+        var gm = GameManager.Instance;
+        if (gm.Alive()) gm!.gameState = GameState.Running;
+    }
+
+    public void AddKill() => totalKill++;
+
+    /// <summary>Kills still needed, never below zero.</summary>
+    public int KillsRemaining => Math.Max(0, (currentCondition?.NumToKill ?? 0) - totalKill);
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || currentCondition == null) return;
+        timeLeft -= Time.DeltaTime;
+        var remaining = KillsRemaining;
+        if (remaining != shownRemaining && lblNumToKill.Alive())
+        {
+            shownRemaining = remaining;
+            lblNumToKill!.text = remaining.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (timeLeft > 0f && listEnemies.Count > 0) return;
+
+        if (IsWon())
+        {
+            if (player.Alive()) player!.Victory();
+            Win();
+            gm.PassLevel();
+            gm.LoadScenenAsync(ResultDelay, "Win");
+        }
+        else
+        {
+            Lose();
+            gm.LoadScenenAsync(ResultDelay, "Lose");
+        }
+    }
+
+    /// <summary>The result of the end check under the current rule set.</summary>
+    public bool IsWon()
+    {
+        var c = currentCondition!;
+        var noneLeft = listEnemies.Count == 0;
+        if (c.isNumKillGame) return totalKill >= c.NumToKill || (c.isKillAll && noneLeft);
+        if (c.isKillAll) return noneLeft;
+        return true;
+    }
+}

@@ -1,0 +1,29 @@
+using NineTrials.Engine;
+using NineTrials.Engine.Physics;
+
+namespace NineTrials.Game.Challenges.KnifeHunt;
+
+/// <summary>
+/// Takes a fallen hunter's ragdoll out of the physics a few seconds after the fall, where it came to lie: thirty
+/// ragdolls still tumbling against crates and pillars would cost more than the living hunters.
+/// </summary>
+public sealed class RagdollRest : Component
+{
+    public float restAfter = 4f;
+
+    [NotCopied] readonly List<RigidBody> bodies = new();
+    [NotCopied] readonly List<Collider> colliders = new();
+
+    protected override void OnEnabled() => Invoke(nameof(Rest), restAfter);
+
+    public void Rest()
+    {
+        bodies.Clear();
+        SceneObject.GetComponentsInChildren(bodies);
+        colliders.Clear();
+        SceneObject.GetComponentsInChildren(colliders);
+        // Switched off, bodies and their volumes leave the simulation; the bones keep the pose they fell in.
+        for (var i = 0; i < colliders.Count; i++) colliders[i].Enabled = false;
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Enabled = false;
+    }
+}

@@ -1,0 +1,197 @@
+using NineTrials.Game.Challenges.GlassBridge;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.GlassBridge;
+
+/// <summary>Round rules, the AI schedule, the AI's choices and the jump buttons, on the real scene.</summary>
+public sealed class RulesTests
+{
+    /// <summary>Launches, taps start and waits until every row has flashed (the safe panes are chosen).</summary>
+    static GlassBridgeFixture Flashed(int round = 0, int? baseRows = null)
+    {
+        var f = new GlassBridgeFixture();
+        if (baseRows is { } rows) f.LaunchWithBaseRows(round, rows);
+        else f.Launch(round);
+        f.Start();
+        f.Host.Input = null;
+        f.Host.RunUntil(() => !f.Level.IsBlinking, 60 * 20, "the flashes");
+        return f;
+    }
+
+    [Theory]
+    [InlineData(0, 10, 8, 5)]
+    [InlineData(1, 11, 9, 6)]
+    [InlineData(5, 15, 13, 10)]
+    [InlineData(9, 15, 13, 10)]
+    public void Rows_grow_with_the_round_up_to_15_and_the_AI_count_follows(int round, int rows, int ai, int copies)
+    {
+        using var f = new GlassBridgeFixture();
+        f.LaunchWithBaseRows(round, baseRows: 10);
+        var level = f.Level;
+        Assert.Equal(rows, level.numRow);
+        Assert.Equal(rows, level.listGlassRow.Count);
+        Assert.Equal(ai, GlassRoad.AiFor(rows));
+        // Beyond the scene's own three, every AI is a copy of the template, made while the level waits.
+        Assert.Equal(copies, level.poolAi.Count);
+        Assert.True(level.listGlassRow[^1].listGlass.TrueForAll(g => g.isFinal));
+        Assert.False(level.listGlassRow[^2].listGlass.Exists(g => g.isFinal));
+        for (var i = 0; i < rows; i++)
+            Assert.Equal(new System.Numerics.Vector3(0f, 0f, GlassRoad.RowSpacing * i), level.listGlassRow[i].Transform.LocalPosition);
+        Assert.Equal(GlassRoad.RowSpacing * (rows - GlassRoad.GoalRowOffset), level.goalObject!.Transform.LocalPosition.Z, 3);
+    }
+
+    [Fact]
+    public void AI_set_off_after_the_flashes_plus_3_s_then_one_every_10_s_the_fourth_a_template_copy()
+    {
+        using var f = new GlassBridgeFixture();
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var level = f.Level;
+        var started = f.World.Clock.ElapsedPrecise;
+        var sent = new List<double>();
+        f.Host.RunUntil(() =>
+        {
+            var n = 0;
+            foreach (var ai in level.listAi) if (ai.HasStarted) n++;
+            if (n > sent.Count) sent.Add(f.World.Clock.ElapsedPrecise - started);
+            return sent.Count == GlassRoad.AiFor(Level2Scene.NumRow);
+        }, 60 * 60, "every AI sent");
+
+        var first = Level2Scene.DelayPerBlink * Level2Scene.NumRow + GlassRoad.AiLeadTime;
+        for (var k = 0; k < sent.Count; k++) Assert.InRange(sent[k], first + 10 * k - 0.05, first + 10 * k + 0.05);
+        var copy = level.listAi[3];
+        Assert.DoesNotContain(copy.SceneObject.Name, new[] { "Contestant_2", "Contestant_3", "Contestant_4" });
+        Assert.InRange(copy.Transform.Position.X, -2f, 1f);
+        Assert.Equal(0f, copy.Transform.Position.X % 1f);
+    }
+
+    [Fact]
+    public void A_bridge_of_two_rows_sends_no_AI()
+    {
+        using var f = Flashed(baseRows: 2);
+        f.Host.RunSeconds(20);
+        Assert.All(f.Level.listAi, ai => Assert.False(ai.HasStarted));
+    }
+
+    public enum Known { OtherPaneBroken, PaneMarked, HumanCrossed, Nothing }
+
+    [Theory]
+    [InlineData(Known.OtherPaneBroken, true)]
+    [InlineData(Known.PaneMarked, true)]
+    [InlineData(Known.HumanCrossed, false)]
+    [InlineData(Known.Nothing, false)]
+    public void AI_jump_at_once_only_on_what_other_AI_showed_them(Known known, bool atOnce)
+    {
+        using var f = Flashed();
+        var row0 = f.Level.listGlassRow[0].listGlass;
+        var safe = f.SafeSide(0);
+        switch (known)
+        {
+            case Known.OtherPaneBroken: row0[1 - safe].Broken(); break;
+            case Known.PaneMarked: row0[safe].isMarked = true; break;
+            case Known.HumanCrossed:
+                if (safe == 0) f.Jumper.MoveLeft(); else f.Jumper.MoveRight();
+                f.Host.RunSeconds(1.2);
+                Assert.True(f.Human.SceneObject.ActiveSelf);
+                Assert.False(row0[safe].isMarked, "the human marks nothing");
+                break;
+        }
+        var ai = f.Level.listAi[0];
+        ai.StartJump();
+        // The run to the edge (0.5 s) and one jump (1.0 s), with a little to spare.
+        f.Host.RunSeconds(1.6);
+        if (atOnce)
+        {
+            Assert.Equal(0, ai.RowIndex);
+            Assert.False(ai.isDead);
+            Assert.Equal(safe == 0 ? GlassJump.LeftX : GlassJump.AiRightX, ai.Transform.Position.X);
+            Assert.True(row0[safe].isMarked, "a pane that held an AI is marked for those behind");
+        }
+        else
+        {
+            // Still hesitating on the edge: a guess comes only after 3 s.
+            Assert.Equal(-1, ai.RowIndex);
+            Assert.True(ai.IsMoving);
+            Assert.Equal(PlayerGlassBridgeAI.EdgeZ, ai.Transform.Position.Z);
+        }
+    }
+
+    [Fact]
+    public void Jump_buttons_do_nothing_before_the_start_or_while_a_jump_is_in_the_air()
+    {
+        using var f = new GlassBridgeFixture();
+        f.Launch();
+        f.Jumper.MoveLeft();
+        f.Host.RunSeconds(1.5);
+        Assert.Equal(Level2Scene.HumanStart, f.Human.Transform.Position);
+
+        using var g = Flashed();
+        var safe = g.SafeSide(0);
+        Action toSafe = safe == 0 ? g.Jumper.MoveLeft : g.Jumper.MoveRight;
+        Action toOther = safe == 0 ? g.Jumper.MoveRight : g.Jumper.MoveLeft;
+        toSafe();
+        g.Host.RunSeconds(0.5);
+        Assert.True(g.Jumper.IsMoving);
+        toOther();
+        g.Host.RunSeconds(2);
+        // The press in the air was dropped, not kept for later: one jump, from x = 0 onto row 0's safe pane.
+        Assert.Equal(0, g.Jumper.RowIndex);
+        Assert.Equal(safe == 0 ? GlassJump.LeftX : GlassJump.RightX, g.Human.Transform.Position.X);
+        Assert.Equal(Level2Scene.BridgeOrigin.Z, g.Human.Transform.Position.Z, 3);
+        Assert.True(g.Human.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changing_side_moves_3_1_and_a_pane_broken_earlier_still_kills(bool brokenBefore)
+    {
+        using var f = Flashed();
+        var rows = f.Level.listGlassRow;
+        var safe0 = f.SafeSide(0);
+        if (safe0 == 0) f.Jumper.MoveLeft(); else f.Jumper.MoveRight();
+        f.Host.RunSeconds(1.2);
+        var fragile1 = rows[1].listGlass[1 - f.SafeSide(1)];
+        if (brokenBefore) fragile1.Broken();
+        var target = brokenBefore ? 1 - f.SafeSide(1) : f.SafeSide(1);
+        var from = f.Human.Transform.Position;
+        if (target == 0) f.Jumper.MoveLeft(); else f.Jumper.MoveRight();
+        f.Host.RunSeconds(1.2);
+        if (brokenBefore)
+        {
+            Assert.False(f.Human.SceneObject.ActiveSelf);
+            Assert.True(f.Human.ragDoll!.ActiveSelf);
+            return;
+        }
+        var to = f.Human.Transform.Position;
+        Assert.True(f.Human.SceneObject.ActiveSelf);
+        Assert.Equal(GlassRoad.RowSpacing, to.Z - from.Z, 3);
+        Assert.Equal(target == safe0 ? 0f : (target == 1 ? 3.1f : -3.1f), to.X - from.X, 3);
+    }
+
+    [Fact]
+    public void The_hint_waits_for_the_ad_to_be_closed_before_replaying()
+    {
+        using var f = new GlassBridgeFixture(ads: a => { a.adSeconds = 1f; a.autoClose = false; });
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var level = f.Level;
+        f.Host.RunUntil(() => level.buttonHint!.ActiveSelf, 60 * 15, "the end of the first flashes");
+        var hint = level.buttonHint!.GetComponent<HintButton>()!;
+        f.Host.Frame();
+        Assert.True(hint.mButton!.interactable);
+        hint.OnClick();
+        f.Host.RunSeconds(1.5);
+        // Earned, but the ad is still on screen: nothing flashes behind it.
+        Assert.NotNull(f.Ads.Showing);
+        Assert.True(f.Ads.Showing!.Completed);
+        Assert.False(level.IsBlinking);
+        Assert.True(level.buttonHint.ActiveSelf);
+        f.Ads.CloseActiveAd();
+        f.Host.RunSeconds(0.1);
+        Assert.True(level.IsBlinking);
+        Assert.False(level.buttonHint.ActiveSelf);
+    }
+}

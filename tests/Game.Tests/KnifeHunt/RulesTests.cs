@@ -1,0 +1,248 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.KnifeHunt;
+using NineTrials.Game.Core;
+using NineTrials.Game.Tests.Kit;
+
+namespace NineTrials.Game.Tests.KnifeHunt;
+
+/// <summary>The level's round rules, end checks and the fights, each in the real scene.</summary>
+public sealed class RulesTests
+{
+    const int Level = 9;
+
+    static ChallengeFixture<LevelThrowKnife> Launched(int round = 0)
+    {
+        var f = new ChallengeFixture<LevelThrowKnife>();
+        f.Launch(round, Level);
+        // The hunter count trims one hunter a frame.
+        f.Host.RunFrames(LevelThrowKnife.MaxHunters + 2);
+        return f;
+    }
+
+    [Theory]
+    // round, rule set, map, time limit, hunters
+    [InlineData(0, 0, 0, 30f, 5)]
+    [InlineData(1, 1, 1, 35f, 7)]
+    [InlineData(2, 2, 2, 60f, 9)]
+    [InlineData(3, 3, 0, 50f, 11)]
+    [InlineData(4, 0, 1, 45f, 13)] // 30 + 20 = 50, capped at 45; map 1 but rule set 0
+    [InlineData(8, 0, 2, 45f, 21)]
+    [InlineData(13, 1, 1, 35f, 30)] // 5 + 26 = 31, capped at 30
+    public void Round_picks_rule_set_map_time_limit_and_hunter_count(int round, int condition, int map, float time, int hunters)
+    {
+        using var f = Launched(round);
+        var level = f.Level;
+        Assert.Same(level.listCondition[condition], level.currentCondition);
+        Assert.Equal(time, level.timeLeft);
+        for (var i = 0; i < level.listMap.Count; i++) Assert.Equal(i == map, level.listMap[i].ActiveSelf);
+        Assert.Equal(hunters, level.numAi);
+        Assert.Equal(hunters, level.listEnemies.Count);
+        var all = new List<PathFindingAI>();
+        f.World.FindObjectsOfType(all, includeInactive: true);
+        Assert.Equal(hunters, all.Count(h => h.SceneObject.ActiveSelf));
+        // Lights out only where the rule set says.
+        var dark = level.currentCondition!.isTurnOffLight;
+        Assert.Equal(dark, level.player!.lightPoint!.ActiveSelf);
+        Assert.Equal(!dark, f.World.Find("Directional Light")!.GetComponent<Engine.Rendering.Light>()!.Enabled);
+        Assert.Equal(dark ? Level9Scene.RangeInDark : Vector3.One, level.player.radar!.Transform.LocalScale);
+    }
+
+    [Theory]
+    // kill target, also kill-all, player's kills before the rest die, result
+    [InlineData(99, false, 0, "Lose")] // the target outnumbers the hunters
+    [InlineData(99, true, 0, "Win")]   // ... but an empty arena wins a kill-all rule set
+    [InlineData(3, false, 3, "Win")]
+    [InlineData(0, false, 0, "Win")]   // survival-like: no target, nobody left
+    public void With_every_hunter_dead_the_rule_set_decides(int numToKill, bool killAll, int kills, string result)
+    {
+        using var f = Launched();
+        var level = f.Level;
+        level.currentCondition = new Condition { isNumKillGame = numToKill > 0, isKillAll = killAll, NumToKill = numToKill, timeLeft = 30f };
+        f.Start();
+        for (var i = 0; i < kills; i++) level.AddKill();
+        while (level.listEnemies.Count > 0) level.listEnemies[0].TakeDamage();
+        f.Host.Frame();
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        f.RunUntilScene(result, 10);
+    }
+
+    [Fact]
+    public void Reaching_the_kill_target_ends_nothing_until_the_clock_and_the_label_never_goes_below_00()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        level.currentCondition = new Condition { isNumKillGame = true, NumToKill = 3, timeLeft = 30f };
+        f.Start();
+        var shown = new List<string>();
+        for (var k = 0; k < 5; k++)
+        {
+            f.Host.Frame();
+            shown.Add(level.lblNumToKill!.text);
+            level.AddKill();
+        }
+        f.Host.Frame();
+        shown.Add(level.lblNumToKill!.text);
+        Assert.Equal(new[] { "03", "02", "01", "00", "00", "00" }, shown);
+        Assert.True(level.lblNumToKill.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Equal(GameState.Running, f.Game.gameState);
+        level.timeLeft = 0.01f;
+        f.RunUntilScene("Win", 10);
+    }
+
+    /// <summary>Switches every hunter's radar off, so nobody throws at the contestant while a test looks elsewhere.</summary>
+    static void Blind(LevelThrowKnife level)
+    {
+        foreach (var h in level.listEnemies) h.radar!.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Two hunters alone in the arena, face to face 3 m apart, the rest switched off.</summary>
+    static (PathFindingAI a, PathFindingAI b) Duel(ChallengeFixture<LevelThrowKnife> f)
+    {
+        var level = f.Level;
+        var a = level.listEnemies[0];
+        var b = level.listEnemies[1];
+        for (var i = level.listEnemies.Count - 1; i >= 2; i--)
+        {
+            level.listEnemies[i].SceneObject.SetActive(false);
+            level.listEnemies.RemoveAt(i);
+        }
+        a.Transform.Position = new Vector3(-1.5f, 0f, 2f);
+        b.Transform.Position = new Vector3(1.5f, 0f, 2f);
+        return (a, b);
+    }
+
+    [Theory]
+    [InlineData(false, 0)] // a hunter's knife
+    [InlineData(true, 1)]  // the player's knife
+    public void Only_the_players_knives_count_kills(bool byPlayer, int kills)
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (a, b) = Duel(f);
+        // Before the start nobody walks or looks, so the knife flies at a standing target.
+        if (byPlayer)
+        {
+            var p = level.player!;
+            p.Transform.Position = new Vector3(-1.5f, 0f, -1f);
+            p.currentTarget = b.Transform;
+            p.ThrowKnife();
+        }
+        else
+        {
+            a.target = b.Transform;
+            a.ThrowKnife();
+        }
+        f.Host.RunUntil(() => b.IsDead, 120, "the knife hit");
+        Assert.Equal(kills, level.totalKill);
+        Assert.DoesNotContain(b, level.listEnemies);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.True(b.ragDoll!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]  // the first sighting: the cooldown starts at 0
+    [InlineData(2f, false)] // still cooling down: it stops and stares, no throw
+    public void A_sighting_attacks_only_when_the_cooldown_is_over(float cooldown, bool attacks)
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (hunter, other) = Duel(f);
+        other.Transform.Position = new Vector3(9f, 0f, 9f);
+        f.Start();
+        var p = level.player!;
+        // The radar holds still, aimed away; the contestant stands 2.5 m in front of where it will look.
+        hunter.radar!.speedRotate = 0f;
+        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        hunter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        hunter.meshAgent!.speed = 0f;
+        hunter.currentTimeAttack = cooldown;
+        p.currentTimeAttack = 1000f; // the contestant holds its own knife
+        p.Transform.Position = hunter.Transform.Position + new Vector3(0f, 0f, 2.5f);
+        f.Host.RunFrames(2);
+        Assert.Null(hunter.target);
+        // Now the fan swings round onto the contestant: one entry.
+        hunter.Transform.Rotation = Quaternion.Identity;
+        f.Host.RunFrames(5);
+
+        Assert.Same(p.Transform, hunter.target);
+        Assert.True(hunter.meshAgent.IsStopped);
+        Assert.Equal(!attacks, hunter.radar.isRotate);
+        if (attacks) Assert.InRange(hunter.currentTimeAttack, Level9Scene.HunterDelayAttack - 0.1f, Level9Scene.HunterDelayAttack);
+        else Assert.InRange(hunter.currentTimeAttack, 0.5f, cooldown);
+        // The knife leaves at the throw animation's release and finds the contestant standing there.
+        f.Host.RunSeconds(1.0);
+        Assert.Equal(attacks, p.isDead);
+        if (!attacks) Assert.Same(p.Transform, hunter.target);
+    }
+
+    [Fact]
+    public void A_dead_hunter_leaves_the_players_target_list_at_once()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (a, b) = Duel(f);
+        var p = level.player!;
+        p.Transform.Position = new Vector3(0f, 0f, 0f);
+        f.Host.RunFrames(3);
+        Assert.Contains(a.Transform, p.listTarget);
+        Assert.Contains(b.Transform, p.listTarget);
+        a.TakeDamage();
+        Assert.DoesNotContain(a.Transform, p.listTarget);
+        Assert.DoesNotContain(a, level.listEnemies);
+        a.TakeDamage(); // a second knife in the same body changes nothing
+        Assert.Equal(new[] { b }, level.listEnemies);
+    }
+
+    [Fact]
+    public void A_hit_during_the_revive_blink_does_nothing_and_one_after_it_kills()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        f.Start();
+        Blind(level);
+        var p = level.player!;
+        p.TakeDamage();
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        p.Reive();
+        f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "back in play after the camera move");
+        Assert.True(p.isRevive);
+        p.TakeDamage();
+        Assert.True(p.SceneObject.ActiveSelf);
+        Assert.Equal(GameState.Running, f.Game.gameState);
+        f.Host.RunUntil(() => !p.isRevive, 300, "the blink's end");
+        p.TakeDamage();
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.Equal(2, f.Events("Level_Lose").Count);
+    }
+
+    [Fact]
+    public void A_held_finger_or_a_movement_key_holds_the_throw_and_letting_go_throws_at_once()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (a, b) = Duel(f);
+        b.Transform.Position = new Vector3(9f, 0f, 9f);
+        Blind(level);
+        f.Start();
+        var p = level.player!;
+        p.Transform.Position = a.Transform.Position + new Vector3(0f, 0f, -4f);
+        var input = f.Play(new ScriptedInput()
+            .PressAt(f.Now, f.ScreenCentre)
+            .ReleaseAt(f.Now + 1.0)
+            .KeyDownAt(f.Now + 1.0, Key.W));
+        f.Host.RunSeconds(0.9);
+        Assert.Contains(a.Transform, p.listTarget);
+        Assert.Null(p.bulletFly);
+        // Held still, so it stayed put; the W key walks it north as the stick would.
+        var before = p.Transform.Position;
+        f.Host.RunSeconds(0.5);
+        Assert.True(p.Transform.Position.Z > before.Z + 1f, "W walks north");
+        Assert.Null(p.bulletFly);
+        f.Play(new ScriptedInput().KeyUpAt(f.Now, Key.W));
+        f.Host.RunUntil(() => p.bulletFly.Alive() && p.bulletFly!.ActiveSelf, 60, "the throw once the key is up");
+    }
+}

@@ -1,0 +1,75 @@
+using NineTrials.Game.Challenges.TugOfWar;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.TugOfWar;
+
+/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+public sealed class TugPlayTests
+{
+    const int Frames60s = 60 * 60;
+
+    [Theory]
+    [InlineData(0)] // power bar and blade
+    [InlineData(1)] // dragged into the pit, saw machine running
+    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_4(int round)
+    {
+        using var f = new TugFixture();
+        f.Launch(round);
+        var level = f.Level;
+        f.Autoplay("win");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames60s, "the outcome");
+
+        if (round % 2 == 0)
+        {
+            // The bar is full; the blade comes down and the losers slide into the pit afterwards.
+            Assert.Equal(level.maxPower, level.currentPower);
+            Assert.Equal(1f, level.sliderPull!.value);
+            f.Host.RunSeconds(0.3);
+            Assert.True(level.rope!.IsBroken, "the blade cut the rope");
+            f.Host.RunSeconds(2.5);
+        }
+        else
+        {
+            // No blade in odd rounds: the rope stays whole in the winners' hands.
+            f.Host.RunSeconds(0.5);
+            Assert.False(level.rope!.IsBroken);
+        }
+        Assert.Empty(level.listEnemies);
+        Assert.All(level.enemyGroup!.listPlayer, m => Assert.True(m.ragDoll!.ActiveSelf && !m.SceneObject.ActiveSelf, $"{m.Name} fell as a ragdoll"));
+        Assert.Equal(5, level.mListPlayers.Count);
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        f.Host.RunUntilScene("Win", 60 * 6);
+        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
+        Assert.Equal(4, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
+        Assert.Single(f.Events("Level_Win"));
+        Assert.Equal(round + "_3", f.Events("Level_Win")[0]["Level"]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Lose_reaches_the_lose_scene_and_retry_reloads_the_level(int round)
+    {
+        using var f = new TugFixture();
+        f.Launch(round);
+        var first = f.Level;
+        f.Autoplay("lose");
+        f.Host.RunUntilScene("Lose", Frames60s);
+        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
+        Assert.Equal(3, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Win"));
+
+        f.Host.Input = null;
+        var lose = f.World.FindObjectOfType<LoseScene>();
+        Assert.NotNull(lose);
+        lose!.OnClickRetry();
+        f.Host.RunUntilScene(TugFixture.Scene, 600);
+        f.Host.Frame();
+        Assert.NotSame(first, f.Level);
+        Assert.Equal(GameState.Start, f.Game.gameState);
+        Assert.Equal(NineTrials.Game.Challenges.TugOfWar.Level3Scene.StartPower, f.Level.currentPower);
+        Assert.Equal(5, f.Level.mListPlayers.Count);
+    }
+}

@@ -1,0 +1,206 @@
+using NineTrials.Game.Challenges.TugOfWar;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.TugOfWar;
+
+/// <summary>The round rules and the exact edges of winning and losing, in the real scene.</summary>
+public sealed class TugRulesTests
+{
+    [Theory]
+    [InlineData(0, 10f, false)]
+    [InlineData(1, 15f, true)]
+    [InlineData(2, 20f, false)]
+    [InlineData(3, 25f, true)]
+    [InlineData(4, 30f, false)]
+    [InlineData(5, 30f, true)]
+    public void The_round_sets_the_enemy_pull_the_saw_machine_and_the_bar(int round, float speedPull, bool odd)
+    {
+        using var f = new TugFixture();
+        f.Launch(round);
+        var level = f.Level;
+        Assert.Equal(Level3Scene.SpeedPull, 10f);
+        Assert.Equal(speedPull, level.speedPull);
+        Assert.Equal(odd, level.sawMachine!.ActiveSelf);
+        f.Start();
+        Assert.Equal(!odd, level.sliderPull!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Even_round_a_tap_to_exactly_max_power_wins_at_once()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        level.currentPower = level.maxPower - level.powerPerTap;
+        f.TapFrame();
+
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.Equal(level.maxPower, level.currentPower);
+        Assert.Equal(1f, level.sliderPull!.value);
+        Assert.Equal(4, f.Game.currentLevel);
+        Assert.Equal(200, f.Game.currentMoney);
+    }
+
+    [Fact]
+    public void Even_round_power_drained_to_exactly_zero_loses_that_frame()
+    {
+        using var f = new TugFixture();
+        f.Launch(2);
+        f.Start();
+        var level = f.Level;
+        // One frame's drain, computed as the level computes it.
+        level.currentPower = level.speedPull * f.Host.FrameTime;
+        f.Host.Frame();
+
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.Equal(0f, level.currentPower);
+        Assert.Equal(0f, level.sliderPull!.value);
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Equal(3, f.Game.currentLevel);
+    }
+
+    [Fact]
+    public void Even_round_without_taps_the_power_only_drains()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        level.currentPower = level.maxPower + 5f;
+        f.Host.Frame();
+        Assert.Equal(GameState.Running, f.Game.gameState);
+        Assert.True(level.currentPower < level.maxPower + 5f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Even_round_an_empty_side_settles_it(bool enemiesGone)
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        if (enemiesGone)
+        {
+            // No enemy left: the first tap wins, however low the bar.
+            level.listEnemies.Clear();
+            f.Host.Frame();
+            Assert.Equal(GameState.Running, f.Game.gameState);
+            f.TapFrame();
+            Assert.Equal(4, f.Game.currentLevel);
+        }
+        else
+        {
+            level.mListPlayers.Clear();
+            f.Host.Frame();
+            Assert.Single(f.Events("Level_Lose"));
+        }
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+    }
+
+    [Fact]
+    public void Odd_round_both_teams_wiped_out_in_one_frame_is_a_loss()
+    {
+        using var f = new TugFixture();
+        f.Launch(1);
+        f.Start();
+        var level = f.Level;
+        foreach (var m in level.enemyGroup!.listPlayer) m.TakeDamage();
+        foreach (var m in level.playerGroup!.listPlayer) m.TakeDamage();
+        Assert.Empty(level.listEnemies);
+        Assert.Empty(level.mListPlayers);
+        f.Host.Frame();
+
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Win"));
+        Assert.Equal(0, f.Game.currentMoney);
+        f.Host.RunUntilScene("Lose", 60 * 6);
+    }
+
+    [Fact]
+    public void Odd_round_losers_dragged_in_after_the_outcome_still_fall_and_the_loss_stands()
+    {
+        using var f = new TugFixture();
+        f.Launch(3);
+        f.Start();
+        var level = f.Level;
+        // Nobody taps: the enemy drags our team in one by one until none is left.
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60 * 30, "the loss");
+        Assert.Empty(level.mListPlayers);
+        Assert.Equal(5, level.listEnemies.Count);
+
+        // Their team was never in danger and stays; ours is all ragdolls now, none dies twice.
+        f.Host.RunSeconds(3);
+        Assert.All(level.playerGroup!.listPlayer, m => Assert.True(m.isDead && m.ragDoll!.ActiveSelf && !m.SceneObject.ActiveSelf));
+        Assert.Equal(5, level.listEnemies.Count);
+        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Win"));
+        f.Host.RunUntilScene("Lose", 60 * 3);
+    }
+
+    [Fact]
+    public void Space_starts_the_level_and_pulls_like_a_tap()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Host.Input = f.Taps;
+        f.TapFrame(space: true);
+        f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "the start by Space");
+        var level = f.Level;
+        level.speedPull = 0f;
+        var before = level.currentPower;
+        f.TapFrame(space: true);
+        Assert.Equal(before + level.powerPerTap, level.currentPower);
+    }
+
+    [Fact]
+    public void Every_second_puller_is_mirrored_by_its_pose_and_no_figure_is_turned_inside_out()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        foreach (var team in new[] { level.playerGroup!, level.enemyGroup! })
+        {
+            for (var i = 0; i < team.listPlayer.Count; i++)
+            {
+                var m = team.listPlayer[i];
+                Assert.Equal(i % 2 == 1, m.IsMirrored);
+                var s = m.Transform.LossyScale;
+                Assert.True(s.X > 0f && s.Y > 0f && s.Z > 0f, $"{m.Name} has scale {s}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void Taps_and_the_teams_glide_do_not_depend_on_the_frame_rate(float frameTime)
+    {
+        using var f = new TugFixture(frameTime: frameTime);
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        level.speedPull = 0f;
+        var start = level.currentPower;
+        for (var i = 0; i < 5; i++)
+        {
+            f.TapFrame();
+            f.Host.Frame();
+        }
+        Assert.Equal(start + 5 * level.powerPerTap, level.currentPower, 3);
+
+        // A tenth of a second later the teams have covered the same share of the way at any rate.
+        var target = PullRobe.PlayerRestZ + (level.currentPower / level.maxPower - 0.5f) * PullRobe.TravelForFullBar;
+        var t0 = f.World.Clock.ElapsedPrecise;
+        var gapBefore = target - level.playerGroup!.Transform.Position.Z;
+        f.Host.RunUntil(() => f.World.Clock.ElapsedPrecise - t0 >= 0.1 - 1e-6, 100, "0.1 s");
+        var gapAfter = target - level.playerGroup.Transform.Position.Z;
+        var elapsed = f.World.Clock.ElapsedPrecise - t0;
+        Assert.Equal(Math.Pow(0.8, elapsed * 60.0), gapAfter / gapBefore, 3);
+    }
+}
