@@ -29,6 +29,9 @@ public sealed class Captions : SingletonComponent<Captions>
         ["GlassBreak"] = "[glass breaks]",
         ["Explosion"] = "[explosion]",
         ["ClockTick"] = "[clock ticking]",
+        ["Saw"] = "[saw blades whirring]",
+        // The tug of war's own call, by its clip name.
+        ["RopePull"] = "[\"Pull!\"]",
     };
 
     [NotCopied] readonly Dictionary<string, string> own = new(StringComparer.Ordinal);
