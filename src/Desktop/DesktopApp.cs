@@ -48,6 +48,8 @@ internal static class DesktopApp
 
     static int Run(Options o)
     {
+        // The loading screen's heavy content is drawn on a worker while the window opens.
+        NineTrials.Game.Content.Warmup.Start();
         var world = new World(o.Seed ?? Environment.TickCount);
         GameSetup.Register(world);
         DebugScenes.Register(world);
