@@ -144,3 +144,27 @@ public sealed class PauseTests
         Assert.Equal(1, f.Window.Quits);
     }
 }
+
+public sealed class RatingPopupBackTests
+{
+    [Fact]
+    public void Esc_closes_the_rating_request_unanswered_before_it_would_pause()
+    {
+        using var f = new CandyCutting.Level4Fixture();
+        f.Launch();
+        var popup = f.Level.ratePopup!;
+        popup.root!.SetActive(true);
+        var keys = new HeldInput();
+        f.Host.Input = keys;
+        f.Host.Frame();
+        keys.Raw.SetKey(Key.Escape, true);
+        f.Host.Frame();
+        keys.Raw.SetKey(Key.Escape, false);
+        f.Host.Frame();
+
+        Assert.False(popup.root.ActiveSelf);
+        Assert.False(PauseMenu.Instance!.IsOpen);
+        Assert.False(f.Prefs.HasKey(Constant.KEY_RATED));
+        f.Host.RunUntilScene("Win", 60 * 2);
+    }
+}
