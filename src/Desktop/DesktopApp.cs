@@ -120,6 +120,12 @@ internal static class DesktopApp
         return true;
     }
 
+    static void InstallServices(World world, Options o, string dataDir)
+    {
+        GameServices.Install(world, dataDir);
+        if (o.Round is int round) world.Prefs.SetInt(NineTrials.Game.Core.Constant.KEY_ROUND, round);
+    }
+
     public const string StartupMark = "startup-mark";
 
     // The benchmark times these lines as they arrive; true once the level's first frame is shown.
@@ -156,7 +162,7 @@ internal static class DesktopApp
         // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
         // The first scene only shows the loading screen, so they can wait until it is on screen.
         var servicesPending = boot;
-        if (!boot) GameServices.Install(world, dataDir);
+        if (!boot) InstallServices(world, o, dataDir);
         var input = new RaylibInput();
         world.InputSource = input;
         var host = new DesktopHost(window, input);
@@ -196,7 +202,7 @@ internal static class DesktopApp
             if (servicesPending)
             {
                 servicesPending = false;
-                GameServices.Install(world, dataDir);
+                InstallServices(world, o, dataDir);
             }
             if (o.ReportStartup && ReportStartup(world, frames)) return ExitOk;
             // A screenshot run is done once its picture is written, unless it also waits for a scene.

@@ -12,6 +12,8 @@ public enum Key
     F1, F2, F11, F12,
     LeftAlt, RightAlt, LeftShift, LeftControl,
     E, F, J, K, L, Q, X, Z, C,
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    H, T,
     Count,
 }
 

@@ -226,7 +226,7 @@ public static class Level4Scene
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);
         var guard = Contestants.Guard(figure, 1f);
-        var shot = g.AddComponent<CandyGuardShot>();
+        var shot = g.AddComponent<GuardShot>();
         shot.body = contestant.Root;
         shot.ragdoll = contestant.Ragdoll?.GetComponent<Ragdoll>();
         var bang = g.AddComponent<AudioSource>();
