@@ -127,57 +127,44 @@ public sealed class InputMap
     /// when another action would be left with no key at all.
     /// </summary>
     public bool Rebind(PlayerAction action, Key key, out string? refusal)
-    {
-        refusal = null;
-        if (key is Key.None or Key.Count) { refusal = "That key cannot be used."; return false; }
-        foreach (var other in AllActions)
-        {
-            if (other == action || Shares(action, other)) continue;
-            var keys = Keys(other);
-            if (Array.IndexOf(keys, key) >= 0 && keys.Length == 1)
-            {
-                refusal = $"{key} is the only key of {Describe(other)}.";
-                return false;
-            }
-        }
-        foreach (var other in AllActions)
-        {
-            if (other == action || Shares(action, other)) continue;
-            var keys = Keys(other);
-            if (Array.IndexOf(keys, key) >= 0) SetKeys(other, Array.FindAll(keys, k => k != key));
-        }
-        var own = Keys(action);
-        var list = new List<Key> { key };
-        for (var i = 1; i < own.Length; i++) if (own[i] != key) list.Add(own[i]);
-        SetKeys(action, list.ToArray());
-        return true;
-    }
+        => key is Key.None or Key.Count
+            ? Refuse("That key cannot be used.", out refusal)
+            : Rebind(action, key, Keys, SetKeys, "key", out refusal);
 
     /// <summary>Like <see cref="Rebind(PlayerAction, Key, out string?)"/> for a pad button.</summary>
     public bool Rebind(PlayerAction action, PadButton button, out string? refusal)
+        => button is PadButton.None or PadButton.Count
+            ? Refuse("That button cannot be used.", out refusal)
+            : Rebind(action, button, Pad, SetPad, "button", out refusal);
+
+    static bool Refuse(string why, out string? refusal)
+    {
+        refusal = why;
+        return false;
+    }
+
+    bool Rebind<T>(PlayerAction action, T control, Func<PlayerAction, T[]> get, Action<PlayerAction, T[]> set, string kind, out string? refusal)
+        where T : struct, Enum
     {
         refusal = null;
-        if (button is PadButton.None or PadButton.Count) { refusal = "That button cannot be used."; return false; }
+        var eq = EqualityComparer<T>.Default;
         foreach (var other in AllActions)
         {
             if (other == action || Shares(action, other)) continue;
-            var pad = Pad(other);
-            if (Array.IndexOf(pad, button) >= 0 && pad.Length == 1)
-            {
-                refusal = $"{button} is the only button of {Describe(other)}.";
-                return false;
-            }
+            var bound = get(other);
+            if (bound.Length == 1 && eq.Equals(bound[0], control))
+                return Refuse($"{control} is the only {kind} of {Describe(other)}.", out refusal);
         }
         foreach (var other in AllActions)
         {
             if (other == action || Shares(action, other)) continue;
-            var pad = Pad(other);
-            if (Array.IndexOf(pad, button) >= 0) SetPad(other, Array.FindAll(pad, b => b != button));
+            var bound = get(other);
+            if (Array.IndexOf(bound, control) >= 0) set(other, Array.FindAll(bound, c => !eq.Equals(c, control)));
         }
-        var own = Pad(action);
-        var list = new List<PadButton> { button };
-        for (var i = 1; i < own.Length; i++) if (own[i] != button) list.Add(own[i]);
-        SetPad(action, list.ToArray());
+        var own = get(action);
+        var list = new List<T> { control };
+        for (var i = 1; i < own.Length; i++) if (!eq.Equals(own[i], control)) list.Add(own[i]);
+        set(action, list.ToArray());
         return true;
     }
 

@@ -1,4 +1,5 @@
 using NineTrials.Engine;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -42,19 +43,23 @@ public sealed class ChooserAndFocusTests
     [Fact]
     public void A_level_whose_scene_is_not_built_is_not_loaded()
     {
-        using var f = new ChooserWithoutLevel6();
-        f.Launch();
-        f.Menu.Open();
-        f.Menu.Chooser!.OnClickOp(59);
-        f.Host.Frame();
-        Assert.Equal("Level_1", f.World.Scenes.ActiveName);
-        Assert.Equal(1, f.Game.currentLevel);
-        Assert.True(f.Menu.IsOpen);
-    }
-
-    sealed class ChooserWithoutLevel6 : Kit.ChallengeFixture<Challenges.GreenLightRedLight.GreenLightRedLight>
-    {
-        public PauseMenu Menu => PauseMenu.Instance!;
+        // A build with level 1 only: choosing level 60 (Level_6) stays where it is.
+        var host = new Engine.Hosting.HeadlessHost();
+        host.World.Scenes.Register("Level_1", _ =>
+        {
+            new SceneObject("GameManager").AddComponent<GameManager>().runBoot = false;
+            var canvas = UiFactory.Canvas("Canvas");
+            var chooser = new SceneObject("Chooser", canvas.Transform).AddComponent<DropDownLevel>();
+            chooser.mDropdown = UiFactory.Dropdown(canvas.Transform, "Levels");
+        });
+        host.World.Scenes.LoadImmediately("Level_1");
+        host.Frame();
+        var gm = GameManager.Instance!;
+        host.World.FindObjectOfType<DropDownLevel>()!.OnClickOp(59);
+        host.Frame();
+        Assert.Equal("Level_1", host.World.Scenes.ActiveName);
+        Assert.Equal(1, gm.currentLevel);
+        Assert.False(gm.IsPractising);
     }
 
     [Fact]
