@@ -57,6 +57,8 @@ public sealed class LocalAdPresenter : Component
         bar.Rect.Place(new Vector2(0.5f, 0f), BannerSize, new Vector2(0f, 8f));
         var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, round after round", 30f, UiPalette.TextLight);
         text.raycastTarget = false;
+        text.Rect.Stretch(24f, 0f, 24f, 0f);
+        text.bestFit = true;
         bannerCanvas.SceneObject.SetActive(false);
     }
 
