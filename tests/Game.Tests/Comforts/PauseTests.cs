@@ -94,6 +94,15 @@ public sealed class PauseTests
         Assert.False(popup.open);
         Assert.False(f.Menu.IsOpen);
 
+        // The shop over the level goes first too.
+        var shop = NineTrials.Game.Shop.ItemShopManager.Instance!;
+        shop.Show();
+        f.Host.Frame();
+        Assert.True(shop.IsOpen);
+        f.Press(Key.Escape);
+        Assert.False(shop.IsOpen);
+        Assert.False(f.Menu.IsOpen);
+
         f.Press(Key.Escape);
         Assert.True(f.Menu.IsOpen);
         f.Menu.ShowControls();
