@@ -123,6 +123,28 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_pause_button_takes_its_press_before_the_game_sees_it()
+    {
+        using var f = new ComfortsFixture();
+        f.Launch();
+        f.Start();
+        f.Host.RunSeconds(0.5);
+        var at = f.Human.Transform.Position;
+        var button = f.Find<Engine.UI.UiRect>("PauseButton").ScreenRect;
+        f.Host.Input = f.Keys;
+        f.Keys.Raw.PointerPosition = new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f);
+        f.Keys.Raw.PointerHeld = true;
+        f.Host.Frame();
+        Assert.True(f.Menu.IsOpen);
+        f.Keys.Raw.PointerHeld = false;
+        f.Host.RunFrames(10);
+        f.Menu.Resume();
+        f.Host.RunFrames(30);
+        // Holding the screen walks in this level: the press on the button never did.
+        Assert.Equal(at, f.Human.Transform.Position);
+    }
+
+    [Fact]
     public void The_menu_opens_in_the_result_scenes_but_not_on_the_loading_screens()
     {
         using var f = new ComfortsFixture();
