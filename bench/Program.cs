@@ -12,11 +12,12 @@ public static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             case "nav": return NavBench.Run(rest);
             case "loads": return LoadsBench.Run(rest);
             case "monkey": return MonkeyBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|loads|monkey> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|startup|loads|monkey> [options]");
                 return 2;
         }
     }
