@@ -43,8 +43,10 @@ public static class MonkeyBench
         host.Input = player;
         var lowest = int.MaxValue;
         var sw = Stopwatch.StartNew();
-        var end = world.Clock.ElapsedPrecise + minutes * 60.0;
-        while (world.Clock.ElapsedPrecise < end)
+        // Host time: the game's clock stands still while the player has the game paused.
+        var end = world.Clock.HostElapsed + minutes * 60.0;
+        var pausedFrames = 0;
+        while (world.Clock.HostElapsed < end)
         {
             try
             {
@@ -55,13 +57,15 @@ public static class MonkeyBench
                 exceptions++;
                 Console.Error.WriteLine($"monkey: frame failed in '{world.Scenes.ActiveName}': {e}");
             }
+            if (world.Paused) pausedFrames++;
             var gm = GameManager.Instance;
             if (gm != null) lowest = Math.Min(lowest, gm.currentMoney);
         }
         Log.RemoveSink(Sink);
         var gmEnd = GameManager.Instance;
         Report.Table(
-            ("game time", $"{minutes} min (seed {seed})"),
+            ("time played", $"{minutes} min (seed {seed}), {world.Clock.ElapsedPrecise / 60:0.0} min of it unpaused game time"),
+            ("frames paused", pausedFrames.ToString(CultureInfo.InvariantCulture)),
             ("wall time", sw.Elapsed.TotalSeconds.ToString("0.0 s", CultureInfo.InvariantCulture)),
             ("scenes opened (times)", string.Join(" ", scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}:{kv.Value}"))),
             ("gestures: buttons taps holds drags scrolls keys", $"{player.Buttons} {player.Taps} {player.Holds} {player.Drags} {player.Scrolls} {player.KeyPresses}"),

@@ -8,7 +8,7 @@ namespace NineTrials.Autoplay;
 /// <summary>
 /// A player who taps wildly: seeded taps, holds, drags, scrolls, key presses and clicks on whatever
 /// button is on screen (revive, skip, x5, shop, chooser, pause, the ads' close buttons), in any
-/// scene. Timing is game time, so a seed replays the same session.
+/// scene. Timing is the host's frame time, so a seed replays the same session.
 /// </summary>
 public sealed class RandomPlayer : IInputSource
 {
@@ -41,7 +41,8 @@ public sealed class RandomPlayer : IInputSource
 
     public void Poll(World world, ref RawInput input)
     {
-        var now = world.Clock.ElapsedPrecise;
+        // Host time keeps going under the pause menu, which this player opens as often as anything.
+        var now = world.Clock.HostElapsed;
         var w = Math.Max(1, world.Screen.Width);
         var h = Math.Max(1, world.Screen.Height);
         switch (gesture)

@@ -67,22 +67,25 @@ public sealed class RandomPlayerTests
 
         var world = f.World;
         var visited = new HashSet<string> { home };
-        var end = f.Now + Minutes * 60;
+        // Host time: the game's clock stands still while the player has the game paused.
+        double Now() => world.Clock.HostElapsed;
+        var end = Now() + Minutes * 60;
         var awaySince = -1.0;
-        while (f.Now < end)
+        while (Now() < end)
         {
             f.Host.Frame();
             var gm = f.Game;
-            Assert.True(gm.currentMoney >= 0, $"coins went negative ({gm.currentMoney}) in '{world.Scenes.ActiveName}' at {f.Now:0.0} s");
+            Assert.True(gm.currentMoney >= 0, $"coins went negative ({gm.currentMoney}) in '{world.Scenes.ActiveName}' at {Now():0.0} s");
             Assert.True(world.Scenes.LastError == null, world.Scenes.LastError);
             var scene = world.Scenes.ActiveName;
             visited.Add(scene);
             // Leaving for a result screen is part of the scene under test; another level is not.
             var away = scene != home && (!homeIsLevel || GameManager.TryParseLevelScene(scene, out _));
             if (!away) { awaySince = -1; continue; }
-            if (awaySince < 0) awaySince = f.Now;
-            if (f.Now - awaySince < AwaySeconds) continue;
+            if (awaySince < 0) awaySince = Now();
+            if (Now() - awaySince < AwaySeconds) continue;
             if (homeIsLevel) gm.currentLevel = homeLevel;
+            Resume(world);
             world.Scenes.Load(home);
             awaySince = -1;
         }
@@ -92,6 +95,7 @@ public sealed class RandomPlayerTests
         // Every scene it went through opens again.
         // (A delayed load the game started earlier may land meanwhile: it is never cancelled.)
         f.Host.Input = null;
+        Resume(world);
         var opened = new List<string>();
         world.Scenes.Loaded += opened.Add;
         foreach (var scene in visited)
@@ -107,6 +111,13 @@ public sealed class RandomPlayerTests
     // Known: in Level_9 a contestant standing against the arena edge can make the physics go
     // non-finite (seed 29, about 530 s in); the physics puts the body back and play goes on.
     const string KnownPhysicsRecovery = "the simulation went non-finite";
+
+    static void Resume(World world)
+    {
+        var pause = PauseMenu.Instance;
+        if (pause != null && pause.IsOpen) pause.Resume();
+        world.Paused = false;
+    }
 
     static void NoErrors(LogCapture log)
     {
