@@ -57,6 +57,32 @@ public sealed partial class PhysicsWorld
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         onBeginCollide = OnBeginCollide;
+        WarmNarrowPhase();
+    }
+
+    [ThreadStatic] static bool narrowPhaseWarm;
+
+    /// <summary>
+    /// The library makes its deep-penetration solver's buffers (some 35 KB) on a thread's first deep
+    /// contact, which in play is a ragdoll landing. Two cubes on one centre need that solver, so it is
+    /// made here, with the scene, instead.
+    /// </summary>
+    static void WarmNarrowPhase()
+    {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
+        var cube = new WarmCube();
+        var q = JQuaternion.Identity;
+        var p = JVector.Zero;
+        NarrowPhase.MprEpa(in cube, in cube, in q, in q, in p, in p, out _, out _, out _, out _);
+    }
+
+    readonly struct WarmCube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+            => result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     public Vector3 Gravity

@@ -297,7 +297,9 @@ public static class Level9Scene
             var rag = Contestants.RagdollOn(figure);
             rag.audioSpurce!.volume = 0.35f;
             SetLayer(rag.Transform, Layers.Ragdoll);
-            rag.SceneObject.AddComponent<RagdollRest>().restAfter = RagdollRestSeconds;
+            var rest = rag.SceneObject.AddComponent<RagdollRest>();
+            rest.restAfter = RagdollRestSeconds;
+            rest.SizeLists();
             ai.ragDoll = rag.SceneObject;
         }
 
