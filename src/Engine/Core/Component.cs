@@ -60,6 +60,12 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>
+    /// The component is in the world but switched off (a ragdoll or an effect waiting for its moment):
+    /// an engine part makes here what it would otherwise make when switched on in play.
+    /// </summary>
+    internal virtual void PrepareWhileOff() { }
+
     // The world calls hooks through these, so game code overrides plain protected methods.
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();

@@ -325,7 +325,7 @@ public sealed partial class World
             if (c.destroyed) return;
         }
         var shouldLive = activeHier && c.Enabled && !obj.destroyQueued;
-        if (!shouldLive && !c.live && c is RigidBody rb) Physics.QueuePrepare(rb);
+        if (!shouldLive && !c.live) c.PrepareWhileOff();
         if (shouldLive && !c.live)
         {
             c.live = true;
