@@ -14,9 +14,10 @@ namespace NineTrials.Bench;
 
 /// <summary>
 /// Frame rate of a scene in a real 1280×720 window: our renderer (lighting, soft shadows, fog,
-/// instancing) against the same meshes drawn with plain Raylib calls (DrawMesh per renderer with
-/// the default material, no shadows) in the same run. The two alternate in one-second slices so
-/// both see the same machine; the world is stepped the same way in both.
+/// instancing, the UI) against the same meshes drawn with plain Raylib calls (DrawMesh per
+/// renderer with the default material, no shadows, no UI) and against an empty frame (clear and
+/// swap) in the same run. The three alternate in one-second slices so all see the same machine;
+/// the world is stepped the same way in each.
 /// </summary>
 public static class RenderBench
 {
@@ -69,56 +70,84 @@ public static class RenderBench
         window.Renderer.ShadowsEnabled = shadows;
         var bare = new BareDrawer(window.Renderer);
         const float dt = 1f / 300f;
-        for (var i = 0; i < 120; i++) { Frame(window, bare, false, dt); Frame(window, bare, true, dt); }
+        for (var i = 0; i < 120; i++) { Frame(window, bare, Mode.Ours, dt); Frame(window, bare, Mode.Plain, dt); Frame(window, bare, Mode.Empty, dt); }
 
         // Sized up front so the lists never grow inside the measured loop.
         var ours = new List<double>(1 << 20);
         var plain = new List<double>(1 << 20);
+        var empty = new List<double>(1 << 20);
         var sw = new Stopwatch();
         var total = Stopwatch.StartNew();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var ourFrames = 0;
-        RenderStats stats = default;
-        while (total.Elapsed.TotalSeconds < seconds * 2)
+        RenderStats stats = default, shadowStats = default;
+        int uiDraws = 0, uiTriangles = 0;
+        var redrawsBefore = window.Ui.LabelRedraws;
+        while (total.Elapsed.TotalSeconds < seconds * 3)
         {
-            var useBare = ((int)total.Elapsed.TotalSeconds) % 2 == 1;
+            var mode = (Mode)(((int)total.Elapsed.TotalSeconds) % 3);
             sw.Restart();
-            Frame(window, bare, useBare, dt);
+            Frame(window, bare, mode, dt);
             var ms = sw.Elapsed.TotalMilliseconds;
-            (useBare ? plain : ours).Add(ms);
-            if (!useBare) { ourFrames++; stats = window.Renderer.Stats; }
+            (mode switch { Mode.Ours => ours, Mode.Plain => plain, _ => empty }).Add(ms);
+            if (mode == Mode.Ours)
+            {
+                ourFrames++;
+                stats = window.Renderer.Stats;
+                // The shadow map is reused on most frames; show what a redraw costs.
+                if (stats.ShadowMapRedrawn) shadowStats = stats;
+                uiDraws = window.Ui.DrawCalls;
+                uiTriangles = window.Ui.Triangles;
+            }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         double Fps(List<double> t) => t.Count == 0 ? 0 : 1000.0 / t.Average();
         var fps = Fps(ours);
         var bareFps = Fps(plain);
+        var emptyFps = Fps(empty);
         Report.Table(
             ("scene", scene),
             ("window", $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"),
             ("renderer", Gl.GetString(Gl.Renderer)),
             ("items / visible / shadow casters", $"{stats.Items} / {stats.Visible} / {stats.ShadowCasters}"),
-            ("draw calls / triangles (ours)", $"{stats.DrawCalls} / {stats.Triangles}"),
+            ("far stand-ins / left out (< 1 px)", $"{stats.LodItems} / {stats.TinyItems}"),
+            ("main pass draw calls / triangles", $"{stats.MainDrawCalls} / {stats.MainTriangles}"),
+            ("shadow pass draw calls / triangles", $"{shadowStats.ShadowDrawCalls} / {shadowStats.ShadowTriangles}"),
+            ("UI pass draw calls / triangles", $"{uiDraws} / {uiTriangles}"),
+            ("outlined labels redrawn", (window.Ui.LabelRedraws - redrawsBefore).ToString()),
             ("draw calls (plain)", bare.DrawCalls.ToString()),
-            ("frames ours / plain", $"{ours.Count} / {plain.Count}"),
+            ("frames ours / plain / empty", $"{ours.Count} / {plain.Count} / {empty.Count}"),
             ("ours ms p50 / p90 / p99 / max", Percentiles(ours)),
             ("plain ms p50 / p90 / p99 / max", Percentiles(plain)),
+            ("empty ms p50 / p90 / p99 / max", Percentiles(empty)),
             ("managed bytes per frame", (allocated / (double)Math.Max(1, ours.Count + plain.Count)).ToString("0.#", CultureInfo.InvariantCulture)));
         var ratio = bareFps > 0 ? fps / bareFps : 0;
-        Console.WriteLine(FormattableString.Invariant($"render {scene} fps={fps:0.0} bare_fps={bareFps:0.0} ratio={ratio:0.00}"));
+        // Draw calls of the whole frame: main pass, the shadow pass as it last redrew, and the UI.
+        var drawCalls = stats.MainDrawCalls + shadowStats.ShadowDrawCalls + uiDraws;
+        Console.WriteLine(FormattableString.Invariant(
+            $"render {scene} fps={fps:0.0} bare_fps={bareFps:0.0} ratio={ratio:0.00} main_tris={stats.MainTriangles} draw_calls={drawCalls} empty_fps={emptyFps:0.0}"));
         return 0;
     }
 
     static string Percentiles(List<double> t)
         => FormattableString.Invariant($"{Report.Percentile(t, 50):0.000} / {Report.Percentile(t, 90):0.000} / {Report.Percentile(t, 99):0.000} / {(t.Count > 0 ? t.Max() : 0):0.000}");
 
-    static void Frame(GameWindow window, BareDrawer bare, bool useBare, float dt)
+    enum Mode { Ours, Plain, Empty }
+
+    static void Frame(GameWindow window, BareDrawer bare, Mode mode, float dt)
     {
         window.Step(dt);
-        if (useBare)
+        if (mode == Mode.Plain)
         {
             Raylib.BeginDrawing();
             bare.Draw(window.World);
+            Raylib.EndDrawing();
+        }
+        else if (mode == Mode.Empty)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(20, 22, 28, 255));
             Raylib.EndDrawing();
         }
         else

@@ -8,6 +8,7 @@ internal sealed record Options
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    public int? Round { get; init; }
     public string? Autoplay { get; init; }
     public string? Screenshot { get; init; }
     public double? ScreenshotAt { get; init; }
@@ -30,6 +31,7 @@ internal static class CommandLine
                                   (default: the platform's data folder for NineTrials)
           --seed N                seed of the game's random source (integer)
           --scene NAME            go to this scene after boot and stay there (Level_N plays level N)
+          --round N               play from round N (0 or more; saved like a round reached in play)
           --autoplay MODE         a scripted player plays the current challenge: win, lose, timeout, revive or hint
           --screenshot FILE.png   save a PNG of the window at the game time given by --at, then exit
                                   (with --exit-on-scene the run goes on until that scene)
@@ -95,6 +97,11 @@ internal static class CommandLine
                 case "--scene":
                     o = o with { Scene = value };
                     break;
+                case "--round":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var round))
+                        return Fail($"--round wants a whole number (0 or more), not '{value}'");
+                    o = o with { Round = round };
+                    break;
                 case "--autoplay":
                     if (Array.IndexOf(AutoplayModes, value) < 0) return Fail($"--autoplay wants one of {string.Join(", ", AutoplayModes)}, not '{value}'");
                     o = o with { Autoplay = value };
@@ -142,7 +149,7 @@ internal static class CommandLine
 
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--seed", "--scene", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync",
+        "--data-dir", "--seed", "--scene", "--round", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync",
     };
 
     static Result Fail(string why) => new(null, false, why);

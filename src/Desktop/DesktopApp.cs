@@ -75,6 +75,7 @@ internal static class DesktopApp
 
         // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
         GameServices.Install(world, dataDir);
+        if (o.Round is int round) world.Prefs.SetInt(NineTrials.Game.Core.Constant.KEY_ROUND, round);
         var boot = world.Scenes.IsRegistered(GameSetup.FirstScene);
         if (!boot && o.Scene == null)
         {

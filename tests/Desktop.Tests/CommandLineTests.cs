@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = CommandLine.Parse(new[]
         {
-            "--data-dir", "/tmp/x", "--seed", "-42", "--scene", "Gallery", "--autoplay", "revive",
+            "--data-dir", "/tmp/x", "--seed", "-42", "--scene", "Gallery", "--round", "3", "--autoplay", "revive",
             "--screenshot", "shots/a.png", "--at", "2.5", "--exit-on-scene", "Win", "--frames", "300",
             "--windowed", "800x450", "--vsync",
         });
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-42, o.Seed);
         Assert.Equal("Gallery", o.Scene);
+        Assert.Equal(3, o.Round);
         Assert.Equal("revive", o.Autoplay);
         Assert.Equal("shots/a.png", o.Screenshot);
         Assert.Equal(2.5, o.ScreenshotAt);
@@ -52,6 +53,8 @@ public class CommandLineTests
     [InlineData("needs --screenshot", "--at", "1")]
     [InlineData("wants a time", "--screenshot", "a.png", "--at", "-1")]
     [InlineData("wants a time", "--screenshot", "a.png", "--at", "NaN")]
+    [InlineData("whole number", "--round", "-1")]
+    [InlineData("whole number", "--round", "two")]
     [InlineData("whole number", "--frames", "0")]
     [InlineData("whole number", "--frames", "1.5")]
     [InlineData("WIDTHxHEIGHT", "--windowed", "800")]

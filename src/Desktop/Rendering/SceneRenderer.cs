@@ -16,6 +16,10 @@ namespace NineTrials.Desktop.Rendering;
 internal struct RenderStats
 {
     public int Items, Visible, ShadowCasters, DrawCalls, Instances, Triangles;
+    /// <summary>The main (lit) pass and the shadow pass on their own; the shadow pass is zero on frames that reuse the map.</summary>
+    public int MainDrawCalls, MainTriangles, ShadowDrawCalls, ShadowTriangles;
+    /// <summary>Items drawn with their lighter stand-in, and items left out for covering under a pixel.</summary>
+    public int LodItems, TinyItems;
     public bool ShadowMapRedrawn;
 }
 
@@ -46,6 +50,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float DefaultShadowDistance = 40f;
     /// <summary>How far behind the shadowed box casters may stand (tall things, low sun).</summary>
     const float ShadowCasterReach = 60f;
+    /// <summary>
+    /// A mesh with a lighter stand-in switches to it below this many pixels of projected radius:
+    /// a body part that size is a few dozen pixels across, where the saved facets no longer show.
+    /// </summary>
+    public const float LodPixels = 14f;
+    /// <summary>Things whose bounding radius projects under this many pixels (eyes across the field) are not drawn.</summary>
+    public const float TinyPixels = 0.6f;
 
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -56,6 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     struct DrawItem
     {
         public GpuMesh Mesh;
+        /// <summary>The lighter stand-in (or null); it also casts the shadow.</summary>
+        public GpuMesh? Lod;
+        /// <summary>What the shadow pass draws for it: the stand-in when there is one.</summary>
+        public GpuMesh Caster;
         public int TextureSlot;
         public uint TextureId;
         public Matrix4x4 World;
@@ -244,6 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mat = mr.sharedMaterial;
         ref var it = ref NewItem();
         it.Mesh = gm;
+        it.Lod = mr.mesh.Lod is { } lod ? gpu.Mesh(lod) : null;
         it.World = mr.Transform.LocalToWorld;
         SetMaterial(ref it, mat, EngineColor.White, mr.receiveShadows);
         it.UvRect = new Vector4(0, 0, 1, 1);
@@ -262,6 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ppu = sr.pixelsPerUnit > 1e-6f ? sr.pixelsPerUnit : 100f;
         ref var it = ref NewItem();
         it.Mesh = gm;
+        it.Lod = null;
         it.World = Matrix4x4.CreateScale(sprite.Width / ppu, sprite.Height / ppu, 1f) * sr.Transform.LocalToWorld;
         SetMaterial(ref it, sr.sharedMaterial, sr.color, sr.receiveShadows);
         var tex = gpu.Texture(sprite.Texture);
@@ -304,6 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (size <= 0f || color.a <= 0.004f) continue;
             ref var it = ref NewItem();
             it.Mesh = gm;
+            it.Lod = null;
             it.World = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
             var c = color * tint;
             it.Color = new Vector4(c.r, c.g, c.b, c.a);
@@ -458,7 +476,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var box = LightBox(cam, camPos, forward, lightDir, near, far, width, height);
 
-        Classify(frustum, view, castShadows, box.View, box.Radius, box.Near, box.Texel);
+        // Pixels per unit of radius at unit depth, for choosing stand-ins by projected size.
+        var pixelsAtOne = height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2f);
+        Classify(frustum, view, castShadows, box.View, box.Radius, box.Near, box.Texel, pixelsAtOne);
         var signature = castShadows ? ShadowSignature(box.ViewProj) : 0UL;
         var redrawShadows = castShadows && (!shadowMapValid || (signature != lastShadowSignature && ShadowRefreshDue()));
         FillInstances(redrawShadows);
@@ -540,15 +560,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.ShadowCasters = casterCount;
     }
 
-    void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear, float texel)
+    void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear, float texel, float pixelsAtOne)
     {
         EnsureLists(itemCount);
         opaqueCount = transparentCount = casterCount = 0;
         for (var i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
+            it.Caster = it.Lod ?? it.Mesh;
             if (frustum.Intersects(it.Center, it.Radius))
             {
+                // Depth along the view axis; anything the frustum kept but that straddles the eye counts as close.
+                var depth = MathF.Max(0.05f, Vector3.Transform(it.Center, view).Z);
+                var pixels = it.Radius * pixelsAtOne / depth;
+                if (pixels < TinyPixels)
+                {
+                    Stats.TinyItems++;
+                    goto shadow;
+                }
+                if (it.Lod != null && pixels < LodPixels)
+                {
+                    it.Mesh = it.Lod;
+                    Stats.LodItems++;
+                }
                 if (it.Transparent)
                 {
                     // Far to near; distance along the view axis keeps the order stable as the camera turns.
@@ -562,6 +596,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     opaque[opaqueCount++] = i;
                 }
             }
+        shadow:
             // Things smaller than half a shadow texel (eyes, buttons) would leave no mark worth drawing.
             if (shadows && it.CastShadows && it.Radius >= texel * 0.5f)
             {
@@ -569,7 +604,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = it.Radius;
                 if (c.X + r > -radius && c.X - r < radius && c.Y + r > -radius && c.Y - r < radius && c.Z + r > lightNear && c.Z - r < radius)
                 {
-                    casterKeys[casterCount] = ((ulong)(it.TwoSided ? 1 : 0) << 40) | (uint)it.Mesh.Id;
+                    casterKeys[casterCount] = ((ulong)(it.TwoSided ? 1 : 0) << 40) | (uint)it.Caster.Id;
                     casters[casterCount++] = i;
                 }
             }
@@ -603,8 +638,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 h = (h ^ BitConverter.SingleToUInt32Bits(it.Center.Z)) * 1099511628211UL;
             }
             h = (h ^ (uint)it.ShadowStamp) * 1099511628211UL;
-            h = (h ^ (uint)it.Mesh.Id ^ ((ulong)(uint)it.Mesh.Version << 32)) * 1099511628211UL;
-            h = (h ^ (ulong)RuntimeHelpers.GetHashCode(it.Mesh)) * 1099511628211UL;
+            h = (h ^ (uint)it.Caster.Id ^ ((ulong)(uint)it.Caster.Version << 32)) * 1099511628211UL;
+            h = (h ^ (ulong)RuntimeHelpers.GetHashCode(it.Caster)) * 1099511628211UL;
         }
         return h;
     }
@@ -679,7 +714,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableTexture(first.TextureId);
                 boundTexture = first.TextureId;
             }
-            var parts = withTextures ? first.Mesh.Parts : first.Mesh.ShadowParts;
+            var parts = withTextures ? first.Mesh.Parts : first.Caster.ShadowParts;
             for (var p = 0; p < parts.Length; p++)
             {
                 var mesh = parts[p];
@@ -688,6 +723,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run);
                 Stats.DrawCalls++;
                 Stats.Triangles += mesh.TriangleCount * run;
+                if (withTextures) { Stats.MainDrawCalls++; Stats.MainTriangles += mesh.TriangleCount * run; }
+                else { Stats.ShadowDrawCalls++; Stats.ShadowTriangles += mesh.TriangleCount * run; }
             }
             Stats.Instances += run;
             i += run;
@@ -696,7 +733,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     static bool SameBatch(ref DrawItem a, ref DrawItem b, bool withTextures)
-        => ReferenceEquals(a.Mesh, b.Mesh) && a.TwoSided == b.TwoSided && (!withTextures || a.TextureId == b.TextureId);
+        => withTextures
+            ? ReferenceEquals(a.Mesh, b.Mesh) && a.TwoSided == b.TwoSided && a.TextureId == b.TextureId
+            : ReferenceEquals(a.Caster, b.Caster) && a.TwoSided == b.TwoSided;
 
     void BindInstances(int first)
     {
@@ -735,6 +774,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Gl.SetDepthFunc(Gl.Less);
         Stats.DrawCalls++;
+        Stats.MainDrawCalls++;
     }
 
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);

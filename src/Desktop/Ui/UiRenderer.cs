@@ -28,8 +28,7 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     readonly Font font;
-    readonly Shader shader;
-    readonly int locQuad, locShape, locRadius, locRing, locSoft, locFillBox, locFillArc;
+    readonly ShapeBatch shapes;
     readonly Dictionary<EngineTexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineTexture> evict = new();
     readonly FontMeasurer measurer;
@@ -38,6 +37,13 @@ public sealed unsafe class UiRenderer : IDisposable
     bool disposed;
     RectF activeClip;
     bool clipOn;
+    RectF visible;
+    uint rlTexture;
+
+    /// <summary>What the last <see cref="Draw"/> cost: draw calls and triangles, shapes and raylib's batch together.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    int rlDraws, rlTriangles;
 
     /// <summary>Textures not drawn for this many frames are freed from the GPU.</summary>
     const int EvictAfterFrames = 600;
@@ -48,15 +54,8 @@ public sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(Font font)
     {
         this.font = font;
-        shader = Raylib.LoadShaderFromMemory(UiShapeShader.Vertex, UiShapeShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) Log.Warn("UI: the shape shader did not compile; shapes draw with hard edges.");
-        locQuad = Raylib.GetShaderLocation(shader, "quadSize");
-        locShape = Raylib.GetShaderLocation(shader, "shapeSize");
-        locRadius = Raylib.GetShaderLocation(shader, "radius");
-        locRing = Raylib.GetShaderLocation(shader, "ring");
-        locSoft = Raylib.GetShaderLocation(shader, "softness");
-        locFillBox = Raylib.GetShaderLocation(shader, "fillBox");
-        locFillArc = Raylib.GetShaderLocation(shader, "fillArc");
+        shapes = new ShapeBatch();
+        if (!shapes.Valid) Log.Warn("UI: the shape shader did not compile; shapes are not drawn.");
         measurer = new FontMeasurer(this);
         // Headless code measures with an estimate; once a window draws, labels align to the real font.
         Label.Measurer = measurer;
@@ -67,6 +66,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Draw(World world)
     {
+        DrawCalls = Triangles = 0;
         var ui = world.UiOrNull;
         if (ui == null || disposed) return;
         frame++;
@@ -77,31 +77,84 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        shapes.ResetStats();
+        rlDraws = rlTriangles = 0;
+        rlTexture = 0;
         clipOn = false;
         var full = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
+        fullScreen = full;
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
             if (!g.IsActiveAndEnabled) continue;
             SetClip(g.ClipRect, full);
             if (g.ClipRect.Width <= 0 || g.ClipRect.Height <= 0) continue;
+            visible = Intersect(g.ClipRect, full);
             switch (g)
             {
                 case Image img: DrawImage(img); break;
                 case Label label: DrawLabel(label); break;
             }
         }
+        shapes.Flush();
         if (clipOn) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); clipOn = false; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        DrawCalls = shapes.DrawCalls + rlDraws;
+        Triangles = shapes.Triangles + rlTriangles;
         EvictUnused();
+    }
+
+    RectF fullScreen;
+
+    bool CoversScreen(in Quad q)
+    {
+        if (clipOn) return false;
+        var aligned = MathF.Abs(q.Bl.Y - q.Br.Y) < 0.01f && MathF.Abs(q.Bl.X - q.Tl.X) < 0.01f && MathF.Abs(q.Tr.X - q.Br.X) < 0.01f;
+        if (!aligned) return false;
+        var minX = MathF.Min(q.Bl.X, q.Br.X);
+        var maxX = MathF.Max(q.Bl.X, q.Br.X);
+        var minY = MathF.Min(q.Bl.Y, q.Tl.Y);
+        var maxY = MathF.Max(q.Bl.Y, q.Tl.Y);
+        return minX <= fullScreen.X && minY <= fullScreen.Y && maxX >= fullScreen.XMax && maxY >= fullScreen.YMax;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.XMax, b.XMax);
+        var y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>True when a quad lies wholly outside what the current clip leaves visible: it is not drawn at all.</summary>
+    bool Hidden(in Quad q)
+    {
+        var minX = MathF.Min(MathF.Min(q.Bl.X, q.Br.X), MathF.Min(q.Tr.X, q.Tl.X));
+        var maxX = MathF.Max(MathF.Max(q.Bl.X, q.Br.X), MathF.Max(q.Tr.X, q.Tl.X));
+        var minY = MathF.Min(MathF.Min(q.Bl.Y, q.Br.Y), MathF.Min(q.Tr.Y, q.Tl.Y));
+        var maxY = MathF.Max(MathF.Max(q.Bl.Y, q.Br.Y), MathF.Max(q.Tr.Y, q.Tl.Y));
+        return maxX <= visible.X || minX >= visible.XMax || maxY <= visible.Y || minY >= visible.YMax;
+    }
+
+    /// <summary>Raylib's batch is about to get vertices with this texture: queued shapes go first, and a new texture is a new draw.</summary>
+    void BeforeRaylib(uint textureId, int triangles)
+    {
+        shapes.Flush();
+        if (textureId != rlTexture) { rlDraws++; rlTexture = textureId; }
+        rlTriangles += triangles;
     }
 
     void SetClip(RectF clip, RectF full)
     {
         var want = !(clip.X <= full.X && clip.Y <= full.Y && clip.XMax >= full.XMax && clip.YMax >= full.YMax);
         if (want == clipOn && (!want || clip == activeClip)) return;
+        shapes.Flush();
         Rlgl.DrawRenderBatchActive();
+        rlTexture = 0;
         if (clipOn) Raylib.EndScissorMode();
         clipOn = want;
         activeClip = clip;
@@ -175,44 +228,39 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Starts vertices with a texture in a fresh batch entry. The mode goes first: switching mode
+    /// Starts vertices with a texture in raylib's batch. The mode goes first: switching mode
     /// resets the entry's texture, so setting the texture before it would draw plain white.
     /// </summary>
     static void BeginTextured(DrawMode mode, uint textureId)
     {
-        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin((int)mode);
         Rlgl.SetTexture(textureId);
     }
 
     // ---- shapes ----------------------------------------------------------------------------
 
-    void Shape(Quad shape, RlColor color, float radiusPx, float ringPx, float softPx, Vector4 fillBox, Vector3 fillArc)
+    void Shape(Quad shape, EngineColor color, float radiusPx, float ringPx, float softPx, Vector4 fillBox, Vector3 fillArc)
     {
-        if (color.A == 0) return;
-        var pad = softPx + 1f;
-        var quad = shape.Grow(pad);
-        var shapeSize = shape.Size;
-        var quadSize = quad.Size;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, locQuad, quadSize, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locShape, shapeSize, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locRadius, radiusPx, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locRing, ringPx, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locSoft, MathF.Max(softPx, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locFillBox, fillBox, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locFillArc, fillArc, ShaderUniformDataType.Vec3);
-        BeginTextured(DrawMode.Quads, Rlgl.GetTextureIdDefault());
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(quad.Tl, 0, 1);
-        Vertex(quad.Bl, 0, 0);
-        Vertex(quad.Br, 1, 0);
-        Vertex(quad.Tr, 1, 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        if (color.a <= 0.002f) return;
+        var flat = radiusPx <= 0.01f && ringPx <= 0f && softPx <= 1f && fillBox == NoFillBox && fillArc == NoFillArc;
+        // A flat rectangle needs no room for a soft edge; everything else is padded so its edge can fade.
+        var pad = flat ? 0f : softPx + 1f;
+        var quad = flat ? shape : shape.Grow(pad);
+        if (Hidden(quad)) return;
+        if (flat && color.a >= 0.999f && CoversScreen(quad))
+        {
+            // An opaque full-screen backdrop hides everything before it: a clear costs a fraction of blending it.
+            shapes.Flush();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ClearColor(ToByte(color.r), ToByte(color.g), ToByte(color.b), 255);
+            Rlgl.ClearScreenBuffers();
+            shapes.Triangles += 2;
+            return;
+        }
+        var half = shape.Size * 0.5f;
+        shapes.Add(quad.Bl, quad.Br, quad.Tr, quad.Tl, half, new Vector2(pad),
+            new Vector3(flat ? -1f : radiusPx, ringPx, MathF.Max(softPx, 1f)),
+            new Vector4(color.r, color.g, color.b, color.a), fillBox, fillArc);
     }
 
     static readonly Vector4 NoFillBox = new(-1f, -1f, 2f, 2f);
@@ -255,15 +303,17 @@ public sealed unsafe class UiRenderer : IDisposable
             if (shadowOn)
             {
                 var blur = MathF.Max(3f, shadowShift.Length() * 1.5f);
-                Shape(q.Offset(shadowShift), ToRl(shadowColor), radius, ring, blur, fillBox, fillArc);
+                Shape(q.Offset(shadowShift), shadowColor, radius, ring, blur, fillBox, fillArc);
             }
-            Shape(q, ToRl(color), radius, ring, 1f, fillBox, fillArc);
+            Shape(q, color, radius, ring, 1f, fillBox, fillArc);
             return;
         }
 
+        if (Hidden(shadowOn ? q.Offset(shadowShift) : q) && Hidden(q)) return;
         var sprite = img.sprite;
         var tex = Upload(sprite.Texture);
         if (tex.Id == 0) return;
+        BeforeRaylib(tex.Id, shadowOn ? 4 : 2);
         float tw = tex.Width, th = tex.Height;
         // Sprite pixels in texture space, v down from the top row.
         float su0 = sprite.X / tw, su1 = (sprite.X + sprite.Width) / tw;
@@ -347,6 +397,7 @@ public sealed unsafe class UiRenderer : IDisposable
     void EvictUnused()
     {
         if (frame % 120 != 0) return;
+        EvictLabels();
         foreach (var kv in textures)
             if (frame - kv.Value.LastUsed > EvictAfterFrames) evict.Add(kv.Key);
         foreach (var t in evict)
@@ -394,6 +445,8 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = label.DrawColor;
         if (color.a <= 0.002f) return;
         var r = label.Rect;
+        // The label's box grown by a line on every side still bounds its glyphs, outline and shadow.
+        if (Hidden(LocalBox(r, r.Rect).Grow(label.fontSize * ScreenScale(r).Y))) return;
         var scale = ScreenScale(r);
         if (scale.Y <= 0) return;
         var fontSize = label.EffectiveFontSize;
@@ -411,9 +464,12 @@ public sealed unsafe class UiRenderer : IDisposable
         var shadowShift = shadowOn ? Vector2.TransformNormal(label.shadowOffset, m) : Vector2.Zero;
         var outlineColor = label.outlineColor; outlineColor.a *= color.a;
         var shadowColor = label.shadowColor; shadowColor.a *= color.a;
+        if (outline > 0.2f && DrawCached(label, r, color.a, scale.Y)) return;
         var main = ToRl(color);
         var rlOutline = ToRl(outlineColor);
         var rlShadow = ToRl(shadowColor);
+        var copies = 1 + (shadowOn ? 1 : 0) + (outline > 0.2f ? 8 : 0);
+        BeforeRaylib(font.Texture.Id, 2 * copies * text.Length);
 
         for (var li = 0; li < lines.Count; li++)
         {
@@ -432,6 +488,162 @@ public sealed unsafe class UiRenderer : IDisposable
             }
             DrawLine(span, at, px, angle, main);
         }
+    }
+
+    // ---- outlined labels, drawn once into a texture ----------------------------------------
+
+    /// <summary>
+    /// An outlined label is ten copies of its glyphs (shadow, eight outline offsets, the fill);
+    /// drawn every frame that is most of the UI's cost on a software rasteriser. It is drawn once
+    /// into a texture instead, again only when its text, style or scale step changes.
+    /// </summary>
+    sealed class CachedLabel
+    {
+        public RenderTexture2D Target;
+        /// <summary>A plain copy of the target's picture: what is drawn each frame.</summary>
+        public RlTexture Picture;
+        public string? Text;
+        public float FontSize, OutlineWidth, Scale;
+        public EngineColor Color, Outline, Shadow;
+        public Vector2 ShadowOffset;
+        public RectF Box;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<Label, CachedLabel> cachedLabels = new(ReferenceEqualityComparer.Instance);
+    readonly List<Label> evictLabels = new();
+
+    /// <summary>Scale steps of a quarter octave: a pulsing button stays in one step, and the texture is drawn at the step's top so it is only ever shrunk.</summary>
+    static float ScaleStep(float k) => MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(k, 1e-3f)) * 4f - 1e-3f) / 4f);
+
+    const int MaxCachedEdge = 2048;
+
+    bool DrawCached(Label label, UiRect r, float alpha, float screenScale)
+    {
+        var step = ScaleStep(screenScale);
+        // Room round the box for the outline, the shadow and glyphs that overhang the line.
+        var margin = label.outlineWidth + MathF.Max(MathF.Abs(label.shadowOffset.X), MathF.Abs(label.shadowOffset.Y)) + label.EffectiveFontSize * 0.15f;
+        // Only the text block, not the whole box: a wide title box is mostly empty pixels.
+        var origin = label.TextOrigin();
+        var block = label.TextSize;
+        var rect = new RectF(origin.X, origin.Y - block.Y, block.X, block.Y);
+        var box = new RectF(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin);
+        var w = (int)MathF.Ceiling(box.Width * step);
+        var h = (int)MathF.Ceiling(box.Height * step);
+        if (w <= 0 || h <= 0 || w > MaxCachedEdge || h > MaxCachedEdge) return false;
+
+        var main = label.DrawColor.WithAlpha(1f);
+        if (!cachedLabels.TryGetValue(label, out var c))
+        {
+            c = new CachedLabel();
+            cachedLabels[label] = c;
+        }
+        c.LastUsed = frame;
+        var stale = c.Target.Id == 0 || !ReferenceEquals(c.Text, label.text) && c.Text != label.text || c.FontSize != label.EffectiveFontSize
+            || c.OutlineWidth != label.outlineWidth || c.Scale != step || c.Color != main || c.Outline != label.outlineColor
+            || c.Shadow != label.shadowColor || c.ShadowOffset != label.shadowOffset || c.Box != box;
+        if (stale && !Redraw(c, label, box, step, main, w, h)) return false;
+
+        // Sampling a plain texture is far cheaper than sampling a render target on a software rasteriser.
+        var picture = c.Picture.Id;
+        BeforeRaylib(picture, 2);
+        var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
+        var q = LocalBox(r, box);
+        // Render targets keep their top row last: the picture sits at the top of v.
+        TexturedQuad(picture, q, new RlColor((byte)255, (byte)255, (byte)255, a), 0f, 1f - box.Height * step / c.Target.Texture.Height, box.Width * step / c.Target.Texture.Width, 1f);
+        return true;
+    }
+
+    bool Redraw(CachedLabel c, Label label, RectF box, float step, EngineColor main, int w, int h)
+    {
+        if (c.Target.Id == 0 || c.Target.Texture.Width < w || c.Target.Texture.Height < h)
+        {
+            if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            // A little room to grow, so a counting label does not reallocate on every new digit.
+            c.Target = Raylib.LoadRenderTexture(w + 16, h + 8);
+            if (c.Target.Id == 0 || c.Target.Texture.Id == 0) return false;
+            Raylib.SetTextureFilter(c.Target.Texture, TextureFilter.Bilinear);
+        }
+        c.Text = label.text;
+        c.FontSize = label.EffectiveFontSize;
+        c.OutlineWidth = label.outlineWidth;
+        c.Scale = step;
+        c.Color = main;
+        c.Outline = label.outlineColor;
+        c.Shadow = label.shadowColor;
+        c.ShadowOffset = label.shadowOffset;
+        c.Box = box;
+
+        shapes.Flush();
+        Rlgl.DrawRenderBatchActive();
+        var clipped = clipOn;
+        if (clipped) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(c.Target);
+        // Clear to the outline's colour at no coverage, blend colour as usual and add up coverage:
+        // the outline's soft rim keeps its own colour, so the texture blends like any sprite.
+        var o = ToRl(label.outlineColor);
+        Raylib.ClearBackground(new RlColor(o.R, o.G, o.B, (byte)0));
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+
+        var text = label.text;
+        var fontSize = label.EffectiveFontSize;
+        var lines = label.Lines;
+        var origin = label.TextOrigin();
+        var lineH = fontSize * Label.LineSpacing;
+        var lead = (lineH - fontSize) * 0.5f;
+        var px = fontSize * step;
+        var outline = label.outlineWidth * step;
+        var shadowOn = label.shadowOffset != Vector2.Zero && label.shadowColor.a > 0;
+        // Local y runs up, the texture's rows down.
+        var shadowShift = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * step;
+        var rlMain = ToRl(main);
+        var rlOutline = ToRl(label.outlineColor);
+        var rlShadow = ToRl(label.shadowColor);
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var span = text.AsSpan(line.Start, line.Length);
+            var at = new Vector2(label.LineX(line) - box.X, box.YMax - (origin.Y - li * lineH - lead)) * step;
+            if (shadowOn) DrawLine(span, at + shadowShift, px, 0f, rlShadow);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * (MathF.PI / 4f);
+                DrawLine(span, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, 0f, rlOutline);
+            }
+            DrawLine(span, at, px, 0f, rlMain);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(c.Target.Texture);
+        if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
+        c.Picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(c.Picture, TextureFilter.Bilinear);
+        if (clipped)
+        {
+            var x = (int)MathF.Floor(activeClip.X);
+            var y = (int)MathF.Floor(activeClip.Y);
+            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(activeClip.XMax) - x, (int)MathF.Ceiling(activeClip.YMax) - y);
+        }
+        LabelRedraws++;
+        return true;
+    }
+
+    /// <summary>How many times an outlined label was drawn into its texture (for tests and the benchmark).</summary>
+    public int LabelRedraws { get; private set; }
+
+    void EvictLabels()
+    {
+        foreach (var kv in cachedLabels)
+            if (frame - kv.Value.LastUsed > EvictAfterFrames || kv.Key.IsDestroyed) evictLabels.Add(kv.Key);
+        foreach (var l in evictLabels)
+        {
+            if (!cachedLabels.Remove(l, out var c)) continue;
+            if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
+        }
+        evictLabels.Clear();
     }
 
     /// <summary>Label measure with the real font, in the units of the font size.</summary>
@@ -453,8 +665,14 @@ public sealed unsafe class UiRenderer : IDisposable
         if (Raylib.IsWindowReady())
         {
             foreach (var c in textures.Values) if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
-            Raylib.UnloadShader(shader);
+            foreach (var c in cachedLabels.Values)
+            {
+                if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+                if (c.Picture.Id != 0) Raylib.UnloadTexture(c.Picture);
+            }
+            shapes.Dispose();
         }
         textures.Clear();
+        cachedLabels.Clear();
     }
 }

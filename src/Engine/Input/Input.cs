@@ -11,6 +11,8 @@ public enum Key
     A, D, S, W, R, M, P,
     F1, F2, F11, F12,
     LeftAlt, RightAlt, LeftShift, LeftControl,
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    H, T,
     Count,
 }
 

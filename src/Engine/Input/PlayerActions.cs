@@ -17,6 +17,11 @@ public sealed class InputMap
     public Key[] MoveLeft = { Key.Left, Key.A };
     public Key[] MoveRight = { Key.Right, Key.D };
     public Key[] Back = { Key.Escape };
+    /// <summary>Pick one of a row of choices, left to right: the first key picks the first choice.</summary>
+    public Key[] Choose = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+    /// <summary>Press the left or the right of two on-screen buttons.</summary>
+    public Key[] PickLeft = { Key.Left, Key.H };
+    public Key[] PickRight = { Key.Right, Key.T };
 
     /// <summary>Press and hold from the keys alone (the pointer is read separately, as it carries a position).</summary>
     public bool PressKeysHeld(in RawInput input) => Any(input, Press);
@@ -36,6 +41,19 @@ public sealed class InputMap
 
     public bool BackHeld(in RawInput input) => Any(input, Back);
 
+    /// <summary>Index into <see cref="Choose"/> of the first choice key held, or −1.</summary>
+    public int ChooseKeyHeld(in RawInput input)
+    {
+        for (var i = 0; i < Choose.Length; i++)
+        {
+            if ((input.KeysHeld & (1UL << (int)Choose[i])) != 0) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>−1 (left), 1 (right) or 0 from the two-button keys.</summary>
+    public int PickKeys(in RawInput input) => (Any(input, PickRight) ? 1 : 0) - (Any(input, PickLeft) ? 1 : 0);
+
     static bool Any(in RawInput input, Key[] keys)
     {
         for (var i = 0; i < keys.Length; i++)
@@ -50,6 +68,7 @@ public sealed class InputMap
 public sealed class PlayerActions
 {
     bool pressHeld, pressBefore, backHeld, backBefore;
+    int chooseHeld = -1, pickHeld;
 
     public InputMap Map { get; set; } = new();
 
@@ -62,6 +81,10 @@ public sealed class PlayerActions
     public Vector2 Move { get; private set; }
     /// <summary>Back went down this frame.</summary>
     public bool BackPressed => backHeld && !backBefore;
+    /// <summary>The choice (0 for the first) whose key went down this frame, or −1.</summary>
+    public int ChooseDown { get; private set; } = -1;
+    /// <summary>−1 or 1 when the left or right button's key went down this frame, else 0.</summary>
+    public int PickDown { get; private set; }
 
     internal void Update(in RawInput now)
     {
@@ -71,6 +94,12 @@ public sealed class PlayerActions
         backHeld = Map.BackHeld(now);
         Steer = Map.SteerKeys(now);
         Move = Map.MoveKeys(now);
+        var choose = Map.ChooseKeyHeld(now);
+        ChooseDown = choose >= 0 && choose != chooseHeld ? choose : -1;
+        chooseHeld = choose;
+        var pick = Map.PickKeys(now);
+        PickDown = pick != 0 && pick != pickHeld ? pick : 0;
+        pickHeld = pick;
     }
 }
 
@@ -84,4 +113,6 @@ public static class Actions
     public static float Steer => A.Steer;
     public static Vector2 Move => A.Move;
     public static bool BackPressed => A.BackPressed;
+    public static int ChooseDown => A.ChooseDown;
+    public static int PickDown => A.PickDown;
 }

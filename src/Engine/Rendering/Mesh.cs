@@ -15,6 +15,12 @@ public sealed class Mesh
     /// <summary>Index triples, clockwise as seen from the side the triangle faces.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>
+    /// A lighter stand-in the renderer draws when this mesh covers few pixels, and casts shadows
+    /// with: crowds far from the camera cost a fraction of their close-up triangles.
+    /// </summary>
+    public Mesh? Lod { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it moves.</summary>
     public int Version { get; private set; }
 

@@ -6,17 +6,17 @@ namespace NineTrials.Engine.UI;
 /// <summary>The game's soft, friendly colours for widgets.</summary>
 public static class UiPalette
 {
-    public static readonly Color Primary = Color.FromHex("#3D8BFF");
-    public static readonly Color Accent = Color.FromHex("#FF5C8A");
-    public static readonly Color Success = Color.FromHex("#34C77B");
-    public static readonly Color Warning = Color.FromHex("#FFB23E");
-    public static readonly Color Danger = Color.FromHex("#F2545B");
-    public static readonly Color Panel = Color.FromHex("#FFFFFFF2");
-    public static readonly Color PanelDark = Color.FromHex("#1E2433D9");
-    public static readonly Color Track = Color.FromHex("#DDE3EE");
-    public static readonly Color Text = Color.FromHex("#1F2633");
+    public static readonly Color Primary = Color.FromHex("#4A47B0");
+    public static readonly Color Accent = Color.FromHex("#FF6F59");
+    public static readonly Color Success = Color.FromHex("#1E9E72");
+    public static readonly Color Warning = Color.FromHex("#FFB020");
+    public static readonly Color Danger = Color.FromHex("#FF4A3D");
+    public static readonly Color Panel = Color.FromHex("#FFF4DCF2");
+    public static readonly Color PanelDark = Color.FromHex("#1B1A45E6");
+    public static readonly Color Track = Color.FromHex("#EADFC4");
+    public static readonly Color Text = Color.FromHex("#1F1E3A");
     public static readonly Color TextLight = Color.FromHex("#FFFFFF");
-    public static readonly Color Shadow = new(0f, 0f, 0f, 0.22f);
+    public static readonly Color Shadow = new(0.05f, 0.04f, 0.15f, 0.25f);
 }
 
 /// <summary>

@@ -42,6 +42,10 @@ public static class Animations
     public const string TypeFinish = "TypeFinish";
     public const string Walk = "Walk";
     public const string AttackType = "AttackType";
+    /// <summary>Cup shuffle: which pattern (0, 1, 2) the cups play.</summary>
+    public const string Type = "Type";
+    /// <summary>Coin toss: the host flips the coin.</summary>
+    public const string Toss = "Toss";
 
     static AnimationGraph? contestant, guard, doll, puller, thrower, hunter, climber, boss;
     static readonly object gate = new();

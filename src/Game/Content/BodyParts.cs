@@ -5,32 +5,67 @@ using NineTrials.Engine.Rendering;
 
 namespace NineTrials.Game.Content;
 
-/// <summary>The game's colours in one place.</summary>
+/// <summary>
+/// The game's colours in one place: a sunny toy-like game show. Deep indigo, amber and mint carry
+/// the screens; kits are bright and many; wardens are slate with amber; the singing toy is painted wood.
+/// </summary>
 public static class Palette
 {
-    public static readonly Color Teal = Color.FromHex("#1FA58F");
-    public static readonly Color TealDark = Color.FromHex("#137A69");
-    public static readonly Color White = Color.FromHex("#F4F6F2");
-    public static readonly Color Black = Color.FromHex("#1B1B20");
-    public static readonly Color GuardPink = Color.FromHex("#E8386B");
-    public static readonly Color GuardPinkDark = Color.FromHex("#B8244F");
-    public static readonly Color GuardHood = Color.FromHex("#E23A68");
-    public static readonly Color Shoe = Color.FromHex("#F2F2EE");
-    public static readonly Color DollOrange = Color.FromHex("#F58A1F");
-    public static readonly Color DollYellow = Color.FromHex("#FFD54A");
-    public static readonly Color DollSkin = Color.FromHex("#FFD9BE");
-    public static readonly Color DollHair = Color.FromHex("#2A1D18");
-    public static readonly Color Gold = Color.FromHex("#F2C230");
+    // Screens and stage.
+    public static readonly Color Indigo = Color.FromHex("#2A2966");
+    public static readonly Color IndigoLight = Color.FromHex("#4A47B0");
+    public static readonly Color IndigoDeep = Color.FromHex("#1B1A45");
+    public static readonly Color Amber = Color.FromHex("#FFB020");
+    public static readonly Color AmberDark = Color.FromHex("#C97A00");
+    public static readonly Color Mint = Color.FromHex("#3FD9A0");
+    public static readonly Color MintDark = Color.FromHex("#1E9E72");
+    public static readonly Color Coral = Color.FromHex("#FF6F59");
+    public static readonly Color Cream = Color.FromHex("#FFF4DC");
+    public static readonly Color Ink = Color.FromHex("#1F1E3A");
+
+    // Plain names that challenge code reaches for, on the new colours: white is cream, black is ink.
+    public static readonly Color White = Cream;
+    public static readonly Color Black = Ink;
+    public static readonly Color Gold = Amber;
+    public static readonly Color Teal = Mint;
+    public static readonly Color TealDark = MintDark;
+
+    // Wardens.
+    public static readonly Color Slate = Color.FromHex("#4B5566");
+    public static readonly Color SlateDark = Color.FromHex("#303744");
+    public static readonly Color SlateLight = Color.FromHex("#7A8597");
+
+    // The singing toy.
+    public static readonly Color Wood = Color.FromHex("#DDA76A");
+    public static readonly Color WoodDark = Color.FromHex("#9C6535");
+    public static readonly Color Cobalt = Color.FromHex("#3557D6");
+    public static readonly Color Brass = Color.FromHex("#D8B04A");
+
+    /// <summary>Jersey, trim and accent of the crowd's kits; the first is the home kit the player starts in.</summary>
+    public static readonly (Color Jersey, Color Shorts, Color Trim)[] Kits =
+    {
+        (Color.FromHex("#3FD9A0"), Color.FromHex("#2A2966"), Color.FromHex("#FFF4DC")),
+        (Color.FromHex("#FF6F59"), Color.FromHex("#FFF4DC"), Color.FromHex("#2A2966")),
+        (Color.FromHex("#3FA7F5"), Color.FromHex("#1F3F8C"), Color.FromHex("#FFB020")),
+        (Color.FromHex("#FFB020"), Color.FromHex("#3557D6"), Color.FromHex("#FFF4DC")),
+        (Color.FromHex("#8D6BF0"), Color.FromHex("#2B2552"), Color.FromHex("#3FD9A0")),
+        (Color.FromHex("#A8D83A"), Color.FromHex("#2F5A2A"), Color.FromHex("#FFF4DC")),
+        (Color.FromHex("#E5483B"), Color.FromHex("#FFB020"), Color.FromHex("#FFF4DC")),
+        (Color.FromHex("#22B8C8"), Color.FromHex("#FFF4DC"), Color.FromHex("#FF6F59")),
+    };
 
     static readonly Color[] skins =
     {
-        Color.FromHex("#F7D2B6"), Color.FromHex("#E8B48F"), Color.FromHex("#C98E66"), Color.FromHex("#9C6644"), Color.FromHex("#6E4630"), Color.FromHex("#F2C7A5"),
+        Color.FromHex("#F5D0B0"), Color.FromHex("#E2AD85"), Color.FromHex("#C68A5E"), Color.FromHex("#9A6340"), Color.FromHex("#6B4429"), Color.FromHex("#F0C29A"),
     };
 
     static readonly Color[] hairs =
     {
-        Color.FromHex("#1E1A18"), Color.FromHex("#3B2A20"), Color.FromHex("#6A4A2E"), Color.FromHex("#A87842"), Color.FromHex("#2B2B33"), Color.FromHex("#7B3A24"),
+        Color.FromHex("#241C1A"), Color.FromHex("#4A3020"), Color.FromHex("#7A5230"), Color.FromHex("#B9874C"), Color.FromHex("#33313B"), Color.FromHex("#8E3B22"),
     };
+
+    /// <summary>Which kit a contestant wears in the crowd; the player's number 456 gets the home kit.</summary>
+    public static int Kit(int number) => (int)((uint)number % (uint)Kits.Length);
 
     /// <summary>Skin tone of a contestant, varied by its number so a crowd is mixed.</summary>
     public static Color Skin(int number) => skins[(int)((uint)(number * 7 + 3) % skins.Length)];
@@ -67,130 +102,147 @@ public static class Materials
     }
 }
 
-/// <summary>Meshes of the body parts, built once and shared by every figure.</summary>
+/// <summary>
+/// Meshes of the body parts, built once and shared by every figure. Each close-up mesh carries a
+/// lighter stand-in (<see cref="Mesh.Lod"/>) that the renderer draws for figures far away and for
+/// shadows; a whole contestant is about 1,300 triangles close up and 550 far off.
+/// </summary>
 internal sealed class BodyMeshes
 {
     public required Mesh Chest, Belly, Hips, Neck, UpperArm, LowerArm, Hand, UpperLeg, LowerLeg, Foot;
-    public Mesh? Skirt;
+    /// <summary>Wardens only: the coat's tails over the thighs.</summary>
+    public Mesh? CoatTail;
 
-    static BodyMeshes? person, doll;
+    static BodyMeshes? person, toy;
 
-    public static BodyMeshes For(bool isDoll)
+    public static BodyMeshes Person => person ??= MakePerson();
+    public static BodyMeshes Toy => toy ??= MakeToy();
+
+    /// <summary>A close-up mesh with its far stand-in attached.</summary>
+    internal static Mesh WithLod(Mesh close, Mesh far)
     {
-        if (isDoll) return doll ??= Make(true);
-        return person ??= Make(false);
+        close.Lod = far;
+        return close;
     }
 
-    static BodyMeshes Make(bool isDoll)
+    static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0, band.V1);
+
+    static Mesh Blob(string name, Vector3 r, float round, (float, float) band, int seg, int rings, int farSeg, int farRings)
+        => WithLod(Band(Shapes.Blob(name, r, round, seg, rings), band), Band(Shapes.Blob(name + "Far", r, round, farSeg, farRings), band));
+
+    static Mesh Limb(string name, float top, float bottom, float length, (float, float) band)
+        => WithLod(Band(Shapes.Capsule(name, top, bottom, length, 8, 1), band), Band(Shapes.Capsule(name + "Far", top, bottom, length, 4, 1), band));
+
+    static BodyMeshes MakePerson() => new()
     {
-        Mesh B(Mesh m, (float, float) band) => Shapes.MapToBand(m, band.Item1, band.Item2);
-        return new BodyMeshes
-        {
-            Chest = B(Shapes.Blob("Chest", new Vector3(0.185f, 0.17f, 0.12f), 0.55f, 20, 12), Skins.ChestBand),
-            Belly = B(Shapes.Blob("Belly", new Vector3(0.16f, 0.12f, 0.105f), 0.7f, 18, 8), Skins.BellyBand),
-            Hips = B(Shapes.Blob("Hips", new Vector3(0.165f, 0.1f, 0.11f), 0.6f, 18, 8), Skins.HipsBand),
-            Neck = B(Shapes.Capsule("Neck", 0.05f, 0.056f, 0.14f, 10, 2), Skins.ChestBand),
-            UpperArm = B(Shapes.Capsule("UpperArm", 0.062f, 0.052f, isDoll ? 0.24f : 0.33f, 12, 3), Skins.UpperArmBand),
-            LowerArm = B(Shapes.Capsule("LowerArm", 0.05f, 0.043f, 0.29f, 12, 3), Skins.LowerArmBand),
-            Hand = Shapes.Blob("Hand", new Vector3(0.04f, 0.058f, 0.03f), 0.8f, 10, 6),
-            UpperLeg = B(Shapes.Capsule("UpperLeg", 0.085f, 0.066f, 0.49f, 14, 3), Skins.UpperLegBand),
-            LowerLeg = B(Shapes.Capsule("LowerLeg", 0.064f, 0.05f, 0.45f, 14, 3), Skins.LowerLegBand),
-            Foot = Shapes.Blob("Foot", new Vector3(0.055f, 0.042f, 0.115f), 0.55f, 12, 6),
-            Skirt = isDoll ? B(Shapes.Cylinder("Skirt", 0.17f, 0.3f, 0.3f, 20), Skins.HipsBand) : null,
-        };
-    }
+        // An athlete's build: a broad chest, slim waist, limbs as soft tapered pegs.
+        Chest = Blob("Chest", new Vector3(0.19f, 0.17f, 0.125f), 0.55f, Skins.ChestBand, 12, 6, 8, 4),
+        Belly = Blob("Belly", new Vector3(0.16f, 0.12f, 0.105f), 0.7f, Skins.BellyBand, 10, 3, 6, 2),
+        Hips = Blob("Hips", new Vector3(0.17f, 0.1f, 0.115f), 0.6f, Skins.HipsBand, 10, 4, 6, 3),
+        Neck = Band(Shapes.Cylinder("Neck", 0.05f, 0.056f, 0.14f, 6, caps: false), Skins.ChestBand),
+        UpperArm = Limb("UpperArm", 0.064f, 0.054f, 0.33f, Skins.UpperArmBand),
+        LowerArm = Limb("LowerArm", 0.05f, 0.043f, 0.29f, Skins.LowerArmBand),
+        Hand = WithLod(Shapes.Blob("Hand", new Vector3(0.045f, 0.058f, 0.035f), 0.8f, 6, 4), Shapes.Blob("HandFar", new Vector3(0.045f, 0.058f, 0.035f), 0.8f, 4, 3)),
+        UpperLeg = Limb("UpperLeg", 0.09f, 0.068f, 0.49f, Skins.UpperLegBand),
+        LowerLeg = Limb("LowerLeg", 0.066f, 0.052f, 0.45f, Skins.LowerLegBand),
+        // Chunky trainers, a touch longer than a foot.
+        Foot = WithLod(Shapes.Blob("Foot", new Vector3(0.062f, 0.048f, 0.125f), 0.5f, 8, 4), Shapes.Blob("FootFar", new Vector3(0.062f, 0.048f, 0.125f), 0.5f, 5, 3)),
+        CoatTail = Band(Shapes.Cylinder("CoatTail", 0.175f, 0.25f, 0.42f, 10, caps: false), Skins.HipsBand),
+    };
+
+    // The singing toy: turned-wood segments stacked into a barrel, peg limbs, ball hands.
+    static BodyMeshes MakeToy() => new()
+    {
+        Chest = Band(Shapes.Cylinder("ToyChest", 0.16f, 0.2f, 0.3f, 14), Skins.ChestBand),
+        Belly = Band(Shapes.Cylinder("ToyBelly", 0.205f, 0.215f, 0.14f, 14, caps: false), Skins.BellyBand),
+        // A bell-shaped coat skirt down to the knees: a peg toy's outline, no thighs to see.
+        Hips = Band(Shapes.Cylinder("ToyHips", 0.22f, 0.31f, 0.44f, 14), Skins.HipsBand),
+        Neck = Band(Shapes.Cylinder("ToyNeck", 0.06f, 0.07f, 0.12f, 8, caps: false), Skins.ChestBand),
+        UpperArm = Band(Shapes.Capsule("ToyUpperArm", 0.06f, 0.06f, 0.26f, 8, 1), Skins.UpperArmBand),
+        LowerArm = Band(Shapes.Capsule("ToyLowerArm", 0.055f, 0.055f, 0.26f, 8, 1), Skins.LowerArmBand),
+        Hand = Shapes.Sphere("ToyHand", 0.065f, 8, 6),
+        UpperLeg = Band(Shapes.Cylinder("ToyUpperLeg", 0.075f, 0.075f, 0.46f, 8, caps: false), Skins.UpperLegBand),
+        LowerLeg = Band(Shapes.Cylinder("ToyLowerLeg", 0.09f, 0.085f, 0.44f, 8, caps: false), Skins.LowerLegBand),
+        Foot = Shapes.Blob("ToyFoot", new Vector3(0.08f, 0.06f, 0.13f), 0.6f, 8, 4),
+    };
 }
 
-/// <summary>Heads: face, hair, masks and pigtails.</summary>
+/// <summary>Heads: the athletes' round heads, the wardens' visor helmets and the toy's painted face.</summary>
 internal static class Faces
 {
     public enum Kind { Contestant, Guard, Doll }
 
-    static Mesh? glint;
-    static Mesh? head, hair, eye, brow, hood, mask, ring, triangle, square, dollHair, pigtail, fringe, mouth, nose;
+    static Mesh? head, hair, eye, smile, guardFace, helmet, visor, crest, lamp;
+    static Mesh? toyHead, toyHair, toyCap, toyKnob, toyEye, toyGlint, toyCheek, toyMouth, toyNose;
 
-    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, Material body, GuardMask symbol, List<Renderer> follow, Color? maskColor = null)
+    /// <summary>Visor shades of the wardens' variants, so a row of them is not one copy.</summary>
+    static readonly Color[] Visors = { Color.FromHex("#FFB020"), Color.FromHex("#FF9A3C"), Color.FromHex("#FFCC4D") };
+
+    public static void Build(Transform parent, Kind kind, Material flesh, Color hairColor, GuardVisor variant, Color? visorColor = null)
     {
-        head ??= Shapes.Blob("Head", new Vector3(0.125f, 0.14f, 0.13f), 0.9f, 18, 12);
-        eye ??= Shapes.Sphere("Eye", 0.019f, 8, 6);
-        brow ??= Shapes.Blob("Brow", new Vector3(0.03f, 0.008f, 0.01f), 0.7f, 8, 4);
-        var dark = Materials.Solid("Eye", Palette.Black, 0.6f);
+        var ink = Materials.Solid("Ink", Palette.Ink, 0.6f);
         switch (kind)
         {
             case Kind.Contestant:
                 {
-                    hair ??= Shapes.Blob("Hair", new Vector3(0.133f, 0.1f, 0.138f), 0.85f, 18, 10);
-                    mouth ??= Shapes.Blob("Mouth", new Vector3(0.03f, 0.008f, 0.01f), 0.8f, 8, 4);
-                    nose ??= Shapes.Sphere("Nose", 0.02f, 8, 6);
-                    Add(parent, "Face", head, flesh, new Vector3(0, 0.13f, 0));
-                    Add(parent, "HairCap", hair, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(0, 0.185f, -0.018f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
-                    Add(parent, "Eye_L", eye, dark, new Vector3(-0.045f, 0.14f, 0.118f));
-                    Add(parent, "Eye_R", eye, dark, new Vector3(0.045f, 0.14f, 0.118f));
-                    glint ??= Shapes.Sphere("Glint", 0.006f, 6, 4);
-                    var shine = Materials.Glow("Glint", Color.White);
-                    Add(parent, "Glint_L", glint, shine, new Vector3(-0.04f, 0.146f, 0.135f));
-                    Add(parent, "Glint_R", glint, shine, new Vector3(0.05f, 0.146f, 0.135f));
-                    Add(parent, "Brow_L", brow, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(-0.047f, 0.172f, 0.117f));
-                    Add(parent, "Brow_R", brow, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(0.047f, 0.172f, 0.117f));
-                    Add(parent, "Nose", nose, flesh, new Vector3(0, 0.115f, 0.128f));
-                    Add(parent, "Mouth", mouth, Materials.Solid("Mouth", Color.FromHex("#9C3B3B")), new Vector3(0, 0.08f, 0.118f));
+                    // A big round head, a short cap of hair, two dot eyes and a small smile: readable from across the field.
+                    head ??= BodyMeshes.WithLod(Shapes.Blob("Head", new Vector3(0.15f, 0.155f, 0.15f), 0.95f, 14, 9), Shapes.Blob("HeadFar", new Vector3(0.15f, 0.155f, 0.15f), 0.95f, 8, 6));
+                    hair ??= BodyMeshes.WithLod(Shapes.Blob("Hair", new Vector3(0.157f, 0.105f, 0.16f), 0.85f, 12, 6), Shapes.Blob("HairFar", new Vector3(0.157f, 0.105f, 0.16f), 0.85f, 7, 4));
+                    eye ??= Shapes.Sphere("Eye", 0.023f, 6, 4);
+                    smile ??= Shapes.Blob("Smile", new Vector3(0.036f, 0.01f, 0.012f), 0.8f, 6, 3);
+                    Add(parent, "Face", head, flesh, new Vector3(0, 0.15f, 0), shadow: true);
+                    Add(parent, "HairCap", hair, Materials.Solid("Hair " + Hex(hairColor), hairColor, 0.3f), new Vector3(0, 0.205f, -0.022f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), shadow: true);
+                    Add(parent, "Eye_L", eye, ink, new Vector3(-0.052f, 0.162f, 0.137f));
+                    Add(parent, "Eye_R", eye, ink, new Vector3(0.052f, 0.162f, 0.137f));
+                    Add(parent, "Mouth", smile, Materials.Solid("Smile", Color.FromHex("#8C3A3A")), new Vector3(0, 0.098f, 0.142f));
                     break;
                 }
             case Kind.Guard:
                 {
-                    hood ??= Shapes.Blob("Hood", new Vector3(0.138f, 0.155f, 0.142f), 0.85f, 18, 12);
-                    mask ??= Shapes.Blob("Mask", new Vector3(0.11f, 0.125f, 0.05f), 0.8f, 16, 10);
-                    Add(parent, "Hood", hood, body, new Vector3(0, 0.135f, -0.004f), null, follow);
-                    var mc = maskColor ?? Color.FromHex("#121216");
-                    Add(parent, "Mask", mask, Materials.Solid("Mask " + Hex(mc), mc, 0.85f), new Vector3(0, 0.13f, 0.1f));
-                    var white = Materials.Glow("MaskSymbol", Color.FromHex("#F5F5F5"));
-                    var at = new Vector3(0, 0.14f, 0.152f);
-                    switch (symbol)
-                    {
-                        case GuardMask.Circle:
-                            ring ??= Shapes.Torus("Ring", 0.04f, 0.007f, 20, 6);
-                            Add(parent, "Symbol", ring, white, at, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-                            break;
-                        case GuardMask.Triangle:
-                            triangle ??= Outline("Triangle", 3, 0.05f, 0.008f);
-                            Add(parent, "Symbol", triangle, white, at);
-                            break;
-                        default:
-                            square ??= Outline("Square", 4, 0.05f, 0.008f);
-                            Add(parent, "Symbol", square, white, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f));
-                            break;
-                    }
+                    // A tall slate helmet with a crest, its amber visor across the eyes; only the chin shows.
+                    guardFace ??= Shapes.Blob("WardenFace", new Vector3(0.13f, 0.14f, 0.13f), 0.95f, 10, 6);
+                    helmet ??= BodyMeshes.WithLod(Shapes.Blob("Helmet", new Vector3(0.158f, 0.14f, 0.165f), 0.8f, 12, 7), Shapes.Blob("HelmetFar", new Vector3(0.158f, 0.14f, 0.165f), 0.8f, 7, 4));
+                    visor ??= Shapes.Blob("Visor", new Vector3(0.14f, 0.045f, 0.07f), 0.55f, 10, 3);
+                    crest ??= Shapes.Blob("Crest", new Vector3(0.03f, 0.07f, 0.15f), 0.5f, 6, 4);
+                    lamp ??= Shapes.Cylinder("HelmetLamp", 0.03f, 0.03f, 0.03f, 8);
+                    var shell = Materials.Solid("Helmet", Palette.SlateLight, 0.5f);
+                    var vc = visorColor ?? Visors[(int)variant % Visors.Length];
+                    Add(parent, "Face", guardFace, flesh, new Vector3(0, 0.12f, 0.0f), shadow: true);
+                    Add(parent, "Helmet", helmet, shell, new Vector3(0, 0.195f, -0.01f), shadow: true);
+                    Add(parent, "Crest", crest, Materials.Solid("HelmetCrest", Palette.SlateDark, 0.4f), new Vector3(0, 0.32f, -0.02f), shadow: true);
+                    Add(parent, "Visor", visor, new Material("Visor " + Hex(vc), vc) { Smoothness = 0.9f, Emission = vc * 0.35f }, new Vector3(0, 0.16f, 0.1f));
+                    Add(parent, "Lamp", lamp, Materials.Glow("HelmetLamp", Palette.Amber), new Vector3(0, 0.3f, 0.14f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
                     break;
                 }
             default:
                 {
-                    // A big round child's head with a bob, a fringe and two pigtails.
-                    var bigHead = Shapes.Blob("DollHeadShape", new Vector3(0.16f, 0.165f, 0.155f), 0.95f, 20, 14);
-                    dollHair ??= Shapes.Blob("DollHair", new Vector3(0.172f, 0.15f, 0.168f), 0.9f, 20, 12);
-                    fringe ??= Shapes.Blob("Fringe", new Vector3(0.15f, 0.05f, 0.06f), 0.7f, 16, 8);
-                    pigtail ??= Shapes.Blob("Pigtail", new Vector3(0.055f, 0.1f, 0.055f), 0.9f, 12, 8);
-                    var hairMat = Materials.Solid("DollHair", hairColor, 0.35f);
-                    var bow = Materials.Solid("DollBow", Palette.DollOrange, 0.3f);
-                    Add(parent, "Face", bigHead, flesh, new Vector3(0, 0.15f, 0));
-                    Add(parent, "Bob", dollHair, hairMat, new Vector3(0, 0.2f, -0.03f));
-                    Add(parent, "Fringe", fringe, hairMat, new Vector3(0, 0.27f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
-                    Add(parent, "Pigtail_L", pigtail, hairMat, new Vector3(-0.19f, 0.16f, -0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f));
-                    Add(parent, "Pigtail_R", pigtail, hairMat, new Vector3(0.19f, 0.16f, -0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f));
-                    var tie = Shapes.Sphere("Tie", 0.03f, 8, 6);
-                    Add(parent, "Tie_L", tie, bow, new Vector3(-0.15f, 0.22f, -0.04f));
-                    Add(parent, "Tie_R", tie, bow, new Vector3(0.15f, 0.22f, -0.04f));
-                    var bigEye = Shapes.Blob("DollEye", new Vector3(0.026f, 0.032f, 0.015f), 0.9f, 10, 8);
-                    Add(parent, "Eye_L", bigEye, dark, new Vector3(-0.058f, 0.15f, 0.145f));
-                    Add(parent, "Eye_R", bigEye, dark, new Vector3(0.058f, 0.15f, 0.145f));
-                    glint ??= Shapes.Sphere("Glint", 0.006f, 6, 4);
-                    Add(parent, "Glint_L", glint, Materials.Glow("Glint", Color.White), new Vector3(-0.052f, 0.16f, 0.158f), null, null);
-                    Add(parent, "Glint_R", glint, Materials.Glow("Glint", Color.White), new Vector3(0.064f, 0.16f, 0.158f), null, null);
-                    var cheek = Shapes.Blob("Cheek", new Vector3(0.025f, 0.015f, 0.01f), 0.9f, 8, 6);
-                    var blush = Materials.Solid("Blush", Color.FromHex("#F7A1A1"));
-                    Add(parent, "Cheek_L", cheek, blush, new Vector3(-0.09f, 0.105f, 0.135f));
-                    Add(parent, "Cheek_R", cheek, blush, new Vector3(0.09f, 0.105f, 0.135f));
-                    var lip = Shapes.Blob("Lip", new Vector3(0.022f, 0.008f, 0.01f), 0.8f, 8, 4);
-                    Add(parent, "Mouth", lip, Materials.Solid("DollLip", Color.FromHex("#D9485A")), new Vector3(0, 0.08f, 0.148f));
+                    // A turned wooden ball with painted hair, round painted eyes, rosy cheeks and a brass bell on top.
+                    toyHead ??= Shapes.Blob("ToyHead", new Vector3(0.17f, 0.17f, 0.165f), 0.97f, 16, 10);
+                    toyHair ??= Shapes.Blob("ToyHair", new Vector3(0.176f, 0.12f, 0.172f), 0.9f, 14, 6);
+                    toyCap ??= Shapes.Cone("ToyBell", 0.075f, 0.1f, 10);
+                    toyKnob ??= Shapes.Sphere("ToyBellBall", 0.03f, 6, 4);
+                    toyEye ??= Shapes.Blob("ToyEye", new Vector3(0.03f, 0.034f, 0.014f), 0.95f, 8, 5);
+                    toyGlint ??= Shapes.Sphere("ToyGlint", 0.009f, 5, 3);
+                    toyCheek ??= Shapes.Blob("ToyCheek", new Vector3(0.03f, 0.024f, 0.01f), 0.95f, 8, 4);
+                    toyMouth ??= Shapes.Blob("ToyMouth", new Vector3(0.03f, 0.012f, 0.01f), 0.8f, 6, 3);
+                    toyNose ??= Shapes.Sphere("ToyNose", 0.022f, 6, 4);
+                    var wood = Materials.Solid("ToyWood", Palette.Wood, 0.55f);
+                    var paint = Materials.Solid("ToyHairPaint", hairColor, 0.6f);
+                    var brass = Materials.Solid("ToyBrass", Palette.Brass, 0.8f);
+                    var cheek = Materials.Solid("ToyCheek", Color.FromHex("#F2836B"), 0.5f);
+                    var cream = Materials.Glow("ToyGlint", Palette.Cream);
+                    Add(parent, "Face", toyHead, wood, new Vector3(0, 0.16f, 0), shadow: true);
+                    Add(parent, "PaintedHair", toyHair, paint, new Vector3(0, 0.215f, -0.035f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f), shadow: true);
+                    Add(parent, "Bell", toyCap, brass, new Vector3(0, 0.36f, -0.01f), shadow: true);
+                    Add(parent, "BellBall", toyKnob, brass, new Vector3(0, 0.42f, -0.01f), shadow: true);
+                    Add(parent, "Eye_L", toyEye, ink, new Vector3(-0.062f, 0.17f, 0.152f));
+                    Add(parent, "Eye_R", toyEye, ink, new Vector3(0.062f, 0.17f, 0.152f));
+                    Add(parent, "Glint_L", toyGlint, cream, new Vector3(-0.054f, 0.182f, 0.166f));
+                    Add(parent, "Glint_R", toyGlint, cream, new Vector3(0.07f, 0.182f, 0.166f));
+                    Add(parent, "Cheek_L", toyCheek, cheek, new Vector3(-0.1f, 0.115f, 0.14f));
+                    Add(parent, "Cheek_R", toyCheek, cheek, new Vector3(0.1f, 0.115f, 0.14f));
+                    Add(parent, "Nose", toyNose, wood, new Vector3(0, 0.13f, 0.168f));
+                    Add(parent, "Mouth", toyMouth, Materials.Solid("ToyMouth", Palette.Coral, 0.5f), new Vector3(0, 0.085f, 0.158f));
                     break;
                 }
         }
@@ -198,63 +250,95 @@ internal static class Faces
 
     static string Hex(Color c) => ((Color32)c).r.ToString("X2") + ((Color32)c).g.ToString("X2") + ((Color32)c).b.ToString("X2");
 
-    static void Add(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Quaternion? rot = null, List<Renderer>? follow = null)
-        => Figures.Part(parent, name, mesh, mat, pos, follow, rot).castShadows = false;
+    static void Add(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Quaternion? rot = null, bool shadow = false)
+        => Figures.Part(parent, name, mesh, mat, pos, null, rot).castShadows = shadow;
+}
 
-    // A flat polygon outline in the XY plane facing +Z (mask symbols).
-    static Mesh Outline(string name, int corners, float radius, float width)
+/// <summary>Turns its object about a local axis at a steady rate (the toy's wind-up key, the player's ring).</summary>
+public sealed class Spin : Component
+{
+    public Vector3 axis = Vector3.UnitZ;
+    /// <summary>Degrees per second.</summary>
+    public float speed = 90f;
+
+    protected override void OnFrame()
     {
-        var parts = new List<Mesh>();
-        for (var i = 0; i < corners; i++)
-        {
-            var a0 = MathF.PI / 2f + i * MathF.PI * 2f / corners;
-            var a1 = a0 + MathF.PI * 2f / corners;
-            var p0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * radius;
-            var p1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0) * radius;
-            var mid = (p0 + p1) / 2f;
-            var len = (p1 - p0).Length() + width;
-            var ang = MathF.Atan2(p1.Y - p0.Y, p1.X - p0.X);
-            var bar = Shapes.Box(name + i, new Vector3(len, width, 0.006f));
-            parts.Add(Shapes.Transformed(bar, mid, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ang)));
-        }
-        return Shapes.Merge(name, parts.ToArray());
+        var t = Transform;
+        t.LocalRotation = Quaternion.Normalize(t.LocalRotation * Quaternion.CreateFromAxisAngle(axis, speed * MathEx.Deg2Rad * Time.DeltaTime));
     }
 }
 
 /// <summary>Hand-held and standing props.</summary>
 public static class Props
 {
-    static Mesh? rifle, flash;
+    static Mesh? blaster, flash, key, ring;
 
-    /// <summary>A rifle in the hand (pointing forward when the arm hangs and the clip raises it) and its muzzle flash at the barrel tip.</summary>
+    /// <summary>
+    /// The wardens' chunky blaster in the hand (pointing forward when the arm hangs and the clip
+    /// raises it) and its flash at the emitter.
+    /// </summary>
     public static (SceneObject Gun, SceneObject Muzzle) AttachRifle(Transform hand)
     {
-        rifle ??= Shapes.Merge("Rifle",
-            Shapes.Tint(Shapes.Box("Stock", new Vector3(0.05f, 0.09f, 0.22f)), Color.FromHex("#2E2E33")),
-            Shapes.Tint(Shapes.Transformed(Shapes.Box("Body", new Vector3(0.055f, 0.075f, 0.32f)), new Vector3(0, 0.01f, 0.26f), Quaternion.Identity), Color.FromHex("#3A3A40")),
-            Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Barrel", 0.014f, 0.014f, 0.34f, 10), new Vector3(0, 0.02f, 0.58f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Color.FromHex("#1E1E22")),
-            Shapes.Tint(Shapes.Transformed(Shapes.Box("Mag", new Vector3(0.04f, 0.12f, 0.06f)), new Vector3(0, -0.08f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f)), Color.FromHex("#26262B")),
-            Shapes.Tint(Shapes.Transformed(Shapes.Box("Grip", new Vector3(0.035f, 0.09f, 0.04f)), new Vector3(0, -0.06f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), Color.FromHex("#26262B")));
+        blaster ??= Shapes.Merge("Blaster",
+            Shapes.Tint(Shapes.Transformed(Shapes.Box("Body", new Vector3(0.1f, 0.12f, 0.36f)), new Vector3(0, 0.01f, 0.2f), Quaternion.Identity), Palette.SlateDark),
+            Shapes.Tint(Shapes.Transformed(Shapes.Box("Rail", new Vector3(0.06f, 0.03f, 0.3f)), new Vector3(0, 0.085f, 0.2f), Quaternion.Identity), Palette.Amber),
+            Shapes.Tint(Shapes.Transformed(Shapes.Box("Cell", new Vector3(0.04f, 0.07f, 0.12f)), new Vector3(0.07f, 0.0f, 0.16f), Quaternion.Identity), Palette.Amber),
+            Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Barrel", 0.036f, 0.036f, 0.2f, 8), new Vector3(0, 0.02f, 0.48f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Slate),
+            Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Emitter", 0.05f, 0.05f, 0.05f, 8), new Vector3(0, 0.02f, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Mint),
+            Shapes.Tint(Shapes.Transformed(Shapes.Box("Grip", new Vector3(0.045f, 0.1f, 0.05f)), new Vector3(0, -0.07f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), Palette.Ink));
         flash ??= Shapes.Merge("Flash",
-            Shapes.Transformed(Shapes.Cone("FlashCone", 0.05f, 0.2f, 8), new Vector3(0, 0, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)),
-            Shapes.Sphere("FlashCore", 0.045f, 8, 6));
+            Shapes.Transformed(Shapes.Cone("FlashCone", 0.06f, 0.18f, 6), new Vector3(0, 0, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)),
+            Shapes.Sphere("FlashCore", 0.055f, 6, 4));
 
         var gun = new SceneObject("Gun", hand);
         // Held by the grip with the barrel running on along the arm, so raising the arm aims it.
         gun.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         gun.Transform.LocalPosition = new Vector3(0, 0.07f, 0.07f);
         var gr = gun.AddComponent<MeshRenderer>();
-        gr.mesh = rifle;
-        gr.sharedMaterial = Materials.Solid("RifleMetal", Color.White, 0.6f);
+        gr.mesh = blaster;
+        gr.sharedMaterial = Materials.Solid("BlasterPaint", Color.White, 0.55f);
 
         var muzzle = new SceneObject("Muzzle", gun.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.76f);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.64f);
         var mr = muzzle.AddComponent<MeshRenderer>();
         mr.mesh = flash;
-        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.FromHex("#FFD25A"));
+        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.FromHex("#C8FFE6"));
         mr.castShadows = false;
         muzzle.AddComponent<AutoHide>();
         return (gun, muzzle);
+    }
+
+    /// <summary>The brass wind-up key in the toy's back, turning while the toy stands.</summary>
+    internal static SceneObject AttachKey(Transform chest)
+    {
+        key ??= Shapes.Merge("WindKey",
+            Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Shaft", 0.025f, 0.025f, 0.16f, 8), new Vector3(0, 0, -0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Brass),
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopL", 0.07f, 0.02f, 10, 5), new Vector3(-0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f)), Palette.Brass),
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopR", 0.07f, 0.02f, 10, 5), new Vector3(0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), Palette.Brass));
+        var k = new SceneObject("WindKey", chest);
+        k.Transform.LocalPosition = new Vector3(0, 0.1f, -0.17f);
+        var r = k.AddComponent<MeshRenderer>();
+        r.mesh = key;
+        r.sharedMaterial = Materials.Solid("KeyBrass", Color.White, 0.85f);
+        var spin = k.AddComponent<Spin>();
+        spin.axis = Vector3.UnitZ;
+        spin.speed = 75f;
+        return k;
+    }
+
+    /// <summary>A flat ring at a figure's feet that marks the player's own contestant in a crowd.</summary>
+    public static SceneObject AttachPlayerRing(Transform root, Color? color = null)
+    {
+        ring ??= Shapes.Transformed(Shapes.Torus("PlayerRing", 0.5f, 0.06f, 24, 4), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.3f, 1f));
+        var o = new SceneObject("PlayerRing", root);
+        o.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = ring;
+        var c = (Color32)(color ?? Palette.Amber);
+        r.sharedMaterial = Materials.Glow($"PlayerRing {c.r:X2}{c.g:X2}{c.b:X2}", color ?? Palette.Amber);
+        r.castShadows = false;
+        r.receiveShadows = false;
+        return o;
     }
 }
 

@@ -5,8 +5,8 @@ using NineTrials.Engine.Rendering;
 
 namespace NineTrials.Game.Content;
 
-/// <summary>Mask symbols of the guards.</summary>
-public enum GuardMask { Circle, Triangle, Square }
+/// <summary>The wardens' variants (the visor's shade), so a row of them is not one copy.</summary>
+public enum GuardVisor { Amber, Tangerine, Honey }
 
 /// <summary>
 /// Keeps every clothed part of a figure on the material of its body renderer, so a skin or a
@@ -49,7 +49,7 @@ public sealed class AutoHide : Component
 }
 
 /// <summary>
-/// Builders of the game's figures, all on <see cref="HumanRig"/>: contestants, guards and the doll.
+/// Builders of the game's figures, all on <see cref="HumanRig"/>: contestants, wardens and the singing toy.
 /// Each returns a <see cref="Figure"/> whose root faces +Z with its feet at the origin.
 /// </summary>
 public static class Figures
@@ -61,30 +61,34 @@ public static class Figures
     public const float DollScale = 3.2f;
 
     /// <summary>
-    /// A contestant in a tracksuit with <paramref name="number"/> on chest and back, skin texture
-    /// <paramref name="skin"/> (an item name; "Default" is the plain tracksuit). With <paramref name="template"/>
-    /// it is built outside any scene, for copies.
+    /// A round-headed athlete in a sports kit: skin texture <paramref name="skin"/> (an item name;
+    /// "Default" is the sports kit, its colours picked by <paramref name="number"/> so a crowd is
+    /// many people). The number also varies skin tone and hair; it is never written on the kit.
+    /// With <paramref name="template"/> it is built outside any scene, for copies.
     /// </summary>
     public static Figure CreateContestant(string name = "Contestant", Transform? parent = null, int number = 456, string skin = Skins.Default,
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
-        var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Shoe);
-        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardMask.Circle, false);
+        var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Cream);
+        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardVisor.Amber, false);
     }
 
-    /// <summary>A masked guard in a pink suit with its rifle (hidden until the firing clip shows it, unless <paramref name="gunVisible"/>).</summary>
-    public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardMask mask = GuardMask.Circle, bool gunVisible = false,
+    /// <summary>
+    /// A warden in a long slate coat and an amber-visored helmet with its blaster (hidden until the
+    /// firing clip shows it, unless <paramref name="gunVisible"/>). <paramref name="visor"/> picks the visor's shade.
+    /// </summary>
+    public static Figure CreateGuard(string name = "Guard", Transform? parent = null, GuardVisor visor = GuardVisor.Amber, bool gunVisible = false,
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
-        var look = new Look(Skins.GuardSuit, Palette.GuardHood, Palette.Black, Palette.Black);
-        return Build(name, parent, template, graph ?? Animations.Guard, look, BodyKind.Guard, withRagdoll, mask, gunVisible, withGun: graph == null || graph == Animations.Guard);
+        var look = new Look(Skins.GuardSuit, Palette.Skin((int)visor * 2 + 1), Palette.Ink, Palette.SlateDark);
+        return Build(name, parent, template, graph ?? Animations.Guard, look, BodyKind.Guard, withRagdoll, visor, gunVisible, withGun: graph == null || graph == Animations.Guard);
     }
 
-    /// <summary>The boss of the wall climb and the lane run: a big masked figure in black and gold, on <see cref="Animations.Boss"/>.</summary>
+    /// <summary>The boss of the wall climb and the lane run: a big warden chief in ink and amber with a coral visor, on <see cref="Animations.Boss"/>.</summary>
     public static Figure CreateBoss(string name = "Boss", Transform? parent = null, bool withRagdoll = true, bool template = false)
     {
-        var look = new Look(Skins.BossSuit, Palette.Black, Palette.Black, Palette.Black);
-        var f = Build(name, parent, template, Animations.Boss, look, BodyKind.Guard, withRagdoll, GuardMask.Square, false, withGun: false, maskColor: Palette.Gold);
+        var look = new Look(Skins.BossSuit, Palette.Skin(3), Palette.Ink, Palette.Ink);
+        var f = Build(name, parent, template, Animations.Boss, look, BodyKind.Guard, withRagdoll, GuardVisor.Honey, false, withGun: false, visorColor: Palette.Coral);
         f.Root.Transform.LocalScale = new Vector3(BossScale);
         return f;
     }
@@ -92,14 +96,20 @@ public static class Figures
     /// <summary>Height of the boss compared with a contestant.</summary>
     public const float BossScale = 1.35f;
 
-    /// <summary>The giant doll in its orange dress; only <see cref="Figure.DollHead"/> turns towards the field.</summary>
+    /// <summary>
+    /// The giant painted wooden wind-up toy, its key turning in its back; only
+    /// <see cref="Figure.DollHead"/> turns towards the field.
+    /// </summary>
     public static Figure CreateDoll(string name = "Doll", Transform? parent = null, bool template = false)
     {
-        var look = new Look(Skins.DollDress, Palette.DollSkin, Palette.DollHair, Palette.Black);
-        var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardMask.Circle, false);
+        var look = new Look(Skins.DollDress, Palette.Wood, Palette.WoodDark, Palette.Ink);
+        var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardVisor.Amber, false);
         f.Root.Transform.LocalScale = new Vector3(DollScale);
         return f;
     }
+
+    /// <summary>Marks a figure as the player's own: a glowing ring at its feet that reads from anywhere on the field.</summary>
+    public static SceneObject MarkAsPlayer(Figure figure, Color? color = null) => Props.AttachPlayerRing(figure.Root.Transform, color);
 
     // ---- building -------------------------------------------------------------------------
 
@@ -108,13 +118,13 @@ public static class Figures
     readonly record struct Look(Texture2D Clothes, Color Flesh, Color Hair, Color Shoes);
 
     static Figure Build(string name, Transform? parent, bool template, AnimationGraph graph, Look look, BodyKind kind,
-        bool withRagdoll, GuardMask mask, bool gunVisible, bool withGun = true, Color? maskColor = null)
+        bool withRagdoll, GuardVisor visor, bool gunVisible, bool withGun = true, Color? visorColor = null)
     {
         var root = template ? SceneObject.CreateTemplate(name) : new SceneObject(name, parent);
-        var body = new Material(name + " body", Color.White) { MainTexture = look.Clothes, Smoothness = 0.15f };
+        var body = new Material(name + " body", Color.White) { MainTexture = look.Clothes, Smoothness = kind == BodyKind.Doll ? 0.5f : 0.15f };
         var parts = new List<Renderer>();
         var bones = HumanRig.Build(root.Transform, out var armature);
-        var bodyRenderer = Dress(bones, body, look, kind, mask, maskColor, parts, out var hatMount, out var dollHead);
+        var bodyRenderer = Dress(bones, body, look, kind, visor, visorColor, parts, out var hatMount, out var dollHead);
 
         var follower = root.AddComponent<SkinFollower>();
         follower.master = bodyRenderer;
@@ -142,7 +152,7 @@ public static class Figures
             ragdoll.SetActive(false);
             ragdollBones = HumanRig.Build(ragdoll.Transform, out _);
             var rparts = new List<Renderer>();
-            Dress(ragdollBones, body, look, kind, mask, maskColor, rparts, out ragdollHatMount, out _);
+            Dress(ragdollBones, body, look, kind, visor, visorColor, rparts, out ragdollHatMount, out _);
             var rf = ragdoll.AddComponent<SkinFollower>();
             rf.master = bodyRenderer;
             rf.parts = rparts.ToArray();
@@ -178,51 +188,66 @@ public static class Figures
         return r;
     }
 
-    static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0, band.V1);
-
     // Puts the body parts on the bones and returns the renderer whose material the rest follow.
-    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardMask mask, Color? maskColor, List<Renderer> follow,
+    static MeshRenderer Dress(Transform[] b, Material body, Look look, BodyKind kind, GuardVisor visor, Color? visorColor, List<Renderer> follow,
         out Transform hatMount, out Transform? dollHead)
     {
-        var m = BodyMeshes.For(kind == BodyKind.Doll);
-        var flesh = Materials.Solid("Flesh " + Hex(look.Flesh), look.Flesh);
+        var toy = kind == BodyKind.Doll;
+        var m = toy ? BodyMeshes.Toy : BodyMeshes.Person;
+        var flesh = Materials.Solid("Flesh " + Hex(look.Flesh), look.Flesh, toy ? 0.55f : 0.2f);
         var shoe = Materials.Solid("Shoe " + Hex(look.Shoes), look.Shoes, 0.4f);
 
         Transform B(string n) => b[HumanRig.IndexOf(n)];
 
-        var chest = Part(B(HumanRig.Chest), "Torso", m.Chest, body, new Vector3(0, 0.1f, 0), follow);
+        // Athletes wear short sleeves (bare forearms); wardens are covered to the gloves; the toy's pegs are painted.
+        var bareForearms = kind == BodyKind.Contestant;
+        var hands = kind switch
+        {
+            BodyKind.Guard => Materials.Solid("Glove", Palette.Ink, 0.3f),
+            BodyKind.Doll => flesh,
+            _ => flesh,
+        };
+
+        var chest = Part(B(HumanRig.Chest), "Torso", m.Chest, body, new Vector3(0, toy ? 0.12f : 0.1f, 0), follow);
         Part(B(HumanRig.Spine), "Belly", m.Belly, body, new Vector3(0, 0.07f, 0), follow);
-        Part(B(HumanRig.Pelvis), "Hips", m.Hips, body, new Vector3(0, -0.02f, 0), follow);
+        Part(B(HumanRig.Pelvis), "Hips", m.Hips, body, new Vector3(0, toy ? -0.14f : -0.02f, 0), follow);
         Part(B(HumanRig.Neck), "NeckPart", m.Neck, kind == BodyKind.Guard ? body : flesh, new Vector3(0, 0.03f, 0), kind == BodyKind.Guard ? follow : null);
         foreach (var side in new[] { "_L", "_R" })
         {
             Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, new Vector3(0, -0.13f, 0), follow);
-            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, kind == BodyKind.Doll ? flesh : body, new Vector3(0, -0.12f, 0), kind == BodyKind.Doll ? null : follow);
-            Part(B("Hand" + side), "HandPart" + side, m.Hand, kind == BodyKind.Guard ? Materials.Solid("Glove", Palette.Black, 0.3f) : flesh, new Vector3(0, -0.055f, 0));
+            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, bareForearms ? flesh : body, new Vector3(0, -0.12f, 0), bareForearms ? null : follow);
+            Part(B("Hand" + side), "HandPart" + side, m.Hand, hands, new Vector3(0, -0.055f, 0));
             Part(B("UpperLeg" + side), "Thigh" + side, m.UpperLeg, body, new Vector3(0, -0.2f, 0), follow);
             Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, -0.19f, 0), follow);
-            Part(B("Foot" + side), "Shoe" + side, m.Foot, shoe, new Vector3(0, -0.045f, 0.045f));
+            Part(B("Foot" + side), "Shoe" + side, m.Foot, shoe, new Vector3(0, -0.045f, 0.05f));
+        }
+        if (kind == BodyKind.Guard)
+        {
+            // The long coat: tails from the belt to the knees give the wardens their tall, straight outline.
+            Part(B(HumanRig.Pelvis), "CoatTail", m.CoatTail!, body, new Vector3(0, -0.2f, 0), follow);
         }
 
         var head = B(HumanRig.Head);
         dollHead = null;
         Transform headParent = head;
-        if (kind == BodyKind.Doll)
+        if (toy)
         {
-            // The doll's head turns on its own transform, which carries the designer's (−90, yaw, 0) angles.
+            // The toy's head turns on its own transform, which carries the designer's (−90, yaw, 0) angles.
             var dh = new SceneObject("DollHead", head);
             dh.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
             var model = new SceneObject("HeadModel", dh.Transform);
             model.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
             headParent = model.Transform;
             dollHead = dh.Transform;
-            Part(B(HumanRig.Pelvis), "Skirt", m.Skirt!, body, new Vector3(0, -0.12f, 0), follow);
+            Props.AttachKey(B(HumanRig.Chest));
         }
         Faces.Build(headParent, kind switch { BodyKind.Guard => Faces.Kind.Guard, BodyKind.Doll => Faces.Kind.Doll, _ => Faces.Kind.Contestant },
-            flesh, look.Hair, body, mask, follow, maskColor);
+            flesh, look.Hair, visor, visorColor);
 
+        // Hats were shaped for a smaller head: the mount sits on the crown and scales them up to fit.
         var mount = new SceneObject("HatMount", head);
-        mount.Transform.LocalPosition = new Vector3(0, 0.235f, -0.005f);
+        mount.Transform.LocalPosition = new Vector3(0, kind == BodyKind.Guard ? 0.3f : 0.285f, -0.01f);
+        mount.Transform.LocalScale = new Vector3(1.15f);
         hatMount = mount.Transform;
         return chest;
     }

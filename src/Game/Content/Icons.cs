@@ -69,7 +69,7 @@ public static class Icons
             if (r.mesh == null) continue;
             items.Add((r.mesh, r.Transform.LocalToWorld, r.sharedMaterial));
         }
-        // Upper body only: the number and the colours matter, not the shoes.
+        // Head and jersey only: the kit's colours and pattern are what tell skins apart.
         Render(items, into, yaw: 20f, pitch: 8f, background: Color.FromHex("#FFFFFF00"), minY: 0.9f);
     }
 

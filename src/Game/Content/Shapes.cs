@@ -346,7 +346,15 @@ public static class Shapes
     static Mesh Make(string name, List<Vector3> verts, List<Vector3> normals, List<Vector2> uvs, List<int> tris)
     {
         for (var i = 0; i < uvs.Count; i++) uvs[i] = new Vector2(uvs[i].X, 1f - uvs[i].Y);
-        var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = tris.ToArray() };
+        // Grids close at poles where one corner of each quad collapses: those triangles cover nothing but still cost.
+        var kept = new List<int>(tris.Count);
+        for (var i = 0; i + 2 < tris.Count; i += 3)
+        {
+            var a = verts[tris[i]];
+            if (Vector3.Cross(verts[tris[i + 1]] - a, verts[tris[i + 2]] - a).LengthSquared() < 1e-14f) continue;
+            kept.Add(tris[i]); kept.Add(tris[i + 1]); kept.Add(tris[i + 2]);
+        }
+        var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Triangles = kept.ToArray() };
         WeldSeams(m);
         return FixWinding(m);
     }

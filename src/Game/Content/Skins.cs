@@ -5,8 +5,8 @@ namespace NineTrials.Game.Content;
 
 /// <summary>
 /// Body textures drawn in code. One 256×256 texture wraps a whole figure: horizontal bands hold the
-/// chest, belly, hips, sleeves and trouser legs (u runs round each part, its front at u = 0.25).
-/// Textures are named after the skin item; "Default" is the plain teal tracksuit.
+/// chest, belly, hips, sleeves and legs (u runs round each part, its front at u = 0.25). Textures are
+/// named after the skin item; "Default" is the sports kit, in the crowd's colours by number.
 /// </summary>
 public static class Skins
 {
@@ -28,27 +28,25 @@ public static class Skins
     public static readonly (float, float) UpperLegBand = (0.75f, 0.875f);
     public static readonly (float, float) LowerLegBand = (0.875f, 1f);
 
-    /// <summary>Drawn numbers read the right way round on the body (u grows towards the figure's right when seen from outside).</summary>
-    internal const bool MirrorText = true;
+    enum Pattern { Plain, Sash, Dots, Stripes, Zebra, Camo, Stars, Candy, Shine, Zigzag, HiVis, Rainbow }
 
-    enum Pattern { Plain, Stripes, Camo, Stars, Candy, Shine, Dark, Rainbow, Zebra }
+    /// <summary>A kit: jersey, shorts, trim (collar, cuffs, chest band, side stripes) and a pattern in its accent.</summary>
+    readonly record struct Style(Color Jersey, Color Shorts, Color Trim, Pattern Pattern, Color Accent);
 
-    readonly record struct Style(Color Base, Color Trim, Color Ink, Pattern Pattern, Color Accent);
-
-    static Style StyleOf(string name) => name switch
+    static Style StyleOf(string name, int kit) => name switch
     {
-        Default => new(Palette.Teal, Palette.White, Palette.White, Pattern.Plain, Palette.TealDark),
-        "Dravnik" => new(Color.FromHex("#231A24"), Color.FromHex("#C4142B"), Color.FromHex("#E8C46A"), Pattern.Dark, Color.FromHex("#5E0F1C")),
-        "Noel" => new(Color.FromHex("#D32630"), Palette.White, Palette.White, Pattern.Plain, Color.FromHex("#2E8B3E")),
-        "Tiger" => new(Color.FromHex("#F28C1E"), Color.FromHex("#1E1A18"), Palette.White, Pattern.Stripes, Color.FromHex("#1E1A18")),
-        "Zebra" => new(Palette.White, Color.FromHex("#1E1E1E"), Color.FromHex("#E2324A"), Pattern.Zebra, Color.FromHex("#1E1E1E")),
-        "Camo" => new(Color.FromHex("#6B7F3A"), Color.FromHex("#3E4A22"), Palette.White, Pattern.Camo, Color.FromHex("#A29160")),
-        "Galaxy" => new(Color.FromHex("#1E2461"), Color.FromHex("#8E5BE8"), Palette.White, Pattern.Stars, Color.FromHex("#F5F0B0")),
-        "Candy" => new(Color.FromHex("#FF9CC8"), Palette.White, Color.FromHex("#D62D7A"), Pattern.Candy, Palette.White),
-        "Gold" => new(Palette.Gold, Color.FromHex("#FFF1A8"), Color.FromHex("#6B4A00"), Pattern.Shine, Color.FromHex("#C8901A")),
-        "Ninja" => new(Color.FromHex("#26262E"), Color.FromHex("#55555F"), Color.FromHex("#E23A3A"), Pattern.Plain, Color.FromHex("#E23A3A")),
-        "Police" => new(Color.FromHex("#1D3B82"), Color.FromHex("#F2C230"), Color.FromHex("#F2C230"), Pattern.Plain, Color.FromHex("#12275A")),
-        "Rainbow" => new(Color.FromHex("#F04E4E"), Palette.White, Palette.White, Pattern.Rainbow, Color.FromHex("#4E8CF0")),
+        Default => new(Palette.Kits[kit].Jersey, Palette.Kits[kit].Shorts, Palette.Kits[kit].Trim, Pattern.Plain, Palette.Kits[kit].Trim),
+        "Dravnik" => new(Color.FromHex("#3B1F4A"), Color.FromHex("#231430"), Color.FromHex("#C9CED6"), Pattern.Sash, Color.FromHex("#C9CED6")),
+        "Noel" => new(Color.FromHex("#2F8F4E"), Color.FromHex("#E5483B"), Palette.Cream, Pattern.Dots, Palette.Cream),
+        "Tiger" => new(Color.FromHex("#FF9A1F"), Color.FromHex("#3A2418"), Palette.Cream, Pattern.Stripes, Color.FromHex("#3A2418")),
+        "Zebra" => new(Palette.Cream, Palette.Ink, Palette.Ink, Pattern.Zebra, Palette.Ink),
+        "Camo" => new(Color.FromHex("#C9B27C"), Color.FromHex("#6F6A3A"), Color.FromHex("#4A3B28"), Pattern.Camo, Color.FromHex("#7D7A45")),
+        "Galaxy" => new(Palette.Indigo, Palette.IndigoDeep, Color.FromHex("#B49BFF"), Pattern.Stars, Palette.Cream),
+        "Candy" => new(Palette.Mint, Palette.Cream, Palette.Coral, Pattern.Candy, Palette.Cream),
+        "Gold" => new(Color.FromHex("#E8B23A"), Color.FromHex("#9C6A10"), Color.FromHex("#FFF0B0"), Pattern.Shine, Color.FromHex("#B8801A")),
+        "Ninja" => new(Color.FromHex("#2B2D36"), Color.FromHex("#1B1C22"), Palette.Mint, Pattern.Zigzag, Palette.Mint),
+        "Police" => new(Color.FromHex("#1E3A8A"), Color.FromHex("#16295F"), Palette.Amber, Pattern.HiVis, Palette.Amber),
+        "Rainbow" => new(Palette.Cream, Palette.Indigo, Palette.Indigo, Pattern.Rainbow, Palette.Cream),
         _ => Hashed(name),
     };
 
@@ -58,27 +56,29 @@ public static class Skins
         var h = 17u;
         foreach (var c in name) h = h * 31 + c;
         var hue = h % 360 / 360f;
-        var baseC = Hsv(hue, 0.65f, 0.85f);
-        return new(baseC, Palette.White, Palette.White, (Pattern)(h / 360 % 3), Hsv((hue + 0.5f) % 1f, 0.6f, 0.5f));
+        return new(Hsv(hue, 0.65f, 0.9f), Hsv(hue, 0.6f, 0.35f), Palette.Cream, (Pattern)(h / 360 % 3), Palette.Cream);
     }
 
     static readonly Dictionary<(string, int), Texture2D> cache = new();
     static Texture2D? guardSuit, dollDress, bossSuit;
     static readonly object gate = new();
 
-    /// <summary>The skin texture of an item, with the player's number 456. Unknown names get a look of their own.</summary>
+    /// <summary>The skin texture of an item as the player wears it (the home kit for "Default").</summary>
     public static Texture2D Get(string name) => Get(name, 456);
 
-    /// <summary>The skin texture of an item with a contestant number (1–999) on chest and back.</summary>
+    /// <summary>
+    /// The skin texture of an item for contestant <paramref name="number"/>: "Default" picks the
+    /// crowd kit of that number (<see cref="Palette.Kit"/>); every other skin is the same for all.
+    /// </summary>
     public static Texture2D Get(string name, int number)
     {
         name = string.IsNullOrEmpty(name) ? Default : name;
-        number = Math.Clamp(number, 0, 999);
+        var kit = name == Default ? Palette.Kit(number) : 0;
         lock (gate)
         {
-            if (cache.TryGetValue((name, number), out var t)) return t;
-            t = Draw(name, number);
-            cache[(name, number)] = t;
+            if (cache.TryGetValue((name, kit), out var t)) return t;
+            t = Draw(name, kit);
+            cache[(name, kit)] = t;
             return t;
         }
     }
@@ -94,19 +94,19 @@ public static class Skins
         return list;
     }
 
-    /// <summary>The guards' pink suit with belt and boots.</summary>
+    /// <summary>The wardens' long slate coat: amber buttons, belt and rank band, dark trousers and boots.</summary>
     public static Texture2D GuardSuit
     {
         get { lock (gate) return guardSuit ??= DrawGuard(); }
     }
 
-    /// <summary>The boss's black suit with gold trim.</summary>
+    /// <summary>The boss's ink coat with amber trim and coral bands.</summary>
     public static Texture2D BossSuit
     {
         get { lock (gate) return bossSuit ??= DrawBoss(); }
     }
 
-    /// <summary>The doll's yellow blouse and orange pinafore dress, bare legs and white socks.</summary>
+    /// <summary>The singing toy's paint: a cobalt jacket with brass buttons, a coral sash, cream trousers.</summary>
     public static Texture2D DollDress
     {
         get { lock (gate) return dollDress ??= DrawDoll(); }
@@ -114,134 +114,164 @@ public static class Skins
 
     // ---- drawing ---------------------------------------------------------------------------
 
-    static Texture2D Draw(string name, int number)
+    static int Row(float v) => (int)(v * Size);
+
+    static Texture2D Draw(string name, int kit)
     {
-        var s = StyleOf(name);
+        var s = StyleOf(name, kit);
         var t = new Texture2D(name, Size, Size);
         var px = t.Pixels;
+        var shortsFrom = Row(HipsBand.Item1);
+        var shortsTo = Row(UpperLegBand.Item2);
+        var socksFrom = Row(LowerLegBand.Item1);
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
             {
-                px[y * Size + x] = PatternAt(s, x, y);
+                var shorts = y >= shortsFrom && y < shortsTo;
+                Color c;
+                if (y >= socksFrom) c = Palette.Cream;
+                else c = PatternAt(s, shorts ? s.Shorts : s.Jersey, x, y, shorts);
+                px[y * Size + x] = c;
             }
         }
-        // Piping down both sides of sleeves and trousers, cuffs at wrists and ankles.
-        var trim = (Color32)s.Trim;
-        foreach (var (v0, v1) in new[] { UpperArmBand, LowerArmBand, UpperLegBand, LowerLegBand })
+        // Collar with a small V at the front.
+        Fill(t, 0, 0, Size, 6, s.Trim);
+        for (var d = 0; d < 14; d++)
         {
-            var y0 = (int)(v0 * Size);
-            var y1 = (int)(v1 * Size);
-            for (var y = y0; y < y1; y++)
-            {
-                for (var dx = -4; dx <= 4; dx++)
-                {
-                    Put(t, Wrap(dx), y, trim);
-                    Put(t, Wrap(Size / 2 + dx), y, trim);
-                }
-            }
+            Fill(t, Size / 4 - 14 + d, 6 + d, 3, 2, s.Trim);
+            Fill(t, Size / 4 + 12 - d, 6 + d, 3, 2, s.Trim);
         }
-        Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 7, Size, 7, s.Trim);
-        Fill(t, 0, Size - 7, Size, 7, s.Trim);
-        // Collar and a zip line down the front; a waistband.
-        Fill(t, 0, 0, Size, 9, s.Trim);
-        Fill(t, Size / 4 - 1, 0, 3, (int)(BellyBand.Item2 * Size), Color.Lerp(s.Base, s.Trim, 0.5f));
-        Fill(t, 0, (int)(HipsBand.Item1 * Size), Size, 6, s.Trim);
-        // Shoulder stripes, as on the tracksuits of the show.
-        for (var y = 9; y < 20; y++)
-        {
-            for (var dx = -5; dx <= 5; dx++)
-            {
-                Put(t, Wrap(dx), y, trim);
-                Put(t, Wrap(Size / 2 + dx), y, trim);
-            }
-        }
-        if (name == "Noel")
-        {
-            // A fur hem and cuffs for the Christmas suit.
-            Fill(t, 0, (int)(HipsBand.Item1 * Size), Size, 16, Palette.White);
-            Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 12, Size, 12, Palette.White);
-        }
-        // Number on the chest (small, white patch) and large on the back.
-        // Small on the left breast, as on the show's tracksuits, and large across the back.
-        // The torso's middle rows cover more height than its top and bottom, so digits are drawn flatter than square.
-        DrawNumber(t, number, 44, 27, 2, 2, s.Ink);
-        DrawNumber(t, number, Size * 3 / 4, 26, 3, 2, s.Ink);
+        // A bold band across the chest, all the way round: the kit's mark from any side.
+        if (s.Pattern is Pattern.Plain or Pattern.HiVis or Pattern.Dots) Fill(t, 0, 34, Size, s.Pattern == Pattern.HiVis ? 14 : 9, s.Trim);
+        // Hem of the jersey, waistband, sleeve cuffs.
+        Fill(t, 0, Row(BellyBand.Item2) - 5, Size, 5, s.Trim);
+        Fill(t, 0, shortsFrom, Size, 6, s.Trim);
+        Fill(t, 0, Row(UpperArmBand.Item2) - 8, Size, 8, s.Trim);
+        if (s.Pattern == Pattern.HiVis) Fill(t, 0, Row(LowerArmBand.Item1) + 8, Size, 8, s.Trim);
+        Fill(t, 0, Row(LowerArmBand.Item2) - 6, Size, 6, s.Trim);
+        // Shorts: a stripe down each side and a hem at the knee.
+        var legFrom = Row(UpperLegBand.Item1);
+        foreach (var side in new[] { 0, Size / 2 }) Fill(t, side - 4, legFrom, 8, shortsTo - legFrom, s.Trim);
+        Fill(t, 0, shortsTo - 6, Size, 6, s.Trim);
+        // Socks: two rings in the jersey colour under the knee.
+        Fill(t, 0, socksFrom + 4, Size, 4, s.Jersey);
+        Fill(t, 0, socksFrom + 11, Size, 4, s.Jersey);
         t.MarkChanged();
         return t;
     }
 
-    static Color32 PatternAt(Style s, int x, int y)
+    static Color PatternAt(Style s, Color c, int x, int y, bool shorts)
     {
-        var c = s.Base;
         var u = x / (float)Size;
         var v = y / (float)Size;
         switch (s.Pattern)
         {
+            case Pattern.Sash:
+                {
+                    // One diagonal sash over the front of the chest, shoulder to hip.
+                    if (y < Row(BellyBand.Item2) && !shorts && MathF.Abs((x - 40) - y * 0.55f) < 9f) c = s.Accent;
+                    break;
+                }
+            case Pattern.Dots:
+                if (!shorts && (Hash(x / 9, y / 9) % 5 == 0) && Dist(x % 9, y % 9, 4, 4) < 2.2f) c = s.Accent;
+                break;
             case Pattern.Stripes:
                 {
-                    var w = MathF.Sin(u * MathF.PI * 24f + MathF.Sin(v * 40f) * 1.4f);
-                    if (w > 0.72f) c = s.Accent;
+                    var w = MathF.Sin(u * MathF.PI * 22f + MathF.Sin(v * 36f) * 1.3f);
+                    if (w > 0.7f) c = s.Accent;
                     break;
                 }
             case Pattern.Zebra:
                 {
-                    var w = MathF.Sin(v * 90f + MathF.Sin(u * MathF.PI * 8f) * 2.2f);
-                    if (w > 0.35f) c = s.Accent;
+                    var w = MathF.Sin(v * 80f + MathF.Sin(u * MathF.PI * 6f) * 2.4f);
+                    if (w > 0.4f && !shorts) c = s.Accent;
                     break;
                 }
             case Pattern.Camo:
                 {
-                    var n = Noise(x * 0.06f, y * 0.06f);
-                    if (n > 0.62f) c = s.Trim;
-                    else if (n < 0.35f) c = s.Accent;
+                    var n = Noise(x * 0.05f, y * 0.07f);
+                    if (n > 0.64f) c = s.Accent;
+                    else if (n < 0.32f) c = s.Trim;
                     break;
                 }
             case Pattern.Stars:
                 {
-                    var h = Hash(x / 3, y / 3);
-                    if (h % 97 == 0) c = s.Accent;
-                    c = Color.Lerp(c, s.Trim, 0.35f * Noise(x * 0.03f, y * 0.03f));
+                    c = Color.Lerp(c, s.Trim, 0.4f * Noise(x * 0.025f, y * 0.04f));
+                    if (Hash(x / 3, y / 3) % 83 == 0) c = s.Accent;
                     break;
                 }
             case Pattern.Candy:
-                if (((x + y) / 12) % 2 == 0) c = s.Accent;
+                if (!shorts && ((x + y) / 10) % 3 == 0) c = s.Accent;
                 break;
             case Pattern.Shine:
-                c = Color.Lerp(s.Accent, s.Base, 0.5f + 0.5f * MathF.Sin(u * MathF.PI * 8f + v * 10f));
+                c = Color.Lerp(s.Accent, c, 0.55f + 0.45f * MathF.Sin(u * MathF.PI * 6f + v * 9f));
                 break;
-            case Pattern.Dark:
-                // A cape-red lining glimpsed at the back.
-                if (u > 0.6f && u < 0.9f && v < 0.5f) c = s.Accent;
-                break;
+            case Pattern.Zigzag:
+                {
+                    if (!shorts && y < Row(BellyBand.Item2))
+                    {
+                        var zig = 36f + MathF.Abs((x % 24) - 12f);
+                        if (MathF.Abs(y - zig) < 2.5f) c = s.Accent;
+                    }
+                    break;
+                }
             case Pattern.Rainbow:
-                c = Hsv((v * 3f) % 1f, 0.7f, 0.95f);
+                if (!shorts)
+                {
+                    var bands = new[] { Palette.Coral, Palette.Amber, Color.FromHex("#A8D83A"), Palette.Mint, Color.FromHex("#3FA7F5"), Color.FromHex("#8D6BF0") };
+                    c = bands[(y / 11) % bands.Length];
+                }
                 break;
         }
         return c;
     }
 
-    static Texture2D DrawGuard()
+    static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+
+    static void Dot(Texture2D t, int cx, int cy, float r, Color c)
     {
-        var t = new Texture2D("GuardSuit", Size, Size);
-        t.Fill(Palette.GuardPink);
-        // Zip, a black belt, gloves' edge and boots.
-        Fill(t, Size / 4 - 1, 8, 3, (int)(BellyBand.Item2 * Size) - 8, Palette.GuardPinkDark);
-        Fill(t, 0, 0, Size, 8, Palette.GuardPinkDark);
-        Fill(t, 0, (int)(HipsBand.Item1 * Size), Size, 12, Palette.Black);
-        Fill(t, Size / 4 - 6, (int)(HipsBand.Item1 * Size) + 2, 12, 8, Palette.Gold);
-        Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 8, Size, 8, Palette.Black);
-        Fill(t, 0, (int)(LowerLegBand.Item1 * Size) + 16, Size, Size - (int)(LowerLegBand.Item1 * Size) - 16, Palette.Black);
-        // Soft folds so the suit is not a flat colour.
+        var c32 = (Color32)c;
+        for (var y = (int)(cy - r - 1); y <= cy + r + 1; y++)
+            for (var x = (int)(cx - r - 1); x <= cx + r + 1; x++)
+                if (Dist(x, y, cx, cy) <= r) Put(t, Wrap(x), y, c32);
+    }
+
+    static void Cloth(Texture2D t, float amount)
+    {
+        // Soft folds so a plain coat is not a flat colour.
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
             {
                 var p = t.GetPixel(x, y);
-                var k = 0.93f + 0.07f * Noise(x * 0.05f, y * 0.12f);
+                var k = 1f - amount + amount * Noise(x * 0.05f, y * 0.12f);
                 t.SetPixel(x, y, new Color32((byte)(p.r * k), (byte)(p.g * k), (byte)(p.b * k)));
             }
         }
+    }
+
+    static Texture2D DrawGuard()
+    {
+        var t = new Texture2D("GuardSuit", Size, Size);
+        t.Fill(Palette.Slate);
+        Fill(t, 0, 0, Size, 8, Palette.SlateDark);
+        // Coat front edge and two rows of amber buttons.
+        Fill(t, Size / 4 - 1, 8, 3, Row(HipsBand.Item2) - 8, Palette.SlateDark);
+        foreach (var y in new[] { 18, 34, 50, 74, 88 })
+        {
+            Dot(t, Size / 4 - 9, y, 3.2f, Palette.Amber);
+            Dot(t, Size / 4 + 9, y, 3.2f, Palette.Amber);
+        }
+        // Belt with its buckle; a rank band round each upper sleeve; dark cuffs.
+        Fill(t, 0, Row(HipsBand.Item1), Size, 10, Palette.Ink);
+        Fill(t, Size / 4 - 7, Row(HipsBand.Item1) + 1, 14, 8, Palette.Amber);
+        Fill(t, 0, Row(UpperArmBand.Item1) + 4, Size, 6, Palette.Amber);
+        Fill(t, 0, Row(LowerArmBand.Item2) - 8, Size, 8, Palette.SlateDark);
+        // Trousers under the coat, then boots.
+        Fill(t, 0, Row(UpperLegBand.Item1), Size, Size - Row(UpperLegBand.Item1), Palette.SlateDark);
+        Fill(t, 0, Row(LowerLegBand.Item1) + 8, Size, Size - Row(LowerLegBand.Item1) - 8, Palette.Ink);
+        Cloth(t, 0.08f);
         t.MarkChanged();
         return t;
     }
@@ -249,16 +279,14 @@ public static class Skins
     static Texture2D DrawBoss()
     {
         var t = new Texture2D("BossSuit", Size, Size);
-        t.Fill(Color.FromHex("#1C1C22"));
-        Fill(t, 0, 0, Size, 10, Palette.Gold);
-        Fill(t, Size / 4 - 2, 10, 4, (int)(BellyBand.Item2 * Size) - 10, Palette.Gold);
-        Fill(t, 0, (int)(HipsBand.Item1 * Size), Size, 10, Palette.Gold);
-        Fill(t, 0, (int)(LowerArmBand.Item2 * Size) - 8, Size, 8, Palette.Gold);
-        foreach (var (v0, v1) in new[] { UpperArmBand, LowerArmBand, UpperLegBand, LowerLegBand })
-        {
-            Fill(t, Size / 2 - 3, (int)(v0 * Size), 6, (int)((v1 - v0) * Size), Color.FromHex("#8A6A1A"));
-            Fill(t, Size - 3, (int)(v0 * Size), 6, (int)((v1 - v0) * Size), Color.FromHex("#8A6A1A"));
-        }
+        t.Fill(Palette.Ink);
+        Fill(t, 0, 0, Size, 10, Palette.Amber);
+        Fill(t, Size / 4 - 2, 10, 4, Row(BellyBand.Item2) - 10, Palette.Amber);
+        Fill(t, 0, 40, Size, 8, Palette.Coral);
+        Fill(t, 0, Row(HipsBand.Item1), Size, 10, Palette.Amber);
+        Fill(t, 0, Row(UpperArmBand.Item1) + 4, Size, 8, Palette.Coral);
+        Fill(t, 0, Row(LowerArmBand.Item2) - 8, Size, 8, Palette.Amber);
+        Cloth(t, 0.06f);
         t.MarkChanged();
         return t;
     }
@@ -266,71 +294,30 @@ public static class Skins
     static Texture2D DrawDoll()
     {
         var t = new Texture2D("DollDress", Size, Size);
-        t.Fill(Palette.DollOrange);
-        // Yellow blouse: chest except the bib at the front, and the puffed sleeves.
-        var chest1 = (int)(ChestBand.Item2 * Size);
-        for (var y = 0; y < chest1; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var front = MathF.Abs(x - Size / 4f) < 34f && y > 16;
-                var back = MathF.Abs(x - Size * 3 / 4f) < 30f && y > 20;
-                t.SetPixel(x, y, front || back ? Palette.DollOrange : Palette.DollYellow);
-            }
-        }
-        // Straps over the shoulders.
-        Fill(t, Size / 4 - 30, 0, 10, 20, Palette.DollOrange);
-        Fill(t, Size / 4 + 20, 0, 10, 20, Palette.DollOrange);
-        Fill(t, 0, (int)(UpperArmBand.Item1 * Size), Size, (int)((UpperArmBand.Item2 - UpperArmBand.Item1) * Size), Palette.DollYellow);
-        Fill(t, 0, (int)(UpperArmBand.Item2 * Size) - 6, Size, 6, Palette.White);
-        // Buttons on the bib.
-        Fill(t, Size / 4 - 14, 36, 6, 6, Palette.DollYellow);
-        Fill(t, Size / 4 + 8, 36, 6, 6, Palette.DollYellow);
-        // Hem of the dress, then bare legs and white socks.
-        Fill(t, 0, (int)(HipsBand.Item2 * Size) - 8, Size, 8, Color.FromHex("#D66A0F"));
-        Fill(t, 0, (int)(UpperLegBand.Item1 * Size), Size, Size - (int)(UpperLegBand.Item1 * Size), Palette.DollSkin);
-        Fill(t, 0, (int)(LowerLegBand.Item1 * Size) + 10, Size, Size - (int)(LowerLegBand.Item1 * Size) - 10, Palette.White);
+        t.Fill(Palette.Cobalt);
+        // Painted like a turned toy: cream polka dots on the cobalt top, a coral sash, hoops round the skirt.
+        Fill(t, 0, 0, Size, 8, Palette.Cream);
+        for (var y = 16; y < Row(ChestBand.Item2) - 4; y += 16)
+            for (var x = (y / 16) % 2 * 12; x < Size; x += 24) Dot(t, x, y, 4.5f, Palette.Cream);
+        Fill(t, 0, Row(BellyBand.Item1), Size, Row(BellyBand.Item2) - Row(BellyBand.Item1), Palette.Coral);
+        Fill(t, 0, Row(BellyBand.Item1) + 12, Size, 6, Palette.Amber);
+        var skirt = Row(HipsBand.Item1);
+        Fill(t, 0, skirt + 10, Size, 5, Palette.Cream);
+        Fill(t, 0, skirt + 20, Size, 4, Palette.Amber);
+        Fill(t, 0, Row(HipsBand.Item2) - 9, Size, 9, Palette.Cream);
+        // Sleeves with cream cuffs.
+        Fill(t, 0, Row(UpperArmBand.Item2) - 6, Size, 6, Palette.Amber);
+        Fill(t, 0, Row(LowerArmBand.Item2) - 10, Size, 10, Palette.Cream);
+        // Legs painted cream with coral rings.
+        Fill(t, 0, Row(UpperLegBand.Item1), Size, Size - Row(UpperLegBand.Item1), Palette.Cream);
+        Fill(t, 0, Row(LowerLegBand.Item1) + 6, Size, 5, Palette.Coral);
+        Fill(t, 0, Row(LowerLegBand.Item1) + 16, Size, 5, Palette.Coral);
+        Cloth(t, 0.05f);
         t.MarkChanged();
         return t;
     }
 
     // ---- helpers ---------------------------------------------------------------------------
-
-    static readonly string[] Digits =
-    {
-        "01110100011001110101110011000101110", "00100011000010000100001000010001110", "01110100010000100010001000100011111",
-        "11111000100010000010000011000101110", "00010001100101010010111110001000010", "11111100001111000001000011000101110",
-        "00110010001000011110100011000101110", "11111000010001000100010000100001000", "01110100011000101110100011000101110",
-        "01110100011000101111000010001001100",
-    };
-
-    /// <summary>Draws a number (always three digits) centred at texture column <paramref name="cx"/>, top row <paramref name="top"/>.</summary>
-    static void DrawNumber(Texture2D t, int number, int cx, int top, int scale, int scaleY, Color ink)
-    {
-        var text = number.ToString("000");
-        var w = text.Length * 6 * scale - scale;
-        var c = (Color32)ink;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var bits = Digits[text[i] - '0'];
-            for (var row = 0; row < 7; row++)
-            {
-                for (var col = 0; col < 5; col++)
-                {
-                    if (bits[row * 5 + col] != '1') continue;
-                    for (var sy = 0; sy < scaleY; sy++)
-                    {
-                        for (var sx = 0; sx < scale; sx++)
-                        {
-                            var x = i * 6 * scale + col * scale + sx;
-                            var px = MirrorText ? cx + w / 2 - 1 - x : cx - w / 2 + x;
-                            Put(t, Wrap(px), top + row * scaleY + sy, c);
-                        }
-                    }
-                }
-            }
-        }
-    }
 
     internal static void Fill(Texture2D t, int x0, int y0, int w, int h, Color c)
     {

@@ -36,6 +36,19 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Called by the camera when it reaches the playing view after the start tap.</summary>
     public virtual void StartLevel() { }
 
+    /// <summary>Puts the game into play; false (and logged) when there is no game to run, so the level stays waiting.</summary>
+    protected bool SetRunning()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Alive())
+        {
+            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
+            return false;
+        }
+        gm!.gameState = GameState.Running;
+        return true;
+    }
+
     /// <summary>Game over, pay the level, raise the next pay by <see cref="GameManager.PayStep"/>, save and report. Does not advance or change scene.</summary>
     public virtual void Win()
     {

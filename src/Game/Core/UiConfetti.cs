@@ -22,8 +22,8 @@ public class UiConfetti : Component
 
     static readonly Color[] palette =
     {
-        new(0.98f, 0.33f, 0.42f), new(0.27f, 0.78f, 0.98f), new(1f, 0.82f, 0.2f),
-        new(0.45f, 0.9f, 0.45f), new(0.75f, 0.45f, 0.98f), new(1f, 0.56f, 0.2f),
+        Content.Palette.Amber, Content.Palette.Mint, Content.Palette.Coral,
+        Content.Palette.Cream, Color.FromHex("#3FA7F5"), Color.FromHex("#8D6BF0"),
     };
 
     /// <summary>Adds <paramref name="count"/> pieces under <paramref name="layer"/>, a full-screen rectangle.</summary>

@@ -96,10 +96,10 @@ public static class GalleryScene
         }
 
         // Guards in their idles and one firing; the doll at the far end.
-        var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
+        var visors = new[] { GuardVisor.Amber, GuardVisor.Tangerine, GuardVisor.Honey, GuardVisor.Tangerine };
         for (var i = 0; i < 4; i++)
         {
-            var g = Figures.CreateGuard("Guard " + i, mask: masks[i], gunVisible: i == 2);
+            var g = Figures.CreateGuard("Guard " + i, visor: visors[i], gunVisible: i == 2);
             // On the flanks, as they stand along the field, turned a little towards the middle.
             var side = i < 2 ? -1f : 1f;
             g.Root.Transform.Position = new Vector3(side * (4.4f + 0.5f * (i % 2)), 0f, 1.2f + 2.6f * (i % 2));
@@ -142,10 +142,10 @@ public static class GalleryScene
         return f;
     }
 
-    // The sandy arena of the first challenge, with faint tracks.
+    // The show's mown lawn, with faint mowing tracks.
     static Texture2D Floor()
     {
-        var t = new Texture2D("ArenaSand", 128, 128);
+        var t = new Texture2D("ArenaLawn", 128, 128);
         for (var y = 0; y < 128; y++)
         {
             for (var x = 0; x < 128; x++)
@@ -153,7 +153,7 @@ public static class GalleryScene
                 // Whole periods across the tile, so repeats meet without a seam.
                 var a = 2f * MathF.PI / 128f;
                 var k = 0.95f + 0.04f * MathF.Sin(a * 8f * x + 1.8f * MathF.Sin(a * 2f * y)) * MathF.Sin(a * 5f * y);
-                t.SetPixel(x, y, new Color(0.89f * k, 0.77f * k, 0.56f * k));
+                t.SetPixel(x, y, new Color(0.31f * k, 0.62f * k, 0.4f * k));
             }
         }
         t.MarkChanged();

@@ -4,6 +4,7 @@ using NineTrials.Engine.Audio;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.SceneBuilders;
@@ -59,7 +60,7 @@ public static class LevelCanvas
         parts.HudLayer = UiKit.Layer(root, "Hud");
 
         // Warning: a soft red wash over everything but the controls.
-        var red = UiKit.Panel(root, "RedScreen", new Color(0.9f, 0.05f, 0.05f, 0.28f));
+        var red = UiKit.Panel(root, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
         red.Rect.Stretch();
         red.raycastTarget = false;
         red.SceneObject.SetActive(false);
@@ -106,11 +107,11 @@ public static class LevelCanvas
     static void BuildCountdown(UiRect root, LevelCanvasParts parts)
     {
         // The label's parent is the container GUIManager shows at the start.
-        var box = UiKit.Panel(root, "Countdown", new Color(0.1f, 0.1f, 0.16f, 0.72f), 44f);
+        var box = UiKit.Panel(root, "Countdown", Palette.IndigoDeep.WithAlpha(0.85f), 44f);
         box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(0f, -36f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
-        var text = UiKit.Text(box.Rect, "TimeLeft", "00:00", 64f, Color.White);
+        var text = UiKit.Text(box.Rect, "TimeLeft", "00:00", 64f, Palette.Cream);
         text.Rect.Stretch();
         var label = text.SceneObject.AddComponent<TimeLabel>();
         label.label = text;
@@ -138,16 +139,16 @@ public static class LevelCanvas
         parts.PlayButton = play;
         parts.Gui.playButton = area.SceneObject;
 
-        var banner = UiKit.Panel(area.Rect, "StartBanner", new Color(0f, 0f, 0f, 0.45f), 60f);
+        var banner = UiKit.Panel(area.Rect, "StartBanner", Palette.Indigo.WithAlpha(0.86f), 60f);
         banner.raycastTarget = false;
         banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, o.hint == null ? 130f : 190f), new Vector2(0f, 170f));
-        var tap = UiKit.Text(banner.Rect, "TapToStart", o.startText, 72f, Color.White);
+        var tap = UiKit.Text(banner.Rect, "TapToStart", o.startText, 72f, Palette.Cream);
         tap.Rect.Place(new Vector2(0.5f, 1f), new Vector2(740f, 110f), new Vector2(0f, -10f));
         tap.outlineWidth = 3f;
         tap.bestFit = true;
         if (o.hint != null)
         {
-            var hint = UiKit.Text(banner.Rect, "Hint", o.hint, 36f, new Color(1f, 0.93f, 0.6f));
+            var hint = UiKit.Text(banner.Rect, "Hint", o.hint, 36f, Palette.Amber);
             hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(720f, 60f), new Vector2(0f, 12f));
             hint.bold = false;
             hint.bestFit = true;
@@ -157,10 +158,10 @@ public static class LevelCanvas
         if (gm.Alive())
         {
             var name = gm!.currentRound > 0 ? $"ROUND {gm.currentRound + 1} - LEVEL {gm.currentLevel}" : $"LEVEL {gm.currentLevel}";
-            var pill = UiKit.Panel(area.Rect, "LevelName", new Color(0.1f, 0.1f, 0.16f, 0.6f), 44f);
+            var pill = UiKit.Panel(area.Rect, "LevelName", Palette.Indigo.WithAlpha(0.86f), 44f);
             pill.raycastTarget = false;
             pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 96f), new Vector2(0f, -36f));
-            var text = UiKit.Text(pill.Rect, "Text", name, 54f, Color.White);
+            var text = UiKit.Text(pill.Rect, "Text", name, 54f, Palette.Amber);
             text.Rect.Stretch(20f, 0f, 20f, 0f);
             text.bestFit = true;
         }
@@ -171,8 +172,8 @@ public static class LevelCanvas
         if (o.skinButton)
         {
             // A child of the start area: drawn above it, takes its own taps, and leaves with it.
-            var skin = UiKit.Button(area.Rect, "SkinButton", "SKINS", new Color(0.56f, 0.34f, 0.94f),
-                new Vector2(1f, 1f), new Vector2(240f, 110f), new Vector2(-40f, -40f));
+            var skin = UiKit.Button(area.Rect, "SkinButton", "SKINS", Palette.Mint,
+                new Vector2(1f, 1f), new Vector2(240f, 110f), new Vector2(-40f, -40f), Palette.IndigoDeep);
             skin.onClick += parts.Gui.OnClickSkin;
             parts.SkinButton = skin;
         }
@@ -180,24 +181,24 @@ public static class LevelCanvas
 
     static void BuildRevive(UiRect root, LevelCanvasParts parts)
     {
-        var dim = UiKit.Panel(root, "Revive", new Color(0f, 0f, 0f, 0.62f));
+        var dim = UiKit.Panel(root, "Revive", Palette.IndigoDeep.WithAlpha(0.72f));
         dim.Rect.Stretch();
         var revive = dim.SceneObject.AddComponent<Revive>();
 
-        var card = UiKit.Panel(dim.Rect, "Card", new Color(0.98f, 0.97f, 1f), 48f);
+        var card = UiKit.Panel(dim.Rect, "Card", Palette.Cream, 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 740f), new Vector2(0f, -20f));
         card.shadowOffset = new Vector2(0f, -12f);
 
-        var title = UiKit.Text(card.Rect, "Title", "SECOND CHANCE?", 70f, new Color(0.16f, 0.14f, 0.3f));
+        var title = UiKit.Text(card.Rect, "Title", "SECOND CHANCE?", 70f, Palette.Indigo);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(700f, 100f), new Vector2(0f, -30f));
         title.bestFit = true;
 
-        var back = UiKit.Panel(card.Rect, "RingBack", new Color(0.86f, 0.85f, 0.92f), 0f);
+        var back = UiKit.Panel(card.Rect, "RingBack", Color.FromHex("#EADFC4"), 0f);
         back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         back.cornerRadius = 145f;
         back.ringThickness = 30f;
         back.raycastTarget = false;
-        var ring = UiKit.Panel(card.Rect, "Ring", new Color(0.2f, 0.82f, 0.45f), 0f);
+        var ring = UiKit.Panel(card.Rect, "Ring", Palette.Mint, 0f);
         ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         ring.cornerRadius = 145f;
         ring.ringThickness = 30f;
@@ -207,15 +208,15 @@ public static class LevelCanvas
         ring.fillClockwise = true;
         ring.fillAmount = 0f;
         ring.raycastTarget = false;
-        var seconds = UiKit.Text(ring.Rect, "Seconds", "5", 150f, new Color(0.16f, 0.14f, 0.3f));
+        var seconds = UiKit.Text(ring.Rect, "Seconds", "5", 150f, Palette.Indigo);
         seconds.Rect.Stretch();
 
-        var yes = UiKit.Button(card.Rect, "Yes", "REVIVE", new Color(0.18f, 0.75f, 0.36f),
+        var yes = UiKit.Button(card.Rect, "Yes", "REVIVE", Palette.MintDark,
             new Vector2(0.5f, 0f), new Vector2(520f, 130f), new Vector2(0f, 125f));
         UiKit.AdTag(yes);
         yes.onClick += revive.OnClickYes;
         var no = UiKit.Button(card.Rect, "No", "No, thanks", new Color(0f, 0f, 0f, 0f),
-            new Vector2(0.5f, 0f), new Vector2(360f, 80f), new Vector2(0f, 28f), new Color(0.45f, 0.44f, 0.55f));
+            new Vector2(0.5f, 0f), new Vector2(360f, 80f), new Vector2(0f, 28f), Color.FromHex("#6B6A8F"));
         no.onClick += revive.OnClickNo;
 
         revive.fillImage = ring;
@@ -305,11 +306,11 @@ public static class UiKit
     /// <summary>The small yellow "AD" badge on the top-right corner of a button that plays a rewarded ad.</summary>
     public static Image AdTag(Button button)
     {
-        var tag = Panel(button.GetComponent<UiRect>()!, "AdTag", new Color(1f, 0.82f, 0.2f), 24f);
+        var tag = Panel(button.GetComponent<UiRect>()!, "AdTag", Palette.Amber, 24f);
         tag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
         tag.raycastTarget = false;
         tag.shadowOffset = new Vector2(0f, -4f);
-        var text = Text(tag.Rect, "Ad", "AD", 30f, new Color(0.35f, 0.2f, 0.02f));
+        var text = Text(tag.Rect, "Ad", "AD", 30f, Palette.IndigoDeep);
         text.Rect.Stretch();
         text.shadowOffset = Vector2.Zero;
         return tag;

@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.SceneBuilders;
@@ -17,25 +18,25 @@ public static class LoseSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 
-        ResultScreen.Backdrop(root, new Color(0.24f, 0.08f, 0.16f), new Color(0.85f, 0.2f, 0.35f, 0.16f), 60f);
+        ResultScreen.Backdrop(root, Palette.IndigoDeep, Palette.Coral.WithAlpha(0.12f), 0f);
 
         var (balance, _) = ResultScreen.BalancePill(root);
         var money = root.SceneObject.AddComponent<CurrentMoney>();
         money.txtCurrentMoney = balance;
 
-        ResultScreen.Title(root, "ELIMINATED", 130f, new Color(1f, 0.36f, 0.45f), new Color(0.3f, 0.02f, 0.08f, 0.9f),
+        ResultScreen.Title(root, "ELIMINATED", 140f, Palette.Coral, Palette.Ink,
             new Vector2(1400f, 160f), -230f, startScale: 1.4f, popSeconds: 0.35f);
 
-        var sub = UiKit.Text(root, "Subtitle", "Try again, or skip this challenge", 46f, new Color(1f, 0.86f, 0.9f));
+        var sub = UiKit.Text(root, "Subtitle", "Try again, or skip this challenge", 46f, Palette.Cream);
         sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
         sub.bold = false;
 
-        var retry = UiKit.Button(root, "RetryButton", "RETRY", new Color(0.16f, 0.74f, 0.34f),
+        var retry = UiKit.Button(root, "RetryButton", "RETRY", Palette.MintDark,
             new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, 330f));
         retry.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         retry.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickRetry(); };
 
-        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", new Color(1f, 0.6f, 0.16f),
+        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", Palette.AmberDark,
             new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(0f, 175f));
         UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };

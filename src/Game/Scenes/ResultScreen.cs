@@ -9,14 +9,20 @@ namespace NineTrials.Game.SceneBuilders;
 /// <summary>The layout the "Win" and "Lose" screens share, so the two stay in step.</summary>
 internal static class ResultScreen
 {
-    /// <summary>A full-screen colour with a soft round glow behind the middle; returns the glow.</summary>
+    /// <summary>
+    /// A full-screen colour with a lighter band across it behind the title; returns the band.
+    /// Both are flat: a big soft shape would cost more to draw than the rest of the screen.
+    /// </summary>
     public static Image Backdrop(UiRect root, Color background, Color glowColor, float glowY)
     {
         var bg = UiKit.Panel(root, "Background", background);
         bg.Rect.Stretch();
         bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", glowColor, 420f);
-        glow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840f, 840f), new Vector2(0f, glowY));
+        var glow = UiKit.Panel(root, "Glow", glowColor);
+        glow.Rect.anchorMin = new Vector2(0f, 0.5f);
+        glow.Rect.anchorMax = new Vector2(1f, 0.5f);
+        glow.Rect.sizeDelta = new Vector2(0f, 180f);
+        glow.Rect.anchoredPosition = new Vector2(0f, 270f + glowY);
         glow.raycastTarget = false;
         return glow;
     }

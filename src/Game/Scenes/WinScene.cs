@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.SceneBuilders;
@@ -25,7 +26,7 @@ public static class WinSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<WinScene>();
 
-        var glow = ResultScreen.Backdrop(root, new Color(0.12f, 0.15f, 0.36f), new Color(0.35f, 0.42f, 0.95f, 0.22f), 40f);
+        var glow = ResultScreen.Backdrop(root, Palette.Indigo, Palette.IndigoLight.WithAlpha(0.45f), 0f);
         glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // Confetti falls behind the texts and buttons, so they stay readable.
@@ -34,22 +35,22 @@ public static class WinSceneBuilder
         var (balanceLabel, balanceCoin) = ResultScreen.BalancePill(root);
         screen.lblCurrentMoney = balanceLabel;
 
-        ResultScreen.Title(root, "LEVEL COMPLETE!", 120f, new Color(1f, 0.85f, 0.25f), new Color(0.45f, 0.2f, 0.05f, 0.9f),
+        ResultScreen.Title(root, "LEVEL COMPLETE!", 130f, Palette.Amber, Palette.IndigoDeep,
             new Vector2(1400f, 150f), -200f, startScale: 0.6f, popSeconds: 0.45f);
 
         // The pay.
-        var card = UiKit.Panel(root, "PayCard", new Color(0f, 0f, 0f, 0.28f), 70f);
+        var card = UiKit.Panel(root, "PayCard", Palette.IndigoDeep.WithAlpha(0.7f), 70f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 70f));
         card.raycastTarget = false;
         UiKit.Icon(card.Rect, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f));
-        var pay = UiKit.Text(card.Rect, "Money", "+0", 100f, Color.White);
+        var pay = UiKit.Text(card.Rect, "Money", "+0", 100f, Palette.Cream);
         pay.Rect.Place(new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-30f, 0f));
         pay.alignment = TextAnchor.MiddleCenter;
         pay.outlineWidth = 3f;
         screen.lblmoney = pay;
 
         // The x5 offer: the big green button; continue is the quieter choice under it.
-        var reward = UiKit.Button(root, "RewardButton", "", new Color(0.16f, 0.74f, 0.34f),
+        var reward = UiKit.Button(root, "RewardButton", "", Palette.MintDark,
             new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 330f));
         var rewardText = UiKit.LabelOf(reward)!;
         rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(260f, 120f), new Vector2(40f, 0f));
@@ -66,7 +67,7 @@ public static class WinSceneBuilder
         reward.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         reward.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
-        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", new Color(1f, 1f, 1f, 0.16f),
+        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", Palette.IndigoLight,
             new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
         next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
 

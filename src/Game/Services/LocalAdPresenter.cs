@@ -48,7 +48,7 @@ public sealed class LocalAdPresenter : Component
         bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, new Vector2(1080f, 1920f), 0f, Transform);
         var bar = UiFactory.Image(bannerCanvas.Transform, "Banner Ad", UiPalette.PanelDark, null, 18f, BannerSize);
         bar.Rect.Place(new Vector2(0.5f, 0f), BannerSize, new Vector2(0f, 8f));
-        var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, one survivor", 30f, UiPalette.TextLight);
+        var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, round after round", 30f, UiPalette.TextLight);
         text.raycastTarget = false;
         bannerCanvas.SceneObject.SetActive(false);
     }

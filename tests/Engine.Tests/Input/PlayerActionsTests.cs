@@ -52,6 +52,21 @@ public class PlayerActionsTests
     }
 
     [Fact]
+    public void Choice_and_pick_keys_report_the_frame_they_go_down()
+    {
+        var input = new InputState();
+        input.Inject(Keys(Key.Digit3));
+        Assert.Equal((2, 0), (input.Actions.ChooseDown, input.Actions.PickDown));
+        input.Inject(Keys(Key.Digit3, Key.H));
+        Assert.Equal((-1, -1), (input.Actions.ChooseDown, input.Actions.PickDown));
+        input.Inject(Keys(Key.Digit1, Key.H));
+        Assert.Equal((0, 0), (input.Actions.ChooseDown, input.Actions.PickDown));
+        input.Inject(new RawInput());
+        input.Inject(Keys(Key.Right));
+        Assert.Equal((-1, 1), (input.Actions.ChooseDown, input.Actions.PickDown));
+    }
+
+    [Fact]
     public void A_remapped_key_drives_the_action()
     {
         var input = new InputState();

@@ -1,5 +1,6 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
+using NineTrials.Engine.Rendering;
 using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Tests.Content;
@@ -83,15 +84,35 @@ public class AssetTests
     }
 
     [Fact]
-    public void Numbers_are_drawn_into_the_tracksuit()
+    public void The_crowd_wears_kits_of_several_colours_and_the_player_the_home_kit()
     {
-        var a = Skins.Get(Skins.Default, 1);
-        var b = Skins.Get(Skins.Default, 456);
-        Assert.Equal("Default", a.Name);
-        Assert.Same(b, Skins.Get(Skins.Default));
-        var differing = 0;
-        for (var i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) differing++;
-        Assert.InRange(differing, 50, a.Pixels.Length / 10);
+        // The player's number gets the home kit, the same texture the skin list holds as "Default".
+        Assert.Same(Skins.Get(Skins.Default), Skins.Get(Skins.Default, 456));
+        Assert.Same(Skins.All()[0], Skins.Get(Skins.Default));
+        // A crowd of consecutive numbers shows every kit, each one texture shared by all who wear it.
+        var kits = Enumerable.Range(1, 24).Select(n => Skins.Get(Skins.Default, n)).Distinct().ToList();
+        Assert.Equal(Palette.Kits.Length, kits.Count);
+        Assert.All(kits, k => Assert.Equal("Default", k.Name));
+        var jerseys = kits.Select(k => k.GetPixel(40, 20)).Distinct().Count();
+        Assert.Equal(Palette.Kits.Length, jerseys);
+        // Any other skin is one design whatever the number.
+        Assert.Same(Skins.Get("Tiger", 3), Skins.Get("Tiger", 456));
+    }
+
+    [Fact]
+    public void A_contestant_keeps_to_its_triangle_budget_close_up_and_far_off()
+    {
+        var f = Figures.CreateContestant("Budget", withRagdoll: false, template: true);
+        var renderers = new List<MeshRenderer>();
+        f.Root.GetComponentsInChildren(renderers, includeInactive: true);
+        int close = 0, far = 0;
+        foreach (var r in renderers)
+        {
+            close += r.mesh!.Triangles.Length / 3;
+            far += (r.mesh.Lod ?? r.mesh).Triangles.Length / 3;
+        }
+        Assert.InRange(close, 500, 1500);
+        Assert.True(far * 2 <= close, $"far {far} of close {close}");
     }
 
     [Fact]

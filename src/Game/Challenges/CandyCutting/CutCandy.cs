@@ -90,13 +90,7 @@ public sealed class CutCandy : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         wasHeld = false;
     }
 

@@ -221,12 +221,12 @@ public static class Level4Scene
 
     static BorlMan BuildGuard(Figure contestant)
     {
-        var figure = Figures.CreateGuard("Guard", mask: GuardMask.Square, gunVisible: false);
+        var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Honey, gunVisible: false);
         var g = figure.Root;
         g.Transform.Position = GuardAt;
         g.Transform.LookAt(ContestantAt);
         var guard = Contestants.Guard(figure, 1f);
-        var shot = g.AddComponent<CandyGuardShot>();
+        var shot = g.AddComponent<GuardShot>();
         shot.body = contestant.Root;
         shot.ragdoll = contestant.Ragdoll?.GetComponent<Ragdoll>();
         var bang = g.AddComponent<AudioSource>();

@@ -133,13 +133,7 @@ public sealed class ClimbMoutain : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         var cam = CameraControl.Instance;
         if (cam.Alive()) cam!.durationChangeMode = 1f;
         StartSequence(DropAI());

@@ -116,13 +116,7 @@ public sealed class GlassRoad : LevelManager, IHint
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         blinkRoad = StartSequence(CoBlinkRoad());
         StartSequence(InitAI());
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -29,9 +30,9 @@ public sealed class GreenLightRedLight : LevelManager
     public const float MineHeight = 0.09f;
     public const float SawHeight = -0.054f;
 
-    public static readonly Color LampGreen = new(0.1f, 0.95f, 0.3f);
-    public static readonly Color LampRed = new(1f, 0.12f, 0.1f);
-    public static readonly Color LampOff = Color.Black;
+    public static readonly Color LampGreen = Palette.Mint;
+    public static readonly Color LampRed = Color.FromHex("#FF4A3D");
+    public static readonly Color LampOff = Palette.Ink;
 
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
     public static GreenLightRedLight? mInstance => Instance as GreenLightRedLight;
@@ -119,13 +120,7 @@ public sealed class GreenLightRedLight : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         RestartBlink();
         timeStart = Time.Elapsed;
         PlaySong();

@@ -110,6 +110,8 @@ public static class Level1Scene
             confetti: canvas.Confetti,
             durationChangeMode: 1f);
         cam.target = human.Transform;
+        // A clear blue show sky over the set, fading to the fog at the horizon.
+        if (cam.GetComponent<Camera>() is { } view) view.backgroundColor = Color.FromHex("#6FB6EE");
     }
 
     /// <summary>Contestants pass through each other and the ground (they walk on a plane);
@@ -126,13 +128,14 @@ public static class Level1Scene
         var sun = new SceneObject(RenderSettings.SceneLightName);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 0.95f;
-        light.color = new Color(1f, 0.95f, 0.86f);
+        // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
+        light.intensity = 1f;
+        light.color = new Color(1f, 0.96f, 0.88f);
         world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.62f, 0.7f, 0.85f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.55f, 0.45f, 0.32f);
+        world.RenderSettings.AmbientSkyColor = new Color(0.66f, 0.72f, 0.92f);
+        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.62f, 0.45f);
         world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.78f, 0.85f, 0.93f);
+        world.RenderSettings.FogColor = Color.FromHex("#CFE3FA");
         world.RenderSettings.FogStart = 70f;
         world.RenderSettings.FogEnd = 160f;
     }
@@ -142,14 +145,19 @@ public static class Level1Scene
     static void BuildField()
     {
         var root = new SceneObject("Field");
-        var sand = SceneProps.Solid("Sand", new Color(0.82f, 0.64f, 0.42f));
+        // A mown lawn of the show's arena: lighter bands across it every few metres tell the walker how far is left.
+        var turf = SceneProps.Solid("Turf", Color.FromHex("#3B8A55"));
         var ground = SceneProps.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
-            new Vector3(0f, -0.5f, FieldLength * 0.5f), sand, collide: true);
+            new Vector3(0f, -0.5f, FieldLength * 0.5f), turf, collide: true);
         ground.Layer = Layers.Ground;
         ground.Tag = Constant.TAG_FLOOR;
+        var band = SceneProps.Solid("TurfBand", Color.FromHex("#479862"));
+        for (var z = StartZ + 4f; z < GoalZ - 2f; z += 8f)
+            SceneProps.Box(root.Transform, "TurfBand", new Vector3(2f * FieldHalfWidth, 0.01f, 4f), new Vector3(0f, 0.005f, z + 2f), band, collide: false);
 
-        var wall = SceneProps.Solid("Wall", new Color(0.55f, 0.78f, 0.9f));
-        var wallTop = SceneProps.Solid("WallTop", new Color(0.96f, 0.96f, 0.94f));
+        // The set: deep indigo panels with an amber rail, the show's own colours round the whole field.
+        var wall = SceneProps.Solid("Wall", Palette.Indigo);
+        var wallTop = SceneProps.Solid("WallTop", Palette.AmberDark, 0.4f);
         foreach (var side in new[] { -1f, 1f })
         {
             SceneProps.Box(root.Transform, side < 0 ? "WallLeft" : "WallRight", new Vector3(1f, 5f, FieldLength + 10f),
@@ -159,22 +167,29 @@ public static class Level1Scene
         }
         SceneProps.Box(root.Transform, "BackWall", new Vector3(2f * FieldHalfWidth + 2f, 9f, 1f),
             new Vector3(0f, 4.5f, FieldLength + 4.5f), wall, collide: true);
+        SceneProps.Box(root.Transform, "BackWallBand", new Vector3(2f * FieldHalfWidth + 2.1f, 0.6f, 1.1f),
+            new Vector3(0f, 6.2f, FieldLength + 4.5f), wallTop, collide: false);
 
-        // Painted lines: white where the walk starts, red where it ends.
+        // Painted lines: cream where the walk starts, amber where it ends.
         SceneProps.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
-            new Vector3(0f, 0.01f, StartZ + 0.7f), SceneProps.Solid("Line", Color.White), collide: false);
-        SceneProps.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.5f),
-            new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", new Color(0.9f, 0.12f, 0.15f)), collide: false);
+            new Vector3(0f, 0.01f, StartZ + 0.7f), SceneProps.Solid("Line", Palette.Cream), collide: false);
+        SceneProps.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.6f),
+            new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", Palette.Amber), collide: false);
 
-        // Two pines behind the doll frame her without hiding her head.
-        var bark = SceneProps.Solid("Bark", new Color(0.45f, 0.3f, 0.18f));
-        var needles = SceneProps.Solid("Needles", new Color(0.2f, 0.5f, 0.26f));
+        // Stacks of giant toy blocks either side of the singing toy frame it without hiding its head.
+        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Color.FromHex("#3FA7F5"), 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
         foreach (var side in new[] { -1f, 1f })
         {
-            var at = new Vector3(side * 9f, 0f, DollZ + 4f);
-            SceneProps.Cylinder(root.Transform, "Trunk", 0.45f, 3f, at + new Vector3(0f, 1.5f, 0f), bark);
+            var at = new Vector3(side * 9f, 0f, DollZ + 3f);
+            var y = 0f;
             for (var k = 0; k < 3; k++)
-                SceneProps.Cone(root.Transform, "Pine", 3.2f - 0.8f * k, 3.2f, at + new Vector3(0f, 4f + 2.2f * k, 0f), needles);
+            {
+                var size = 3.2f - 0.7f * k;
+                var block = SceneProps.Box(root.Transform, "ToyBlock", new Vector3(size), at + new Vector3(0f, y + size * 0.5f, 0f),
+                    blocks[(k + (side < 0 ? 0 : 1)) % blocks.Length], collide: false);
+                block.Transform.EulerAngles = new Vector3(0f, side * (12f + 17f * k), 0f);
+                y += size;
+            }
         }
     }
 
@@ -195,10 +210,10 @@ public static class Level1Scene
             new Vector3(-FieldHalfWidth + 1.5f, 0f, GoalZ + 4f), new Vector3(FieldHalfWidth - 1.5f, 0f, GoalZ + 4f),
             new Vector3(-FieldHalfWidth + 1.2f, 0f, GoalZ - 14f), new Vector3(FieldHalfWidth - 1.2f, 0f, GoalZ - 14f),
         };
-        var masks = new[] { GuardMask.Circle, GuardMask.Triangle, GuardMask.Square, GuardMask.Triangle };
+        var visors = new[] { GuardVisor.Amber, GuardVisor.Tangerine, GuardVisor.Honey, GuardVisor.Tangerine };
         for (var i = 0; i < spots.Length; i++)
         {
-            var figure = Figures.CreateGuard("Guard_" + (i + 1), mask: masks[i], gunVisible: true);
+            var figure = Figures.CreateGuard("Guard_" + (i + 1), visor: visors[i], gunVisible: true);
             var g = figure.Root;
             g.Transform.Position = spots[i];
             g.Transform.LookAt(new Vector3(0f, 0f, (GoalZ + StartZ) * 0.5f));
@@ -216,11 +231,11 @@ public static class Level1Scene
     static void BuildHazards(GreenLightRedLight level)
     {
         var mines = new SceneObject("Mines");
-        var casing = SceneProps.Solid("MineCasing", new Color(0.22f, 0.24f, 0.2f));
-        var blink = SceneProps.Glow("MineLight", new Color(1f, 0.15f, 0.1f));
-        var blast = SceneProps.Glow("Blast", new Color(1f, 0.55f, 0.15f));
+        var casing = SceneProps.Solid("MineCasing", Palette.SlateDark);
+        var blink = SceneProps.Glow("MineLight", Palette.Coral);
+        var blast = SceneProps.Glow("Blast", Palette.Amber);
         blast.Transparent = true;
-        blast.Color = new Color(1f, 0.55f, 0.15f, 0.75f);
+        blast.Color = Palette.Amber.WithAlpha(0.75f);
         for (var i = 0; i < MinePoolSize; i++)
         {
             var o = new SceneObject("Mine_" + (i + 1), mines.Transform);
@@ -245,7 +260,7 @@ public static class Level1Scene
 
         var saws = new SceneObject("Saws");
         var steel = SceneProps.Solid("Steel", new Color(0.78f, 0.8f, 0.84f), 0.7f);
-        var hub = SceneProps.Solid("Hub", new Color(0.85f, 0.2f, 0.15f));
+        var hub = SceneProps.Solid("Hub", Palette.Amber);
         for (var i = 0; i < SawCount; i++)
         {
             var o = new SceneObject("Saw_" + (i + 1), saws.Transform);
@@ -285,7 +300,8 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        var player = Contestants.Create<Player>("Player", 1, new ContestantOptions { isHuman = true });
+        // Number 456 wears the home kit; the crowd's numbers give it everyone else's colours.
+        var player = Contestants.Create<Player>("Player", 456, new ContestantOptions { isHuman = true });
         var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
@@ -294,13 +310,8 @@ public static class Level1Scene
         player.joystick = joystick;
         player.posGoal = GoalZ;
 
-        // A bright marker over the player's own contestant, so it is found at once in the crowd.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        var r = marker.AddComponent<MeshRenderer>();
-        r.mesh = SceneProps.CylinderMesh(0.02f, 0.18f, 0.3f);
-        r.sharedMaterial = SceneProps.Glow("Marker", new Color(1f, 0.85f, 0.2f));
-        r.castShadows = false;
+        // The amber ring at its feet finds the player's own contestant at once in the crowd.
+        Props.AttachPlayerRing(o.Transform);
         return player;
     }
 
@@ -338,7 +349,7 @@ public static class Level1Scene
         bg.SceneObject.SetActive(false);
 
         // The traffic light, top left: big round lamps that read at a glance.
-        var housing = UiKit.Panel(hud, "TrafficLight", new Color(0.12f, 0.12f, 0.16f, 0.9f), 60f);
+        var housing = UiKit.Panel(hud, "TrafficLight", Palette.IndigoDeep.WithAlpha(0.92f), 60f);
         housing.Rect.Place(new Vector2(0f, 1f), new Vector2(130f, 250f), new Vector2(105f, -165f));
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;

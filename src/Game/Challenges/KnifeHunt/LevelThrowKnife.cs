@@ -115,13 +115,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         var c = currentCondition;
         var panel = c == null ? lbltimeLeft : c.isNumKillGame ? lblNumToKill : c.isKillAll ? lblKillAll : lbltimeLeft;
         var parent = panel.Alive() ? panel!.Transform.Parent : null;

@@ -32,14 +32,14 @@ public static class LaneRunProps
     public static readonly Color Deck = Color.FromHex("#D8B888");
     public static readonly Color DeckSide = Color.FromHex("#A98D68");
     public static readonly Color LaneLine = Color.FromHex("#F08A6E");
-    public static readonly Color Rail = Palette.Teal;
-    public static readonly Color RailDark = Palette.TealDark;
+    public static readonly Color Rail = Palette.Mint;
+    public static readonly Color RailDark = Palette.MintDark;
     public static readonly Color Pillar = Color.FromHex("#B9A98E");
     public static readonly Color Steel = Color.FromHex("#C8CDD6");
     public static readonly Color Warning = Color.FromHex("#F25C54");
-    public static readonly Color Hub = Palette.Gold;
+    public static readonly Color Hub = Palette.Amber;
     public static readonly Color RampTop = Color.FromHex("#FFB347");
-    public static readonly Color RampStripe = Palette.White;
+    public static readonly Color RampStripe = Palette.Cream;
     public static readonly Color Finish = Color.FromHex("#FFD84D");
 
     public static Material Solid(string name, Color color, float smoothness = 0.2f) => Materials.Solid("LaneRun." + name, color, smoothness);
@@ -119,7 +119,7 @@ public static class LaneRunProps
             rail.Layer = Layers.Default;
             rail.AddComponent<BoxCollider>().Size = new Vector3(RailThickness, RailHeight, length);
             Box(road.Transform, "RailCap", new Vector3(RailThickness + 0.06f, 0.06f, length),
-                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight + 0.03f, mid), Solid("RailCap", Palette.White), shadows: false);
+                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight + 0.03f, mid), Solid("RailCap", Palette.Cream), shadows: false);
         }
         var pillar = Solid("Pillar", Pillar);
         for (var z = fromZ + 6f; z < toZ; z += 12f)
@@ -156,7 +156,7 @@ public static class LaneRunProps
     {
         var o = new SceneObject("Saw", parent);
         o.Transform.LocalPosition = new Vector3(x, RoadTop, z);
-        Box(o.Transform, "Slot", new Vector3(0.22f, 0.03f, 2f * SawRadius + 0.3f), new Vector3(0f, 0.015f, 0f), Solid("Slot", Palette.Black), shadows: false);
+        Box(o.Transform, "Slot", new Vector3(0.22f, 0.03f, 2f * SawRadius + 0.3f), new Vector3(0f, 0.015f, 0f), Solid("Slot", Palette.Ink), shadows: false);
         var blade = new SceneObject("Blade", o.Transform);
         blade.Transform.LocalPosition = new Vector3(0f, SawRadius * 0.55f, 0f);
         Disc(blade.Transform, "Disc", SawRadius, 0.05f, Vector3.Zero, Solid("Steel", Steel, 0.7f));

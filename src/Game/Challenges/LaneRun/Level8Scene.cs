@@ -247,7 +247,7 @@ public static class Level8Scene
             LaneRunProps.Box(shaft.Transform, "Brace", new Vector3(3.62f, 0.14f, 0.14f), new Vector3(0f, y, 1.6f), frame, shadows: false);
 
         var cabin = new SceneObject(LaneRunAnimations.Cabin, shaft.Transform);
-        var body = LaneRunProps.Solid("Cabin", Palette.White, 0.3f);
+        var body = LaneRunProps.Solid("Cabin", Palette.Cream, 0.3f);
         var trim = LaneRunProps.Solid("Finish", LaneRunProps.Finish, 0.4f);
         LaneRunProps.Box(cabin.Transform, "Floor", new Vector3(3f, 0.2f, 2.6f), new Vector3(0f, -0.1f, 0.3f), trim);
         LaneRunProps.Box(cabin.Transform, "Roof", new Vector3(3f, 0.2f, 2.6f), new Vector3(0f, 3.6f, 0.3f), trim);
@@ -287,7 +287,7 @@ public static class Level8Scene
         {
             isHuman = true,
             radius = RunnerRadius,
-            reviveColor2 = Palette.Gold,
+            reviveColor2 = Palette.Amber,
         });
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
@@ -296,7 +296,7 @@ public static class Level8Scene
         run.audioSource = run.moveCharacter?.audioRun;
 
         // A gold arrow over the player's own runner, so it is found at once among the rivals.
-        var marker = SceneProps.Cone(o.Transform, "Marker", 0.16f, 0.28f, new Vector3(0f, 2.15f, 0f), LaneRunProps.Glow("Marker", Palette.Gold));
+        var marker = SceneProps.Cone(o.Transform, "Marker", 0.16f, 0.28f, new Vector3(0f, 2.15f, 0f), LaneRunProps.Glow("Marker", Palette.Amber));
         marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         marker.GetComponent<MeshRenderer>()!.castShadows = false;
         return run;

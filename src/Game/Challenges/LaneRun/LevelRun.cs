@@ -76,12 +76,6 @@ public sealed class LevelRun : LevelManager
 
     public override void Revive() => SetRunning();
 
-    static void SetRunning()
-    {
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
-    }
-
     /// <summary>The player's runner crossed the line: pay, save, report, turn the camera to the boss and load "Win" later.</summary>
     public override void Win()
     {

@@ -53,8 +53,7 @@ public sealed class FlapPapper : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         if (crossHair != null) crossHair.SceneObject.SetActive(true);
     }
 

@@ -141,8 +141,8 @@ public static class PaperFlipScene
         var fr = top.AddComponent<MeshRenderer>();
         fr.mesh = PaperFlipArt.TiledFloor(30f, 30f, 2.4f);
         fr.sharedMaterial = paving;
-        var wall = SceneProps.Solid("Wall", new Color(0.93f, 0.83f, 0.66f));
-        var coping = SceneProps.Solid("Coping", new Color(0.98f, 0.96f, 0.92f));
+        var wall = SceneProps.Solid("Wall", Palette.Indigo);
+        var coping = SceneProps.Solid("Coping", Palette.Amber);
         SceneProps.Box(root.Transform, "BackWall", new Vector3(30f, 4f, 0.6f), new Vector3(0f, 2f, 8f), wall, collide: true);
         SceneProps.Box(root.Transform, "BackCoping", new Vector3(30.4f, 0.25f, 0.9f), new Vector3(0f, 4.1f, 8f), coping, collide: false);
         foreach (var side in new[] { -1f, 1f })
@@ -151,8 +151,8 @@ public static class PaperFlipScene
             SceneProps.Box(root.Transform, "SideCoping", new Vector3(0.9f, 0.25f, 20.4f), new Vector3(side * 8f, 4.1f, 0f), coping, collide: false);
         }
         // Planters by the back wall give the yard scale and colour.
-        var pot = SceneProps.Solid("Planter", new Color(0.78f, 0.42f, 0.28f));
-        var leaves = SceneProps.Solid("Leaves", new Color(0.3f, 0.62f, 0.32f));
+        var pot = SceneProps.Solid("Planter", Palette.Coral);
+        var leaves = SceneProps.Solid("Leaves", Palette.MintDark);
         foreach (var x in new[] { -5.5f, -2.5f, 2.5f, 5.5f })
         {
             SceneProps.Box(root.Transform, "Planter", new Vector3(1.2f, 0.7f, 0.8f), new Vector3(x, 0.35f, 7.1f), pot, collide: false);
@@ -224,6 +224,7 @@ public static class PaperFlipScene
     static (SceneObject thrower, SceneObject blue) BuildThrower()
     {
         var figure = Figures.CreateContestant("Player", graph: FlapAnimations.Thrower);
+        Figures.MarkAsPlayer(figure);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = ThrowerPos;

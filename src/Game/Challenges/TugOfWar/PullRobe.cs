@@ -75,13 +75,7 @@ public sealed class PullRobe : LevelManager
 
     public override void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return;
-        }
-        gm!.gameState = GameState.Running;
+        if (!SetRunning()) return;
         ShowBar();
         if (playerGroup.Alive()) playerGroup!.StartPull();
         if (enemyGroup.Alive()) enemyGroup!.StartPull();

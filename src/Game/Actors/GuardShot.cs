@@ -1,16 +1,15 @@
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
-using NineTrials.Engine.Physics;
-using NineTrials.Game.Actors;
 
-namespace NineTrials.Game.Challenges.CandyCutting;
+namespace NineTrials.Game.Actors;
 
 /// <summary>
-/// Sits on the guard next to its <see cref="BorlMan"/>: the first muzzle flash of the firing clip
-/// brings the contestant down, so a loss is seen to have a cost.
+/// Sits on a guard next to its <see cref="BorlMan"/>, for challenges whose contestant is a plain
+/// figure: the first muzzle flash of the firing clip swaps the figure for its ragdoll, so a loss
+/// is seen to have a cost. Every flash plays the shot.
 /// </summary>
-public sealed class CandyGuardShot : Component
+public sealed class GuardShot : Component
 {
     /// <summary>The contestant's standing body, hidden when the ragdoll takes over.</summary>
     public SceneObject? body;
@@ -20,6 +19,8 @@ public sealed class CandyGuardShot : Component
     public float force = 120f;
 
     [NotCopied] bool fired;
+
+    public bool Fired => fired;
 
     /// <summary>Called by the firing clip's muzzle event.</summary>
     public void ShowMuzzle()
