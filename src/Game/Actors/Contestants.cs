@@ -24,6 +24,8 @@ public sealed class ContestantOptions
     public float crowdCryVolume = 0.35f;
     public Color reviveColor = new(1f, 1f, 1f, 0.55f);
     public Color reviveColor2 = new(1f, 0.85f, 0.2f);
+    /// <summary>Hat and skin loaders on the figure: the equipped look for the human, a random one for the crowd.</summary>
+    public bool dress = true;
 }
 
 /// <summary>
@@ -105,6 +107,7 @@ public static class Contestants
             rag.audioSpurce!.volume = o.isHuman ? 1f : o.crowdCryVolume;
             player.ragDoll = rag.SceneObject;
         }
+        if (o.dress) Dressing.Dress(figure, o.isHuman ? DressAs.Player : DressAs.Crowd);
         return player;
     }
 

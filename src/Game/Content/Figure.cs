@@ -24,6 +24,9 @@ public sealed class Figure
     /// <summary>Where hats sit (child of the head bone, at the crown).</summary>
     public required Transform HatMount { get; init; }
 
+    /// <summary>The contestant number printed on the kit; 0 for figures without one. A new skin keeps it.</summary>
+    public int Number { get; set; }
+
     /// <summary>Inactive child at local (0, 0, 0) with the ragdoll copy of the body; null when not asked for.</summary>
     public SceneObject? Ragdoll { get; init; }
 

@@ -70,7 +70,9 @@ public static class Figures
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Cream);
-        return Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardVisor.Amber, false);
+        var figure = Build(name, parent, template, graph ?? Animations.Contestant, look, BodyKind.Contestant, withRagdoll, GuardVisor.Amber, false);
+        figure.Number = number;
+        return figure;
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public static class SplashScene
         items.skinData = ItemDataManager.Shipped(ItemDataManager.SkinResource);
 
         var shop = Child<ItemShopManager>(root);
+        ShopScreen.Build(shop);
 
         var gm = Child<GameManager>(root);
         gm.itemShopManager = shop;

@@ -198,6 +198,7 @@ public static class Level4Scene
     static Figure BuildContestant(Material sugar)
     {
         var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
+        Dressing.Dress(figure, DressAs.Player);
         var root = figure.Root;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

@@ -196,6 +196,7 @@ public static class Level7Scene
     static Climber BuildClimber(string name, int number, Vector3 at, bool human)
     {
         var f = Figures.CreateContestant(name, number: number, graph: ClimbAnimations.Climber);
+        Dressing.Dress(f, human ? DressAs.Player : DressAs.Crowd);
         var o = f.Root;
         o.Layer = LayerClimber;
         o.Transform.Position = at;

@@ -305,6 +305,7 @@ public static class Level8Scene
     static void BuildRival(Transform group, int index)
     {
         var figure = Figures.CreateContestant("Rival_" + (index + 1), group, number: index + 2, graph: LaneRunAnimations.Runner);
+        Dressing.Dress(figure, DressAs.Crowd);
         var o = figure.Root;
         o.Transform.LocalPosition = RivalSpots[index % RivalSpots.Length];
         o.Layer = Layers.Contestant;

@@ -224,6 +224,7 @@ public static class PaperFlipScene
     static (SceneObject thrower, SceneObject blue) BuildThrower()
     {
         var figure = Figures.CreateContestant("Player", graph: FlapAnimations.Thrower);
+        Dressing.Dress(figure, DressAs.Player);
         Figures.MarkAsPlayer(figure);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
