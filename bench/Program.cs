@@ -12,9 +12,10 @@ public static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "sim": return SimBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             case "nav": return NavBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|startup> [options]");
                 return 2;
         }
     }

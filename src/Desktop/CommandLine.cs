@@ -16,12 +16,15 @@ internal sealed record Options
     public int? Frames { get; init; }
     public (int Width, int Height)? Windowed { get; init; }
     public bool VSync { get; init; }
+    public string? Menu { get; init; }
+    public bool ReportStartup { get; init; }
 }
 
 /// <summary>Parses the command line; anything unknown or malformed is an error with a reason.</summary>
 internal static class CommandLine
 {
     public static readonly string[] AutoplayModes = NineTrials.Autoplay.AutoplayRegistry.Modes;
+    public static readonly string[] MenuPages = { "pause", "controls", "practice" };
 
     public const string Usage = """
         Usage: NineTrials.Desktop [options]
@@ -41,8 +44,13 @@ internal static class CommandLine
                                   had not happened by then, 0 otherwise)
           --windowed WxH          open a window of this size, e.g. 1280x720
           --vsync                 wait for the display's refresh (off by default)
+          --report-startup        print a line at the first drawn frame and at the first frame of a
+                                  level scene, then exit (for the startup benchmark)
+          --menu PAGE             open the pause menu at the --at time (pause, controls or practice),
+                                  for screenshots of it
 
-        Keys: F11 or Alt+Enter toggles fullscreen, F12 shows frame statistics.
+        Keys: Esc, P or the pad's Start opens the pause menu; F11 or Alt+Enter toggles fullscreen,
+        F12 shows frame statistics.
         Exit codes: 0 done, 1 failed (see the log), 2 bad command line.
         """;
 
@@ -72,6 +80,12 @@ internal static class CommandLine
             }
             if (!Known.Contains(name)) return Fail($"unknown option '{arg}'");
             if (!seen.Add(name)) return Fail($"'{name}' is given more than once");
+            if (name == "--report-startup")
+            {
+                if (inline != null) return Fail("'--report-startup' takes no value");
+                o = o with { ReportStartup = true };
+                continue;
+            }
             if (name == "--vsync")
             {
                 if (inline != null) return Fail("'--vsync' takes no value");
@@ -124,6 +138,10 @@ internal static class CommandLine
                         return Fail($"--frames wants a whole number of frames (1 or more), not '{value}'");
                     o = o with { Frames = frames };
                     break;
+                case "--menu":
+                    if (Array.IndexOf(MenuPages, value) < 0) return Fail($"--menu wants one of {string.Join(", ", MenuPages)}, not '{value}'");
+                    o = o with { Menu = value };
+                    break;
                 case "--windowed":
                     if (!TryParseSize(value, out var w, out var h)) return Fail($"--windowed wants WIDTHxHEIGHT between {MinSize}x{MinSize} and {MaxSize}x{MaxSize}, not '{value}'");
                     o = o with { Windowed = (w, h) };
@@ -132,6 +150,7 @@ internal static class CommandLine
         }
         if (o.Screenshot != null && o.ScreenshotAt == null) return Fail("--screenshot needs --at SECONDS");
         if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--at needs --screenshot FILE.png");
+        if (o.Menu != null && o.Screenshot == null) return Fail("--menu needs --screenshot FILE.png and --at SECONDS");
         return new Result(o, false, null);
     }
 
@@ -149,7 +168,7 @@ internal static class CommandLine
 
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--seed", "--scene", "--round", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync",
+        "--data-dir", "--seed", "--scene", "--round", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync", "--menu", "--report-startup",
     };
 
     static Result Fail(string why) => new(null, false, why);

@@ -48,6 +48,8 @@ internal static class DesktopApp
 
     static int Run(Options o)
     {
+        // The loading screen's heavy content is drawn on a worker while the window opens.
+        NineTrials.Game.Content.Warmup.Start();
         var world = new World(o.Seed ?? Environment.TickCount);
         GameSetup.Register(world);
         DebugScenes.Register(world);
@@ -73,9 +75,6 @@ internal static class DesktopApp
         var (width, height) = o.Windowed ?? (windowSettings.width, windowSettings.height);
         var fullscreen = o.Windowed == null && windowSettings.fullscreen;
 
-        // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
-        GameServices.Install(world, dataDir);
-        if (o.Round is int round) world.Prefs.SetInt(NineTrials.Game.Core.Constant.KEY_ROUND, round);
         var boot = world.Scenes.IsRegistered(GameSetup.FirstScene);
         if (!boot && o.Scene == null)
         {
@@ -89,7 +88,7 @@ internal static class DesktopApp
         int code;
         try
         {
-            code = Loop(window, world, o, boot);
+            code = Loop(window, world, o, boot, dataDir);
         }
         finally
         {
@@ -121,10 +120,53 @@ internal static class DesktopApp
         return true;
     }
 
-    static int Loop(GameWindow window, World world, Options o, bool boot)
+    static void InstallServices(World world, Options o, string dataDir)
     {
-        IInputSource input = new RaylibInput();
+        GameServices.Install(world, dataDir);
+        if (o.Round is int round) world.Prefs.SetInt(NineTrials.Game.Core.Constant.KEY_ROUND, round);
+    }
+
+    public const string StartupMark = "startup-mark";
+
+    // The benchmark times these lines as they arrive; true once the level's first frame is shown.
+    static bool ReportStartup(World world, int frames)
+    {
+        if (frames == 1) { Console.Out.WriteLine($"{StartupMark} first-frame"); Console.Out.Flush(); }
+        if (!NineTrials.Game.Core.GameManager.TryParseLevelScene(world.Scenes.ActiveName, out _)) return false;
+        Console.Out.WriteLine($"{StartupMark} level {world.Scenes.ActiveName}");
+        Console.Out.Flush();
+        return true;
+    }
+
+    /// <summary>Opens the asked page of the pause menu at the screenshot time, over a few frames so each part is laid out.</summary>
+    static int OpenMenuForShot(World world, Options o, int step)
+    {
+        if (world.Clock.ElapsedPrecise + 1e-9 < o.ScreenshotAt) return 0;
+        var menu = NineTrials.Game.Core.PauseMenu.Instance;
+        if (!menu.Alive()) return step;
+        switch (step)
+        {
+            case 0:
+                menu!.Open();
+                if (o.Menu == "controls") menu.ShowControls();
+                break;
+            case 1:
+                if (o.Menu == "practice") menu!.Chooser?.mDropdown?.Show();
+                break;
+        }
+        return step + 1;
+    }
+
+    static int Loop(GameWindow window, World world, Options o, bool boot, string dataDir)
+    {
+        // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
+        // The first scene only shows the loading screen, so they can wait until it is on screen.
+        var servicesPending = boot;
+        if (!boot) InstallServices(world, o, dataDir);
+        var input = new RaylibInput();
         world.InputSource = input;
+        var host = new DesktopHost(window, input);
+        NineTrials.Game.Core.HostWindow.Install(world, host);
         // With --scene the game still boots first (its long-lived managers are made on the way);
         // the boot then goes to the asked-for scene instead of the saved level.
         if (boot)
@@ -141,18 +183,28 @@ internal static class DesktopApp
         var last = clock.Elapsed.TotalSeconds;
         var frameTime = 1f / Math.Max(1, world.TargetFrameRate);
         var frames = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        var menuShot = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !host.QuitAsked)
         {
             window.HandleHostKeys();
+            host.Follow(world);
+            if (o.Menu != null && screenshotPending) menuShot = OpenMenuForShot(world, o, menuShot);
             window.Step(frameTime);
             window.Draw(frameTime * 1000.0);
-            if (screenshotPending && world.Clock.ElapsedPrecise + 1e-9 >= o.ScreenshotAt)
+            host.DrawCursor();
+            if (screenshotPending && world.Clock.ElapsedPrecise + 1e-9 >= o.ScreenshotAt && (o.Menu == null || menuShot >= 3))
             {
                 screenshotPending = false;
                 screenshotFailed = !window.SaveScreenshot(o.Screenshot!);
             }
             window.Present();
             frames++;
+            if (servicesPending)
+            {
+                servicesPending = false;
+                InstallServices(world, o, dataDir);
+            }
+            if (o.ReportStartup && ReportStartup(world, frames)) return ExitOk;
             // A screenshot run is done once its picture is written, unless it also waits for a scene.
             if (o.Screenshot != null && !screenshotPending && o.ExitOnScene == null)
                 return screenshotFailed ? ExitFailed : ExitOk;

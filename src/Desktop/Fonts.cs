@@ -70,7 +70,25 @@ internal sealed unsafe class Fonts : IDisposable
     public bool HasGlyph(int codepoint) => available.Contains(codepoint);
 
     /// <summary>Loads the game font; needs an open window. Never fails: the built-in font is the last resort.</summary>
-    public static Fonts Load(int baseSize = DefaultBaseSize)
+    public static Fonts Load(int baseSize = DefaultBaseSize) => Finish(Prepare(baseSize));
+
+    /// <summary>The glyphs rasterised into an atlas image, before anything is uploaded.</summary>
+    internal sealed class Prepared
+    {
+        public int BaseSize;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+        public List<string> Used = new();
+        public HashSet<int> Available = new();
+    }
+
+    /// <summary>
+    /// Finds, reads and rasterises the font without a window or a GL context, so it can run on
+    /// another thread while the window opens; null when no font file serves.
+    /// </summary>
+    internal static Prepared? Prepare(int baseSize = DefaultBaseSize)
     {
         var files = new List<(string Path, byte[] Data, HashSet<int> Chars)>();
         foreach (var path in Candidates())
@@ -96,9 +114,15 @@ internal sealed unsafe class Fonts : IDisposable
             files.Add((path, data, chars));
             if (Covers(files)) break;
         }
-        if (files.Count > 0)
+        return files.Count > 0 ? Rasterise(files, baseSize) : null;
+    }
+
+    /// <summary>Uploads a prepared font (needs the window); never fails: the built-in font is the last resort.</summary>
+    internal static Fonts Finish(Prepared? prepared)
+    {
+        if (prepared != null)
         {
-            var fonts = Build(files, baseSize);
+            var fonts = Upload(prepared);
             if (fonts != null) return fonts;
         }
         Log.Warn("Fonts: no usable font file found (install fonts-comfortaa or fonts-dejavu-core); using raylib's built-in font.");
@@ -161,7 +185,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    static Fonts? Build(List<(string Path, byte[] Data, HashSet<int> Chars)> files, int baseSize)
+    static Prepared? Rasterise(List<(string Path, byte[] Data, HashSet<int> Chars)> files, int baseSize)
     {
         // Each wanted character from the first file that has it.
         var perFile = new List<int>[files.Count];
@@ -211,18 +235,25 @@ internal sealed unsafe class Fonts : IDisposable
             return null;
         }
         Rectangle* recs = null;
-        const int padding = 4;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, at, baseSize, padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, at, baseSize, Padding, 0);
+        return new Prepared { BaseSize = baseSize, Glyphs = glyphs, Recs = recs, Count = at, Atlas = atlas, Used = used, Available = available };
+    }
+
+    const int Padding = 4;
+
+    static Fonts? Upload(Prepared p)
+    {
+        var (baseSize, at, used, available) = (p.BaseSize, p.Count, p.Used, p.Available);
         var font = new Font
         {
             BaseSize = baseSize,
             GlyphCount = at,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            GlyphPadding = Padding,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(p.Atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);

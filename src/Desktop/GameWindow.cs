@@ -55,6 +55,8 @@ internal sealed unsafe class GameWindow : IDisposable
             return null;
         }
         PinGlLibraries();
+        // Rasterising the glyphs takes as long as opening the window; do both at once.
+        var fontWork = Task.Run(() => Fonts.Prepare());
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -84,7 +86,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.CloseWindow();
             return null;
         }
-        var fonts = Fonts.Load();
+        var fonts = Fonts.Finish(fontWork.Result);
         var audio = sound ? AudioBackend.Open() : AudioBackend.Silent();
         var window = new GameWindow(world, gpu, renderer, fonts, audio);
         if (fullscreen) window.ToggleFullscreen();

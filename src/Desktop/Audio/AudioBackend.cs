@@ -30,7 +30,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         public Sound Sound;
         public bool HasSound;
         public int PlayCount = -1;
-        public bool Playing, Paused;
+        public bool Playing, Paused, Held;
         public float Pitch = float.NaN, Volume = float.NaN;
         public int SeenFrame;
     }
@@ -68,7 +68,13 @@ internal sealed unsafe class AudioBackend : IDisposable
         world.Audio.HasBackend = Ready;
         if (!Ready) return;
         frame++;
-        var listener = world.Audio.ListenerVolume;
+        if (world.Paused)
+        {
+            Hold();
+            return;
+        }
+        if (held) Unhold();
+        var listener = world.Audio;
 
         sources.Clear();
         var list = sources;
@@ -102,7 +108,39 @@ internal sealed unsafe class AudioBackend : IDisposable
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, list);
     }
 
-    void Follow(AudioSource src, float listener)
+    bool held;
+
+    // Under the pause menu every sound stops where it is and goes on from there afterwards.
+    void Hold()
+    {
+        if (held) return;
+        held = true;
+        foreach (var v in voices.Values)
+        {
+            if (!v.HasSound || !Raylib.IsSoundPlaying(v.Sound)) continue;
+            Raylib.PauseSound(v.Sound);
+            v.Held = true;
+        }
+        foreach (var cs in clips.Values)
+            foreach (var s in cs.Shots)
+                if (s.FrameCount != 0 && Raylib.IsSoundPlaying(s)) Raylib.PauseSound(s);
+    }
+
+    void Unhold()
+    {
+        held = false;
+        foreach (var v in voices.Values)
+        {
+            if (v.Held && v.HasSound && !v.Paused) Raylib.ResumeSound(v.Sound);
+            v.Held = false;
+        }
+        // A paused one-shot alias resumes; one that had ended stays quiet.
+        foreach (var cs in clips.Values)
+            foreach (var s in cs.Shots)
+                if (s.FrameCount != 0) Raylib.ResumeSound(s);
+    }
+
+    void Follow(AudioSource src, AudioSystem listener)
     {
         if (!voices.TryGetValue(src, out var v))
         {
@@ -129,7 +167,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         }
         var pitch = Math.Clamp(MathF.Abs(src.Pitch), 0.05f, 4f);
         if (pitch != v.Pitch) { Raylib.SetSoundPitch(v.Sound, pitch); v.Pitch = pitch; }
-        var volume = Math.Clamp(src.volume * listener, 0f, 1f);
+        var volume = listener.Heard(src.volume, src.music);
         if (volume != v.Volume) { Raylib.SetSoundVolume(v.Sound, volume); v.Volume = volume; }
 
         if (playing)
@@ -160,7 +198,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         }
     }
 
-    void PlayOneShot(OneShot shot, float listener)
+    void PlayOneShot(OneShot shot, AudioSystem listener)
     {
         var cs = ClipFor(shot.Clip);
         if (cs == null) return;
@@ -168,7 +206,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         cs.NextShot = (cs.NextShot + 1) % OneShotVoices;
         if (s.FrameCount == 0) s = Raylib.LoadSoundAlias(cs.Sound);
         Raylib.SetSoundPitch(s, Math.Clamp(MathF.Abs(shot.Pitch), 0.05f, 4f));
-        Raylib.SetSoundVolume(s, Math.Clamp(shot.Volume * listener, 0f, 1f));
+        Raylib.SetSoundVolume(s, listener.Heard(shot.Volume, shot.Source?.music ?? false));
         Raylib.PlaySound(s);
     }
 

@@ -10,6 +10,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public bool loop;
     public bool playOnStart;
+    /// <summary>Heard at the player's music volume rather than the effects volume.</summary>
+    public bool music;
 
     float pitch = 1f;
     [NotCopied] double position;
@@ -56,6 +58,7 @@ public sealed class AudioSource : Component
         lastTime = Now;
         playing = true;
         playCount++;
+        SceneObject.World?.Audio.NoteStarted(this);
     }
 
     public void Stop()

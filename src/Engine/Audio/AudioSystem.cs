@@ -21,6 +21,27 @@ public sealed class AudioSystem
         set => listenerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
     }
 
+    /// <summary>The player's music volume, 0..1, for sources marked <see cref="AudioSource.music"/>.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Clamp01(value);
+    }
+
+    /// <summary>The player's volume for every other sound, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Clamp01(value);
+    }
+
+    float musicVolume = 1f, effectsVolume = 1f;
+
+    static float Clamp01(float v) => Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+
+    /// <summary>What a source or one-shot is heard at: its own volume, the listener's and its kind's.</summary>
+    public float Heard(float volume, bool music) => Math.Clamp(volume * listenerVolume * (music ? musicVolume : effectsVolume), 0f, 1f);
+
     public IReadOnlyList<OneShot> PendingOneShots => oneShots;
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch = 1f, AudioSource? source = null)
@@ -46,6 +67,11 @@ public sealed class AudioSystem
 
     /// <summary>Raised for each one-shot as it is asked for.</summary>
     public event Action<OneShot>? Played;
+
+    /// <summary>Raised when a source starts its clip (captions listen here).</summary>
+    public event Action<AudioSource>? SourceStarted;
+
+    internal void NoteStarted(AudioSource source) => SourceStarted?.Invoke(source);
 
     internal void BeginFrame()
     {

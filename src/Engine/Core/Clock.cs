@@ -23,6 +23,9 @@ public sealed class Clock
 
     public float Elapsed => (float)ElapsedPrecise;
 
+    /// <summary>Seconds of frames the host has run, paused or not: services (ads, callbacks) keep going under a pause.</summary>
+    public double HostElapsed { get; private set; }
+
     /// <summary>Game seconds of simulated fixed steps.</summary>
     public double FixedElapsed { get; private set; }
 
@@ -40,7 +43,15 @@ public sealed class Clock
         UnscaledDeltaTime = frameTime;
         frameDelta = MathF.Min(frameTime, MaximumDeltaTime);
         ElapsedPrecise += frameDelta;
+        HostElapsed += frameDelta;
         FrameCount++;
+    }
+
+    /// <summary>Takes this frame's step back out of game time: a paused frame moves nothing.</summary>
+    internal void HoldFrame()
+    {
+        ElapsedPrecise -= frameDelta;
+        frameDelta = 0f;
     }
 
     internal void BeginFixedStep()

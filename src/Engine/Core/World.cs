@@ -66,8 +66,19 @@ public sealed partial class World
     /// <summary>Runs after input is read and before any component hook: the UI dispatches pointer events here.</summary>
     public event Action? EarlyFrame;
 
-    /// <summary>Runs after late-frame hooks, before destruction and scene swaps.</summary>
+    /// <summary>Runs after late-frame hooks, before destruction and scene swaps; also while paused.</summary>
     public event Action? LateSystems;
+
+    /// <summary>Runs every frame right after the UI, paused or not: the pause menu reads its keys here.</summary>
+    public event Action? MenuFrame;
+
+    /// <summary>
+    /// While set, game time stands still: no fixed steps, frame or late hooks, sequences, delayed
+    /// calls or tweens run, and sources keep their place. Input, the UI, <see cref="MenuFrame"/>,
+    /// <see cref="LateSystems"/>, destruction and scene loads go on, so a menu can work over the frozen game.
+    /// A pause asked for during a frame holds that frame already; a resume starts with the next one.
+    /// </summary>
+    public bool Paused { get; set; }
 
     public Scene ActiveScene => activeScene;
 
@@ -94,10 +105,21 @@ public sealed partial class World
     public void Step(float frameTime)
     {
         MakeCurrent();
+        var pausedAtStart = Paused;
         Clock.BeginFrame(frameTime);
+        if (pausedAtStart) Clock.HoldFrame();
         Audio.BeginFrame();
         Input.Update(InputSource, this);
         EarlyFrame?.Invoke();
+        MenuFrame?.Invoke();
+        if (pausedAtStart || Paused)
+        {
+            if (!pausedAtStart) Clock.HoldFrame();
+            RunPendingStarts();
+            LateSystems?.Invoke();
+            EndOfFrame();
+            return;
+        }
         RunPendingStarts();
 
         fixedAccumulator += Clock.DeltaTime;

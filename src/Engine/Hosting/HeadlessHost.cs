@@ -44,6 +44,7 @@ public sealed class HeadlessHost
     /// <summary>Runs until <paramref name="seconds"/> more of game time have passed.</summary>
     public void RunSeconds(double seconds)
     {
+        if (World.Paused) throw new InvalidOperationException("Game time stands still while the world is paused; run frames instead.");
         var end = World.Clock.ElapsedPrecise + seconds - 1e-6;
         while (World.Clock.ElapsedPrecise < end) World.Step(FrameTime);
     }

@@ -11,8 +11,20 @@ public enum Key
     A, D, S, W, R, M, P,
     F1, F2, F11, F12,
     LeftAlt, RightAlt, LeftShift, LeftControl,
+    E, F, J, K, L, Q, X, Z, C,
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     H, T,
+    Count,
+}
+
+/// <summary>Gamepad buttons, named by position on a common pad (A is the lower face button).</summary>
+public enum PadButton
+{
+    None,
+    A, B, X, Y,
+    Start, Select,
+    LeftBumper, RightBumper, LeftTrigger, RightTrigger,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
     Count,
 }
 
@@ -24,6 +36,16 @@ public struct RawInput
     public Vector2 PointerPosition;
     public ulong KeysHeld;
     public float Scroll;
+    /// <summary>Gamepad buttons held, one bit per <see cref="PadButton"/>.</summary>
+    public uint PadHeld;
+    /// <summary>The left stick, x right and y up, each −1..1 (dead zone already applied).</summary>
+    public Vector2 PadStick;
+
+    public void SetPad(PadButton button, bool held)
+    {
+        var bit = 1u << (int)button;
+        PadHeld = held ? PadHeld | bit : PadHeld & ~bit;
+    }
 
     public void SetKey(Key key, bool held)
     {
@@ -61,6 +83,10 @@ public sealed class InputState
 
     /// <summary>The player's actions this frame (press, steer, move, back), through the input map.</summary>
     public PlayerActions Actions { get; } = new();
+
+    /// <summary>This frame's raw snapshot, for menus that listen for any key or button (rebinding).</summary>
+    public RawInput Raw => now;
+    public RawInput RawBefore => before;
 
     public bool GetKey(Key k) => (now.KeysHeld & (1UL << (int)k)) != 0;
     public bool GetKeyDown(Key k) => GetKey(k) && (before.KeysHeld & (1UL << (int)k)) == 0;

@@ -23,6 +23,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public Color selectedItemColor = UiPalette.Primary.WithAlpha(0.16f);
 
     public event Action<int>? onValueChanged;
+    /// <summary>The item already chosen was picked again from the list (no change, so no value event).</summary>
+    public event Action<int>? ChosenAgain;
 
     /// <summary>Sorting order of the open list's canvas: above every ordinary canvas.</summary>
     public const int ListSortingOrder = 30000;
@@ -165,7 +167,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     internal void Choose(int index)
     {
         Hide();
+        var same = Math.Clamp(index, 0, Math.Max(0, options.Count - 1)) == chosen;
         value = index;
+        if (same) ChosenAgain?.Invoke(chosen);
     }
 }
 

@@ -162,6 +162,7 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Detaches the ragdoll in the body's pose, shows it (optionally pushed by a blast) and hides the body.</summary>
     protected void SwapToRagdoll(float force, Vector3 center, bool push)
     {
+        if (SceneObject.Tag == Constant.TAG_PLAYER) Haptics.Death(SceneObject.World);
         if (ragDoll == null)
         {
             Log.Warn($"{this}: died without a ragdoll.");

@@ -38,6 +38,8 @@ public class GUIManager : SingletonComponent<GUIManager>
 
     protected override void OnFrame()
     {
+        // Without a mouse the press key or the pad's A is the start tap.
+        if (!startRequested && playButton.Alive() && playButton!.ActiveInHierarchy && Engine.Input.Actions.ControlPressDown) OnClickStartGame();
         if (!redScreen.Alive()) return;
         var level = LevelManager.Instance;
         if (!level.Alive()) return;

@@ -84,7 +84,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
         yield return Wait.Seconds(SplashHoldSeconds);
 
         BumpBar(0.2f);
-        AudioListener.Volume = Store.GetInt(Constant.KEY_MUTE, 0) > 0 ? 0f : 1f;
+        PlayerSettings.ApplySound(SceneObject.World ?? World.Current);
         if (asked != null) yield break;
         FallBackToABuiltLevel();
         LoadScenenAsync();
@@ -123,8 +123,14 @@ public sealed class GameManager : SingletonComponent<GameManager>
 
     public const string LevelScenePrefix = "Level_";
 
-    /// <summary>The scene name of level <paramref name="level"/>: "Level_" and the number.</summary>
-    public static string LevelSceneName(int level) => LevelScenePrefix + NumberText.Of(level);
+    /// <summary>
+    /// The scene that plays level <paramref name="level"/>: "Level_" and the number, counted round
+    /// the nine scenes, so a practised level 60 (or a retry of it) plays Level_6.
+    /// </summary>
+    public static string LevelSceneName(int level) => LevelScenePrefix + NumberText.Of(SceneOfLevel(level));
+
+    /// <summary>1..9: the scene number that plays level <paramref name="level"/> (any level of 1 and up).</summary>
+    public static int SceneOfLevel(int level) => level < 1 ? 1 : (level - 1) % LevelsPerRound + 1;
 
     /// <summary>The level number of a scene named "Level_N" with N in 1..9.</summary>
     public static bool TryParseLevelScene(string? scene, out int level)
@@ -154,10 +160,44 @@ public sealed class GameManager : SingletonComponent<GameManager>
         if (itemShopManager.Alive()) itemShopManager!.Show();
     }
 
+    // ---- practice ----------------------------------------------------------------------
+
+    readonly record struct Progress(int Level, int Round, int Pay);
+
+    [NotCopied] Progress? practice;
+
+    /// <summary>True between choosing a level to practise and passing it.</summary>
+    public bool IsPractising => practice != null;
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> (1..<see cref="Constant.MAX_LEVEL"/>) with the round rules
+    /// it would have in the chain of levels, without saving: <see cref="currentLevel"/> is the level,
+    /// the scene is the one that plays it. Passing it returns to the progress from before.
+    /// </summary>
+    public void PlayPractice(int level)
+    {
+        level = Math.Clamp(level, 1, Constant.MAX_LEVEL);
+        practice ??= new Progress(currentLevel, currentRound, currentMoneyPerLevel);
+        currentLevel = level;
+        currentRound = (level - 1) / LevelsPerRound;
+        gameState = GameState.Start;
+        World.Current.Scenes.Load(LevelSceneName(level));
+    }
+
     // ---- progression and coins ---------------------------------------------------------
 
     public void PassLevel()
     {
+        if (practice is { } from)
+        {
+            // A practised level is passed without moving the saved progress; the coins stay won.
+            practice = null;
+            currentLevel = from.Level;
+            currentRound = from.Round;
+            currentMoneyPerLevel = from.Pay;
+            Instance!.SaveInfo();
+            return;
+        }
         currentLevel += 1;
         if (currentLevel > LevelsPerRound)
         {

@@ -8,7 +8,7 @@ namespace NineTrials.Game.Core;
 /// Asks for a rating after a first win. Any star records "Rated" so it is never asked again;
 /// four or five stars also open the store page. Then the win scene follows.
 /// </summary>
-public sealed class RatingPopup : Component
+public sealed class RatingPopup : Component, IBackHandler
 {
     /// <summary>Seconds the thank-you shows before the popup closes.</summary>
     public const float ThankYouSeconds = 0.5f;
@@ -27,6 +27,15 @@ public sealed class RatingPopup : Component
     [NotCopied] bool picked;
 
     public void OnOpen() { }
+
+    /// <summary>Esc closes the request unanswered: nothing is recorded, so a later win asks again.</summary>
+    public bool HandleBack()
+    {
+        if (picked || !root.Alive() || !root!.ActiveInHierarchy) return false;
+        picked = true;
+        HidePopup();
+        return true;
+    }
 
     public void OnClickStar(int _id)
     {

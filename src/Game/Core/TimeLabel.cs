@@ -9,6 +9,9 @@ public class TimeLabel : Component
 {
     /// <summary>The ticking starts when this many seconds or fewer are left.</summary>
     public const float TickFrom = 15f;
+    /// <summary>The last seconds also grow the label, so running out of time shows without the tick.</summary>
+    public const float GrowFrom = 10f;
+    public const float GrowScale = 1.35f;
 
     public Label? label;
     public bool isTictak;
@@ -28,6 +31,14 @@ public class TimeLabel : Component
         {
             label!.text = Format(t);
             shownSeconds = whole;
+        }
+
+        if (label.Alive())
+        {
+            // A beat each second: big at the turn of the second, easing back, while time runs low.
+            var grow = t > 0f && t <= GrowFrom ? 1f + (GrowScale - 1f) * (t - MathF.Floor(t)) : 1f;
+            var scale = new System.Numerics.Vector3(grow, grow, 1f);
+            if (label!.Transform.LocalScale != scale) label.Transform.LocalScale = scale;
         }
 
         if (t > 0f && t <= TickFrom && !isTictak)

@@ -76,6 +76,7 @@ public static class LevelCanvas
         parts.Confetti = confetti.SceneObject;
 
         if (o.revive) BuildRevive(root, parts);
+        PauseButton.Build(root);
         return parts;
     }
 

@@ -48,6 +48,8 @@ public static class SplashScene
         Child<AppOpenAdManager>(root);
         Child<FireBaseManager>(root);
         Child<LocalAdPresenter>(root);
+        Child<PauseMenu>(root);
+        Child<Captions>(root);
     }
 
     static T Child<T>(SceneObject root) where T : Component, new()

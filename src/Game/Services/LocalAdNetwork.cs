@@ -75,7 +75,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         random = new Random(settings.seed);
     }
 
-    double Now => World.CurrentOrNull?.Clock.ElapsedPrecise ?? 0;
+    // Host time: an ad shown over the pause menu still counts down.
+    double Now => World.CurrentOrNull?.Clock.HostElapsed ?? 0;
 
     public void SetSdkKey(string sdkKey) => SdkKey = sdkKey ?? "";
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.UI;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Services;
 
@@ -36,20 +37,28 @@ public sealed class LocalAdPresenter : Component
         BuildBanner();
         BuildAd();
         network.ShowingChanged += OnShowingChanged;
+        // A world event rather than a late hook: an ad shown over the pause menu keeps counting.
+        SceneObject.World!.LateSystems += Follow;
     }
 
     protected override void OnDestroyed()
     {
-        if (network != null) network.ShowingChanged -= OnShowingChanged;
+        if (network == null) return;
+        network.ShowingChanged -= OnShowingChanged;
+        var world = SceneObject.World;
+        if (world != null) world.LateSystems -= Follow;
     }
 
     void BuildBanner()
     {
-        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, new Vector2(1080f, 1920f), 0f, Transform);
+        // Scaled like the game's own screens: scaled by width alone, a wide window grew the banner over the levels' start prompt.
+        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, UiKit.Reference, 0.5f, Transform);
         var bar = UiFactory.Image(bannerCanvas.Transform, "Banner Ad", UiPalette.PanelDark, null, 18f, BannerSize);
         bar.Rect.Place(new Vector2(0.5f, 0f), BannerSize, new Vector2(0f, 8f));
         var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, round after round", 30f, UiPalette.TextLight);
         text.raycastTarget = false;
+        text.Rect.Stretch(24f, 0f, 24f, 0f);
+        text.bestFit = true;
         bannerCanvas.SceneObject.SetActive(false);
     }
 
@@ -88,9 +97,9 @@ public sealed class LocalAdPresenter : Component
         UpdateCountdown();
     }
 
-    protected override void OnLateFrame()
+    void Follow()
     {
-        if (network == null) return;
+        if (network == null || !IsActiveAndEnabled) return;
         var wantBanner = network.BannerDrawn && network.Showing == null;
         if (bannerCanvas.Alive() && bannerCanvas!.SceneObject.ActiveSelf != wantBanner) bannerCanvas.SceneObject.SetActive(wantBanner);
         if (network.Showing != null) UpdateCountdown();

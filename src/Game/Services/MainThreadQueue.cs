@@ -37,7 +37,8 @@ public sealed class MainThreadQueue
         world = null;
     }
 
-    double Now => world?.Clock.ElapsedPrecise ?? 0;
+    // Host time, so service callbacks and ads go on under the pause menu.
+    double Now => world?.Clock.HostElapsed ?? 0;
     int Frame => world?.Clock.FrameCount ?? 0;
 
     public void Post(Action action, double delaySeconds = 0)

@@ -14,7 +14,7 @@ namespace NineTrials.Game.Shop;
 /// The shop screen: a grid of hat tiles and one of skin tiles, built once at boot and bound to the
 /// player's lists each time the shop opens over a level. Lives with the long-lived managers.
 /// </summary>
-public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
+public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBackHandler
 {
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
@@ -269,10 +269,15 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>
             shownMoney = gm.currentMoney;
             txtMoney.text = NumberText.Of(shownMoney);
         }
-        if (!Actions.BackPressed) return;
-        // Esc steps back one layer: the coins panel first, then the whole shop.
+    }
+
+    /// <summary>Esc steps back one layer: the coins panel first, then the whole shop (the pause menu asks before it opens).</summary>
+    public bool HandleBack()
+    {
+        if (!IsOpen) return false;
         if (shopObj != null && shopObj.ActiveSelf) HideNotEnoughCoins();
         else OnClickBack();
+        return true;
     }
 
     // ---- equipping and previewing ------------------------------------------------------------

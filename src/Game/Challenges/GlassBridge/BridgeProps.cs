@@ -72,6 +72,22 @@ public static class BridgeProps
         return row;
     }
 
+    /// <summary>A raised frame round the pane, lit with the flash: the safe panes read by shape as well as by colour.</summary>
+    static SceneObject Outline(Transform pane)
+    {
+        // White against the green fill and the cloud below, and raised clear of the rails.
+        const float bar = 0.14f, rise = 0.12f;
+        var flash = Materials.Glow("GlassFlashFrame", Color.White);
+        var frame = new SceneObject("Outline", pane);
+        var (w, d) = (PaneSize.X, PaneSize.Z);
+        Box(frame.Transform, "Near", new Vector3(w, bar, bar), new Vector3(0f, rise, -d / 2f), flash, shadows: false);
+        Box(frame.Transform, "Far", new Vector3(w, bar, bar), new Vector3(0f, rise, d / 2f), flash, shadows: false);
+        Box(frame.Transform, "Left", new Vector3(bar, bar, d), new Vector3(-w / 2f, rise, 0f), flash, shadows: false);
+        Box(frame.Transform, "Right", new Vector3(bar, bar, d), new Vector3(w / 2f, rise, 0f), flash, shadows: false);
+        frame.SetActive(false);
+        return frame;
+    }
+
     static Glass Pane(Transform row, int side, Material pane, Material flash)
     {
         var o = new SceneObject(side < 0 ? "Left" : "Right", row);
@@ -107,6 +123,7 @@ public static class BridgeProps
         shards.SetActive(false);
 
         var glass = o.AddComponent<Glass>();
+        glass.outline = Outline(o.Transform);
         glass.colorNormal = pane;
         glass.colorBlink = flash;
         glass.render = look;

@@ -16,6 +16,8 @@ public sealed class Glass : Component
     public GlassRow? mRow;
     public Material? colorBlink;
     public Material? colorNormal;
+    /// <summary>A frame shown with the flash, so the flash does not rest on colour alone.</summary>
+    public SceneObject? outline;
     /// <summary>The visible glass; switched off once the pane is broken.</summary>
     public Renderer? render;
     public Collider? mCollider;
@@ -44,6 +46,7 @@ public sealed class Glass : Component
         if (level.Alive()) durationBlink = level!.durationBlink;
         if (IsBroken) return;
         if (render.Alive()) render!.sharedMaterial = colorBlink;
+        if (outline.Alive()) outline!.SetActive(true);
         lit = true;
         litUntil = Time.ElapsedPrecise + durationBlink;
     }
@@ -53,6 +56,7 @@ public sealed class Glass : Component
         if (!lit || Time.ElapsedPrecise < litUntil) return;
         lit = false;
         if (render.Alive()) render!.sharedMaterial = colorNormal;
+        if (outline.Alive()) outline!.SetActive(false);
     }
 
     public void Broken()
@@ -64,6 +68,7 @@ public sealed class Glass : Component
             render.Enabled = false;
         }
         lit = false;
+        if (outline.Alive()) outline!.SetActive(false);
         if (glassBroken.Alive()) glassBroken!.SetActive(true);
     }
 

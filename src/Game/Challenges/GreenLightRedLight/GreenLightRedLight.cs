@@ -225,8 +225,20 @@ public sealed class GreenLightRedLight : LevelManager
 
     void SetLamps(bool green, bool red)
     {
-        if (greenLight.Alive()) greenLight!.color = green ? LampGreen : LampOff;
-        if (redLight.Alive()) redLight!.color = red ? LampRed : LampOff;
+        if (greenLight.Alive()) Light(greenLight!, green ? LampGreen : LampOff, green);
+        if (redLight.Alive()) Light(redLight!, red ? LampRed : LampOff, red);
+    }
+
+    // The lamp's word shows only while it is lit, so the signal reads without its colour.
+    static void Light(Image lamp, Color color, bool on)
+    {
+        lamp.color = color;
+        var t = lamp.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf != on) child.SetActive(on);
+        }
     }
 
     // ---- song and doll -------------------------------------------------------------------

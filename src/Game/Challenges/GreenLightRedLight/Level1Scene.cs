@@ -84,6 +84,7 @@ public static class Level1Scene
         var song = levelObject.AddComponent<AudioSource>();
         song.clip = Sounds.Song;
         song.volume = 0.8f;
+        song.music = true;
         level.audioSource = song;
 
         BuildField();
@@ -353,17 +354,24 @@ public static class Level1Scene
         housing.Rect.Place(new Vector2(0f, 1f), new Vector2(130f, 250f), new Vector2(105f, -165f));
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;
-        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f));
-        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f));
+        // Told apart by more than colour: red is a square block that says STOP, green a round lamp that says GO.
+        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f), 14f, "STOP");
+        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f), 47f, "GO");
         green.color = GreenLightRedLight.LampGreen;
         return (stick, (green, red));
     }
 
-    static Image Lamp(UiRect parent, string name, Vector2 offset)
+    static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word)
     {
-        var lamp = UiKit.Panel(parent, name, GreenLightRedLight.LampOff, 47f);
+        var lamp = UiKit.Panel(parent, name, GreenLightRedLight.LampOff, corner);
         lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
         lamp.raycastTarget = false;
+        var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Color.White);
+        text.Rect.Stretch(6f, 0f, 6f, 0f);
+        text.bestFit = true;
+        text.outlineWidth = 2f;
+        text.raycastTarget = false;
+        text.SceneObject.SetActive(name == "GreenLight");
         return lamp;
     }
 }

@@ -1,0 +1,118 @@
+using NineTrials.Engine.Input;
+using NineTrials.Engine.Storage;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Tests.Comforts;
+
+public sealed class SettingsTests
+{
+    [Fact]
+    public void Sound_off_writes_Mute_1_silences_at_once_and_a_restart_starts_silent()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            Assert.Equal(1f, f.World.Audio.ListenerVolume);
+            f.Menu.Open();
+            f.Menu.SoundButton!.Click();
+            Assert.Equal(1, prefs.GetInt(Constant.KEY_MUTE, 0));
+            Assert.Equal(0f, f.World.Audio.ListenerVolume);
+            // Captions follow the sound until the player sets them.
+            Assert.True(PlayerSettings.CaptionsOn(prefs));
+        }
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            Assert.Equal(0f, f.World.Audio.ListenerVolume);
+            f.Menu.Open();
+            f.Menu.SoundButton!.Click();
+            Assert.Equal(0, prefs.GetInt(Constant.KEY_MUTE, 1));
+            Assert.Equal(1f, f.World.Audio.ListenerVolume);
+        }
+    }
+
+    [Fact]
+    public void Volume_sliders_apply_at_once_and_are_kept()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            f.Menu.Open();
+            f.Menu.MusicSlider!.value = 0.25f;
+            f.Menu.EffectsSlider!.value = 0.5f;
+            Assert.Equal(0.25f, f.World.Audio.MusicVolume);
+            Assert.Equal(0.5f, f.World.Audio.EffectsVolume);
+            // The song is music; a shot is an effect.
+            Assert.Equal(0.25f * 0.8f, f.World.Audio.Heard(f.Level.audioSource!.volume, f.Level.audioSource.music), 5);
+            Assert.Equal(0.5f, f.World.Audio.Heard(1f, music: false), 5);
+        }
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            Assert.Equal(0.25f, f.World.Audio.MusicVolume);
+            Assert.Equal(0.5f, f.World.Audio.EffectsVolume);
+            f.Menu.Open();
+            Assert.Equal(0.25f, f.Menu.MusicSlider!.value, 4);
+        }
+    }
+
+    [Fact]
+    public void A_rebound_action_answers_to_its_new_key_only_and_the_binding_survives_a_restart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            f.Menu.Open();
+            f.Menu.ShowControls();
+            Assert.True(f.Menu.Controls!.Apply(PlayerAction.Press, Key.J));
+            // Pause has one key; taking it would leave pause without any.
+            Assert.False(f.Menu.Controls.Apply(PlayerAction.Press, Key.P));
+            Assert.Contains("only key of Pause", f.Menu.Controls.Message);
+        }
+        using (var f = new ComfortsFixture(prefs))
+        {
+            f.Launch();
+            f.Host.Input = f.Keys;
+            f.Keys.Raw.SetKey(Key.Space, true);
+            f.Host.Frame();
+            Assert.False(f.World.Input.Actions.PressHeld);
+            f.Keys.Raw.SetKey(Key.Space, false);
+            f.Keys.Raw.SetKey(Key.J, true);
+            f.Host.Frame();
+            Assert.True(f.World.Input.Actions.PressHeld);
+
+            f.Menu.Open();
+            f.Menu.ShowControls();
+            f.Menu.Controls!.RestoreDefaults();
+            Assert.False(prefs.HasKey(PlayerSettings.KEY_BINDINGS));
+            Assert.Equal(new[] { Key.Space }, f.World.Input.Actions.Map.Press);
+        }
+    }
+
+    [Fact]
+    public void The_controls_page_binds_the_next_key_pressed_after_the_click_is_let_go()
+    {
+        using var f = new ComfortsFixture();
+        f.Launch();
+        f.Press(Key.Escape);
+        f.Menu.ShowControls();
+        f.Menu.Controls!.StartListening(PlayerAction.SteerLeft);
+        f.Keys.Raw.PointerHeld = true;
+        f.Host.Frame();
+        f.Keys.Raw.PointerHeld = false;
+        f.Host.Frame();
+        f.Press(Key.Q);
+        Assert.False(f.Menu.Controls.Listening);
+        Assert.Equal(Key.Q, f.World.Input.Actions.Map.SteerLeft[0]);
+        // Esc while waiting cancels, and the menu stays where it was.
+        f.Menu.Controls.StartListening(PlayerAction.Back);
+        f.Host.Frame();
+        f.Press(Key.Escape);
+        Assert.False(f.Menu.Controls.Listening);
+        Assert.True(f.Menu.ControlsOpen);
+        Assert.Equal(Key.Escape, f.World.Input.Actions.Map.Back[0]);
+    }
+}
