@@ -10,7 +10,8 @@ namespace NineTrials.Bench;
 /// <summary>
 /// A challenge played headlessly by its scripted player, from the launch, with the full crowd.
 /// Only frames of the level in play are measured; when the level ends it is started again, so the
-/// measurement is all play. Usage: sim Level_1 [--round N] [--frames N] [--mode win].
+/// measurement is all play. Usage: sim Level_1 [--round N] [--frames N] [--mode win] [--alloc-log N]
+/// (the N measured frames that allocated most, to find event-frame allocations).
 /// </summary>
 public static class SimBench
 {
@@ -20,6 +21,7 @@ public static class SimBench
         var round = HeadlessGame.IntOption(args, "--round", 0);
         var frames = HeadlessGame.IntOption(args, "--frames", 3000);
         var mode = HeadlessGame.StringOption(args, "--mode", "win");
+        var allocLog = HeadlessGame.IntOption(args, "--alloc-log", 0);
         if (!GameManager.TryParseLevelScene(scene, out var levelNumber))
         {
             Console.Error.WriteLine($"sim: '{scene}' is not a level scene (Level_1 to Level_{GameManager.LevelsPerRound}).");
@@ -99,6 +101,11 @@ public static class SimBench
             ("mean bytes/frame", meanBytes.ToString("0.##")),
             ("p50 bytes/frame", Report.Percentile(bytes, 50).ToString("0")),
             ("frames allocating nothing", $"{quiet} of {bytes.Count}"));
+        if (allocLog > 0)
+        {
+            var heaviest = Enumerable.Range(0, bytes.Count).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).Take(allocLog).OrderBy(i => i);
+            foreach (var i in heaviest) Console.WriteLine($"alloc frame {i}: {bytes[i]:0} B, {times[i]:0.0000} ms");
+        }
         Console.WriteLine($"sim {scene} ms_per_frame={mean:0.0000} bytes_per_frame={meanBytes:0.##}");
         GameServices.Reset();
         return 0;

@@ -545,6 +545,27 @@ public sealed class AnimationController : Component
         public Delegate[] Targets = Array.Empty<Delegate>();
     }
 
+    protected override void OnStart() => BindEvents();
+
+    /// <summary>Every clip's events find their receivers when the figure starts, not at their first firing in play.</summary>
+    void BindEvents()
+    {
+        if (graph == null) return;
+        EnsureParameters();
+        if (graph == null) return;
+        eventBindings ??= new Dictionary<AnimationEvent, EventBinding>(ReferenceEqualityComparer.Instance);
+        var comps = SceneObject.Components;
+        var clips = graph.Clips;
+        for (var i = 0; i < clips.Count; i++)
+        {
+            var events = clips[i].Events;
+            for (var k = 0; k < events.Count; k++)
+            {
+                if (!eventBindings.ContainsKey(events[k])) eventBindings[events[k]] = Bind(events[k], comps);
+            }
+        }
+    }
+
     void Dispatch(AnimationEvent e)
     {
         eventBindings ??= new Dictionary<AnimationEvent, EventBinding>(ReferenceEqualityComparer.Instance);
@@ -584,11 +605,34 @@ public sealed class AnimationController : Component
         return new EventBinding { ComponentCount = comps.Count, Targets = list.ToArray() };
     }
 
+    // Receivers by component type, event name and argument: the lookup is the same for every figure of a kind.
+    static readonly Dictionary<(Type, string, AnimationEventArgument), (MethodInfo? method, Type? arg)> receivers = new();
+
     static Delegate? Find(Component c, AnimationEvent e)
     {
+        var (m, argType) = Receiver(c.GetType(), e.FunctionName, e.Argument);
+        if (m == null) return null;
+        return argType == null ? m.CreateDelegate<Action>(c)
+            : argType == typeof(int) ? m.CreateDelegate<Action<int>>(c)
+            : argType == typeof(float) ? m.CreateDelegate<Action<float>>(c)
+            : m.CreateDelegate<Action<string>>(c);
+    }
+
+    static (MethodInfo?, Type?) Receiver(Type t, string name, AnimationEventArgument argument)
+    {
+        lock (receivers)
+        {
+            if (receivers.TryGetValue((t, name, argument), out var found)) return found;
+            found = Lookup(t, name, argument);
+            receivers[(t, name, argument)] = found;
+            return found;
+        }
+    }
+
+    static (MethodInfo?, Type?) Lookup(Type t, string name, AnimationEventArgument argument)
+    {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        var t = c.GetType();
-        Type? argType = e.Argument switch
+        Type? argType = argument switch
         {
             AnimationEventArgument.Int => typeof(int),
             AnimationEventArgument.Float => typeof(float),
@@ -597,18 +641,13 @@ public sealed class AnimationController : Component
         };
         if (argType != null)
         {
-            var m1 = t.GetMethod(e.FunctionName, flags, new[] { argType });
-            if (m1 != null && m1.ReturnType == typeof(void))
-            {
-                return argType == typeof(int) ? m1.CreateDelegate<Action<int>>(c)
-                    : argType == typeof(float) ? m1.CreateDelegate<Action<float>>(c)
-                    : m1.CreateDelegate<Action<string>>(c);
-            }
+            var m1 = t.GetMethod(name, flags, new[] { argType });
+            if (m1 != null && m1.ReturnType == typeof(void)) return (m1, argType);
         }
         // An operation without parameters also answers an event that carries one.
-        var m0 = t.GetMethod(e.FunctionName, flags, Type.EmptyTypes);
-        if (m0 != null && m0.ReturnType == typeof(void)) return m0.CreateDelegate<Action>(c);
-        return null;
+        var m0 = t.GetMethod(name, flags, Type.EmptyTypes);
+        if (m0 != null && m0.ReturnType == typeof(void)) return (m0, null);
+        return (null, null);
     }
 
     void WarnOnce(string key, string message)

@@ -60,6 +60,17 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
 
+    // The last delayed call's name and delegate: a component that keeps invoking the same method
+    // (a shot hiding itself after each flight) makes its delegate once.
+    internal string? invokeName;
+    internal Action? invokeCall;
+
+    /// <summary>
+    /// The component is in the world but switched off (a ragdoll or an effect waiting for its moment):
+    /// an engine part makes here what it would otherwise make when switched on in play.
+    /// </summary>
+    internal virtual void PrepareWhileOff() { }
+
     // The world calls hooks through these, so game code overrides plain protected methods.
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();

@@ -28,13 +28,19 @@ public sealed class InvokeRunner
             Log.Warn($"{owner}: Invoke('{methodName}') with negative delay {delay}; calling after 0 s instead.");
             delay = 0f;
         }
-        var mi = Lookup(owner.GetType(), methodName);
-        if (mi == null)
+        var call = owner.invokeCall;
+        if (call == null || !string.Equals(owner.invokeName, methodName, StringComparison.Ordinal))
         {
-            Log.Error($"{owner}: Invoke('{methodName}') has no parameterless method of that name on {owner.GetType().Name}.");
-            return;
+            var mi = Lookup(owner.GetType(), methodName);
+            if (mi == null)
+            {
+                Log.Error($"{owner}: Invoke('{methodName}') has no parameterless method of that name on {owner.GetType().Name}.");
+                return;
+            }
+            call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi);
+            owner.invokeName = methodName;
+            owner.invokeCall = call;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi);
         entries.Add(new Entry { Owner = owner, Name = methodName, Call = call, Due = world.Clock.ElapsedPrecise + delay, Repeat = repeat });
     }
 

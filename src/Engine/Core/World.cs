@@ -347,7 +347,7 @@ public sealed partial class World
             if (c.destroyed) return;
         }
         var shouldLive = activeHier && c.Enabled && !obj.destroyQueued;
-        if (!shouldLive && !c.live && c is RigidBody rb) Physics.QueuePrepare(rb);
+        if (!shouldLive && !c.live) c.PrepareWhileOff();
         if (shouldLive && !c.live)
         {
             c.live = true;
@@ -460,9 +460,15 @@ public sealed partial class World
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        FindObjectsOfType(list, includeInactive);
-        return list.Count > 0 ? list[0] : null;
+        // The first in the order FindObjectsOfType gives, found without gathering the rest.
+        for (var i = 0; i < RootCount; i++)
+        {
+            var root = GetRoot(i);
+            if (root.destroyQueued) continue;
+            var hit = root.GetComponentInChildren<T>(includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
     }
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class

@@ -57,6 +57,58 @@ public sealed partial class PhysicsWorld
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         onBeginCollide = OnBeginCollide;
+        WarmNarrowPhase();
+        PresizeLibrary(world);
+    }
+
+    // Contacts the library can hold before its own stores grow: a crowd of ragdolls landing at once
+    // stays below it. The stores are internal to the library; if a later version renames them, they
+    // simply grow as before.
+    const int PresizedWorldContacts = 1024;
+    const System.Reflection.BindingFlags Internal = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+
+    static void PresizeLibrary(JWorld world)
+    {
+        var t = typeof(JWorld);
+        if (t.GetField("arbiters", Internal)?.GetValue(world) is { } sharded
+            && sharded.GetType().GetField("dictionaries", Internal)?.GetValue(sharded) is System.Collections.IDictionary[] shards)
+        {
+            foreach (var d in shards) d.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(d, new object[] { PresizedWorldContacts / shards.Length + 1 });
+        }
+        if (t.GetField("arbiterPool", Internal)?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            while (pool.Count < PresizedWorldContacts) pool.Push(new Arbiter());
+        }
+        foreach (var name in new[] { "sortedContacts", "dispatchArbiters", "retiredArbiters" })
+        {
+            if (t.GetField(name, Internal)?.GetValue(world) is { } list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < PresizedWorldContacts)
+                capacity.SetValue(list, PresizedWorldContacts);
+        }
+    }
+
+    [ThreadStatic] static bool narrowPhaseWarm;
+
+    /// <summary>
+    /// The library makes its deep-penetration solver's buffers (some 35 KB) on a thread's first deep
+    /// contact, which in play is a ragdoll landing. Two cubes on one centre need that solver, so it is
+    /// made here, with the scene, instead.
+    /// </summary>
+    static void WarmNarrowPhase()
+    {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
+        var cube = new WarmCube();
+        var q = JQuaternion.Identity;
+        var p = JVector.Zero;
+        NarrowPhase.MprEpa(in cube, in cube, in q, in q, in p, in p, out _, out _, out _, out _);
+    }
+
+    readonly struct WarmCube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+            => result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     public Vector3 Gravity
@@ -289,13 +341,15 @@ public sealed partial class PhysicsWorld
     // contacts in play (a ragdoll landing) grow them. They are sized up front here instead. The
     // library keeps them internal; if a later version renames them, bodies simply start empty.
     const int PresizedContacts = 8;
+    // A floor meets every body that falls on it.
+    const int PresizedStaticContacts = 64;
     static readonly System.Reflection.FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
     static readonly System.Reflection.FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
 
-    JBody CreateBody()
+    JBody CreateBody(int contacts = PresizedContacts)
     {
         var b = world.CreateRigidBody();
-        if (ContactsField?.GetValue(b) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(PresizedContacts);
+        if (ContactsField?.GetValue(b) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
         if (ConnectionsField?.GetValue(b) is List<JBody> connections && connections.Capacity < PresizedContacts) connections.Capacity = PresizedContacts;
         return b;
     }
@@ -469,7 +523,7 @@ public sealed partial class PhysicsWorld
         shape.HasBody = rb != null;
         if (rb == null)
         {
-            var sb = CreateBody();
+            var sb = CreateBody(PresizedStaticContacts);
             sb.MotionType = MotionType.Static;
             sb.Tag = c;
             sb.Friction = 0.5f;

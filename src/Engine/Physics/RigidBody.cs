@@ -338,6 +338,8 @@ public sealed class RigidBody : Component
         pendingAngularVelocity = Vector3.Zero;
     }
 
+    internal override void PrepareWhileOff() => SceneObject.World?.Physics.QueuePrepare(this);
+
     protected override void OnEnabled()
     {
         var w = SceneObject.World;

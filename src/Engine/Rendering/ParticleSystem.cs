@@ -104,6 +104,9 @@ public sealed class ParticleSystem : Component
 
     double Now => SceneObject.World?.Clock.ElapsedPrecise ?? 0;
 
+    // The store is made with the scene, so an effect switched on in play (a pane breaking) makes nothing.
+    internal override void PrepareWhileOff() => Reserve();
+
     protected override void OnEnabled()
     {
         if (playOnEnable) Play();

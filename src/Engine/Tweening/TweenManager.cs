@@ -29,17 +29,21 @@ public sealed class TweenManager
     internal void Update(float dt)
     {
         var n = running.Count;
+        var finished = 0;
         for (var i = 0; i < n; i++)
         {
             var t = running[i];
-            if (!t.IsActive) continue;
+            if (!t.IsActive) { finished++; continue; }
             try { t.Update(dt); }
             catch (Exception e) when (!world.RethrowExceptions)
             {
                 Log.Error($"Tween on {t.Target} failed: {e}");
                 t.Kill();
             }
+            if (!t.IsActive) finished++;
         }
+        // Finished tweens go once they are half the list, so a long level's list stops growing.
+        if (finished > 0 && finished * 2 >= running.Count) Compact();
     }
 
     internal void Compact() => running.RemoveAll(static t => !t.IsActive);

@@ -32,7 +32,8 @@ public sealed class Bullet : Component
     /// level ground aims at the chest instead, or it would sail over the head.</summary>
     public Vector3 launchAim = new(0f, 4f, 0f);
 
-    [NotCopied] readonly List<RaycastHit> hits = new();
+    // Room for a sweep through a crowd, so a shot in play never grows it.
+    [NotCopied] readonly List<RaycastHit> hits = new(32);
 
     public Transform? Target => target;
     public Vector3 PoinTarget => poinTarget;

@@ -122,14 +122,8 @@ public static class Level4Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(58f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1.05f;
-        light.color = new Color(1f, 0.93f, 0.82f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.6f, 0.58f, 0.66f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.36f, 0.28f, 0.22f);
+        SceneProps.Sun(world, new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
+            new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f));
     }
 
     /// <summary>Sugar: warm, glossy and glowing a little from within, as if lit through.</summary>

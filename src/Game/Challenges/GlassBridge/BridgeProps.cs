@@ -102,7 +102,7 @@ public static class BridgeProps
         var fx = shards.AddComponent<ParticleSystem>();
         fx.shape = ParticleShape.Shard;
         fx.burst = 60;
-        // Room for one burst only: the particle store is made when the pane breaks, so keep it small.
+        // Room for one burst only: the particle store is made with the scene, so keep it small.
         fx.maxParticles = 60;
         fx.duration = 0f;
         fx.spawnBox = new Vector3(PaneSize.X, 0.05f, PaneSize.Z);

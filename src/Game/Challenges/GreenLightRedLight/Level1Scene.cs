@@ -126,15 +126,9 @@ public static class Level1Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
         // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
-        light.intensity = 1f;
-        light.color = new Color(1f, 0.96f, 0.88f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.66f, 0.72f, 0.92f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.62f, 0.45f);
+        SceneProps.Sun(world, new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+            new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f));
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = Color.FromHex("#CFE3FA");
         world.RenderSettings.FogStart = 70f;

@@ -21,6 +21,15 @@ internal static class Knives
         return knife;
     }
 
+    /// <summary>The thrown copy of <paramref name="inHand"/>, made hidden when the fighter draws, so the first throw in play makes nothing.</summary>
+    public static SceneObject? Ready(SceneObject? thrown, SceneObject? inHand)
+    {
+        if (thrown != null || !inHand.Alive()) return thrown;
+        thrown = SceneObject.Instantiate(inHand!);
+        thrown.SetActive(false);
+        return thrown;
+    }
+
     /// <summary>
     /// Throws straight at <paramref name="target"/> from the hand: the thrown knife is a copy of the one
     /// in hand, made at the first throw and reused after. The hand's knife hides until shown again.

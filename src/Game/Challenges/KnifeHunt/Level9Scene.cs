@@ -190,15 +190,9 @@ public static class Level9Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 0.95f;
-        light.color = new Color(1f, 0.96f, 0.88f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.64f, 0.7f, 0.84f);
+        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 0.95f, new Color(1f, 0.96f, 0.88f),
+            new Color(0.64f, 0.7f, 0.84f), new Color(0.5f, 0.44f, 0.34f));
         world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.44f, 0.34f);
     }
 
     // ---- contestant --------------------------------------------------------------------------
@@ -297,7 +291,9 @@ public static class Level9Scene
             var rag = Contestants.RagdollOn(figure);
             rag.audioSpurce!.volume = 0.35f;
             SetLayer(rag.Transform, Layers.Ragdoll);
-            rag.SceneObject.AddComponent<RagdollRest>().restAfter = RagdollRestSeconds;
+            var rest = rag.SceneObject.AddComponent<RagdollRest>();
+            rest.restAfter = RagdollRestSeconds;
+            rest.SizeLists();
             ai.ragDoll = rag.SceneObject;
         }
 

@@ -35,6 +35,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
     public SceneObject? currentKnife;
     public List<SceneObject> listKnife = new();
     public SceneObject? bulletFly;
+    // The thrown copy made hidden at the draw; it becomes bulletFly at the first throw.
+    [NotCopied] SceneObject? readyKnife;
 
     [NotCopied] bool dead, standing;
 
@@ -49,7 +51,11 @@ public sealed class PathFindingAI : Component, ITakeDamage
 
     public void StartGame() => currentTimeAttack = 0f;
 
-    public void GetRandomWeapon() => currentKnife = Knives.Draw(this, currentKnife, listKnife);
+    public void GetRandomWeapon()
+    {
+        currentKnife = Knives.Draw(this, currentKnife, listKnife);
+        readyKnife = Knives.Ready(readyKnife, currentKnife);
+    }
 
     protected override void OnFrame()
     {
@@ -117,7 +123,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         if (target == null || dead || !currentKnife.Alive()) return;
         Face(target);
         // Its knife leaves isPlayer as the hunter's knives have it (false): a hunter's kill never counts.
-        bulletFly = Knives.Throw(bulletFly, currentKnife!, target);
+        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife!, target);
     }
 
     /// <summary>Animation event at the end of the throw: back to scanning and patrolling.</summary>

@@ -29,6 +29,8 @@ public sealed class PlayerThrowKnife : Player
     public float speed;
     public AudioSource? audioRun;
     public SceneObject? bulletFly;
+    // The thrown copy made hidden at the draw; it becomes bulletFly at the first throw.
+    [NotCopied] SceneObject? readyKnife;
     public SceneObject? lightPoint;
     public Vector3 rangeInDark = Vector3.One;
     public SceneObject? radar;
@@ -53,7 +55,11 @@ public sealed class PlayerThrowKnife : Player
 
     protected override void OnStart() => GetRandomWeapon();
 
-    public void GetRandomWeapon() => currentKnife = Knives.Draw(this, currentKnife, listKnife);
+    public void GetRandomWeapon()
+    {
+        currentKnife = Knives.Draw(this, currentKnife, listKnife);
+        readyKnife = Knives.Ready(readyKnife, currentKnife);
+    }
 
     protected override void OnFixedStep()
     {
@@ -127,7 +133,7 @@ public sealed class PlayerThrowKnife : Player
     {
         if (!currentTarget.Alive() || !currentKnife.Alive()) return;
         Face(currentTarget!);
-        bulletFly = Knives.Throw(bulletFly, currentKnife!, currentTarget!);
+        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife!, currentTarget!);
         var b = bulletFly.GetComponent<Bullet>();
         if (b != null) b.isPlayer = true;
         currentTarget = null;

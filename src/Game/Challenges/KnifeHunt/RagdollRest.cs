@@ -14,6 +14,15 @@ public sealed class RagdollRest : Component
     [NotCopied] readonly List<RigidBody> bodies = new();
     [NotCopied] readonly List<Collider> colliders = new();
 
+    /// <summary>Sizes the lists while the scene is built, so the rest in play only refills them.</summary>
+    public void SizeLists()
+    {
+        SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
+        SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        bodies.Clear();
+        colliders.Clear();
+    }
+
     protected override void OnEnabled() => Invoke(nameof(Rest), restAfter);
 
     public void Rest()

@@ -157,15 +157,9 @@ public static class Level8Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(48f, 35f, 0f);
-        var light = sun.AddComponent<Light>();
         // A low afternoon sun from ahead-right: the deck keeps its colour and every trap throws a shadow across the lanes.
-        light.intensity = 0.85f;
-        light.color = new Color(1f, 0.92f, 0.8f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.5f, 0.6f, 0.76f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.34f, 0.32f, 0.4f);
+        SceneProps.Sun(world, new Vector3(48f, 35f, 0f), 0.85f, new Color(1f, 0.92f, 0.8f),
+            new Color(0.5f, 0.6f, 0.76f), new Color(0.34f, 0.32f, 0.4f));
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = new Color(0.74f, 0.84f, 0.95f);
         world.RenderSettings.FogStart = 35f;

@@ -90,14 +90,8 @@ public static class Level6Scene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1.05f;
-        light.color = new Color(1f, 0.94f, 0.84f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.58f, 0.58f, 0.7f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.34f, 0.27f, 0.24f);
+        SceneProps.Sun(world, new Vector3(55f, -30f, 0f), 1.05f, new Color(1f, 0.94f, 0.84f),
+            new Color(0.58f, 0.58f, 0.7f), new Color(0.34f, 0.27f, 0.24f));
     }
 
     // ---- room and table ----------------------------------------------------------------------

@@ -116,14 +116,8 @@ public static class PaperFlipScene
 
     static void Lighting(World world)
     {
-        var sun = new SceneObject(RenderSettings.SceneLightName);
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1f;
-        light.color = new Color(1f, 0.96f, 0.88f);
-        world.RenderSettings.AmbientMode = AmbientMode.Trilight;
-        world.RenderSettings.AmbientSkyColor = new Color(0.64f, 0.7f, 0.86f);
-        world.RenderSettings.AmbientGroundColor = new Color(0.5f, 0.46f, 0.4f);
+        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+            new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f));
     }
 
     static void BuildCourtyard()
