@@ -64,7 +64,7 @@ public static class Palette
         Color.FromHex("#241C1A"), Color.FromHex("#4A3020"), Color.FromHex("#7A5230"), Color.FromHex("#B9874C"), Color.FromHex("#33313B"), Color.FromHex("#8E3B22"),
     };
 
-    /// <summary>Which kit a contestant wears in the crowd; the player's number 456 gets the home kit.</summary>
+    /// <summary>Which kit a contestant wears in the crowd; the player's number (<see cref="Figures.PlayerNumber"/>) gets the home kit.</summary>
     public static int Kit(int number) => (int)((uint)number % (uint)Kits.Length);
 
     /// <summary>Skin tone of a contestant, varied by its number so a crowd is mixed.</summary>

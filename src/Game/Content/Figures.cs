@@ -54,6 +54,9 @@ public sealed class AutoHide : Component
 /// </summary>
 public static class Figures
 {
+    /// <summary>The number the player's own contestant carries: it picks the home kit, skin tone and hair.</summary>
+    public const int PlayerNumber = 24;
+
     /// <summary>Ground speed (units per second) at which the run clips' feet neither slide nor skate.</summary>
     public const float RunSpeed = Animations.RunReferenceSpeed;
 
@@ -66,7 +69,7 @@ public static class Figures
     /// many people). The number also varies skin tone and hair; it is never written on the kit.
     /// With <paramref name="template"/> it is built outside any scene, for copies.
     /// </summary>
-    public static Figure CreateContestant(string name = "Contestant", Transform? parent = null, int number = 456, string skin = Skins.Default,
+    public static Figure CreateContestant(string name = "Contestant", Transform? parent = null, int number = PlayerNumber, string skin = Skins.Default,
         bool withRagdoll = true, bool template = false, AnimationGraph? graph = null)
     {
         var look = new Look(Skins.Get(skin, number), Palette.Skin(number), Palette.Hair(number), Palette.Cream);

@@ -64,7 +64,7 @@ public static class Skins
     static readonly object gate = new();
 
     /// <summary>The skin texture of an item as the player wears it (the home kit for "Default").</summary>
-    public static Texture2D Get(string name) => Get(name, 456);
+    public static Texture2D Get(string name) => Get(name, Figures.PlayerNumber);
 
     /// <summary>
     /// The skin texture of an item for contestant <paramref name="number"/>: "Default" picks the

@@ -53,7 +53,7 @@ public static class GalleryScene
         {
             // Half the crowd in the plain teal tracksuit, the rest showing the shop's skins.
             var look = number % 2 == 1 ? Skins.Default : Skins.Names[1 + skin++ % (Skins.Names.Length - 1)];
-            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 456 + 1, skin: look);
+            var f = Figures.CreateContestant("Contestant " + number, number: number * 37 % 97 + 1, skin: look);
             number++;
             f.Root.Transform.Position = new Vector3((col - (cols - 1) / 2f) * Column, 0f, row * Row);
             f.Root.Transform.Rotation = facing;

@@ -31,7 +31,7 @@ public sealed class FigureRigTests
         var g = Field();
         var p = g.Kit.Build(() =>
         {
-            var f = Figures.CreateContestant("Player", number: 456);
+            var f = Figures.CreateContestant("Player", number: Figures.PlayerNumber);
             f.Root.Transform.Position = new Vector3(0, 0, 2);
             var c = Contestants.Create<Player>(f);
             c.isRunningGame = true;

@@ -87,7 +87,7 @@ public class AssetTests
     public void The_crowd_wears_kits_of_several_colours_and_the_player_the_home_kit()
     {
         // The player's number gets the home kit, the same texture the skin list holds as "Default".
-        Assert.Same(Skins.Get(Skins.Default), Skins.Get(Skins.Default, 456));
+        Assert.Same(Skins.Get(Skins.Default), Skins.Get(Skins.Default, Figures.PlayerNumber));
         Assert.Same(Skins.All()[0], Skins.Get(Skins.Default));
         // A crowd of consecutive numbers shows every kit, each one texture shared by all who wear it.
         var kits = Enumerable.Range(1, 24).Select(n => Skins.Get(Skins.Default, n)).Distinct().ToList();
@@ -96,7 +96,7 @@ public class AssetTests
         var jerseys = kits.Select(k => k.GetPixel(40, 20)).Distinct().Count();
         Assert.Equal(Palette.Kits.Length, jerseys);
         // Any other skin is one design whatever the number.
-        Assert.Same(Skins.Get("Tiger", 3), Skins.Get("Tiger", 456));
+        Assert.Same(Skins.Get("Tiger", 3), Skins.Get("Tiger", Figures.PlayerNumber));
     }
 
     [Fact]

@@ -295,8 +295,8 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        // Number 456 wears the home kit; the crowd's numbers give it everyone else's colours.
-        var player = Contestants.Create<Player>("Player", 456, new ContestantOptions { isHuman = true });
+        // The player's number wears the home kit; the crowd's numbers give it everyone else's colours.
+        var player = Contestants.Create<Player>("Player", Figures.PlayerNumber, new ContestantOptions { isHuman = true });
         var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
