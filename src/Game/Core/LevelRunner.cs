@@ -196,13 +196,19 @@ public sealed class LevelRunner : Component
     /// </summary>
     internal void Down(IRevive who, float holdSeconds)
     {
-        if (HasEnded) return;
+        if (resultRequested) return;
+        if (HasEnded)
+        {
+            // Lost already (the clock ran out): the fall is the last thing to see before the lose scene.
+            if (outcome == Outcome.Lose) Finish(Outcome.Lose, holdSeconds);
+            return;
+        }
         Hold();
         level?.HandleDown(who);
         var gui = GUIManager.Instance;
         var ads = AdManager.Instance;
-        // Once the clock has run out there is no second chance to give.
-        var timeLeft = level != null && (!hasClock || level.timeLeft > 0f);
+        // With no time left there is no second chance to give.
+        var timeLeft = level != null && level.timeLeft > 0f;
         if (gui.Alive() && gui!.revive.Alive() && ads.Alive() && ads!.HasReward() && timeLeft)
             gui.ShowRevive(who);
         else

@@ -89,7 +89,6 @@ sealed class GameKit
             var gmObj = new SceneObject("GameManager");
             var gm = gmObj.AddComponent<GameManager>();
             gm.runBoot = false;
-            gm.gameState = GameState.Running;
             new SceneObject("Ads").AddComponent<AdManager>();
 
             var level = new SceneObject("Level").AddComponent<TestLevel>();
@@ -112,6 +111,9 @@ sealed class GameKit
         });
         Gun = Kit.Gun(new Vector3(0, 1.5f, 60), ActorKit.BulletTemplate(speed: 40f));
         Level.listGun.Add(Gun);
+        // Past the start screen and into play, as the start tap would.
+        Host.Frame();
+        Level.StartLevel();
     }
 
     /// <summary>A contestant with a walker, a two-bone body and an inactive ragdoll child, standing at <paramref name="at"/>.</summary>

@@ -132,7 +132,8 @@ public sealed class PlayerTests
         var g = new GameKit();
         var p = Human(g, Vector3.Zero);
         g.Host.Input = new ScriptedInput().PressAt(0.1, Finger).ReleaseAt(1.0);
-        g.Host.RunFrames(49);
+        // Up to the frame before the release.
+        while (g.World.Clock.ElapsedPrecise < 1.0 - g.Host.FrameTime - 1e-6) g.Host.Frame();
         Assert.True(p.IsMove());
 
         g.Level.isGreenLight = false;

@@ -216,7 +216,8 @@ public sealed class RulesTests
         f.Host.RunUntil(() => !p.isRevive, 300, "the blink's end");
         p.TakeDamage();
         Assert.False(p.SceneObject.ActiveSelf);
-        Assert.Equal(2, f.Events("Level_Lose").Count);
+        // A death waits on its second chance; only a loss that stands is reported.
+        Assert.Empty(f.Events("Level_Lose"));
     }
 
     [Fact]

@@ -114,6 +114,9 @@ public sealed class TestLevel : LevelManager
     public static readonly CameraModeInfo Home = CameraModeInfo.Fixed(new Vector3(0f, 6f, -12f), new Vector3(25f, 0f, 0f));
 
     public int startCount, reviveCount;
+    /// <summary>Whether the clock counts down (off, so tests can set the time and read it back).</summary>
+    public bool ticking;
+    protected internal override bool ClockRuns => ticking;
     public double startedAt = -1;
     public TestContestant contestant = null!;
     public LevelCanvasParts canvas = null!;

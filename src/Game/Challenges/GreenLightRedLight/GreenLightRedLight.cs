@@ -130,8 +130,9 @@ public sealed class GreenLightRedLight : LevelManager
     protected override void OnTimeUp()
     {
         isGreenLight = false;
+        // Lost now; the lose scene follows the human's fall, or the runner's hold if nobody falls.
+        Lose();
         FireAll();
-        Finish(Outcome.Lose, LevelRunner.TimeUpHoldSeconds);
     }
 
     protected override void OnFrame()
