@@ -46,6 +46,17 @@ public sealed class DamagedFileTests : IDisposable
 
     static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
+    /// <summary>The saved game with <paramref name="damage"/> written just after the first <paramref name="anchor"/>, ahead of the progress.</summary>
+    static byte[] Inserted(string anchor, string damage)
+    {
+        var saved = SavedGame();
+        var at = saved.IndexOf(anchor, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{anchor}' is not in the saved game");
+        return Utf8(saved.Insert(at + anchor.Length, damage));
+    }
+
+    static string Nested(int depth) => new string('[', depth) + new string(']', depth);
+
     static byte[]? Prefs(string damage)
     {
         var saved = SavedGame();
@@ -60,6 +71,13 @@ public sealed class DamagedFileTests : IDisposable
             "nonsense values" => Utf8("{\"int\":{\"Money\":\"lots\",\"Level\":4,\"Round\":1.5,\"CurrentMoneyLevel\":1000},\"colour\":[1,2]}"),
             "absurd numbers" => Utf8("{\"int\":{\"Money\":-500,\"Level\":42,\"Round\":-3,\"CurrentMoneyLevel\":-7}}"),
             "not an object" => Utf8("[1,2,3]"),
+            "a float out of range" => Inserted("\"float\": {", "\"MusicVolume\": 1e400"),
+            "integers out of range" => Inserted("\"int\": {", "\"Bonus\": 9223372036854775808, \"Hat\": 1e400, \"Skin\": -1e400,"),
+            "a number in the string section" => Inserted("\"string\": {", "\"CurrentItemBonus\": 1e400,"),
+            "a saved list with a price out of range" => Inserted("\"string\": {", "\"ListSkins\": \"{\\\"data\\\":[{\\\"id\\\":0,\\\"price\\\":1e400}]}\","),
+            "a lone surrogate before the progress" => Inserted("{", "\"string\": {\"CurrentItemBonus\": \"\\ud800\"},"),
+            "a value nested 100,000 deep before the progress" => Inserted("\"int\": {", "\"Deep\": " + Nested(100_000) + ","),
+            "an unknown section before the progress" => Inserted("{", "\"colour\": {\"Money\": 5},"),
             _ => throw new ArgumentException(damage),
         };
     }
@@ -76,16 +94,24 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Theory]
-    // damage to prefs.json; the level, round, coins and pay the player starts with; a warning?
-    [InlineData("missing", 1, 0, 0, 200, false)]
-    [InlineData("empty", 1, 0, 0, 200, true)]
-    [InlineData("binary", 1, 0, 0, 200, true)]
-    [InlineData("cut inside the coins", 5, 0, 0, 2600, true)]
-    [InlineData("cut after the coins", 5, 0, 1400, 2600, true)]
-    [InlineData("nonsense values", 4, 0, 0, 1000, true)]
-    [InlineData("absurd numbers", 1, 0, 0, 200, true)]
-    [InlineData("not an object", 1, 0, 0, 200, true)]
-    public void A_damaged_save_boots_into_a_level_and_keeps_what_is_readable(string damage, int level, int round, int money, int pay, bool warns)
+    // damage to prefs.json; the level, round, coins and pay the player starts with; the keys the
+    // warnings name (null: no warning at all)
+    [InlineData("missing", 1, 0, 0, 200, null)]
+    [InlineData("empty", 1, 0, 0, 200, "")]
+    [InlineData("binary", 1, 0, 0, 200, "")]
+    [InlineData("cut inside the coins", 5, 0, 0, 2600, "Money")]
+    [InlineData("cut after the coins", 5, 0, 1400, 2600, "")]
+    [InlineData("nonsense values", 4, 0, 0, 1000, "Money,Round,colour")]
+    [InlineData("absurd numbers", 1, 0, 0, 200, "")]
+    [InlineData("not an object", 1, 0, 0, 200, "")]
+    [InlineData("a float out of range", 5, 2, 1400, 2600, "MusicVolume")]
+    [InlineData("integers out of range", 5, 2, 1400, 2600, "Bonus,Hat,Skin")]
+    [InlineData("a number in the string section", 5, 2, 1400, 2600, "CurrentItemBonus")]
+    [InlineData("a saved list with a price out of range", 5, 2, 1400, 2600, "ListSkins")]
+    [InlineData("a lone surrogate before the progress", 5, 2, 1400, 2600, "CurrentItemBonus")]
+    [InlineData("a value nested 100,000 deep before the progress", 5, 2, 1400, 2600, "Deep")]
+    [InlineData("an unknown section before the progress", 5, 2, 1400, 2600, "colour")]
+    public void A_damaged_save_boots_into_a_level_and_keeps_what_is_readable(string damage, int level, int round, int money, int pay, string? named)
     {
         var bytes = Prefs(damage);
         if (bytes != null) File.WriteAllBytes(Path.Combine(dir.Path, GameServices.PrefsFileName), bytes);
@@ -95,9 +121,12 @@ public sealed class DamagedFileTests : IDisposable
         var gm = GameManager.Instance!;
         Assert.Equal(GameManager.LevelSceneName(level), f!.World.Scenes.ActiveName);
         Assert.Equal((level, round, money, pay), (gm.currentLevel, gm.currentRound, gm.currentMoney, gm.currentMoneyPerLevel));
-        Assert.Equal(warns, log.Lines.Any(l => l.Level == LogLevel.Warning));
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(named != null, warnings.Count > 0);
+        foreach (var key in (named ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            Assert.Contains(warnings, w => w.Contains($"'{key}'", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        var unreadable = log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains(GameServices.PrefsFileName));
+        var unreadable = warnings.Any(w => w.Contains(GameServices.PrefsFileName));
         // The boot wrote a whole file again, and the damaged one is kept beside it for a human.
         var again = new FilePreferenceStore(Path.Combine(dir.Path, GameServices.PrefsFileName));
         Assert.Null(again.QuarantinedPath);
