@@ -85,12 +85,77 @@ public sealed class DamagedFileTests : IDisposable
     BootFixture Boot(Action<string>? before = null, bool shippedGate = false)
     {
         before?.Invoke(dir.Path);
-        f = new BootFixture(dataFolder: dir.Path, shippedGate: shippedGate);
-        GameSetup.Register(f.World);
-        for (var i = 1; i <= GameManager.LevelsPerRound; i++) f.World.Scenes.Register(GameManager.LevelSceneName(i), _ => new SceneObject("Level marker"));
-        f.World.Scenes.LoadImmediately(GameSetup.FirstScene);
-        f.Host.RunUntil(() => GameManager.TryParseLevelScene(f.World.Scenes.ActiveName, out _), 2000, "a level scene");
-        return f;
+        return f = Start(dir.Path, shippedGate);
+    }
+
+    /// <summary>One copy of the game started on <paramref name="folder"/>, run until its level is up.</summary>
+    static BootFixture Start(string folder, bool shippedGate = false)
+    {
+        var game = new BootFixture(dataFolder: folder, shippedGate: shippedGate);
+        GameSetup.Register(game.World);
+        for (var i = 1; i <= GameManager.LevelsPerRound; i++) game.World.Scenes.Register(GameManager.LevelSceneName(i), _ => new SceneObject("Level marker"));
+        game.World.Scenes.LoadImmediately(GameSetup.FirstScene);
+        game.Host.RunUntil(() => GameManager.TryParseLevelScene(game.World.Scenes.ActiveName, out _), 2000, "a level scene");
+        return game;
+    }
+
+    static GameManager Manager(BootFixture game)
+    {
+        game.World.MakeCurrent();
+        return GameManager.Instance!;
+    }
+
+    static string NoticeOf(BootFixture game)
+    {
+        game.World.MakeCurrent();
+        return game.World.FindObjectOfType<FolderInUseNotice>()!.Text;
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_plays_but_never_overwrites_the_first()
+    {
+        var prefs = Path.Combine(dir.Path, GameServices.PrefsFileName);
+        File.WriteAllText(prefs, SavedGame());
+        var first = Boot();
+        // Gone, so a second copy that wrote its defaults would show.
+        var settings = Path.Combine(dir.Path, GameSettings.FileName);
+        File.Delete(settings);
+
+        BootFixture second;
+        using (var log = Log.Capture())
+        {
+            second = Start(dir.Path);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Another copy of the game is using the data folder"));
+        }
+        using (second)
+        {
+            // The second copy starts from the saved game, says so on screen, and both win levels.
+            Assert.True(second.Services.ReadOnly);
+            Assert.False(first.Services.ReadOnly);
+            Assert.Equal((FolderInUseNotice.Message, ""), (NoticeOf(second), NoticeOf(first)));
+            var gm2 = Manager(second);
+            Assert.Equal((5, 1400), (gm2.currentLevel, gm2.currentMoney));
+            gm2.GetMoney(6000);
+            gm2.PassLevel();
+            FireBaseManager.Instance!.TrackingLevelWin("2_5");
+            var gm1 = Manager(first);
+            gm1.GetMoney(100);
+            gm1.PassLevel();
+            gm2 = Manager(second);
+            gm2.GetMoney(6000);
+            gm2.PassLevel();
+            Assert.Contains(second.Analytics.Records, r => r.Name == "Level_Win");
+        }
+
+        // What is on disk is the first copy's alone, and a start after it has gone takes the folder.
+        var disk = new FilePreferenceStore(prefs);
+        Assert.Equal((6, 1500), (disk.GetInt(Constant.KEY_LEVEL), disk.GetInt(Constant.KEY_MONEY)));
+        Assert.False(File.Exists(settings));
+        Assert.DoesNotContain("Level_Win", File.ReadAllText(Path.Combine(dir.Path, JsonLinesAnalytics.FileName)));
+        first.Dispose();
+        using var third = Start(dir.Path);
+        Assert.False(third.Services.ReadOnly);
+        Assert.Equal((6, 1500), (Manager(third).currentLevel, Manager(third).currentMoney));
     }
 
     [Theory]
