@@ -13,9 +13,11 @@ namespace NineTrials.Game.Core;
 /// </summary>
 public sealed class FolderInUseNotice : Component
 {
-    public const string Message = "Another copy of the game is open on this save: nothing won or bought here is saved.";
-    // Over the pause menu, so it is never hidden.
-    const int SortingOrder = 960;
+    public const string Message = "Another copy of the game is open on this save: nothing here is saved.";
+    // Over the pause menu and the house ads, so it is never hidden; it takes no clicks.
+    const int SortingOrder = 1010;
+    // Clear of the side lamp and under the top bar's buttons, in either screen shape.
+    const float SideMargin = 250f, Top = 175f, Height = 96f;
 
     [NotCopied] Label? line;
 
@@ -34,9 +36,15 @@ public sealed class FolderInUseNotice : Component
             root.Transform.SetParent(Transform, false);
             var strip = UiKit.Panel(root, "Strip", Palette.Coral, 24f);
             strip.raycastTarget = false;
-            strip.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, 64f), new Vector2(0f, -44f));
+            var r = strip.Rect;
+            r.anchorMin = new Vector2(0f, 1f);
+            r.anchorMax = Vector2.One;
+            r.pivot = new Vector2(0.5f, 1f);
+            r.sizeDelta = new Vector2(-2f * SideMargin, Height);
+            r.anchoredPosition = new Vector2(0f, -Top);
             line = UiKit.Text(strip.Rect, "Text", Message, 36f, Palette.Ink);
             line.Rect.Stretch(24f, 0f, 24f, 0f);
+            line.wrap = true;
             line.bestFit = true;
             line.raycastTarget = false;
             line.shadowOffset = Vector2.Zero;
