@@ -195,6 +195,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 {
                     damage.Add($"{Quote(section)} ({(kind == null ? "not a section of the store" : "not a section of values")})");
                     reader.Skip();
+                    reading = null;
                     continue;
                 }
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
