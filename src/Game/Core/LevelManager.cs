@@ -18,9 +18,6 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Contestants still in the field.</summary>
     public List<Player> listPlayers = new();
     public AudioSource? audioSource;
-    public float currentPower;
-    public float maxPower;
-    public float powerPerTap;
 
     [NotCopied] LevelRunner? runner;
 

@@ -6,6 +6,7 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Challenges.KnifeHunt;
 
@@ -38,8 +39,27 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     public NavSurface? navSurface;
 
     [NotCopied] int shownRemaining = int.MinValue;
+    // The shop outlives the level: the one this level listens to is the one it leaves.
+    [NotCopied] ItemShopManager? shop;
 
     public int CurrentMap { get; private set; }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (IsDuplicate) return;
+        // The shop puts the level's light back as it closes; the darkness goes on again over it.
+        shop = ItemShopManager.Instance;
+        if (shop.Alive()) shop!.Closed += TurnOffElec;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (IsDuplicate) return;
+        if (shop != null) shop.Closed -= TurnOffElec;
+        shop = null;
+    }
 
     protected override void Prepare(LevelContext context)
     {

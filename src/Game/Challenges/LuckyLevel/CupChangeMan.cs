@@ -175,7 +175,7 @@ public sealed class CupChangeMan : LevelManager
 
     void TakeInput()
     {
-        var key = Actions.ChooseDown;
+        var key = Actions.Down(LuckyKeys.Cups);
         if (key >= 0 && key < cups.Count)
         {
             var cup = SortedByX()[key];

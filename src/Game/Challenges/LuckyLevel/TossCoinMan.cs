@@ -84,7 +84,7 @@ public sealed class TossCoinMan : LevelManager
     // The keys press the on-screen buttons, so they count exactly when a click would.
     void TakeKeys()
     {
-        var pick = Actions.PickDown;
+        var pick = Actions.SideDown(LuckyKeys.CoinSides);
         if (pick == 0) return;
         // Under the start screen a click cannot reach them, so neither can a key.
         var gui = GUIManager.Instance;

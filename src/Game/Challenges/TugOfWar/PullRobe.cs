@@ -16,6 +16,12 @@ namespace NineTrials.Game.Challenges.TugOfWar;
 /// </summary>
 public sealed class PullRobe : LevelManager
 {
+    /// <summary>The player's side of the bar: 0 loses, <see cref="maxPower"/> wins (even rounds).</summary>
+    public float currentPower;
+    public float maxPower;
+    /// <summary>What one counted tap adds.</summary>
+    public float powerPerTap;
+
     /// <summary>The enemy pulls this much harder each round...</summary>
     public const float SpeedPullPerRound = 5f;
     /// <summary>...up to this, in power units per second.</summary>
