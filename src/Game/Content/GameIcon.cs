@@ -23,6 +23,8 @@ public static class GameIcon
         var px = new Color32[size * size];
         // Distances are worked in icon units (0..1) and turned into pixels for a one-pixel soft edge.
         float scale = size;
+        // Thin lines are kept at least a pixel and a half wide, so the 16-pixel icon still reads.
+        var line = 0.75f / size;
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
         {
@@ -44,12 +46,12 @@ public static class GameIcon
             var cap = MathF.Max(Circle(p, new Vector2(0.5f, 0.445f), 0.2f), p.Y - 0.37f);
             c = Over(c, hair, Cover(cap, scale));
 
-            var eyes = MathF.Min(Circle(p, new Vector2(0.435f, 0.47f), 0.026f), Circle(p, new Vector2(0.565f, 0.47f), 0.026f));
+            var eyes = MathF.Min(Circle(p, new Vector2(0.435f, 0.47f), MathF.Max(0.026f, line)), Circle(p, new Vector2(0.565f, 0.47f), MathF.Max(0.026f, line)));
             c = Over(c, Palette.Ink, Cover(eyes, scale));
-            var smile = Arc(p, new Vector2(0.5f, 0.49f), 0.085f, 0.45f, MathF.PI - 0.45f, 0.013f);
+            var smile = Arc(p, new Vector2(0.5f, 0.49f), 0.085f, 0.45f, MathF.PI - 0.45f, MathF.Max(0.013f, line * 0.7f));
             c = Over(c, Palette.Ink, Cover(smile, scale));
 
-            var ring = MathF.Abs(Circle(p, new Vector2(0.5f, 0.5f), 0.365f)) - 0.038f;
+            var ring = MathF.Abs(Circle(p, new Vector2(0.5f, 0.5f), 0.365f)) - MathF.Max(0.038f, line);
             c = Over(c, Palette.Amber, Cover(ring, scale));
 
             px[y * size + x] = c;
