@@ -64,17 +64,26 @@ public static class Level7Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        Physics.Gravity = new Vector3(0f, -9.81f, 0f);
+        Physics.IgnoreLayerCollision(LayerClimber, LayerWall);
+        var scene = LevelScene.Open<ClimbMoutain>(world, "ClimbMoutain", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Hold to charge, let go to jump, tap in the air to stick!",
+            // Low from the front right, so the wall's face is lit and the holds cast short shadows.
+            sun = new Sunlight(new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
+                new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f)),
+            fog = new Fog(new Color(0.76f, 0.85f, 0.95f), 90f, 260f),
+            // Climbers fall onto the floor.
+            contestants = ContestantsPass.EachOther | ContestantsPass.Ragdolls,
+            canvas = { hint = "Hold to charge, let go to jump, tap in the air to stick!" },
+            // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
+            home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMoutain.AttachZ + 12f), new Vector3(-6f, 180f, 0f)),
+            // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
+            // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
+            playing = new CameraModeInfo { isFollow = true, isClimbMoutain = true, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f },
         });
-
-        var root = new SceneObject("ClimbMoutain");
-        var level = root.AddComponent<ClimbMoutain>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var root = level.SceneObject;
         level.timeLeft = TimeLeft;
         level.numRow = NumRow;
         level.damagePerAttack = DamagePerAttack;
@@ -108,13 +117,7 @@ public static class Level7Scene
         level.posCamFight = fighters + new Vector3(3.9f, 1.0f, 2.6f);
         level.angleCamFight = LookAngles(level.posCamFight, fighters);
 
-        // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
-        var home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMoutain.AttachZ + 12f), new Vector3(-6f, 180f, 0f));
-        // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
-        // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
-        var playing = new CameraModeInfo { isFollow = true, isClimbMoutain = true, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f };
-        var cam = LevelCanvas.BuildCamera(world, home, playing, confetti: canvas.Confetti, durationChangeMode: 1f);
-        cam.target = player.Transform;
+        scene.AddCamera(player.Transform);
         // At the top: up and closer, looking down onto the roof.
         player.camModeJumpGoal = new CameraModeInfo
         {
@@ -130,25 +133,6 @@ public static class Level7Scene
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = MathF.Asin(-d.Y) * 180f / MathF.PI;
         return new Vector3(pitch, yaw, 0f);
-    }
-
-    static void SetUpPhysics()
-    {
-        Physics.Gravity = new Vector3(0f, -9.81f, 0f);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerClimber);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerRagdoll);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerWall);
-    }
-
-    static void Lighting(World world)
-    {
-        // Low from the front right, so the wall's face is lit and the holds cast short shadows.
-        SceneProps.Sun(world, new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
-            new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.76f, 0.85f, 0.95f);
-        world.RenderSettings.FogStart = 90f;
-        world.RenderSettings.FogEnd = 260f;
     }
 
     static void BuildGround()
@@ -229,7 +213,7 @@ public static class Level7Scene
 
         var rag = Contestants.RagdollOn(f);
         rag.audioSpurce!.volume = human ? 1f : 0.4f;
-        SetLayer(f.Ragdoll!.Transform, LayerRagdoll);
+        Contestants.SetLayer(f.Ragdoll!.Transform, LayerRagdoll);
         return new Climber(f, body, aim.Transform, tmp, f.Ragdoll);
     }
 
@@ -305,12 +289,6 @@ public static class Level7Scene
         stick.volume = 0.3f;
         ai.audioSource = stick;
         return ai;
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     // ---- the boss ----------------------------------------------------------------------------

@@ -64,17 +64,24 @@ public static class Level1Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var scene = LevelScene.Open<GreenLightRedLight>(world, "GreenLightRedLight", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Hold to walk on GREEN, let go on RED! (or hold Space)",
+            // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
+            sun = new Sunlight(new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+                new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f)),
+            fog = new Fog(Color.FromHex("#CFE3FA"), 70f, 160f),
+            // A clear blue show sky over the set, fading to the fog at the horizon.
+            background = Color.FromHex("#6FB6EE"),
+            contestants = ContestantsPass.OnPlane,
+            canvas = { hint = "Hold to walk on GREEN, let go on RED! (or hold Space)" },
+            home = CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
+            playing = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
+            victory = CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
+            lose = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
         });
-
-        var levelObject = new SceneObject("GreenLightRedLight");
-        var level = levelObject.AddComponent<GreenLightRedLight>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var levelObject = level.SceneObject;
         level.timeGreenMin = TimeGreenMin;
         level.timeGreenMax = TimeGreenMax;
         level.timeRedMin = TimeRedMin;
@@ -103,36 +110,7 @@ public static class Level1Scene
         var keys = levelObject.AddComponent<KeyboardWalk>();
         keys.joystick = joystick;
 
-        var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
-            playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
-            victoryMode: CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
-            loseMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = human.Transform;
-        // A clear blue show sky over the set, fading to the fog at the horizon.
-        if (cam.GetComponent<Camera>() is { } view) view.backgroundColor = Color.FromHex("#6FB6EE");
-    }
-
-    /// <summary>Contestants pass through each other and the ground (they walk on a plane);
-    /// ragdolls fall onto the ground and leave the living alone.</summary>
-    static void SetUpPhysics()
-    {
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-    }
-
-    static void Lighting(World world)
-    {
-        // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
-        SceneProps.Sun(world, new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-            new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = Color.FromHex("#CFE3FA");
-        world.RenderSettings.FogStart = 70f;
-        world.RenderSettings.FogEnd = 160f;
+        scene.AddCamera(human.Transform);
     }
 
     // ---- field -------------------------------------------------------------------------------

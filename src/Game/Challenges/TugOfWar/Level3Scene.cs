@@ -68,24 +68,35 @@ public static class Level3Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var gm = GameManager.Instance;
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
-        var even = round % 2 == 0;
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var even = LevelContext.Of(world).Round % 2 == 0;
+        // The pullers ride with their team: nothing pushes them and they push nothing, ragdolls and
+        // the fallen rope included. Rope pieces pass through each other and pile on the stone.
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
+        var scene = LevelScene.Open<PullRobe>(world, "PullRobe", new LevelOpening
         {
-            countdown = false,
-            revive = false,
-            startText = "TAP TO START",
-            hint = even
-                ? "Tap fast (or Space) to fill the bar before they drain it!"
-                : "Tap fast (or Space): drag their whole team into the pit!",
+            // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
+            sun = new Sunlight(new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
+                AmbientSky: new Color(0.66f, 0.72f, 0.86f), AmbientGround: new Color(0.42f, 0.36f, 0.34f)),
+            fog = new Fog(new Color(0.8f, 0.84f, 0.92f), 45f, 120f),
+            contestants = ContestantsPass.OnPlane,
+            canvas =
+            {
+                countdown = false,
+                revive = false,
+                hint = even
+                    ? "Tap fast (or Space) to fill the bar before they drain it!"
+                    : "Tap fast (or Space): drag their whole team into the pit!",
+            },
+            // A wide side view: both platforms, the pit and the blade, with the start banner below.
+            home = View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
+            // While pulling: over our team's shoulder, the rope running away to them across the pit.
+            playing = View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
+            // Both outcomes look down into the pit where the losers fall.
+            lose = View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
         });
-
-        var levelObject = new SceneObject("PullRobe");
-        var level = levelObject.AddComponent<PullRobe>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var levelObject = level.SceneObject;
         level.speedPull = SpeedPull;
         level.maxPower = MaxPower;
         level.powerPerTap = PowerPerTap;
@@ -105,16 +116,7 @@ public static class Level3Scene
         level.knife = BuildBlade();
         level.sliderPull = BuildPowerBar(canvas, StartPower / MaxPower);
 
-        var cam = LevelCanvas.BuildCamera(world,
-            // A wide side view: both platforms, the pit and the blade, with the start banner below.
-            homeMode: View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
-            // While pulling: over our team's shoulder, the rope running away to them across the pit.
-            playingMode: View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
-            // Both outcomes look down into the pit where the losers fall.
-            loseMode: View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = level.playerGroup.Transform;
+        scene.AddCamera(level.playerGroup.Transform);
     }
 
     /// <summary>A fixed camera pose at <paramref name="from"/> looking at <paramref name="at"/>.</summary>
@@ -124,27 +126,6 @@ public static class Level3Scene
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         return CameraModeInfo.Fixed(from, new Vector3(pitch, yaw, 0f));
-    }
-
-    static void SetUpPhysics()
-    {
-        // The pullers ride with their team: nothing pushes them and they push nothing, ragdolls and
-        // the fallen rope included. Rope pieces pass through each other and pile on the stone.
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
-    }
-
-    static void Lighting(World world)
-    {
-        // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
-        SceneProps.Sun(world, new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
-            ambientSky: new Color(0.66f, 0.72f, 0.86f), ambientGround: new Color(0.42f, 0.36f, 0.34f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.8f, 0.84f, 0.92f);
-        world.RenderSettings.FogStart = 45f;
-        world.RenderSettings.FogEnd = 120f;
     }
 
     // ---- the hall ----------------------------------------------------------------------------
