@@ -110,7 +110,7 @@ public class WidgetTests
     {
         using var f = new LevelFixture();
         f.Load("Lose");
-        var canvas = UiKit.Canvas("TestCanvas", 5);
+        var canvas = UiFactory.Canvas("TestCanvas", 5).Rect;
         var caption = UiKit.Text(canvas, "Caption", "x3", 40f, Color.White);
         var effect = canvas.SceneObject.AddComponent<EffectDiamond>();
         effect.textDiamond = caption.SceneObject;

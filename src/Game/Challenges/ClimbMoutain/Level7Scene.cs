@@ -318,29 +318,29 @@ public static class Level7Scene
     static FightUi BuildFightUi(LevelCanvasParts canvas, ClimbMoutain level)
     {
         var hud = canvas.HudLayer;
-        var ui = UiKit.Layer(hud, "UIFightBoss");
+        var ui = UiFactory.Group(hud.Transform, "UIFightBoss");
 
         // The gauge: an arc over a hub at the bottom centre, the green zone on it, the needle swinging.
-        var gauge = UiKit.Layer(ui, "Gauge");
+        var gauge = UiFactory.Group(ui.Transform, "Gauge");
         // Bottom right, above the banner, at a little over half size: the fighters keep the middle of the screen.
         // (Scaling the whole gauge keeps the zone's width and its angle in step.)
         gauge.Place(new Vector2(1f, 0f), new Vector2(10f, 10f), new Vector2(-330f, 215f));
         gauge.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         const float radius = 300f;
-        var arcBack = UiKit.Panel(gauge, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f), 0f);
+        var arcBack = UiFactory.Image(gauge.Transform, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f));
         ArcShape(arcBack, radius + 44f, 112f, 128f);
-        var arc = UiKit.Panel(gauge, "Arc", new Color(0.93f, 0.32f, 0.3f), 0f);
+        var arc = UiFactory.Image(gauge.Transform, "Arc", new Color(0.93f, 0.32f, 0.3f));
         ArcShape(arc, radius + 30f, 110f, 100f);
 
-        var group = UiKit.Layer(gauge, "SizeGreenGroup");
+        var group = UiFactory.Group(gauge.Transform, "SizeGreenGroup");
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var green = UiKit.Panel(group, "SizeGreen", new Color(0.2f, 0.85f, 0.4f), 8f);
+        var green = UiFactory.Image(group.Transform, "SizeGreen", new Color(0.2f, 0.85f, 0.4f), cornerRadius: 8f);
         green.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SizeGreenArea, 100f), new Vector2(0f, radius - 20f));
         green.raycastTarget = false;
 
-        var effect = UiKit.Layer(gauge, "EffectClick");
+        var effect = UiFactory.Group(gauge.Transform, "EffectClick");
         effect.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var flash = UiKit.Panel(effect, ClimbAnimations.FlashBone, new Color(1f, 1f, 1f, 0.85f), 30f);
+        var flash = UiFactory.Image(effect.Transform, ClimbAnimations.FlashBone, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 30f);
         flash.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 150f));
         flash.raycastTarget = false;
         flash.SceneObject.SetActive(false);
@@ -349,15 +349,15 @@ public static class Level7Scene
         anim.rigRoot = effect.Transform;
         effect.SceneObject.AddComponent<TapFlash>().flash = flash.SceneObject;
 
-        var needle = UiKit.Layer(gauge, "Arrow");
+        var needle = UiFactory.Group(gauge.Transform, "Arrow");
         needle.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var shaft = UiKit.Panel(needle, "Shaft", Color.White, 8f);
+        var shaft = UiFactory.Image(needle.Transform, "Shaft", Color.White, cornerRadius: 8f);
         shaft.Rect.pivot = new Vector2(0.5f, 0f);
         shaft.Rect.anchorMin = shaft.Rect.anchorMax = new Vector2(0.5f, 0.5f);
         shaft.Rect.sizeDelta = new Vector2(16f, radius + 40f);
         shaft.shadowOffset = new Vector2(0f, -4f);
         shaft.raycastTarget = false;
-        var hub = UiKit.Panel(gauge, "Hub", Color.White, 34f);
+        var hub = UiFactory.Image(gauge.Transform, "Hub", Color.White, cornerRadius: 34f);
         hub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(68f, 68f), Vector2.Zero);
         hub.raycastTarget = false;
 
@@ -380,7 +380,7 @@ public static class Level7Scene
         level.uiFightBoss = ui.SceneObject;
 
         // The boss's health over its head, shown when the fight starts.
-        var bars = UiKit.Layer(hud, "FighterBars");
+        var bars = UiFactory.Group(hud.Transform, "FighterBars");
         var hp = FighterBar(bars, "HpBar", "BOSS", new Color(0.93f, 0.25f, 0.3f), out var slider);
         var hpBar = hp.AddComponent<HpBar>();
         hpBar.sliderHP = slider;
@@ -400,12 +400,12 @@ public static class Level7Scene
     static void BuildHeightMeter(LevelCanvasParts canvas, PlayerClimbMoutain player)
     {
         const float height = 560f;
-        var root = UiKit.Layer(canvas.HudLayer, "HeightMeter");
+        var root = UiFactory.Group(canvas.HudLayer.Transform, "HeightMeter");
         root.Place(new Vector2(0f, 0.5f), new Vector2(44f, height), new Vector2(70f, -40f));
-        var track = UiKit.Panel(root, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), 22f);
+        var track = UiFactory.Image(root.Transform, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), cornerRadius: 22f);
         track.Rect.Stretch();
         track.raycastTarget = false;
-        var fill = UiKit.Panel(root, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), 22f);
+        var fill = UiFactory.Image(root.Transform, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), cornerRadius: 22f);
         fill.Rect.Stretch(6f, 6f, 6f, 6f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
@@ -415,7 +415,7 @@ public static class Level7Scene
         var flag = UiKit.Text(root, "Top", "TOP", 30f, Color.White);
         flag.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 44f));
         flag.outlineWidth = 2f;
-        var rider = UiKit.Panel(root, "Marker", new Color(1f, 0.85f, 0.2f), 20f);
+        var rider = UiFactory.Image(root.Transform, "Marker", new Color(1f, 0.85f, 0.2f), cornerRadius: 20f);
         rider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), Vector2.Zero);
         rider.Rect.pivot = new Vector2(0.5f, 0.5f);
         rider.raycastTarget = false;

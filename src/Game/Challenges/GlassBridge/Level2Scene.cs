@@ -240,7 +240,7 @@ public static class Level2Scene
         var hud = canvas.HudLayer;
         // Two big thumb-sized buttons low in the corners, above the ad banner at the bottom;
         // they appear once the start screen is gone.
-        var jumps = UiKit.Layer(hud, "JumpButtons");
+        var jumps = UiFactory.Group(hud.Transform, "JumpButtons");
         var jumpColour = new Color(0.13f, 0.62f, 0.72f, 0.92f);
         var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 300f));
         left.onClick += jumper.MoveLeft;

@@ -306,23 +306,10 @@ public static class Level1Scene
         var hud = canvas.HudLayer;
 
         // The whole screen is the stick's area: press anywhere to walk, drag sideways to steer.
-        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
-        area.Rect.Stretch();
-        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
-        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
-        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
-        bg.cornerRadius = 120f;
-        bg.raycastTarget = false;
-        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
-        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
-        knob.cornerRadius = 55f;
-        knob.raycastTarget = false;
-        stick.background = bg.Rect;
-        stick.handle = knob.Rect;
-        bg.SceneObject.SetActive(false);
+        var stick = LevelCanvas.Joystick(canvas);
 
         // The traffic light, top left: big round lamps that read at a glance.
-        var housing = UiKit.Panel(hud, "TrafficLight", Palette.IndigoDeep.WithAlpha(0.92f), 60f);
+        var housing = UiFactory.Image(hud.Transform, "TrafficLight", Palette.IndigoDeep.WithAlpha(0.92f), cornerRadius: 60f);
         housing.Rect.Place(new Vector2(0f, 1f), new Vector2(130f, 250f), new Vector2(105f, -165f));
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;
@@ -335,7 +322,7 @@ public static class Level1Scene
 
     static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word)
     {
-        var lamp = UiKit.Panel(parent, name, GreenLightRedLight.LampOff, corner);
+        var lamp = UiFactory.Image(parent.Transform, name, GreenLightRedLight.LampOff, cornerRadius: corner);
         lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
         lamp.raycastTarget = false;
         var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Color.White);

@@ -318,21 +318,8 @@ public static class Level9Scene
         var hud = canvas.HudLayer;
 
         // The whole screen is the stick's area: press anywhere and drag to walk.
-        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
-        area.Rect.Stretch();
-        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
+        var stick = LevelCanvas.Joystick(canvas);
         stick.deadZone = 0.1f;
-        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
-        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
-        bg.cornerRadius = 120f;
-        bg.raycastTarget = false;
-        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
-        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
-        knob.cornerRadius = 55f;
-        knob.raycastTarget = false;
-        stick.background = bg.Rect;
-        stick.handle = knob.Rect;
-        bg.SceneObject.SetActive(false);
 
         // Goal panels, top left, hidden until the level shows its own.
         level.lblNumToKill = GoalPanel(hud, "KillPanel", "KILLS LEFT", "00");
@@ -343,7 +330,7 @@ public static class Level9Scene
 
     static Label GoalPanel(UiRect hud, string name, string title, string value)
     {
-        var box = UiKit.Panel(hud, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), 36f);
+        var box = UiFactory.Image(hud.Transform, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
         box.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 150f), new Vector2(190f, -111f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;

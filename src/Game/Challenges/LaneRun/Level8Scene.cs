@@ -310,7 +310,7 @@ public static class Level8Scene
     static void BuildTouchArea(LevelCanvasParts canvas, PlayerRun player)
     {
         // Under the start screen: once that is gone, the whole screen steers.
-        var area = UiKit.Panel(canvas.HudLayer, "TouchArea", Color.Clear);
+        var area = UiFactory.Image(canvas.HudLayer.Transform, "TouchArea", Color.Clear);
         area.Rect.Stretch();
         var events = area.SceneObject.AddComponent<PointerEvents>();
         events.onClick += _ => player.OnClick();

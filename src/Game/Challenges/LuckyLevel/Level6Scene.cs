@@ -305,7 +305,7 @@ public static class Level6Scene
         KeyHint(right, "T / \u2192");
 
         // With the buttons, so it goes when the call is made and leaves the sky to the coin.
-        var pill = UiKit.Panel(groupRect, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), 34f);
+        var pill = UiFactory.Image(groupRect.Transform, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 34f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(940f, 68f), new Vector2(0f, -238f));
         pill.raycastTarget = false;
         var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));

@@ -240,7 +240,7 @@ public static class PaperFlipScene
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
     {
         var hud = canvas.HudLayer;
-        var holder = UiKit.Panel(hud, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), 36f);
+        var holder = UiFactory.Image(hud.Transform, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
         holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
         var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Color.White);
@@ -261,7 +261,7 @@ public static class PaperFlipScene
         fill.sizeDelta = Vector2.Zero;
 
         // The good band, drawn over the track so the player sees where to stop.
-        var band = UiKit.Panel(track, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), 10f);
+        var band = UiFactory.Image(track.Transform, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), cornerRadius: 10f);
         band.raycastTarget = false;
         band.Rect.anchorMin = new Vector2(-0.25f, PowerMin);
         band.Rect.anchorMax = new Vector2(1.25f, PowerMax);

@@ -356,26 +356,26 @@ public static class Level3Scene
     /// The slider sits on the whole frame, so showing or hiding it takes the labels along.</summary>
     static Slider BuildPowerBar(LevelCanvasParts canvas, float start)
     {
-        var holder = UiKit.Panel(canvas.HudLayer, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), 40f);
+        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 40f);
         holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 110f), new Vector2(0f, -155f));
         holder.raycastTarget = false;
         var slider = holder.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
 
         var barSize = new Vector2(740f, 46f);
-        var track = UiKit.Panel(holder.Rect, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), barSize.Y * 0.5f);
+        var track = UiFactory.Image(holder.Transform, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), cornerRadius: barSize.Y * 0.5f);
         track.Rect.Place(new Vector2(0.5f, 0.5f), barSize, Vector2.Zero);
         track.raycastTarget = false;
-        var fillArea = UiKit.Layer(track.Rect, "Fill Area");
-        var fill = UiKit.Panel(fillArea, "Fill", OurColour, barSize.Y * 0.5f);
+        var fillArea = UiFactory.Group(track.Transform, "Fill Area");
+        var fill = UiFactory.Image(fillArea.Transform, "Fill", OurColour, cornerRadius: barSize.Y * 0.5f);
         fill.raycastTarget = false;
         fill.Rect.anchorMin = Vector2.Zero;
         fill.Rect.anchorMax = new Vector2(0f, 1f);
         fill.Rect.sizeDelta = Vector2.Zero;
         slider.fillRect = fill.Rect;
-        var handleArea = UiKit.Layer(track.Rect, "Handle Area");
+        var handleArea = UiFactory.Group(track.Transform, "Handle Area");
         // The knot: the rope's red tie, riding where the tug stands.
-        var knot = UiKit.Panel(handleArea, "Handle", new Color(0.95f, 0.2f, 0.3f), 32f);
+        var knot = UiFactory.Image(handleArea.Transform, "Handle", new Color(0.95f, 0.2f, 0.3f), cornerRadius: 32f);
         knot.Rect.sizeDelta = new Vector2(64f, 64f);
         knot.shadowOffset = new Vector2(0f, -4f);
         knot.raycastTarget = false;
