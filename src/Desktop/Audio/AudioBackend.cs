@@ -68,7 +68,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         world.Audio.HasBackend = Ready;
         if (!Ready) return;
         frame++;
-        if (world.Paused)
+        if (world.Holding)
         {
             Hold();
             return;

@@ -80,6 +80,16 @@ public sealed partial class World
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// Something full-screen (an advertisement) hides the game: play stands still exactly as under
+    /// <see cref="Paused"/>, so nothing the player cannot see moves, its clock included. Kept apart
+    /// from the pause so that closing one never lifts the other.
+    /// </summary>
+    public bool Covered { get; set; }
+
+    /// <summary>Game time stands still this frame: paused or covered.</summary>
+    public bool Holding => Paused || Covered;
+
     public Scene ActiveScene => activeScene;
 
     public World(int seed = 1)
@@ -105,14 +115,14 @@ public sealed partial class World
     public void Step(float frameTime)
     {
         MakeCurrent();
-        var pausedAtStart = Paused;
+        var pausedAtStart = Holding;
         Clock.BeginFrame(frameTime);
         if (pausedAtStart) Clock.HoldFrame();
         Audio.BeginFrame();
         Input.Update(InputSource, this);
         EarlyFrame?.Invoke();
         MenuFrame?.Invoke();
-        if (pausedAtStart || Paused)
+        if (pausedAtStart || Holding)
         {
             if (!pausedAtStart) Clock.HoldFrame();
             RunPendingStarts();

@@ -41,12 +41,15 @@ public sealed class HeadlessHost
         for (var i = 0; i < count; i++) World.Step(FrameTime);
     }
 
-    /// <summary>Runs until <paramref name="seconds"/> more of game time have passed.</summary>
+    /// <summary>
+    /// Runs until <paramref name="seconds"/> more have passed on the host's clock: game time too,
+    /// except while something full-screen covers the game and holds it still.
+    /// </summary>
     public void RunSeconds(double seconds)
     {
         if (World.Paused) throw new InvalidOperationException("Game time stands still while the world is paused; run frames instead.");
-        var end = World.Clock.ElapsedPrecise + seconds - 1e-6;
-        while (World.Clock.ElapsedPrecise < end) World.Step(FrameTime);
+        var end = World.Clock.HostElapsed + seconds - 1e-6;
+        while (World.Clock.HostElapsed < end) World.Step(FrameTime);
     }
 
     /// <summary>Runs frames until the condition holds; fails with a clear message after <paramref name="maxFrames"/>.</summary>

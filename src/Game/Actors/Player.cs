@@ -108,6 +108,7 @@ public class Player : Component, ITakeDamage, IRevive
     public virtual void Die()
     {
         if (isRevive || LevelWon) return;
+        NoteDeath(blast: false);
         LeaveField();
         StopMove();
         SwapToRagdoll(0f, default, push: false);
@@ -118,6 +119,7 @@ public class Player : Component, ITakeDamage, IRevive
     public virtual void DieExplosion(float _force, Vector3 _dir)
     {
         if (isRevive || LevelWon) return;
+        NoteDeath(blast: true);
         LeaveField();
         StopMove();
         var cam = CameraControl.Instance;
@@ -165,7 +167,13 @@ public class Player : Component, ITakeDamage, IRevive
     }
 
     /// <summary>The contestant is out: the level offers its second chance, or the level is lost.</summary>
-    protected virtual void OfferRevive() => ActorContext.Level?.Down(this, ResultSceneDelay);
+    protected virtual void OfferRevive() => ActorContext.Level?.Down(this, ResultSceneDelay, deathReason);
+
+    /// <summary>What the player is told of this contestant's last death.</summary>
+    [NotCopied] protected string? deathReason;
+
+    /// <summary>Takes the level's word for this death, for the loss it may become.</summary>
+    protected void NoteDeath(bool blast) => deathReason = ActorContext.Level?.DeathReason(blast);
 
     // ---- revive ------------------------------------------------------------------------
 

@@ -13,6 +13,10 @@ public class GUIManager : SingletonComponent<GUIManager>
     public const float ReviveDelay = 3f;
 
     public SceneObject? playButton;
+    /// <summary>The start screen's line on what this round adds.</summary>
+    public Label? roundNote;
+    /// <summary>The big word across the middle when a level is lost ("TIME UP", the reason).</summary>
+    public Label? verdict;
     public Label? timeLeft;
     public Revive? revive;
     public bool isClickedButton;
@@ -51,6 +55,23 @@ public class GUIManager : SingletonComponent<GUIManager>
             var container = timeLeft!.Transform.Parent;
             if (container != null) container.SceneObject.SetActive(true);
         }
+    }
+
+    /// <summary>Shows what this round adds on the start screen; nothing when <paramref name="text"/> is null.</summary>
+    public void ShowRoundNote(string? text)
+    {
+        if (!roundNote.Alive()) return;
+        roundNote.text = text ?? "";
+        var box = roundNote.Transform.Parent?.SceneObject;
+        if (box != null) box.SetActive(text != null);
+    }
+
+    /// <summary>Shows <paramref name="text"/> across the middle of the screen until the level ends.</summary>
+    public void ShowVerdict(string text)
+    {
+        if (!verdict.Alive()) return;
+        verdict.text = text;
+        verdict.SceneObject.SetActive(true);
     }
 
     /// <summary>The skin button: the shop opens over the level.</summary>

@@ -20,6 +20,8 @@ public sealed class GameManager : SingletonComponent<GameManager>
     /// <summary>Set on the scene object; nothing reads it.</summary>
     public Component? mPlayer;
     public GameState gameState;
+    /// <summary>Why the last level was lost, for the lose screen; not saved.</summary>
+    [NotCopied] public string? lastLossReason;
     public int currentMoney;
     public int processBonus;
     public int currentLevel = 1;

@@ -55,7 +55,12 @@ public class LevelManager : SingletonComponent<LevelManager>
         if (IsDuplicate) return;
         Runner.ShowStartScreen();
         Prepare(Context);
+        var gui = GUIManager.Instance;
+        if (gui.Alive()) gui.ShowRoundNote(RoundNote(Context));
     }
+
+    /// <summary>What this round adds to the rules, for the start screen ("Mines on the field"); null when nothing is new.</summary>
+    protected virtual string? RoundNote(LevelContext context) => null;
 
     /// <summary>Sets up this round's rules before the start tap (the level's OnStart).</summary>
     protected virtual void Prepare(LevelContext context) { }
@@ -91,17 +96,21 @@ public class LevelManager : SingletonComponent<LevelManager>
     public void Win() => Runner.Record(Outcome.Win);
 
     /// <summary>Records the loss: game over, reported once. No scene change.</summary>
-    public void Lose() => Runner.Record(Outcome.Lose);
+    public void Lose(string? reason = null) => Runner.Record(Outcome.Lose, reason);
 
     /// <summary>
     /// The level's one outcome: recorded, the level passed on a win, and the result scene shown after
     /// <paramref name="holdSeconds"/> (or later by the caller, with <paramref name="showResult"/> false).
     /// Any report after the first is ignored.
     /// </summary>
-    public void Finish(Outcome outcome, float holdSeconds, bool showResult = true) => Runner.Finish(outcome, holdSeconds, showResult);
+    public void Finish(Outcome outcome, float holdSeconds, bool showResult = true, string? reason = null)
+        => Runner.Finish(outcome, holdSeconds, showResult, reason);
 
     /// <summary>A contestant is out: its second chance is offered if one can be, else the level is lost after the hold.</summary>
-    public void Down(IRevive who, float holdSeconds = LevelRunner.DownHoldSeconds) => Runner.Down(who, holdSeconds);
+    public void Down(IRevive who, float holdSeconds = LevelRunner.DownHoldSeconds, string? reason = null) => Runner.Down(who, holdSeconds, reason);
+
+    /// <summary>What the player is told when a contestant of this level dies (a blast, or anything else).</summary>
+    public virtual string DeathReason(bool blast) => blast ? LossReasons.Blast : LossReasons.Out;
 
     /// <summary>Play stops (for example while a fall plays out) without an outcome yet.</summary>
     public void Hold() => Runner.Hold();

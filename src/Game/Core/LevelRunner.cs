@@ -5,6 +5,14 @@ using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Core;
 
+/// <summary>What the player is told when a level is lost: in the level, then on the lose screen.</summary>
+public static class LossReasons
+{
+    public const string TimeUp = "Time up";
+    public const string Out = "Out of the game";
+    public const string Blast = "Caught in a blast";
+}
+
 /// <summary>The scenes a level ends in.</summary>
 public static class ResultScenes
 {
@@ -35,12 +43,20 @@ public sealed class LevelRunner : Component
     [NotCopied] bool hasClock;
     [NotCopied] bool started;
     [NotCopied] double endedAt;
+    [NotCopied] string? pendingReason;
+    [NotCopied] string? pendingDownReason;
+
+    /// <summary>Why the contestant now waiting on its second chance went down.</summary>
+    internal string? DownReason => pendingDownReason;
 
     /// <summary>The level's context; the same object for the whole level.</summary>
     public LevelContext Context { get; private set; } = null!;
 
     /// <summary>The outcome reported first, if any.</summary>
     public Outcome? Result => outcome;
+
+    /// <summary>Why the level was lost, once it is (null for a win).</summary>
+    public string? LossReason { get; private set; }
     public bool HasEnded => outcome != null;
     public bool HasWon => outcome == Outcome.Win;
 
@@ -115,6 +131,10 @@ public sealed class LevelRunner : Component
         level.timeLeft -= Time.DeltaTime;
         if (level.timeLeft > 0f) return;
         level.timeLeft = 0f;
+        // Whatever the time-out brings (a shot, a fall), the reason the player reads is the clock.
+        pendingReason = LossReasons.TimeUp;
+        var gui = GUIManager.Instance;
+        if (gui.Alive()) gui.ShowVerdict("TIME UP");
         level.HandleTimeUp();
         // Unless the challenge settled it otherwise, a time-out is a loss.
         if (!HasEnded) Finish(Outcome.Lose, TimeUpHoldSeconds);
@@ -124,7 +144,7 @@ public sealed class LevelRunner : Component
     /// Records <paramref name="result"/> if it is the first: a win pays, raises the next pay, saves
     /// and reports; a loss reports. No scene changes here. False if another outcome came first.
     /// </summary>
-    internal bool Record(Outcome result)
+    internal bool Record(Outcome result, string? reason = null)
     {
         if (outcome != null)
         {
@@ -139,6 +159,13 @@ public sealed class LevelRunner : Component
         }
         outcome = result;
         endedAt = Time.ElapsedPrecise;
+        if (result == Outcome.Lose)
+        {
+            LossReason = pendingReason ?? reason ?? LossReasons.Out;
+            gm!.lastLossReason = LossReason;
+            var gui = GUIManager.Instance;
+            if (gui.Alive() && pendingReason == null) gui.ShowVerdict(LossReason.ToUpperInvariant());
+        }
         gm!.gameState = GameState.GameOver;
         // The text names the level just played, so it is taken before the level is passed.
         var text = LevelManager.LevelText();
@@ -165,9 +192,9 @@ public sealed class LevelRunner : Component
     /// level on a win and shows the result scene after <paramref name="holdSeconds"/>, or leaves the
     /// showing to the caller when <paramref name="showResult"/> is false (see <see cref="ShowResult"/>).
     /// </summary>
-    internal void Finish(Outcome result, float holdSeconds, bool showResult = true)
+    internal void Finish(Outcome result, float holdSeconds, bool showResult = true, string? reason = null)
     {
-        if (resultRequested || !Record(result)) return;
+        if (resultRequested || !Record(result, reason)) return;
         resultRequested = true;
         if (result == Outcome.Win)
         {
@@ -194,7 +221,7 @@ public sealed class LevelRunner : Component
     /// A contestant is out. With a prompt on screen, a rewarded ad ready and time on the clock, it is
     /// offered its second chance; otherwise the level is lost after <paramref name="holdSeconds"/>.
     /// </summary>
-    internal void Down(IRevive who, float holdSeconds)
+    internal void Down(IRevive who, float holdSeconds, string? reason = null)
     {
         if (resultRequested) return;
         if (HasEnded)
@@ -204,6 +231,8 @@ public sealed class LevelRunner : Component
             return;
         }
         Hold();
+        // Kept for the loss this may become: the second chance declined, or none to give.
+        pendingDownReason = reason;
         level?.HandleDown(who);
         var gui = GUIManager.Instance;
         var ads = AdManager.Instance;
@@ -212,6 +241,6 @@ public sealed class LevelRunner : Component
         if (gui.Alive() && gui!.revive.Alive() && ads.Alive() && ads!.HasReward() && timeLeft)
             gui.ShowRevive(who);
         else
-            Finish(Outcome.Lose, holdSeconds);
+            Finish(Outcome.Lose, holdSeconds, reason: reason);
     }
 }

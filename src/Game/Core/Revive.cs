@@ -63,7 +63,7 @@ public class Revive : Component
     {
         isCount = false;
         var level = LevelManager.Instance;
-        if (level.Alive()) level!.Finish(Outcome.Lose, LoseDelay);
+        if (level.Alive()) level.Finish(Outcome.Lose, LoseDelay, reason: level.Runner.DownReason);
         else GameManager.Instance?.LoadSceneAfter(LoseDelay, ResultScenes.Lose);
         SceneObject.SetActive(false);
     }

@@ -33,6 +33,8 @@ public sealed class LevelCanvasParts
     public Button PlayButton = null!;
     public SceneObject? Countdown;
     public Label? TimeText;
+    /// <summary>The loss's word across the middle ("TIME UP", why the level was lost).</summary>
+    public Label Verdict = null!;
     public TimeLabel? TimeLabel;
     public Button? SkinButton;
     public Revive? Revive;
@@ -66,6 +68,7 @@ public static class LevelCanvas
         confetti.SceneObject.SetActive(false);
         parts.Confetti = confetti.SceneObject;
 
+        BuildVerdict(root, parts);
         if (o.revive) BuildRevive(root, parts);
         PauseButton.Build(root);
         return parts;
@@ -127,6 +130,17 @@ public static class LevelCanvas
         parts.Gui.timeLeft = text;
     }
 
+    // Under the revive prompt, so a second chance on offer covers it.
+    static void BuildVerdict(UiRect root, LevelCanvasParts parts)
+    {
+        var text = UiKit.Text(root, "Verdict", "", 110f, Palette.Coral);
+        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1600f, 170f), new Vector2(0f, 140f));
+        text.raycastTarget = false;
+        text.SceneObject.SetActive(false);
+        parts.Verdict = text;
+        parts.Gui.verdict = text;
+    }
+
     static void BuildStartScreen(UiRect root, LevelCanvasParts parts, LevelCanvasOptions o, LevelContext level)
     {
         // The whole screen is the start button; it takes the first tap anywhere.
@@ -153,6 +167,16 @@ public static class LevelCanvas
             hint.bold = false;
             hint.bestFit = true;
         }
+        // What this round adds to the rules; the level fills it in (hidden when nothing is new).
+        var note = UiFactory.Image(area.Transform, "RoundNote", Palette.IndigoDeep.WithAlpha(0.9f), cornerRadius: 36f);
+        note.raycastTarget = false;
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(900f, 76f), new Vector2(0f, o.hint == null ? 320f : 380f));
+        var noteText = UiKit.Text(note.Rect, "Text", "", 40f, Palette.Amber);
+        noteText.Rect.Stretch(24f, 0f, 24f, 0f);
+        noteText.bestFit = true;
+        note.SceneObject.SetActive(false);
+        parts.Gui.roundNote = noteText;
+
         // Which level this is, where the countdown will be once it starts.
         if (level.Game != null)
         {

@@ -27,7 +27,8 @@ public static class LoseSceneBuilder
         ResultScreen.Title(root, "ELIMINATED", 140f, Palette.Coral, Palette.Ink,
             new Vector2(1400f, 160f), -230f, startScale: 1.4f, popSeconds: 0.35f);
 
-        var sub = UiKit.Text(root, "Subtitle", "Try again, or skip this challenge", 46f, Palette.Cream);
+        var why = GameManager.Instance?.lastLossReason;
+        var sub = UiKit.Text(root, "Subtitle", why != null ? why + "  -  try again, or skip this challenge" : "Try again, or skip this challenge", 46f, Palette.Cream);
         sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
         sub.bold = false;
 

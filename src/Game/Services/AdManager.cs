@@ -93,8 +93,30 @@ public sealed class AdManager : SingletonComponent<AdManager>
         Invoke(nameof(RequestInterstitial), RetryDelay(countLoadInter));
     }
 
-    void OnInterstitialDisplayFailed(string unit, string reason) => RequestInterstitial();
-    void OnInterstitialHidden(string unit) => RequestInterstitial();
+    void OnInterstitialDisplayFailed(string unit, string reason)
+    {
+        Cover(false);
+        RequestInterstitial();
+    }
+
+    void OnInterstitialHidden(string unit)
+    {
+        Cover(false);
+        RequestInterstitial();
+    }
+
+    // A full-screen ad over a level hides the play, so the level holds still under it: no clock
+    // runs out and nothing moves that the player cannot see. Between levels nothing is at stake.
+    void Cover(bool covered)
+    {
+        var world = SceneObject.World ?? World.CurrentOrNull;
+        if (world == null) return;
+        if (covered && !Core.LevelManager.Instance.Alive()) return;
+        world.Covered = covered;
+    }
+
+    /// <summary>A full-screen ad is on screen (the game holds still under it).</summary>
+    public bool IsCovering => (SceneObject.World ?? World.CurrentOrNull)?.Covered ?? false;
 
     /// <summary>2, 4, 8, 16, 32, then 64 s for every further failure.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(MaxRetryExponent, failures));
@@ -113,6 +135,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         var unit = GameServices.Settings.interstitialAdUnit;
         if (n != null && n.IsInterstitialReady(unit))
         {
+            Cover(true);
             n.ShowInterstitial(unit);
             GameServices.Current?.Attribution.SendEvent("SHOW_IR_INTERSTITIAL_ADS", UsdValues);
             FireBaseManager.Instance?.TrackingAdsShow(TypeAds.Interstitial);
@@ -157,7 +180,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         Invoke(nameof(RequestRewardVideo), RetryDelay(countLoadReward));
     }
 
-    void OnRewardedAdDisplayFailed(string unit, string reason) { }
+    void OnRewardedAdDisplayFailed(string unit, string reason) => Cover(false);
     void OnRewardedAdDisplayed(string unit) { }
     void OnRewardedAdClicked(string unit) { }
 
@@ -169,6 +192,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
 
     void OnRewardedAdHidden(string unit)
     {
+        Cover(false);
         callBackRewardFail?.Invoke();
         typeReward = TypeReward.None;
         RequestRewardVideo();
@@ -195,6 +219,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         isWatched = false;
         goWatchReward = true;
         typeReward = type;
+        Cover(true);
         Network!.ShowRewardedAd(GameServices.Settings.rewardedAdUnit);
         GameServices.Current?.Attribution.SendEvent("SHOW_IR_REWARD_ADS", UsdValues);
         callBackReward = onReward;

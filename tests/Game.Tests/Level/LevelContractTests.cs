@@ -65,6 +65,11 @@ public class LevelContractTests
         f.RunUntilScene(ResultScenes.Lose, 30);
         Assert.Empty(f.Events("Level_Win"));
         Assert.Single(f.Events("Level_Lose"));
+        // The player is told why, in the challenge's own words, and the lose screen says it again.
+        var why = f.Game.lastLossReason;
+        Assert.False(string.IsNullOrEmpty(why));
+        Assert.NotEqual(LossReasons.Out, why);
+        Assert.Contains(why!, f.Find<NineTrials.Engine.UI.Label>("Subtitle").text);
         Assert.Equal(money, f.Game.currentMoney);
         Assert.Equal(level, f.Game.currentLevel);
     }
@@ -114,5 +119,46 @@ public class LevelContractTests
         Assert.NotEqual(ResultScenes.Lose, g.Scene);
         g.Run(1);
         Assert.Equal(ResultScenes.Lose, g.Scene);
+    }
+
+    [Fact]
+    public void The_clock_holds_behind_a_second_chance_ad_and_runs_again_once_it_is_closed()
+    {
+        using var f = new LevelFixture(adSeconds: 2f);
+        var level = f.StartLevel();
+        level.ticking = true;
+        level.timeLeft = 30f;
+        f.Host.RunFrames(2);
+        level.contestant.Die();
+        f.Host.RunUntil(() => GUIManager.Instance!.revive!.SceneObject.ActiveSelf, 600, "the prompt");
+        f.ButtonOf("Yes").Click();
+        f.Host.Frame();
+        Assert.True(f.World.Covered);
+        var clock = level.timeLeft;
+        var gameTime = f.World.Clock.ElapsedPrecise;
+        f.Host.RunSeconds(3);
+        Assert.Equal(clock, level.timeLeft);
+        Assert.Equal(gameTime, f.World.Clock.ElapsedPrecise);
+
+        f.Ads.CloseActiveAd();
+        f.Host.RunUntil(() => !f.World.Covered, 60, "the ad closed");
+        f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "play resumed");
+        f.Host.RunSeconds(1);
+        Assert.InRange(level.timeLeft, clock - 1.1f, clock - 0.5f);
+    }
+
+    [Fact]
+    public void A_time_out_says_time_up_in_the_level_and_on_the_lose_screen()
+    {
+        using var f = new LevelFixture();
+        var level = f.StartLevel();
+        level.ticking = true;
+        level.timeLeft = 0.5f;
+        f.Host.RunSeconds(1);
+        Assert.True(level.canvas.Verdict.SceneObject.ActiveSelf);
+        Assert.Equal("TIME UP", level.canvas.Verdict.text);
+        f.Host.RunUntilScene(ResultScenes.Lose, 60 * 20);
+        Assert.Equal(LossReasons.TimeUp, f.Game.lastLossReason);
+        Assert.Contains(LossReasons.TimeUp, f.LabelOf("Subtitle").text);
     }
 }

@@ -195,7 +195,7 @@ public sealed class CutCandy : LevelManager
         }
         else
         {
-            Lose();
+            Lose("Touched the shape");
         }
 
         yield return Wait.Seconds(OutcomeHold);
@@ -213,7 +213,7 @@ public sealed class CutCandy : LevelManager
         {
             if (armedGuard.Alive()) armedGuard!.Fire();
             if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-            Finish(Outcome.Lose, ResultDelay);
+            Finish(Outcome.Lose, ResultDelay, reason: "Touched the shape");
         }
     }
 }

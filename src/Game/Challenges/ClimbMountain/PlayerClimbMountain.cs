@@ -254,7 +254,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
         // A fall from the wall has no second chance.
-        if (!isFightBoss) Level?.Finish(Outcome.Lose, LoseSceneDelay);
+        if (!isFightBoss) Level?.Finish(Outcome.Lose, LoseSceneDelay, reason: "Fell from the wall");
     }
 
     /// <summary>The camera circles the falling body.</summary>
@@ -335,7 +335,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         var level = Level;
         // Knocked out by the time-out's blow: the level is already over.
         if (level == null || level.timeLeft <= 0f) return;
-        level.Down(this, LoseSceneDelay);
+        level.Down(this, LoseSceneDelay, "Knocked out by the boss");
     }
 
     /// <summary>The revive earned at the prompt: back on guard where the climber fell, and the fight resumes.</summary>

@@ -17,6 +17,7 @@ public class BridgeContestant : Player
     public virtual void DieGlass()
     {
         if (LevelWon) return;
+        deathReason = "Wrong pane";
         StopMove();
         var cam = CameraControl.Instance;
         if (cam != null)

@@ -81,6 +81,8 @@ public sealed class GreenLightRedLight : LevelManager
         else if (round >= 1) InitSaw();
     }
 
+    public override string DeathReason(bool blast) => blast ? "Mine" : isGreenLight ? "Cut by a saw" : "Shot: you moved on red";
+
     /// <summary>The doll's watch: under red nobody may move.</summary>
     public override bool MayMove(Player p) => isGreenLight;
 

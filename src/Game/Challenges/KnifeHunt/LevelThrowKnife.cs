@@ -142,6 +142,8 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
 
     protected override void OnTimeUp() => Settle();
 
+    public override string DeathReason(bool blast) => "Caught by a hunter";
+
     protected override void OnFrame()
     {
         if (IsDuplicate || !IsRunning || currentCondition == null) return;

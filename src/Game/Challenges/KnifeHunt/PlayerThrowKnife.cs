@@ -167,6 +167,7 @@ public sealed class PlayerThrowKnife : Player
         SceneObject.SetActive(false);
         if (lightPoint.Alive()) lightPoint!.Transform.SetParent(null);
         isDead = true;
+        NoteDeath(blast: false);
         OfferRevive();
     }
 

@@ -67,6 +67,8 @@ public sealed class LevelRun : LevelManager
         }
     }
 
+    public override string DeathReason(bool blast) => "Hit a trap";
+
     // The run is against the traps, not the clock.
     protected internal override bool HasClock => false;
 

@@ -173,6 +173,7 @@ public sealed class PlayerRun : Player, IJump
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
         if (audioSource.Alive()) audioSource!.Stop();
         SwapToRagdoll(0f, default, push: false);
+        NoteDeath(blast: false);
         OfferRevive();
     }
 

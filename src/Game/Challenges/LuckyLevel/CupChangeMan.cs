@@ -230,7 +230,7 @@ public sealed class CupChangeMan : LevelManager
         if (audioSource.Alive()) audioSource!.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard, "Wrong cup");
 
     void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

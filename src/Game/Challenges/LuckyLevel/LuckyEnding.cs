@@ -11,23 +11,23 @@ static class LuckyEnding
     public const float WinLoadDelay = 1f, LoseLoadDelay = 3f;
 
     /// <summary>Settles the reveal once: a right guess wins, a wrong one hides the coin and loses.</summary>
-    public static void Reveal(LevelManager level, bool right, SceneObject? coin, ArmedGuard? guard)
+    public static void Reveal(LevelManager level, bool right, SceneObject? coin, ArmedGuard? guard, string wrongGuess)
     {
         if (level.HasEnded) return;
         if (!right)
         {
             if (coin.Alive()) coin!.SetActive(false);
-            Lost(level, guard);
+            Lost(level, guard, wrongGuess);
             return;
         }
         level.Finish(Outcome.Win, WinLoadDelay);
     }
 
     /// <summary>The loss, once: the guard fires, the camera pulls back, the lose scene follows.</summary>
-    public static void Lost(LevelManager level, ArmedGuard? guard)
+    public static void Lost(LevelManager level, ArmedGuard? guard, string? reason = null)
     {
         if (level.HasEnded) return;
-        level.Finish(Outcome.Lose, LoseLoadDelay);
+        level.Finish(Outcome.Lose, LoseLoadDelay, reason: reason);
         if (guard.Alive()) guard!.Fire();
         var cam = CameraControl.Instance;
         if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);

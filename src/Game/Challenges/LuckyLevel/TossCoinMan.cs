@@ -184,7 +184,7 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, armedGuard);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, armedGuard, "Wrong call");
 
     void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

@@ -186,7 +186,7 @@ public sealed class FlapPaper : LevelManager
         }
         else
         {
-            Lose();
+            Lose("Missed the tile");
         }
         yield return Wait.Seconds(2f);
         if (isWin)
@@ -200,7 +200,7 @@ public sealed class FlapPaper : LevelManager
             armedGuard.GetComponent<AudioSource>()?.Play();
         }
         if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-        Finish(Outcome.Lose, ResultDelay);
+        Finish(Outcome.Lose, ResultDelay, reason: "Missed the tile");
         yield return Wait.Seconds(1f);
         if (player != null && player.ActiveSelf)
         {

@@ -200,7 +200,7 @@ public sealed class PullRope : LevelManager
         if (playerGroup.Alive()) playerGroup!.Die();
         if (enemyGroup.Alive()) enemyGroup!.Victory();
         if (rope.Alive() && enemyGroup.Alive()) rope!.Follow(enemyGroup!.Transform);
-        Finish(Outcome.Lose, ResultDelay);
+        Finish(Outcome.Lose, ResultDelay, reason: "Pulled into the pit");
     }
 
     static void ViewThePit()
