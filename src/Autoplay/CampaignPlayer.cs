@@ -1,4 +1,3 @@
-using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;

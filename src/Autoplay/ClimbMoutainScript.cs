@@ -3,7 +3,6 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Challenges.ClimbMoutain;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 

@@ -2,9 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Challenges.CandyCutting;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 

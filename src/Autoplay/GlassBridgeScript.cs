@@ -4,7 +4,6 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GlassBridge;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 

@@ -2,11 +2,9 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -52,8 +50,7 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    bool walking;
-    Vector2 pressAt;
+    ScriptStick stick;
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
@@ -73,7 +70,7 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     /// <summary>The lane (world x) the script is heading for, when it has picked one.</summary>
     public float TargetX => targetX;
 
-    protected override void LetGo() => walking = false;
+    protected override void LetGo() => stick.Lift();
 
     // ---- walking ---------------------------------------------------------------------------
 
@@ -92,17 +89,8 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
         if (!walk) { Release(ref input); return; }
 
         var steer = Mode == AutoplayMode.Win || Mode == AutoplayMode.Revive ? Steer(world) : 0f;
-        if (!walking || !input.PointerHeld)
-        {
-            // A fresh press: the stick centres here, so it goes down undeflected.
-            walking = true;
-            pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
-            input.PointerHeld = true;
-            input.PointerPosition = pressAt;
-            return;
-        }
-        input.PointerHeld = true;
-        input.PointerPosition = pressAt + new Vector2(steer * JoystickRadius(), 0f);
+        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
+        stick.Hold(ref input, pressAt, new Vector2(steer * JoystickRadius(), 0f));
     }
 
     bool RedLampLit()

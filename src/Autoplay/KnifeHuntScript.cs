@@ -3,7 +3,6 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.KnifeHunt;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -35,12 +34,12 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
     readonly List<Vector3> path = new();
     int replanIn;
     Vector3 plannedFor = new(float.NaN);
-    bool pressed, diedOnPurpose;
-    Vector2 pressAt;
+    bool diedOnPurpose;
+    ScriptStick stick;
 
     public KnifeHuntScript(AutoplayMode mode, LevelThrowKnife level) : base(mode, level) { }
 
-    protected override void LetGo() => pressed = false;
+    protected override void LetGo() => stick.Lift();
 
     protected override void Play(World world, ref RawInput input)
     {
@@ -162,17 +161,8 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
     /// <summary>Finger down and dragged the way of <paramref name="direction"/> (zero: held still).</summary>
     void Hold(World world, ref RawInput input, Vector3 direction)
     {
-        if (!pressed || !input.PointerHeld)
-        {
-            // A fresh press: the stick centres here, so it goes down undeflected.
-            pressed = true;
-            pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
-            input.PointerHeld = true;
-            input.PointerPosition = pressAt;
-            return;
-        }
-        input.PointerHeld = true;
         // Screen y grows downwards; the camera looks along +z, so +z is up the screen.
-        input.PointerPosition = pressAt + new Vector2(direction.X, -direction.Z) * DragPixels;
+        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
+        stick.Hold(ref input, pressAt, new Vector2(direction.X, -direction.Z) * DragPixels);
     }
 }

@@ -5,7 +5,6 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.LaneRun;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 

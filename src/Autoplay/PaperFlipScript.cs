@@ -1,8 +1,6 @@
-using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Challenges.PaperFlip;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
