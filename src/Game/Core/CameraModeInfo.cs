@@ -18,7 +18,8 @@ public sealed class CameraModeInfo
     public float distance;
     /// <summary>Pitch in degrees.</summary>
     public float angle;
-    public bool isClimbMoutain;
+    /// <summary>How a follow mode keeps to its target; left out, it trails from behind.</summary>
+    public ICameraFollowRule? followRule;
     public bool freeZ;
     public bool freeX;
     public bool freeY;

@@ -66,9 +66,8 @@ public class Revive : Component
     {
         isCount = false;
         var level = LevelManager.Instance;
-        if (level.Alive()) level!.Lose();
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(LoseDelay, "Lose");
+        if (level.Alive()) level!.Finish(Outcome.Lose, LoseDelay);
+        else GameManager.Instance?.LoadScenenAsync(LoseDelay, ResultScenes.Lose);
         SceneObject.SetActive(false);
     }
 

@@ -34,7 +34,6 @@ public sealed class LevelCanvasParts
     public SceneObject? Countdown;
     public Label? TimeText;
     public TimeLabel? TimeLabel;
-    public SceneObject RedScreen = null!;
     public Button? SkinButton;
     public Revive? Revive;
     public Button? YesButton, NoButton;
@@ -44,7 +43,7 @@ public sealed class LevelCanvasParts
     public UiRect HudLayer = null!;
 }
 
-/// <summary>The in-level canvas every level scene uses: start tap, countdown, red warning, skin button and revive prompt.</summary>
+/// <summary>The in-level canvas every level scene uses: start tap, countdown, skin button and revive prompt.</summary>
 public static class LevelCanvas
 {
     public static LevelCanvasParts Build(World world, LevelCanvasOptions? options = null)
@@ -58,14 +57,6 @@ public static class LevelCanvas
         parts.Gui = gui;
 
         parts.HudLayer = UiKit.Layer(root, "Hud");
-
-        // Warning: a soft red wash over everything but the controls.
-        var red = UiKit.Panel(root, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
-        red.Rect.Stretch();
-        red.raycastTarget = false;
-        red.SceneObject.SetActive(false);
-        parts.RedScreen = red.SceneObject;
-        gui.redScreen = red.SceneObject;
 
         if (o.countdown) BuildCountdown(root, parts);
 

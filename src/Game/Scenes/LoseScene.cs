@@ -11,7 +11,7 @@ namespace NineTrials.Game.SceneBuilders;
 /// <summary>The scene "Lose": the balance, the verdict, retry as the main button and skip-for-an-ad beside it.</summary>
 public static class LoseSceneBuilder
 {
-    [SceneBuilder("Lose")]
+    [SceneBuilder(ResultScenes.Lose)]
     static void Build(World world)
     {
         var root = UiKit.Canvas("LoseCanvas", 0);

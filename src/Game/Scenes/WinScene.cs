@@ -19,7 +19,7 @@ public static class WinSceneBuilder
     static readonly Vector2 BalanceCoin = new(-125f, -86f);
     const float CoinStartY = -470f;
 
-    [SceneBuilder("Win")]
+    [SceneBuilder(ResultScenes.Win)]
     static void Build(World world)
     {
         var root = UiKit.Canvas("WinCanvas", 0);

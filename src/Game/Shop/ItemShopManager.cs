@@ -4,7 +4,6 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
-using NineTrials.Game.Challenges.KnifeHunt;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -34,6 +33,8 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     public List<SceneObject> pools = new();
     public Action? onChangeHat;
     public Action? onChangeSkin;
+    /// <summary>The shop has closed and put the level's light back; a level that sets its own light sets it again here.</summary>
+    [field: NotCopied] public event Action? Closed;
     /// <summary>The scene light while the shop is open, turned with the view (yaw added to the camera's), so the figure is lit from the front in every level.</summary>
     public Vector3 angleLight = new(38f, -32f, 0f);
     public Transform? lightTranform;
@@ -228,8 +229,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
         root?.SetActive(false);
         foreach (var c in hiddenCanvases) if (c.Alive()) c.Enabled = true;
         hiddenCanvases.Clear();
-        // The knife hunt may play in the dark; its darkness goes back on over what was restored.
-        LevelThrowKnife.mInstance?.TurnOffElec();
+        Closed?.Invoke();
     }
 
     // The shop covers the whole screen: the level's own controls would show through its stage.

@@ -1,4 +1,3 @@
-using NineTrials.Engine;
 using NineTrials.Game.Core;
 using NineTrials.Game.Tests.Kit;
 
@@ -50,7 +49,6 @@ public sealed class ScriptedPlayTests
         var opener = new RecordingOpener();
         using var f = new ChallengeFixture<LevelManager>(seed: 5, urlOpener: opener);
         f.Launch(round, level);
-        var offersRevive = GUIManager.Instance!.revive.Alive();
         f.Autoplay(mode);
         f.RunUntilScene(result, seconds: 240);
 
@@ -64,15 +62,13 @@ public sealed class ScriptedPlayTests
         {
             Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
             Assert.Equal($"{round}_{level}", Assert.Single(wins)["Level"]);
-            // A revive run died once on the way, and that death was reported.
-            Assert.Equal(mode == "revive" && offersRevive ? 1 : 0, losses.Count);
+            // A death the revive took back is no loss.
+            Assert.Empty(losses);
         }
         else
         {
             Assert.Empty(wins);
-            // A revive offer left to run out reports the loss a second time (the level ends twice).
-            if (offersRevive) Assert.InRange(losses.Count, 1, 2);
-            else Assert.Single(losses);
+            Assert.Equal($"{round}_{level}", Assert.Single(losses)["Level"]);
         }
         Assert.Empty(opener.Opened);
     }

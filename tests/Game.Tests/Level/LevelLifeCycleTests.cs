@@ -83,26 +83,6 @@ public class LevelLifeCycleTests
         Assert.Equal(GameState.Start, f.Game.gameState);
     }
 
-    [Theory]
-    [InlineData(false, 15f, true)]
-    [InlineData(true, 25f, false)]
-    [InlineData(true, 20f, true)]
-    [InlineData(false, 20f, false)]
-    [InlineData(true, 0f, true)]
-    [InlineData(false, 0f, false)]
-    [InlineData(true, -1f, true)]
-    [InlineData(false, -1f, false)]
-    public void Red_screen_follows_the_power_gauge(bool shownBefore, float power, bool shownAfter)
-    {
-        using var f = new LevelFixture();
-        var level = f.LoadLevel();
-        var red = GUIManager.Instance!.redScreen!;
-        red.SetActive(shownBefore);
-        level.currentPower = power;
-        f.Host.RunFrames(2);
-        Assert.Equal(shownAfter, red.ActiveSelf);
-    }
-
     [Fact]
     public void Win_pays_raises_the_pay_saves_and_reports_the_level_just_won()
     {

@@ -36,7 +36,7 @@ public sealed class EndingTests
         f.Play(new ScriptedInput().PressAt(f.Now, f.ScreenCentre));
         f.Host.Frame();
         f.Human.isDead = true;
-        f.Human.GetGun();
+        f.Human.Caught();
         f.Host.RunUntil(() => f.Level.HasWon, 30, "the finish");
 
         var winLoads = 0;

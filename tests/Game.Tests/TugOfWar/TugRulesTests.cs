@@ -74,6 +74,28 @@ public sealed class TugRulesTests
     }
 
     [Theory]
+    [InlineData(false, 15f, true)]
+    [InlineData(true, 25f, false)]
+    [InlineData(true, 20f, true)]
+    [InlineData(false, 20f, false)]
+    [InlineData(true, 0f, true)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, -1f, true)]
+    [InlineData(false, -1f, false)]
+    public void The_red_wash_follows_the_power_and_holds_at_the_edges(bool shownBefore, float power, bool shownAfter)
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        // On the start screen nothing drains, so the power stays where the test puts it.
+        var red = f.Level.GetComponent<PowerWarning>()!.wash!;
+        Assert.Equal("RedScreen", red.Name);
+        red.SetActive(shownBefore);
+        f.Level.currentPower = power;
+        f.Host.RunFrames(2);
+        Assert.Equal(shownAfter, red.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Even_round_an_empty_side_settles_it(bool enemiesGone)

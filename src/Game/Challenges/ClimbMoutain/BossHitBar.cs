@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.ClimbMoutain;
@@ -60,8 +61,7 @@ public sealed class BossHitBar : Component
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
+        if (!ActorContext.IsRunning) return;
         if (currentAngle <= -SwingLimit) dir = 1;
         if (currentAngle >= SwingLimit) dir = -1;
         currentAngle += Time.DeltaTime * speed * dir;

@@ -65,28 +65,16 @@ public sealed class ClimbMoutain : LevelManager
 
     public IReadOnlyList<SceneObject> PlacedPanels => placedPanels;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
         var cam = CameraControl.Instance;
         // The first switch (into the climbing view) is instant; later ones take a second.
         if (cam.Alive()) cam!.durationChangeMode = 0f;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        numRow = RowsFor(numRow, Round);
+        numRow = RowsFor(numRow, context.Round);
         InitRoad();
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
-    static int Round
-    {
-        get
-        {
-            var gm = GameManager.Instance;
-            return gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
-        }
-    }
+    int Round => Context.Round;
 
     /// <summary>The most panels a round places: two more per round, never more than 20.</summary>
     public static int RowsFor(int baseRows, int round) => Math.Min(baseRows + RowsPerRound * round, MaxRows);
@@ -131,9 +119,8 @@ public sealed class ClimbMoutain : LevelManager
 
     // ---- play ----------------------------------------------------------------------------
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         var cam = CameraControl.Instance;
         if (cam.Alive()) cam!.durationChangeMode = 1f;
         StartSequence(DropAI());
@@ -154,42 +141,30 @@ public sealed class ClimbMoutain : LevelManager
         }
     }
 
-    static bool IsRunning
+    protected override void OnTimeUp()
     {
-        get
+        // Lost now, so the fall or the boss's blow that follows cannot offer a second chance.
+        Lose();
+        if (fightBossState)
         {
-            var gm = GameManager.Instance;
-            return gm.Alive() && gm!.gameState == GameState.Running;
+            if (boss.Alive()) boss!.Attack();
         }
+        else
+        {
+            if (audioSource.Alive() && clipFalling != null) audioSource!.PlayOneShot(clipFalling);
+            if (player.Alive())
+            {
+                player!.Die();
+                player.FollowRagdoll();
+            }
+        }
+        isWin = false;
+        GameOver();
     }
 
     protected override void OnFrame()
     {
         if (IsDuplicate || !IsRunning) return;
-        var gm = GameManager.Instance!;
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft <= 0f)
-        {
-            timeLeft = 0f;
-            gm.gameState = GameState.GameOver;
-            if (fightBossState)
-            {
-                if (boss.Alive()) boss!.Attack();
-            }
-            else
-            {
-                if (audioSource.Alive() && clipFalling != null) audioSource!.PlayOneShot(clipFalling);
-                if (player.Alive())
-                {
-                    player!.Die();
-                    player.FollowRagdoll();
-                }
-            }
-            isWin = false;
-            GameOver();
-            return;
-        }
-
         if (fightBossState && ClimbInput.Pressed && botHitBar.Alive())
         {
             botHitBar!.OnClick();
@@ -217,21 +192,10 @@ public sealed class ClimbMoutain : LevelManager
     public IEnumerator CoGameOver()
     {
         // Decided now: a boss that falls to a blow landing after the time-out must not turn the loss into a win.
-        var won = isWin;
-        if (won) Win();
-        else Lose();
+        var outcome = isWin ? Outcome.Win : Outcome.Lose;
+        Runner.Record(outcome);
         yield return Wait.Seconds(ResultDelay);
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) yield break;
-        if (won)
-        {
-            gm!.PassLevel();
-            gm.LoadScenenAsync(ResultSceneDelay, "Win");
-        }
-        else
-        {
-            gm!.LoadScenenAsync(ResultSceneDelay, "Lose");
-        }
+        Finish(outcome, ResultSceneDelay);
     }
 
     // ---- the fight -----------------------------------------------------------------------
@@ -265,12 +229,10 @@ public sealed class ClimbMoutain : LevelManager
         fightBossState = true;
     }
 
-    public override void Revive()
+    protected override void OnRevived()
     {
         MoveCamToFight();
         if (boss.Alive()) boss!.IdleFight();
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
     }
 
     /// <summary>Shows the hit effect at <paramref name="at"/>, restarting it if the last one still plays.</summary>

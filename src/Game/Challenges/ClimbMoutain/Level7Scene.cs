@@ -112,13 +112,13 @@ public static class Level7Scene
         var home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMoutain.AttachZ + 12f), new Vector3(-6f, 180f, 0f));
         // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
         // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
-        var playing = new CameraModeInfo { isFollow = true, isClimbMoutain = true, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f };
+        var playing = new CameraModeInfo { isFollow = true, followRule = WallFollow.Rule, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f };
         var cam = LevelCanvas.BuildCamera(world, home, playing, confetti: canvas.Confetti, durationChangeMode: 1f);
         cam.target = player.Transform;
         // At the top: up and closer, looking down onto the roof.
         player.camModeJumpGoal = new CameraModeInfo
         {
-            isFollow = true, isClimbMoutain = true, camPos = new Vector3(CamX, 0f, 0f), height = 4.5f, distance = -8f,
+            isFollow = true, followRule = WallFollow.Rule, camPos = new Vector3(CamX, 0f, 0f), height = 4.5f, distance = -8f,
             camRotate = new Vector3(20f, 180f, 0f),
         };
     }

@@ -63,8 +63,7 @@ public sealed class PlayerClimbMoutain : Component, IRevive
     {
         get
         {
-            var gm = GameManager.Instance;
-            return gm.Alive() && gm!.gameState == GameState.Running;
+            return ActorContext.IsRunning;
         }
     }
 
@@ -254,12 +253,8 @@ public sealed class PlayerClimbMoutain : Component, IRevive
         line?.Hide();
         if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
-        if (!isFightBoss)
-        {
-            Level?.Lose();
-            var gm = GameManager.Instance;
-            if (gm.Alive()) gm!.LoadScenenAsync(LoseSceneDelay, "Lose");
-        }
+        // A fall from the wall has no second chance.
+        if (!isFightBoss) Level?.Finish(Outcome.Lose, LoseSceneDelay);
     }
 
     /// <summary>The camera circles the falling body.</summary>
@@ -338,16 +333,9 @@ public sealed class PlayerClimbMoutain : Component, IRevive
             cam.isFalling = true;
         }
         var level = Level;
+        // Knocked out by the time-out's blow: the level is already over.
         if (level == null || level.timeLeft <= 0f) return;
-        level.Lose();
-        var gui = GUIManager.Instance;
-        var ads = AdManager.Instance;
-        if (gui.Alive() && gui!.revive.Alive() && ads.Alive() && ads!.HasReward()) gui.ShowRevive(this);
-        else
-        {
-            var gm = GameManager.Instance;
-            if (gm.Alive()) gm!.LoadScenenAsync(LoseSceneDelay, "Lose");
-        }
+        level.Down(this, LoseSceneDelay);
     }
 
     /// <summary>The revive earned at the prompt: back on guard where the climber fell, and the fight resumes.</summary>

@@ -4,6 +4,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
+using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.ClimbMoutain;
@@ -37,8 +38,7 @@ public sealed class PlayerClimbMoutainAI : Component
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running || !isJumping || mRigidbody == null) return;
+        if (!ActorContext.IsRunning || !isJumping || mRigidbody == null) return;
         canFallDie = mRigidbody.Velocity.Length() >= ClimbMoutain.FatalSpeed;
     }
 

@@ -192,14 +192,14 @@ public static class Level2Scene
 
     // ---- contestants -------------------------------------------------------------------------
 
-    static (Player human, MoveLeftRight jumper) BuildHuman()
+    static (BridgeContestant human, MoveLeftRight jumper) BuildHuman()
     {
         var figure = Figures.CreateContestant("Player", number: 1);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         // Placed before the player component, whose creation takes this spot as its first checkpoint.
         o.Transform.Position = HumanStart;
-        var player = Contestants.Create<Player>(figure, Options(human: true));
+        var player = Contestants.Create<BridgeContestant>(figure, Options(human: true));
         var body = Jumper(player);
         var jumper = o.AddComponent<MoveLeftRight>();
         jumper.mAnimator = figure.Animator;

@@ -258,7 +258,7 @@ public static class Level9Scene
 
     static PathFindingAI BuildHunter(int index, Vector3 at, List<Transform> patrol)
     {
-        var figure = Figures.CreateContestant("Hunter_" + (index + 1), number: 101 + index, skin: "Camo", graph: Animations.Hunter);
+        var figure = Figures.CreateContestant("Hunter_" + (index + 1), number: 101 + index, skin: "Camo", graph: HuntAnimations.Hunter);
         var o = figure.Root;
         o.Layer = Layers.Contestant;
         o.Transform.Position = at;

@@ -167,7 +167,6 @@ public sealed class PlayerThrowKnife : Player
         SceneObject.SetActive(false);
         if (lightPoint.Alive()) lightPoint!.Transform.SetParent(null);
         isDead = true;
-        ActorContext.Level?.Lose();
         OfferRevive();
     }
 

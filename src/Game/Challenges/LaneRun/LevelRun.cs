@@ -35,19 +35,14 @@ public sealed class LevelRun : LevelManager
     public SceneObject? groupPlayer;
     public List<Vector3> pointStarts = new();
 
-    [NotCopied] bool won;
     [NotCopied] int layout = -1;
 
     /// <summary>Index of the road layout in play (−1 before the first frame).</summary>
     public int Layout => layout;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        var round = context.Round;
 
         // Three layouts are the design; a scene with fewer still plays, on what it has.
         if (listRoad.Count < 3 || pointStarts.Count < 3)
@@ -72,29 +67,13 @@ public sealed class LevelRun : LevelManager
         }
     }
 
-    public override void StartLevel() => SetRunning();
+    // The run is against the traps, not the clock.
+    protected internal override bool HasClock => false;
 
-    public override void Revive() => SetRunning();
-
-    /// <summary>The player's runner crossed the line: pay, save, report, turn the camera to the boss and load "Win" later.</summary>
-    public override void Win()
+    /// <summary>The player's runner crossed the line: the camera turns to the boss, who rides away before "Win".</summary>
+    protected override void OnEnded(Outcome outcome)
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: Win() without a GameManager; nothing paid.");
-            return;
-        }
-        // One finish pays once, however many times it is reported.
-        if (won) return;
-        won = true;
-        gm!.gameState = GameState.GameOver;
-        gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
-        gm.SaveInfo();
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelWin(LevelText(gm.currentRound, gm.currentLevel));
-
+        if (outcome != Outcome.Win) return;
         var cam = CameraControl.Instance;
         if (cam.Alive() && winCamMode != null)
         {
@@ -103,7 +82,6 @@ public sealed class LevelRun : LevelManager
             if (cam.currentCamMode != null) cam.currentCamMode.isFollow = false;
         }
         StartSequence(CamFollowBoss());
-        gm.LoadScenenAsync(WinSceneDelay, "Win");
     }
 
     public IEnumerator CamFollowBoss()

@@ -43,6 +43,8 @@ public sealed class FlapPapper : LevelManager
     public SceneObject? pappeprRed;
     public int canFlip;
     public bool isCountTime = true;
+    /// <summary>Hold between the outcome's reveal and the result scene.</summary>
+    public const float ResultDelay = 3f;
 
     /// <summary>Where the cross-hair stood at the aim tap (world): the slam comes down there.</summary>
     [NotCopied] Vector3 aimPoint;
@@ -51,28 +53,22 @@ public sealed class FlapPapper : LevelManager
     /// <summary>The throw has begun (clock stopped for good).</summary>
     public bool IsThrowing => !isCountTime;
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         if (crossHair != null) crossHair.SceneObject.SetActive(true);
+    }
+
+    protected internal override bool ClockRuns => isCountTime;
+
+    protected override void OnTimeUp()
+    {
+        isWin = false;
+        StartSequence(GameOver());
     }
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
-        if (isCountTime)
-        {
-            timeLeft -= Time.DeltaTime;
-            if (timeLeft <= 0f)
-            {
-                timeLeft = 0f;
-                gm.gameState = GameState.GameOver;
-                isWin = false;
-                StartSequence(GameOver());
-                return;
-            }
-        }
+        if (!IsRunning) return;
         if (Actions.PressDown) OnTap();
     }
 
@@ -193,14 +189,9 @@ public sealed class FlapPapper : LevelManager
             Lose();
         }
         yield return Wait.Seconds(2f);
-        var gm = GameManager.Instance;
         if (isWin)
         {
-            if (gm.Alive())
-            {
-                gm!.PassLevel();
-                gm.LoadScenenAsync(3f, "Win");
-            }
+            Finish(Outcome.Win, ResultDelay);
             yield break;
         }
         if (borlMan != null)
@@ -209,7 +200,7 @@ public sealed class FlapPapper : LevelManager
             borlMan.GetComponent<AudioSource>()?.Play();
         }
         if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-        if (gm.Alive()) gm!.LoadScenenAsync(3f, "Lose");
+        Finish(Outcome.Lose, ResultDelay);
         yield return Wait.Seconds(1f);
         if (player != null && player.ActiveSelf)
         {

@@ -25,7 +25,7 @@ public static class Level3Scene
     /// <summary>The enemy drains 10 power a second in round 0 (15 in round 1, the 30 cap from round 4).
     /// Round 0 is held at just over two taps a second and won by anyone tapping briskly.</summary>
     public const float SpeedPull = 10f;
-    /// <summary>A full bar; 100 makes the red warning (below 20) the last fifth of it.</summary>
+    /// <summary>A full bar; 100 makes the red warning (below <see cref="PowerWarning.ShowBelow"/>) the last fifth of it.</summary>
     public const float MaxPower = 100f;
     /// <summary>Each tap adds this. Round 0 at five taps a second wins in about 4 s; the capped
     /// enemy of later rounds needs more than six and a half taps a second just to hold.</summary>
@@ -104,6 +104,7 @@ public static class Level3Scene
         level.rope = BuildRope(level.playerGroup.Transform);
         level.knife = BuildBlade();
         level.sliderPull = BuildPowerBar(canvas, StartPower / MaxPower);
+        BuildWarning(canvas, level);
 
         var cam = LevelCanvas.BuildCamera(world,
             // A wide side view: both platforms, the pit and the blade, with the start banner below.
@@ -408,5 +409,17 @@ public static class Level3Scene
         us.outlineWidth = 2f;
         slider.value = start;
         return slider;
+    }
+
+    /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>
+    static void BuildWarning(LevelCanvasParts canvas, PullRobe level)
+    {
+        var red = UiKit.Panel(canvas.HudLayer, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
+        red.Rect.Stretch();
+        red.raycastTarget = false;
+        red.SceneObject.SetActive(false);
+        var warning = level.SceneObject.AddComponent<PowerWarning>();
+        warning.level = level;
+        warning.wash = red.SceneObject;
     }
 }

@@ -13,10 +13,15 @@ namespace NineTrials.Game.Challenges.TugOfWar;
 /// Tug of war over a pit. Taps pull, the enemy pulls back at <see cref="speedPull"/> a second.
 /// Even rounds fill a power bar to win (empty loses) and a blade cuts the rope at the end; odd
 /// rounds have no bar and no limit, and drag whole teams into the pit until one is gone.
-/// The level settles its own result: it never calls the base Win, Lose or Revive.
 /// </summary>
 public sealed class PullRobe : LevelManager
 {
+    /// <summary>The player's side of the bar: 0 loses, <see cref="maxPower"/> wins (even rounds).</summary>
+    public float currentPower;
+    public float maxPower;
+    /// <summary>What one counted tap adds.</summary>
+    public float powerPerTap;
+
     /// <summary>The enemy pulls this much harder each round...</summary>
     public const float SpeedPullPerRound = 5f;
     /// <summary>...up to this, in power units per second.</summary>
@@ -57,25 +62,18 @@ public sealed class PullRobe : LevelManager
 
     public bool IsEvenRound => round % 2 == 0;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
+        round = context.Round;
         speedPull = MathF.Min(speedPull + SpeedPullPerRound * round, MaxSpeedPull);
         if (!IsEvenRound && sawMachine.Alive()) sawMachine!.SetActive(true);
         if (!(maxPower > 0f)) Log.Error($"{this}: maxPower is {maxPower}; the teams will not move.");
         if (playerGroup == null || enemyGroup == null) Log.Error($"{this}: a team is missing; the missing side counts as beaten.");
         ShowBar();
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         ShowBar();
         if (playerGroup.Alive()) playerGroup!.StartPull();
         if (enemyGroup.Alive()) enemyGroup!.StartPull();
@@ -95,16 +93,7 @@ public sealed class PullRobe : LevelManager
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) return;
-        if (gm!.gameState == GameState.Start && Actions.PressDown && !Pointer.Held)
-        {
-            // A press key plays the whole level, the start screen included; the pointer has its buttons.
-            var gui = GUIManager.Instance;
-            if (gui.Alive()) gui!.OnClickStartGame();
-            return;
-        }
-        if (gm.gameState != GameState.Running) return;
+        if (!IsRunning) return;
         var dt = Time.DeltaTime;
         var tap = Tapped();
         if (IsEvenRound) EvenFrame(tap, dt);
@@ -194,48 +183,24 @@ public sealed class PullRobe : LevelManager
     public void PlayerWin()
     {
         if (soundPull.Alive()) soundPull!.Stop();
+        if (HasEnded) return;
         ViewThePit();
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: PlayerWin without a GameManager; nothing paid.");
-            return;
-        }
-        gm!.gameState = GameState.GameOver;
         if (enemyGroup.Alive()) enemyGroup!.Die();
         if (playerGroup.Alive()) playerGroup!.Victory();
         // The losers let go: the rope stays in the winners' hands.
         if (rope.Alive() && playerGroup.Alive()) rope!.Follow(playerGroup!.Transform);
-        var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.confetti.Alive()) cam.confetti!.SetActive(true);
-
-        // The text names the level just won, so it is taken before the level advances.
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelWin(LevelText());
-        gm.PassLevel();
-        gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
-        gm.SaveInfo();
-        gm.LoadScenenAsync(ResultDelay, "Win");
+        Finish(Outcome.Win, ResultDelay);
     }
 
     public void PlayerLose()
     {
         if (soundPull.Alive()) soundPull!.Stop();
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: PlayerLose without a GameManager.");
-            return;
-        }
-        gm!.gameState = GameState.GameOver;
+        if (HasEnded) return;
         ViewThePit();
         if (playerGroup.Alive()) playerGroup!.Die();
         if (enemyGroup.Alive()) enemyGroup!.Victory();
         if (rope.Alive() && enemyGroup.Alive()) rope!.Follow(enemyGroup!.Transform);
-        gm.LoadScenenAsync(ResultDelay, "Lose");
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelLose(LevelText());
+        Finish(Outcome.Lose, ResultDelay);
     }
 
     static void ViewThePit()
