@@ -13,8 +13,8 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// The challenge has no revive: a revive run plays to win.
 /// </summary>
-[ChallengeScript(typeof(FlapPapper))]
-public sealed class PaperFlipScript : ScriptedPlayer<FlapPapper>
+[ChallengeScript(typeof(FlapPaper))]
+public sealed class PaperFlipScript : ScriptedPlayer<FlapPaper>
 {
     /// <summary>How far inside the square (tile units) the aim must be, so one frame of movement cannot carry it out.</summary>
     const float AimMargin = 0.15f;
@@ -28,7 +28,7 @@ public sealed class PaperFlipScript : ScriptedPlayer<FlapPapper>
     int phase;
     double phaseSince;
 
-    public PaperFlipScript(AutoplayMode mode, FlapPapper level) : base(mode, level) { }
+    public PaperFlipScript(AutoplayMode mode, FlapPaper level) : base(mode, level) { }
 
     protected override void Play(World world, ref RawInput input)
     {
@@ -48,7 +48,7 @@ public sealed class PaperFlipScript : ScriptedPlayer<FlapPapper>
         if (phase == 1)
         {
             var p = aim!.Transform.LocalPosition;
-            var h = CrossHairPapper.TargetHalfSize - AimMargin;
+            var h = CrossHairPaper.TargetHalfSize - AimMargin;
             if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) Tap.Start(centre);
             return;
         }

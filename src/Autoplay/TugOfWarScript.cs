@@ -10,13 +10,13 @@ namespace NineTrials.Autoplay;
 /// play the same way). The taps follow the game clock, so the rate is the same at any frame
 /// rate that can show a press and a release.
 /// </summary>
-[ChallengeScript(typeof(PullRobe))]
-public sealed class TugOfWarScript : ScriptedPlayer<PullRobe>
+[ChallengeScript(typeof(PullRope))]
+public sealed class TugOfWarScript : ScriptedPlayer<PullRope>
 {
     /// <summary>Taps a second for "win": a quick player's pace, enough to beat the strongest enemy pull.</summary>
     public const float TapsPerSecond = 10f;
 
-    public TugOfWarScript(AutoplayMode mode, PullRobe level) : base(mode, level) { }
+    public TugOfWarScript(AutoplayMode mode, PullRope level) : base(mode, level) { }
 
     protected override void Play(World world, ref RawInput input)
     {

@@ -84,7 +84,7 @@ public static class LevelCanvas
         go.Transform.Position = homeMode.camPos;
         go.Transform.EulerAngles = homeMode.camRotate;
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = homeMode.fiewOfView;
+        cam.fieldOfView = homeMode.fieldOfView;
         var control = go.AddComponent<CameraControl>();
         control.homeMode = homeMode;
         control.playingMode = playingMode;

@@ -94,7 +94,7 @@ public static class Level4Scene
         }
 
         var contestant = BuildContestant(recipe.material);
-        level.borlMan = BuildGuard(contestant);
+        level.armedGuard = BuildGuard(contestant);
 
         var needle = BuildNeedle();
         needle.surfaceY = CandyAt.Y + CandyThickness;
@@ -214,7 +214,7 @@ public static class Level4Scene
         return figure;
     }
 
-    static BorlMan BuildGuard(Figure contestant)
+    static ArmedGuard BuildGuard(Figure contestant)
     {
         var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Honey, gunVisible: false);
         var g = figure.Root;

@@ -262,7 +262,7 @@ public static class Level8Scene
         anim.graph = LaneRunAnimations.Elevator;
         anim.rigRoot = shaft.Transform;
         anim.Enabled = false;
-        level.animatorElevato = anim;
+        level.animatorElevator = anim;
     }
 
     // ---- runners ---------------------------------------------------------------------------------

@@ -133,7 +133,7 @@ public static class Level6Scene
         return figure;
     }
 
-    static BorlMan BuildGuard(Figure contestant)
+    static ArmedGuard BuildGuard(Figure contestant)
     {
         var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Tangerine, gunVisible: false);
         var g = figure.Root;
@@ -153,13 +153,13 @@ public static class Level6Scene
 
     // ---- cups --------------------------------------------------------------------------------
 
-    static SceneObject BuildCupGame(BorlMan guard)
+    static SceneObject BuildCupGame(ArmedGuard guard)
     {
         var root = new SceneObject("CupGame");
         var level = root.AddComponent<CupChangeMan>();
         level.timeLeft = CupTime;
         level.timeShuffle = TimeShuffle;
-        level.borlMan = guard;
+        level.armedGuard = guard;
         level.clipRightTrue = Sounds.Coin;
         level.cupLayer = Physics.LayerMask(Layers.Default);
         var source = root.AddComponent<AudioSource>();
@@ -232,14 +232,14 @@ public static class Level6Scene
         public Button Left = null!, Right = null!;
     }
 
-    static SceneObject BuildCoinGame(BorlMan guard, out CoinHud hud)
+    static SceneObject BuildCoinGame(ArmedGuard guard, out CoinHud hud)
     {
         var root = new SceneObject("CoinGame");
         var level = root.AddComponent<TossCoinMan>();
         level.timeLeft = CoinTime;
         level.rate = Rate;
         level.tossHeight = TossHeight;
-        level.borlMan = guard;
+        level.armedGuard = guard;
         level.clipRightTrue = Sounds.Coin;
         level.posCamShowCoin = CoinClosePos;
         level.angleCamShowCoin = CoinCloseAngles;

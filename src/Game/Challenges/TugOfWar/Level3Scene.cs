@@ -84,8 +84,8 @@ public static class Level3Scene
                 : "Tap fast (or Space): drag their whole team into the pit!",
         });
 
-        var levelObject = new SceneObject("PullRobe");
-        var level = levelObject.AddComponent<PullRobe>();
+        var levelObject = new SceneObject("PullRope");
+        var level = levelObject.AddComponent<PullRope>();
         level.speedPull = SpeedPull;
         level.maxPower = MaxPower;
         level.powerPerTap = PowerPerTap;
@@ -99,8 +99,8 @@ public static class Level3Scene
         BuildHall();
         level.sawMachine = BuildSawMachine();
 
-        level.enemyGroup = BuildTeam("EnemyTeam", PullRobe.EnemyRestZ, facing: 1f, firstNumber: 101, kit: EnemyKit, level.listEnemies);
-        level.playerGroup = BuildTeam("PlayerTeam", PullRobe.PlayerRestZ, facing: -1f, firstNumber: 455, kit: Skins.Default, level.mListPlayers);
+        level.enemyGroup = BuildTeam("EnemyTeam", PullRope.EnemyRestZ, facing: 1f, firstNumber: 101, kit: EnemyKit, level.listEnemies);
+        level.playerGroup = BuildTeam("PlayerTeam", PullRope.PlayerRestZ, facing: -1f, firstNumber: 455, kit: Skins.Default, level.mListPlayers);
         level.rope = BuildRope(level.playerGroup.Transform);
         level.knife = BuildBlade();
         level.sliderPull = BuildPowerBar(canvas, StartPower / MaxPower);
@@ -163,7 +163,7 @@ public static class Level3Scene
         var stone = Materials.Solid("TugStone", Stone);
         var edge = Materials.Solid("TugStoneEdge", StoneEdge);
         var pit = Materials.Solid("TugPit", PitStone);
-        var top = PullRobe.TeamY;
+        var top = PullRope.TeamY;
         var height = top - PitFloorY;
 
         // Two platforms whose tops are the teams' floor: warm stone sides under a pale slab, a light lip at each pit edge.
@@ -209,7 +209,7 @@ public static class Level3Scene
         // In the mouth of the pit, just under the platforms' edge: two big discs spinning on a beam
         // from the back wall, in sight of the pullers and of the camera, with their own whine.
         var machine = new SceneObject("SawMachine");
-        var axleY = PullRobe.TeamY - 3.1f;
+        var axleY = PullRope.TeamY - 3.1f;
         machine.Transform.Position = new Vector3(0f, axleY, (PitNearZ + PitFarZ) * 0.5f);
         var housing = Materials.Solid("SawHousing", Frame, 0.5f);
         var stripe = Materials.Solid("SawStripe", Warning);
@@ -240,7 +240,7 @@ public static class Level3Scene
     static PullRopeGroup BuildTeam(string name, float restZ, float facing, int firstNumber, string kit, List<PlayerPull> alive)
     {
         var team = new SceneObject(name);
-        team.Transform.Position = new Vector3(0f, PullRobe.TeamY, restZ);
+        team.Transform.Position = new Vector3(0f, PullRope.TeamY, restZ);
         var group = team.AddComponent<PullRopeGroup>();
         for (var i = 0; i < TeamSize; i++)
         {
@@ -290,11 +290,11 @@ public static class Level3Scene
 
     static Rope BuildRope(Transform follow)
     {
-        var start = PullRobe.EnemyRestZ + FrontOffset - (TeamSize - 1) * MemberSpacing - RopeTail;
-        var end = PullRobe.PlayerRestZ - FrontOffset + (TeamSize - 1) * MemberSpacing + RopeTail;
+        var start = PullRope.EnemyRestZ + FrontOffset - (TeamSize - 1) * MemberSpacing - RopeTail;
+        var end = PullRope.PlayerRestZ - FrontOffset + (TeamSize - 1) * MemberSpacing + RopeTail;
         var count = (int)MathF.Ceiling((end - start) / RopeSegment);
         var o = new SceneObject("Rope");
-        o.Transform.Position = new Vector3(0f, PullRobe.TeamY + RopeHeight, 0f);
+        o.Transform.Position = new Vector3(0f, PullRope.TeamY + RopeHeight, 0f);
         var rope = o.AddComponent<Rope>();
         // Alternate strands make the rope's travel readable even when the teams barely move.
         var light = Materials.Solid("RopeLight", new Color(0.86f, 0.72f, 0.48f), 0.1f);
@@ -340,7 +340,7 @@ public static class Level3Scene
         var stripe = Materials.Solid("GantryStripe", Warning);
         var steel = Materials.Solid("BladeSteel", Steel, 0.8f);
         var z = (PitNearZ + PitFarZ) * 0.5f;
-        var ropeY = PullRobe.TeamY + RopeHeight;
+        var ropeY = PullRope.TeamY + RopeHeight;
         var gantry = new SceneObject("Gantry");
         gantry.Transform.Position = new Vector3(0f, 0f, z);
         var topY = ropeY + KnifeRestY + 2.2f;
@@ -355,7 +355,7 @@ public static class Level3Scene
 
         // The blade's parent sits 0.91 above the rope, so the cut at local −0.91 goes clean through it.
         var rig = new SceneObject("BladeRig", gantry.Transform);
-        rig.Transform.Position = new Vector3(0f, ropeY - PullRobe.KnifeCutY, z);
+        rig.Transform.Position = new Vector3(0f, ropeY - PullRope.KnifeCutY, z);
         var knife = new SceneObject("Knife", rig.Transform);
         knife.Transform.LocalPosition = new Vector3(0f, KnifeRestY, 0f);
         // The edge sits just under the knife's origin; the heavy block and the rod ride above it.
@@ -412,7 +412,7 @@ public static class Level3Scene
     }
 
     /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>
-    static void BuildWarning(LevelCanvasParts canvas, PullRobe level)
+    static void BuildWarning(LevelCanvasParts canvas, PullRope level)
     {
         var red = UiKit.Panel(canvas.HudLayer, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
         red.Rect.Stretch();

@@ -237,6 +237,10 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
             dim.SceneObject.AddComponent<Button>().colors.pressedColor = Color.White;
 
             mainPage = BuildMain(root);
+            // In the corner, so a screenshot sent with a report names its build.
+            var version = UiKit.Text(root, "Version", "v" + BuildInfo.Version, 28f, new Color(1f, 1f, 1f, 0.75f));
+            version.alignment = TextAnchor.LowerRight;
+            version.Rect.Place(new Vector2(1f, 0f), new Vector2(600f, 50f), new Vector2(-28f, 20f));
             controls = ControlsPage.Build(root, this, Card, Plain, out var page);
             controlsPage = page;
             root.SceneObject.SetActive(false);
