@@ -64,17 +64,26 @@ public static class Level7Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        Physics.Gravity = new Vector3(0f, -9.81f, 0f);
+        Physics.IgnoreLayerCollision(LayerClimber, LayerWall);
+        var scene = LevelScene.Open<ClimbMountain>(world, "ClimbMountain", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Hold to charge, let go to jump, tap in the air to stick!",
+            // Low from the front right, so the wall's face is lit and the holds cast short shadows.
+            sun = new Sunlight(new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
+                new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f)),
+            fog = new Fog(new Color(0.76f, 0.85f, 0.95f), 90f, 260f),
+            // Climbers fall onto the floor.
+            contestants = ContestantsPass.EachOther | ContestantsPass.Ragdolls,
+            canvas = { hint = "Hold to charge, let go to jump, tap in the air to stick!" },
+            // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
+            home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMountain.AttachZ + 12f), new Vector3(-6f, 180f, 0f)),
+            // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
+            // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
+            playing = new CameraModeInfo { isFollow = true, followRule = WallFollow.Rule, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f },
         });
-
-        var root = new SceneObject("ClimbMountain");
-        var level = root.AddComponent<ClimbMountain>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var root = level.SceneObject;
         level.timeLeft = TimeLeft;
         level.numRow = NumRow;
         level.damagePerAttack = DamagePerAttack;
@@ -108,13 +117,7 @@ public static class Level7Scene
         level.posCamFight = fighters + new Vector3(3.9f, 1.0f, 2.6f);
         level.angleCamFight = LookAngles(level.posCamFight, fighters);
 
-        // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
-        var home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMountain.AttachZ + 12f), new Vector3(-6f, 180f, 0f));
-        // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
-        // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
-        var playing = new CameraModeInfo { isFollow = true, followRule = WallFollow.Rule, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f };
-        var cam = LevelCanvas.BuildCamera(world, home, playing, confetti: canvas.Confetti, durationChangeMode: 1f);
-        cam.target = player.Transform;
+        scene.AddCamera(player.Transform);
         // At the top: up and closer, looking down onto the roof.
         player.camModeJumpGoal = new CameraModeInfo
         {
@@ -130,25 +133,6 @@ public static class Level7Scene
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = MathF.Asin(-d.Y) * 180f / MathF.PI;
         return new Vector3(pitch, yaw, 0f);
-    }
-
-    static void SetUpPhysics()
-    {
-        Physics.Gravity = new Vector3(0f, -9.81f, 0f);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerClimber);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerRagdoll);
-        Physics.IgnoreLayerCollision(LayerClimber, LayerWall);
-    }
-
-    static void Lighting(World world)
-    {
-        // Low from the front right, so the wall's face is lit and the holds cast short shadows.
-        SceneProps.Sun(world, new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
-            new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.76f, 0.85f, 0.95f);
-        world.RenderSettings.FogStart = 90f;
-        world.RenderSettings.FogEnd = 260f;
     }
 
     static void BuildGround()
@@ -229,7 +213,7 @@ public static class Level7Scene
 
         var rag = Contestants.RagdollOn(f);
         rag.audioSpurce!.volume = human ? 1f : 0.4f;
-        SetLayer(f.Ragdoll!.Transform, LayerRagdoll);
+        Contestants.SetLayer(f.Ragdoll!.Transform, LayerRagdoll);
         return new Climber(f, body, aim.Transform, tmp, f.Ragdoll);
     }
 
@@ -307,12 +291,6 @@ public static class Level7Scene
         return ai;
     }
 
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
-    }
-
     // ---- the boss ----------------------------------------------------------------------------
 
     static Boss BuildBoss(SceneObject hpBar)
@@ -340,29 +318,29 @@ public static class Level7Scene
     static FightUi BuildFightUi(LevelCanvasParts canvas, ClimbMountain level)
     {
         var hud = canvas.HudLayer;
-        var ui = UiKit.Layer(hud, "UIFightBoss");
+        var ui = UiFactory.Group(hud.Transform, "UIFightBoss");
 
         // The gauge: an arc over a hub at the bottom centre, the green zone on it, the needle swinging.
-        var gauge = UiKit.Layer(ui, "Gauge");
+        var gauge = UiFactory.Group(ui.Transform, "Gauge");
         // Bottom right, above the banner, at a little over half size: the fighters keep the middle of the screen.
         // (Scaling the whole gauge keeps the zone's width and its angle in step.)
         gauge.Place(new Vector2(1f, 0f), new Vector2(10f, 10f), new Vector2(-330f, 215f));
         gauge.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         const float radius = 300f;
-        var arcBack = UiKit.Panel(gauge, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f), 0f);
+        var arcBack = UiFactory.Image(gauge.Transform, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f));
         ArcShape(arcBack, radius + 44f, 112f, 128f);
-        var arc = UiKit.Panel(gauge, "Arc", new Color(0.93f, 0.32f, 0.3f), 0f);
+        var arc = UiFactory.Image(gauge.Transform, "Arc", new Color(0.93f, 0.32f, 0.3f));
         ArcShape(arc, radius + 30f, 110f, 100f);
 
-        var group = UiKit.Layer(gauge, "SizeGreenGroup");
+        var group = UiFactory.Group(gauge.Transform, "SizeGreenGroup");
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var green = UiKit.Panel(group, "SizeGreen", new Color(0.2f, 0.85f, 0.4f), 8f);
+        var green = UiFactory.Image(group.Transform, "SizeGreen", new Color(0.2f, 0.85f, 0.4f), cornerRadius: 8f);
         green.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SizeGreenArea, 100f), new Vector2(0f, radius - 20f));
         green.raycastTarget = false;
 
-        var effect = UiKit.Layer(gauge, "EffectClick");
+        var effect = UiFactory.Group(gauge.Transform, "EffectClick");
         effect.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var flash = UiKit.Panel(effect, ClimbAnimations.FlashBone, new Color(1f, 1f, 1f, 0.85f), 30f);
+        var flash = UiFactory.Image(effect.Transform, ClimbAnimations.FlashBone, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 30f);
         flash.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 150f));
         flash.raycastTarget = false;
         flash.SceneObject.SetActive(false);
@@ -371,15 +349,15 @@ public static class Level7Scene
         anim.rigRoot = effect.Transform;
         effect.SceneObject.AddComponent<TapFlash>().flash = flash.SceneObject;
 
-        var needle = UiKit.Layer(gauge, "Arrow");
+        var needle = UiFactory.Group(gauge.Transform, "Arrow");
         needle.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var shaft = UiKit.Panel(needle, "Shaft", Color.White, 8f);
+        var shaft = UiFactory.Image(needle.Transform, "Shaft", Color.White, cornerRadius: 8f);
         shaft.Rect.pivot = new Vector2(0.5f, 0f);
         shaft.Rect.anchorMin = shaft.Rect.anchorMax = new Vector2(0.5f, 0.5f);
         shaft.Rect.sizeDelta = new Vector2(16f, radius + 40f);
         shaft.shadowOffset = new Vector2(0f, -4f);
         shaft.raycastTarget = false;
-        var hub = UiKit.Panel(gauge, "Hub", Color.White, 34f);
+        var hub = UiFactory.Image(gauge.Transform, "Hub", Color.White, cornerRadius: 34f);
         hub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(68f, 68f), Vector2.Zero);
         hub.raycastTarget = false;
 
@@ -402,7 +380,7 @@ public static class Level7Scene
         level.uiFightBoss = ui.SceneObject;
 
         // The boss's health over its head, shown when the fight starts.
-        var bars = UiKit.Layer(hud, "FighterBars");
+        var bars = UiFactory.Group(hud.Transform, "FighterBars");
         var hp = FighterBar(bars, "HpBar", "BOSS", new Color(0.93f, 0.25f, 0.3f), out var slider);
         var hpBar = hp.AddComponent<HpBar>();
         hpBar.sliderHP = slider;
@@ -422,12 +400,12 @@ public static class Level7Scene
     static void BuildHeightMeter(LevelCanvasParts canvas, PlayerClimbMountain player)
     {
         const float height = 560f;
-        var root = UiKit.Layer(canvas.HudLayer, "HeightMeter");
+        var root = UiFactory.Group(canvas.HudLayer.Transform, "HeightMeter");
         root.Place(new Vector2(0f, 0.5f), new Vector2(44f, height), new Vector2(70f, -40f));
-        var track = UiKit.Panel(root, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), 22f);
+        var track = UiFactory.Image(root.Transform, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), cornerRadius: 22f);
         track.Rect.Stretch();
         track.raycastTarget = false;
-        var fill = UiKit.Panel(root, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), 22f);
+        var fill = UiFactory.Image(root.Transform, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), cornerRadius: 22f);
         fill.Rect.Stretch(6f, 6f, 6f, 6f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
@@ -437,7 +415,7 @@ public static class Level7Scene
         var flag = UiKit.Text(root, "Top", "TOP", 30f, Color.White);
         flag.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 44f));
         flag.outlineWidth = 2f;
-        var rider = UiKit.Panel(root, "Marker", new Color(1f, 0.85f, 0.2f), 20f);
+        var rider = UiFactory.Image(root.Transform, "Marker", new Color(1f, 0.85f, 0.2f), cornerRadius: 20f);
         rider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), Vector2.Zero);
         rider.Rect.pivot = new Vector2(0.5f, 0.5f);
         rider.raycastTarget = false;

@@ -70,17 +70,18 @@ public static class Level5Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var scene = LevelScene.Open<FlapPaper>(world, "FlapPaper", new LevelOpening
         {
-            revive = false,
-            startText = "TAP TO START",
-            hint = "Tap on GREEN to aim, then tap in the band for power",
+            sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+                new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f)),
+            canvas = { revive = false, hint = "Tap on GREEN to aim, then tap in the band for power" },
+            home = CameraModeInfo.Fixed(new Vector3(0f, 4.5f, -7.5f), new Vector3(28f, 0f, 0f)),
+            playing = CameraModeInfo.Fixed(new Vector3(0f, 3.4f, -2.15f), new Vector3(58f, 0f, 0f)),
+            victory = CameraModeInfo.Fixed(new Vector3(0.6f, 1.7f, -4.2f), new Vector3(10f, -5f, 0f)),
+            lose = CameraModeInfo.Fixed(new Vector3(4.5f, 3f, -5.5f), new Vector3(18f, -40f, 0f)),
         });
-
-        var levelObject = new SceneObject("FlapPaper");
-        var level = levelObject.AddComponent<FlapPaper>();
+        var level = scene.Level;
+        var levelObject = level.SceneObject;
         level.timeLeft = TimeLeft;
         level.angleLight = new Vector3(35f, 160f, 0f);
         var slam = levelObject.AddComponent<AudioSource>();
@@ -97,27 +98,12 @@ public static class Level5Scene
         level.paperBlueTmp = blue;
         level.armedGuard = BuildGuard();
 
-        level.sliderPower = BuildPowerBar(canvas);
+        level.sliderPower = BuildPowerBar(scene.Canvas);
 
         // The throw view: low and to the side, the thrower and both tiles in frame.
         level.posCamFlap = new Vector3(3.4f, 1.6f, -1.8f);
         level.angleCamFlap = new Vector3(14f, -62f, 0f);
-
-        var aimView = CameraModeInfo.Fixed(new Vector3(0f, 3.4f, -2.15f), new Vector3(58f, 0f, 0f));
-        var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 4.5f, -7.5f), new Vector3(28f, 0f, 0f)),
-            playingMode: aimView,
-            victoryMode: CameraModeInfo.Fixed(new Vector3(0.6f, 1.7f, -4.2f), new Vector3(10f, -5f, 0f)),
-            loseMode: CameraModeInfo.Fixed(new Vector3(4.5f, 3f, -5.5f), new Vector3(18f, -40f, 0f)),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = thrower.Transform;
-    }
-
-    static void Lighting(World world)
-    {
-        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-            new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f));
+        scene.AddCamera(thrower.Transform);
     }
 
     static void BuildCourtyard()
@@ -254,7 +240,7 @@ public static class Level5Scene
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
     {
         var hud = canvas.HudLayer;
-        var holder = UiKit.Panel(hud, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), 36f);
+        var holder = UiFactory.Image(hud.Transform, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
         holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
         var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Color.White);
@@ -275,7 +261,7 @@ public static class Level5Scene
         fill.sizeDelta = Vector2.Zero;
 
         // The good band, drawn over the track so the player sees where to stop.
-        var band = UiKit.Panel(track, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), 10f);
+        var band = UiFactory.Image(track.Transform, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), cornerRadius: 10f);
         band.raycastTarget = false;
         band.Rect.anchorMin = new Vector2(-0.25f, PowerMin);
         band.Rect.anchorMax = new Vector2(1.25f, PowerMax);

@@ -228,11 +228,11 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         W.MakeCurrent();
         try
         {
-            root = UiKit.Canvas("Pause Menu", SortingOrder);
+            root = UiFactory.Canvas("Pause Menu", SortingOrder).Rect;
             root.Transform.SetParent(Transform, false);
             root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
             // The dim sheet takes every tap, so nothing reaches the game under it.
-            var dim = UiKit.Panel(root, "Dim", Dim);
+            var dim = UiFactory.Image(root.Transform, "Dim", Dim);
             dim.Rect.Stretch();
             dim.SceneObject.AddComponent<Button>().colors.pressedColor = Color.White;
 
@@ -254,7 +254,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     SceneObject BuildMain(UiRect parent)
     {
         // Two columns in a card that fits a 4:3 window and a very wide one alike (about 1300 x 860 of the 1920 x 1080 design).
-        var card = UiKit.Panel(parent, "Card", Card, 48f);
+        var card = UiFactory.Image(parent.Transform, "Card", Card, cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         card.shadowOffset = new Vector2(0f, -10f);
         var title = UiKit.Text(card.Rect, "Title", "PAUSED", 84f, Color.White);
