@@ -1,4 +1,3 @@
-using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
@@ -35,7 +34,10 @@ public sealed class CampaignPlayer : IInputSource
     CampaignMove move;
     string? resultScene;
     double resultSince;
-    bool tapping;
+    ScriptTap tap;
+    LocalAdPresenter? presenter;
+    WinScene? winScreen;
+    LoseScene? loseScreen;
 
     public CampaignPlayer(Func<string, int, CampaignMove>? plan = null) => this.plan = plan ?? ((_, _) => CampaignMove.Win);
 
@@ -44,6 +46,7 @@ public sealed class CampaignPlayer : IInputSource
 
     public void Poll(World world, ref RawInput input)
     {
+        if (tap.Step(ref input)) return;
         if (CloseFinishedAd(world, ref input)) return;
         var current = LevelManager.Instance;
         if (!current.Alive()) current = null;
@@ -70,33 +73,23 @@ public sealed class CampaignPlayer : IInputSource
         PressResultButton(world, ref input);
     }
 
-    LocalAdPresenter? presenter;
-
     // A house ad covers the screen: watch it to the end, then close it, as a patient player would.
     bool CloseFinishedAd(World world, ref RawInput input)
     {
         if (GameServices.Current?.AdNetwork is not LocalAdNetwork net || net.Showing == null) return false;
-        if (tapping)
-        {
-            input.PointerHeld = false;
-            tapping = false;
-            return true;
-        }
         input.PointerHeld = false;
         if (net.SecondsLeft > 0) return true;
         if (!presenter.Alive()) presenter = world.FindObjectOfType<LocalAdPresenter>(includeInactive: true);
         var close = presenter?.CloseButton;
         if (close == null || !close.IsActiveAndEnabled) return true;
-        Tap(ref input, close);
+        Press(ref input, close);
         return true;
     }
 
-    void Tap(ref RawInput input, Button button)
+    void Press(ref RawInput input, Button button)
     {
-        var r = button.Rect.ScreenRect;
-        input.PointerPosition = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        input.PointerHeld = true;
-        tapping = true;
+        tap.Start(button.Rect.ScreenRect.Center);
+        tap.Step(ref input);
     }
 
     void PressResultButton(World world, ref RawInput input)
@@ -108,25 +101,25 @@ public sealed class CampaignPlayer : IInputSource
             resultScene = scene;
             resultSince = now;
         }
-        if (tapping)
-        {
-            // One frame down, one frame up: a click.
-            input.PointerHeld = false;
-            tapping = false;
-            return;
-        }
         input.PointerHeld = false;
         if (now - resultSince < ResultPause) return;
-        var name = scene switch
-        {
-            "Win" => "ContinueButton",
-            "Lose" => move == CampaignMove.LoseAndSkip ? "SkipButton" : "RetryButton",
-            _ => null,
-        };
-        var button = name != null ? world.Find(name)?.GetComponent<Button>() : null;
+        var button = ResultButton(world);
         if (button == null || !button.IsActiveAndEnabled || !button.IsInteractable()) return;
-        Tap(ref input, button);
+        Press(ref input, button);
         // Wait a while before pressing again, should the press not take (an ad on top).
         resultSince = now;
+    }
+
+    /// <summary>The button this attempt's move presses on the result screen showing, if one is.</summary>
+    Button? ResultButton(World world)
+    {
+        if (!winScreen.Alive() && !loseScreen.Alive())
+        {
+            winScreen = world.FindObjectOfType<WinScene>();
+            loseScreen = world.FindObjectOfType<LoseScene>();
+        }
+        if (winScreen.Alive()) return winScreen!.continueButton;
+        if (!loseScreen.Alive()) return null;
+        return move == CampaignMove.LoseAndSkip ? loseScreen!.skipButton : loseScreen!.retryButton;
     }
 }

@@ -3,7 +3,6 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Challenges.ClimbMountain;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -17,7 +16,7 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// </summary>
 [ChallengeScript(typeof(ClimbMountain))]
-public sealed class ClimbMountainScript : IChallengeScript
+public sealed class ClimbMountainScript : ScriptedPlayer<ClimbMountain>
 {
     /// <summary>A breath on the wall before the next charge, as a person takes.</summary>
     const float PauseOnWall = 0.35f;
@@ -26,48 +25,26 @@ public sealed class ClimbMountainScript : IChallengeScript
     /// <summary>Both rays this far above and below the aim must find a holding surface, so a panel edge is never hit.</summary>
     const float AimMargin = 0.45f;
 
-    readonly AutoplayMode mode;
-    readonly ClimbMountain level;
     readonly PlayerClimbMountain? player;
-    ScriptTap tap;
-    readonly ScriptRevive revive = new();
     bool charging;
     bool jumpedOnce;
     float attachedAt = -1f;
     bool wasJumping;
     bool knockedOutOnce;
 
-    public ClimbMountainScript(AutoplayMode mode, ClimbMountain level)
+    public ClimbMountainScript(AutoplayMode mode, ClimbMountain level) : base(mode, level) => player = level.player;
+
+    protected override void Play(World world, ref RawInput input)
     {
-        this.mode = mode;
-        this.level = level;
-        player = level.player;
-        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
+        if (!player.Alive()) { input.PointerHeld = false; return; }
+        if (player!.isFightBoss) Fight(world, ref input);
+        else Climb(world, ref input);
     }
 
-    public void Poll(World world, ref RawInput input)
+    protected override void WhileOver(World world)
     {
-        if (tap.Step(ref input)) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive() || !player.Alive()) { input.PointerHeld = false; return; }
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                input.PointerHeld = false;
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) Tap(Centre(world));
-                return;
-            case GameState.Running:
-                if (player!.isFightBoss) Fight(world, ref input);
-                else Climb(world, ref input);
-                return;
-            default:
-                input.PointerHeld = false;
-                charging = false;
-                if (player!.IsKnockedOut) knockedOutOnce = true;
-                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
-                return;
-        }
+        charging = false;
+        if (player.Alive() && player!.IsKnockedOut) knockedOutOnce = true;
     }
 
     // ---- the climb -------------------------------------------------------------------------
@@ -75,13 +52,13 @@ public sealed class ClimbMountainScript : IChallengeScript
     void Climb(World world, ref RawInput input)
     {
         var p = player!;
-        if (mode == AutoplayMode.Timeout || p.IsDead) { input.PointerHeld = false; return; }
+        if (Mode == AutoplayMode.Timeout || p.IsDead) { input.PointerHeld = false; return; }
         var now = (float)world.Clock.ElapsedPrecise;
         if (!p.isJumping)
         {
             if (wasJumping || attachedAt < 0f) attachedAt = now;
             wasJumping = false;
-            if (mode == AutoplayMode.Lose && jumpedOnce) { input.PointerHeld = false; return; }
+            if (Mode == AutoplayMode.Lose && jumpedOnce) { input.PointerHeld = false; return; }
             if (!charging)
             {
                 if (now - attachedAt < PauseOnWall) { input.PointerHeld = false; return; }
@@ -102,9 +79,9 @@ public sealed class ClimbMountainScript : IChallengeScript
         wasJumping = true;
         charging = false;
         input.PointerHeld = false;
-        if (mode == AutoplayMode.Lose) return;
+        if (Mode == AutoplayMode.Lose) return;
         var vy = p.mRigidbody?.Velocity.Y ?? 0f;
-        if (vy <= ShootBelowRise && WallHolds(p)) Tap(Centre(world));
+        if (vy <= ShootBelowRise && WallHolds(p)) Tap.Start(Centre(world));
     }
 
     static bool WallHolds(PlayerClimbMountain p)
@@ -122,9 +99,9 @@ public sealed class ClimbMountainScript : IChallengeScript
     void Fight(World world, ref RawInput input)
     {
         input.PointerHeld = false;
-        var bar = level.botHitBar;
-        var boss = level.boss;
-        if (!level.fightBossState || !bar.Alive() || !boss.Alive() || boss!.IsDead || player!.IsKnockedOut) return;
+        var bar = Level.botHitBar;
+        var boss = Level.boss;
+        if (!Level.fightBossState || !bar.Alive() || !boss.Alive() || boss!.IsDead || player!.IsKnockedOut) return;
         // The level reads the needle either before or after it moves this frame: both must be in (or out of) the zone.
         // One blow at a time: wait for both fighters to be back on guard.
         if (!OnGuard(player.mAnimator) || !OnGuard(boss.mAnimator)) return;
@@ -133,17 +110,13 @@ public sealed class ClimbMountainScript : IChallengeScript
         var step = bar.speed * world.Clock.DeltaTime;
         var next = needle + bar.dir * step;
         var half = bar.amountAngleHit / 2f;
-        var miss = mode == AutoplayMode.Revive && !knockedOutOnce;
-        var tap = miss
+        var miss = Mode == AutoplayMode.Revive && !knockedOutOnce;
+        var press = miss
             ? MathF.Abs(next - zone) > half + 1f && MathF.Abs(needle - zone) > half + 1f
             : MathF.Abs(next - zone) < half - 0.5f && MathF.Abs(needle - zone) < half - 0.5f;
-        if (tap) Tap(Centre(world));
+        if (press) Tap.Start(Centre(world));
     }
 
     static bool OnGuard(NineTrials.Engine.Animation.AnimationController? a)
         => a == null || (a.CurrentStateName == "IdleFight" && !a.IsInTransition);
-
-    void Tap(Vector2 at) => tap.Start(at);
-
-    static Vector2 Centre(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
 }

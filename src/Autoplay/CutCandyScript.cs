@@ -2,9 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Challenges.CandyCutting;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -20,7 +18,7 @@ namespace NineTrials.Autoplay;
 /// Nothing here allocates per frame.
 /// </summary>
 [ChallengeScript(typeof(CutCandy))]
-public sealed class CutCandyScript : IChallengeScript
+public sealed class CutCandyScript : ScriptedPlayer<CutCandy>
 {
     /// <summary>Frames the needle stays on a fragment before it lifts and moves on: brisk, but each one is seen to go.</summary>
     const int FramesPerFragment = 3;
@@ -29,12 +27,11 @@ public sealed class CutCandyScript : IChallengeScript
     /// <summary>Seconds a player looks before the first scrape, and before picking a star.</summary>
     const float LookSeconds = 0.6f, ReadSeconds = 1f;
 
-    readonly AutoplayMode mode;
-    readonly CutCandy level;
-    readonly List<Collider> near = new(16);
-    readonly List<Button> buttons = new();
+    /// <summary>The star a scripted player gives: enough to be asked no more, too few to open the store page.</summary>
+    const int Stars = 3;
 
-    ScriptTap tap;
+    readonly List<Collider> near = new(16);
+
     Vector2 aim;
     bool hasAim;
     int hold;
@@ -42,44 +39,24 @@ public sealed class CutCandyScript : IChallengeScript
     bool rated;
     double runningSince = -1, popupSince = -1;
 
-    public CutCandyScript(AutoplayMode mode, CutCandy level)
-    {
-        this.mode = mode;
-        this.level = level;
-    }
+    public CutCandyScript(AutoplayMode mode, CutCandy level) : base(mode, level) { }
 
     /// <summary>Fragments this player has put the needle on.</summary>
     public int Taken => taken;
 
-    public void Poll(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        if (tap.Step(ref input)) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) { input.PointerHeld = false; return; }
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                input.PointerHeld = false;
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
-                return;
-            case GameState.Running:
-                if (runningSince < 0) runningSince = world.Clock.ElapsedPrecise;
-                if (world.Clock.ElapsedPrecise - runningSince < LookSeconds) { input.PointerHeld = false; return; }
-                Play(world, ref input);
-                return;
-            default:
-                input.PointerHeld = false;
-                RateIfAsked(world);
-                return;
-        }
+        if (runningSince < 0) runningSince = world.Clock.ElapsedPrecise;
+        if (world.Clock.ElapsedPrecise - runningSince < LookSeconds) { input.PointerHeld = false; return; }
+        Scrape(world, ref input);
     }
 
-    void Play(World world, ref RawInput input)
+    protected override void WhileOver(World world) => RateIfAsked(world);
+
+    void Scrape(World world, ref RawInput input)
     {
-        var stop = mode != AutoplayMode.Win && taken >= FewFragments;
-        if (stop && mode == AutoplayMode.Timeout) { input.PointerHeld = false; return; }
+        var stop = Mode != AutoplayMode.Win && taken >= FewFragments;
+        if (stop && Mode == AutoplayMode.Timeout) { input.PointerHeld = false; return; }
         if (hasAim && hold > 0)
         {
             hold--;
@@ -102,7 +79,7 @@ public sealed class CutCandyScript : IChallengeScript
             input.PointerHeld = false;
             return;
         }
-        var cam = level.mCamera;
+        var cam = Level.mCamera;
         if (cam == null) { input.PointerHeld = false; return; }
         var p = cam.WorldToScreenPoint(target, world.Screen.Width, world.Screen.Height);
         aim = new Vector2(p.X, p.Y);
@@ -122,7 +99,7 @@ public sealed class CutCandyScript : IChallengeScript
     bool NextFragment(out Vector3 target)
     {
         target = default;
-        var candy = level.CurrentCandy;
+        var candy = Level.CurrentCandy;
         if (!candy.Alive()) return false;
         var pieces = candy!.listBorderPieces;
         for (var i = 0; i < pieces.Count; i++)
@@ -147,7 +124,7 @@ public sealed class CutCandyScript : IChallengeScript
     bool ShapePoint(out Vector3 target)
     {
         target = default;
-        var candy = level.CurrentCandy;
+        var candy = Level.CurrentCandy;
         if (!candy.Alive() || candy!.listBorderPieces.Count == 0) return false;
         var piece = candy.listBorderPieces[0];
         var box = piece.GetComponent<BoxCollider>();
@@ -158,20 +135,14 @@ public sealed class CutCandyScript : IChallengeScript
     void RateIfAsked(World world)
     {
         if (rated) return;
-        var popup = level.ratePopup;
+        var popup = Level.ratePopup;
         if (!popup.Alive() || !popup!.root.Alive() || !popup.root!.ActiveInHierarchy) return;
         if (popupSince < 0) popupSince = world.Clock.ElapsedPrecise;
         if (world.Clock.ElapsedPrecise - popupSince < ReadSeconds) return;
-        buttons.Clear();
-        popup.root.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Star_3") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            rated = true;
-            tap.Start(rect.ScreenRect.Center);
-            return;
-        }
+        if (popup.starButtons.Length < Stars) return;
+        var star = popup.starButtons[Stars - 1];
+        if (!star.Alive()) return;
+        rated = true;
+        Tap.Start(star!.Rect.ScreenRect.Center);
     }
 }

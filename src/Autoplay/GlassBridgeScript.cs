@@ -4,7 +4,6 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GlassBridge;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -20,15 +19,11 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// </summary>
 [ChallengeScript(typeof(GlassRoad))]
-public sealed class GlassBridgeScript : IChallengeScript
+public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
 {
     /// <summary>A breath between landing and the next press, as a person takes.</summary>
     const float PauseAfterLanding = 0.25f;
 
-    readonly AutoplayMode mode;
-    readonly GlassRoad level;
-    ScriptTap tap;
-    readonly ScriptRevive revive = new();
     // Which pane (0 left, 1 right) lit in each row; −1 not seen yet.
     readonly int[] seen = new int[GlassRoad.MaxRows];
     readonly int[] seenAgain = new int[GlassRoad.MaxRows];
@@ -37,16 +32,14 @@ public sealed class GlassBridgeScript : IChallengeScript
     bool hintSeen;
     bool replayStarted;
     double landedAt = -1;
-    Key pressed = Key.None;
     InputMap? map;
 
-    public GlassBridgeScript(AutoplayMode mode, GlassRoad level)
+    public GlassBridgeScript(AutoplayMode mode, GlassRoad level) : base(mode, level)
     {
-        this.mode = mode;
-        this.level = level;
         Array.Fill(seen, -1);
         Array.Fill(seenAgain, -1);
-        if (mode is AutoplayMode.Revive or AutoplayMode.Hint) ScriptRevive.MakeAdsFill();
+        // The hint is bought with an ad.
+        if (Mode == AutoplayMode.Hint) ScriptRevive.MakeAdsFill();
     }
 
     /// <summary>The pane the script saw lit in row <paramref name="row"/> (0 left, 1 right, −1 none).</summary>
@@ -56,39 +49,11 @@ public sealed class GlassBridgeScript : IChallengeScript
     /// <summary>The replay has been bought and watched to its end.</summary>
     public bool HintSeen => hintSeen;
 
-    public void Poll(World world, ref RawInput input)
+    /// <summary>Notes which pane of each row is lit this frame.</summary>
+    protected override void Look(World world)
     {
         map ??= world.Input.Actions.Map;
-        if (pressed != Key.None)
-        {
-            // A key press lasts one frame.
-            input.SetKey(pressed, false);
-            pressed = Key.None;
-        }
-        if (tap.Step(ref input)) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) { input.PointerHeld = false; return; }
-        Watch();
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
-                return;
-            case GameState.Running:
-                Play(world, ref input);
-                return;
-            default:
-                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
-                return;
-        }
-    }
-
-    /// <summary>Notes which pane of each row is lit this frame.</summary>
-    void Watch()
-    {
-        var rows = level.listGlassRow;
+        var rows = Level.listGlassRow;
         var replay = hintBought && !hintSeen;
         for (var i = 0; i < rows.Count && i < seen.Length; i++)
         {
@@ -103,10 +68,10 @@ public sealed class GlassBridgeScript : IChallengeScript
         }
     }
 
-    void Play(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        if (mode == AutoplayMode.Timeout) return;
-        var human = level.player;
+        if (Mode == AutoplayMode.Timeout) return;
+        var human = Level.player;
         if (!human.Alive() || !human!.SceneObject.ActiveInHierarchy) return;
         var jumper = human.GetComponent<MoveLeftRight>();
         if (jumper == null || jumper.IsMoving) { landedAt = -1; return; }
@@ -114,9 +79,9 @@ public sealed class GlassBridgeScript : IChallengeScript
         if (landedAt < 0) landedAt = now;
         if (now - landedAt < PauseAfterLanding) return;
 
-        var hint = level.buttonHint;
-        var showingOver = hint.Alive() && hint!.ActiveSelf && !level.IsBlinking;
-        if (mode == AutoplayMode.Hint && !hintSeen)
+        var hint = Level.buttonHint;
+        var showingOver = hint.Alive() && hint!.ActiveSelf && !Level.IsBlinking;
+        if (Mode == AutoplayMode.Hint && !hintSeen)
         {
             if (!hintBought)
             {
@@ -125,24 +90,24 @@ public sealed class GlassBridgeScript : IChallengeScript
             }
             if (ScriptRevive.WatchAd()) return;
             // Bought: the button goes while the replay runs and comes back at its end.
-            if (!replayStarted) { replayStarted = level.IsBlinking; return; }
+            if (!replayStarted) { replayStarted = Level.IsBlinking; return; }
             if (!showingOver) return;
             hintSeen = true;
         }
         // The row after the pane it stands on: the human's own jump count tells where it is.
         var row = RowOf(human);
-        if (row >= level.listGlassRow.Count) return;
+        if (row >= Level.listGlassRow.Count) return;
         if (seen[row] < 0) return;
         var safe = seen[row];
         var side = safe;
-        if (mode == AutoplayMode.Lose) side = 1 - safe;
-        if (mode == AutoplayMode.Revive && !diedOnPurpose && row == 1)
+        if (Mode == AutoplayMode.Lose) side = 1 - safe;
+        if (Mode == AutoplayMode.Revive && !diedOnPurpose && row == 1)
         {
             side = 1 - safe;
             diedOnPurpose = true;
         }
         // Only the win, hint and revive runs wait for the whole showing before setting off.
-        if (mode != AutoplayMode.Lose && !showingOver) return;
+        if (Mode != AutoplayMode.Lose && !showingOver) return;
         var keys = side == 0 ? map!.SteerLeft : map!.SteerRight;
         if (keys.Length > 0) Press(ref input, keys[0]);
     }
@@ -157,8 +122,7 @@ public sealed class GlassBridgeScript : IChallengeScript
 
     void Press(ref RawInput input, Key key)
     {
-        input.SetKey(key, true);
-        pressed = key;
+        PressKey(ref input, key);
         landedAt = -1;
     }
 
@@ -168,7 +132,7 @@ public sealed class GlassBridgeScript : IChallengeScript
         var rect = hint.GetComponent<UiRect>();
         if (button == null || rect == null || !button.IsInteractable()) return false;
         Array.Fill(seenAgain, -1);
-        tap.Start(rect.ScreenRect.Center);
+        Tap.Start(rect.ScreenRect.Center);
         return true;
     }
 }

@@ -2,11 +2,9 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.GreenLightRedLight;
 using NineTrials.Game.Core;
-using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
@@ -18,12 +16,12 @@ namespace NineTrials.Autoplay;
 /// <item>win: walks on green, stops when the lamp turns red.</item>
 /// <item>lose: keeps walking under the red light.</item>
 /// <item>timeout: taps start and never walks.</item>
-/// <item>revive: walks into the red light once, accepts the revive (the local ad network is set to fill) and then plays to win.</item>
+/// <item>revive: walks into the red light once, accepts the revive and then plays to win.</item>
 /// </list>
 /// Nothing here allocates per frame: hazards are gathered once into arrays.
 /// </summary>
 [ChallengeScript(typeof(GreenLightRedLight))]
-public sealed class GreenLightRedLightScript : IChallengeScript
+public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight>, ILaneGround
 {
     /// <summary>How far ahead (world z) the path is checked for hazards.</summary>
     const float Lookahead = 7f;
@@ -40,9 +38,8 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     /// <summary>Lanes keep a body and a margin off the walls.</summary>
     const float LaneLimit = Level1Scene.FieldHalfWidth - 2f;
 
-    readonly AutoplayMode mode;
-    readonly GreenLightRedLight level;
     readonly Player? human;
+    readonly LanePlanner lanes;
 
     // Hazards: x, z and radius of everything on the field that kills on touch.
     Mine[] mines = Array.Empty<Mine>();
@@ -53,23 +50,18 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
 
-    ScriptTap tap;
-    bool walking;
-    Vector2 pressAt;
+    ScriptStick stick;
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
-    readonly ScriptRevive revive = new();
 
-    public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level)
+    public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level) : base(mode, level)
     {
-        this.mode = mode;
-        this.level = level;
         for (var i = 0; i < level.listPlayers.Count; i++)
         {
             if (level.listPlayers[i].isRunningGame) { human = level.listPlayers[i]; break; }
         }
-        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
+        lanes = new LanePlanner(this, LaneStep, LaneLimit, LanesEachSide, Lookahead, PathStep);
     }
 
     /// <summary>The contestant this script steers.</summary>
@@ -78,66 +70,33 @@ public sealed class GreenLightRedLightScript : IChallengeScript
     /// <summary>The lane (world x) the script is heading for, when it has picked one.</summary>
     public float TargetX => targetX;
 
-    public void Poll(World world, ref RawInput input)
-    {
-        if (tap.Step(ref input))
-        {
-            walking = false;
-            return;
-        }
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) { Release(ref input); return; }
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                Release(ref input);
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) tap.Start(CentreOf(world));
-                return;
-            case GameState.Running:
-                Play(world, ref input);
-                return;
-            default:
-                Release(ref input);
-                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
-                return;
-        }
-    }
+    protected override void LetGo() => stick.Lift();
 
     // ---- walking ---------------------------------------------------------------------------
 
-    void Play(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
         if (!human.Alive() || !human!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
         // Keep walking until the shot is ordered, so the death really comes from the red light.
-        if (mode == AutoplayMode.Revive && human.isDead) diedOnPurpose = true;
-        var walk = mode switch
+        if (Mode == AutoplayMode.Revive && human.isDead) diedOnPurpose = true;
+        var walk = Mode switch
         {
             AutoplayMode.Timeout => false,
             AutoplayMode.Lose => true,
             AutoplayMode.Revive when !diedOnPurpose => true,
-            _ => level.isGreenLight && !RedLampLit(),
+            _ => Level.isGreenLight && !RedLampLit(),
         };
         if (!walk) { Release(ref input); return; }
 
-        var steer = mode == AutoplayMode.Win || mode == AutoplayMode.Revive ? Steer(world) : 0f;
-        if (!walking || !input.PointerHeld)
-        {
-            // A fresh press: the stick centres here, so it goes down undeflected.
-            walking = true;
-            pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
-            input.PointerHeld = true;
-            input.PointerPosition = pressAt;
-            return;
-        }
-        input.PointerHeld = true;
-        input.PointerPosition = pressAt + new Vector2(steer * JoystickRadius(), 0f);
+        var steer = Mode == AutoplayMode.Win || Mode == AutoplayMode.Revive ? Steer(world) : 0f;
+        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
+        stick.Hold(ref input, pressAt, new Vector2(steer * JoystickRadius(), 0f));
     }
 
     bool RedLampLit()
     {
-        var red = level.redLight;
-        if (!red.Alive()) return !level.isGreenLight;
+        var red = Level.redLight;
+        if (!red.Alive()) return !Level.isGreenLight;
         return red!.color.Equals(GreenLightRedLight.LampRed);
     }
 
@@ -165,51 +124,29 @@ public sealed class GreenLightRedLightScript : IChallengeScript
             hasTarget = false;
             return 0f;
         }
-        if (!hasTarget || !LaneClear(p, targetX, out _))
+        if (!hasTarget || !lanes.Clear(p, targetX))
         {
-            var best = p.X;
-            var bestReach = -1f;
-            for (var i = 0; i <= 2 * LanesEachSide; i++)
-            {
-                // 0, +1, −1, +2, −2 …: the nearest clear lane wins.
-                var k = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
-                var x = MathF.Round(p.X / LaneStep) * LaneStep + k * LaneStep;
-                if (MathF.Abs(x) > LaneLimit) continue;
-                if (LaneClear(p, x, out var reach)) { best = x; bestReach = float.MaxValue; break; }
-                if (reach > bestReach) { bestReach = reach; best = x; }
-            }
-            targetX = best;
+            targetX = lanes.Pick(p);
             hasTarget = true;
         }
         return Math.Clamp((targetX - p.X) * SteerGain, -MaxSteer, MaxSteer);
     }
 
-    /// <summary>Walks the path to lane <paramref name="x"/> (45° until on it, then straight) and checks every step.</summary>
-    bool LaneClear(Vector3 from, float x, out float reach)
+    bool ILaneGround.Blocked(float x, float z)
     {
-        var px = from.X;
-        var pz = from.Z;
-        var end = from.Z + Lookahead;
-        while (pz < end)
+        for (var i = 0; i < nearCount; i++)
         {
-            px += Math.Clamp(x - px, -PathStep, PathStep);
-            pz += PathStep;
-            for (var i = 0; i < nearCount; i++)
-            {
-                var h = near[i];
-                var dx = px - h.X;
-                var dz = pz - h.Y;
-                var r = h.Z + Clearance;
-                if (dx * dx + dz * dz < r * r)
-                {
-                    reach = pz - from.Z;
-                    return false;
-                }
-            }
+            var h = near[i];
+            var dx = x - h.X;
+            var dz = z - h.Y;
+            var r = h.Z + Clearance;
+            if (dx * dx + dz * dz < r * r) return true;
         }
-        reach = Lookahead;
-        return true;
+        return false;
     }
+
+    // The field is flat.
+    float ILaneGround.Leap(float x, float z) => 0f;
 
     void CollectNear(Vector3 p)
     {
@@ -245,7 +182,7 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         mines = found.ToArray();
         mineRadius = new float[mines.Length];
         for (var i = 0; i < mines.Length; i++) mineRadius[i] = Radius(mines[i].SceneObject);
-        saws = level.poolSaw.ToArray();
+        saws = Level.poolSaw.ToArray();
         sawRadius = new float[saws.Length];
         for (var i = 0; i < saws.Length; i++) sawRadius[i] = Radius(saws[i]);
     }
@@ -270,14 +207,4 @@ public sealed class GreenLightRedLightScript : IChallengeScript
         }
         return r;
     }
-
-    // ---- taps ------------------------------------------------------------------------------
-
-    void Release(ref RawInput input)
-    {
-        walking = false;
-        input.PointerHeld = false;
-    }
-
-    static Vector2 CentreOf(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
 }

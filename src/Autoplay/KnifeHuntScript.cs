@@ -3,7 +3,6 @@ using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.KnifeHunt;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -15,12 +14,12 @@ namespace NineTrials.Autoplay;
 /// <item>win: sneaks up behind the nearest hunter, lets go to throw, dodges knives thrown at it.</item>
 /// <item>lose: walks into a hunter's radar and stands there with a finger on the screen (no throws).</item>
 /// <item>timeout: never throws; keeps away from hunters and dodges until the clock runs out.</item>
-/// <item>revive: dies as lose does once, accepts the revive (the local ad network is set to fill), then plays to win.</item>
+/// <item>revive: dies as lose does once, accepts the revive, then plays to win.</item>
 /// </list>
 /// Nothing here allocates per frame once its path list has grown.
 /// </summary>
 [ChallengeScript(typeof(LevelThrowKnife))]
-public sealed class KnifeHuntScript : IChallengeScript
+public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
 {
     /// <summary>How far behind a hunter's radar the script stops, as a share of the current range.</summary>
     const float ApproachShare = 0.6f;
@@ -32,56 +31,22 @@ public sealed class KnifeHuntScript : IChallengeScript
     const int ReplanFrames = 10;
     const float ReplanDistance = 3f;
 
-    readonly AutoplayMode mode;
-    readonly LevelThrowKnife level;
     readonly List<Vector3> path = new();
-    readonly ScriptRevive revive = new();
     int replanIn;
     Vector3 plannedFor = new(float.NaN);
-    ScriptTap tap;
-    bool pressed, diedOnPurpose;
-    Vector2 pressAt;
+    bool diedOnPurpose;
+    ScriptStick stick;
 
-    public KnifeHuntScript(AutoplayMode mode, LevelThrowKnife level)
-    {
-        this.mode = mode;
-        this.level = level;
-        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
-    }
+    public KnifeHuntScript(AutoplayMode mode, LevelThrowKnife level) : base(mode, level) { }
 
-    public void Poll(World world, ref RawInput input)
-    {
-        if (tap.Step(ref input))
-        {
-            pressed = false;
-            return;
-        }
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) { Release(ref input); return; }
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                Release(ref input);
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
-                return;
-            case GameState.Running:
-                Play(world, ref input);
-                return;
-            default:
-                Release(ref input);
-                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
-                return;
-        }
-    }
+    protected override void LetGo() => stick.Lift();
 
-    void Play(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        var me = level.player;
+        var me = Level.player;
         if (!me.Alive() || !me!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
-        if (mode == AutoplayMode.Revive && me.isRevive) diedOnPurpose = true;
-        var suicidal = mode == AutoplayMode.Lose || (mode == AutoplayMode.Revive && !diedOnPurpose);
+        if (Mode == AutoplayMode.Revive && me.isRevive) diedOnPurpose = true;
+        var suicidal = Mode == AutoplayMode.Lose || (Mode == AutoplayMode.Revive && !diedOnPurpose);
         var p = me.Transform.Position;
 
         if (suicidal)
@@ -99,7 +64,7 @@ public sealed class KnifeHuntScript : IChallengeScript
         var dodge = Dodge(me, p);
         if (dodge != Vector3.Zero) { Hold(world, ref input, dodge); return; }
 
-        if (mode == AutoplayMode.Timeout)
+        if (Mode == AutoplayMode.Timeout)
         {
             var threat = Nearest(p);
             if (threat != null && Flat(threat.Transform.Position - p).Length() < KeepAway)
@@ -124,9 +89,9 @@ public sealed class KnifeHuntScript : IChallengeScript
     /// <summary>Sideways off the line of any knife flying at the contestant, or zero.</summary>
     Vector3 Dodge(PlayerThrowKnife me, Vector3 p)
     {
-        for (var i = 0; i < level.listEnemies.Count; i++)
+        for (var i = 0; i < Level.listEnemies.Count; i++)
         {
-            var h = level.listEnemies[i];
+            var h = Level.listEnemies[i];
             var knife = h.bulletFly;
             if (!knife.Alive() || !knife!.ActiveInHierarchy) continue;
             var b = knife.GetComponent<Bullet>();
@@ -145,9 +110,9 @@ public sealed class KnifeHuntScript : IChallengeScript
     {
         PathFindingAI? best = null;
         var bestD = float.PositiveInfinity;
-        for (var i = 0; i < level.listEnemies.Count; i++)
+        for (var i = 0; i < Level.listEnemies.Count; i++)
         {
-            var h = level.listEnemies[i];
+            var h = Level.listEnemies[i];
             if (!h.Alive() || !h.SceneObject.ActiveInHierarchy) continue;
             var d = Vector3.DistanceSquared(h.Transform.Position, p);
             if (d < bestD) { bestD = d; best = h; }
@@ -160,7 +125,7 @@ public sealed class KnifeHuntScript : IChallengeScript
     /// <summary>The first step of a path round the walls to <paramref name="goal"/>.</summary>
     Vector3 Toward(Vector3 p, Vector3 goal)
     {
-        var nav = level.navSurface;
+        var nav = Level.navSurface;
         if (!nav.Alive()) return Vector3.Normalize(Flat(goal - p));
         if (--replanIn <= 0 || Flat(goal - plannedFor).Length() > ReplanDistance)
         {
@@ -187,7 +152,7 @@ public sealed class KnifeHuntScript : IChallengeScript
         return Walkable(p + side * 1.5f) ? side : -side;
     }
 
-    bool Walkable(Vector3 at) => !level.navSurface.Alive() || level.navSurface!.Grid.IsWalkable(at);
+    bool Walkable(Vector3 at) => !Level.navSurface.Alive() || Level.navSurface!.Grid.IsWalkable(at);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
@@ -196,23 +161,8 @@ public sealed class KnifeHuntScript : IChallengeScript
     /// <summary>Finger down and dragged the way of <paramref name="direction"/> (zero: held still).</summary>
     void Hold(World world, ref RawInput input, Vector3 direction)
     {
-        if (!pressed || !input.PointerHeld)
-        {
-            // A fresh press: the stick centres here, so it goes down undeflected.
-            pressed = true;
-            pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
-            input.PointerHeld = true;
-            input.PointerPosition = pressAt;
-            return;
-        }
-        input.PointerHeld = true;
         // Screen y grows downwards; the camera looks along +z, so +z is up the screen.
-        input.PointerPosition = pressAt + new Vector2(direction.X, -direction.Z) * DragPixels;
-    }
-
-    void Release(ref RawInput input)
-    {
-        pressed = false;
-        input.PointerHeld = false;
+        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
+        stick.Hold(ref input, pressAt, new Vector2(direction.X, -direction.Z) * DragPixels);
     }
 }

@@ -5,7 +5,6 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.LaneRun;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -16,12 +15,12 @@ namespace NineTrials.Autoplay;
 /// <item>win: watches the traps (moving ones sweep out the ground they cover), picks the nearest clear lane and keeps to it; ramps are taken as leaps.</item>
 /// <item>lose: steers into the next trap.</item>
 /// <item>timeout: taps start and lets go: the runner runs straight on until something stops it.</item>
-/// <item>revive: steers into a trap, accepts the revive (the local ad network is set to fill) and then plays to win.</item>
+/// <item>revive: steers into a trap, accepts the revive and then plays to win.</item>
 /// </list>
 /// Traps and ramps are gathered once into arrays, so nothing allocates per frame.
 /// </summary>
 [ChallengeScript(typeof(LevelRun))]
-public sealed class LaneRunScript : IChallengeScript
+public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
 {
     /// <summary>How far ahead the path is checked.</summary>
     const float Lookahead = 9f;
@@ -37,9 +36,8 @@ public sealed class LaneRunScript : IChallengeScript
     /// <summary>Traps further than this ahead are not watched yet.</summary>
     const float WatchAhead = 45f;
 
-    readonly AutoplayMode mode;
-    readonly LevelRun level;
     readonly PlayerRun? runner;
+    readonly LanePlanner lanes;
 
     TrapObject[] traps = Array.Empty<TrapObject>();
     Collider[] trapColliders = Array.Empty<Collider>();
@@ -48,69 +46,42 @@ public sealed class LaneRunScript : IChallengeScript
     Vector4[] ramps = Array.Empty<Vector4>();
     bool gathered;
 
-    ScriptTap tap;
     int dragStage;
     Vector2 reference;
     bool jitter;
     float targetX;
     bool diedOnPurpose;
-    readonly ScriptRevive revive = new();
 
-    public LaneRunScript(AutoplayMode mode, LevelRun level)
+    public LaneRunScript(AutoplayMode mode, LevelRun level) : base(mode, level)
     {
-        this.mode = mode;
-        this.level = level;
         for (var i = 0; i < level.listPlayers.Count; i++)
         {
             if (level.listPlayers[i] is PlayerRun r) { runner = r; break; }
         }
-        if (mode == AutoplayMode.Revive) ScriptRevive.MakeAdsFill();
+        // The whole road is tried, from wherever the runner is.
+        lanes = new LanePlanner(this, LaneStep, LaneLimit, (int)(2f * LaneLimit / LaneStep), Lookahead, PathStep);
     }
 
     public PlayerRun? Runner => runner;
     /// <summary>The lane (world x) the script is heading for.</summary>
     public float TargetX => targetX;
 
-    public void Poll(World world, ref RawInput input)
-    {
-        if (tap.Step(ref input))
-        {
-            dragStage = 0;
-            return;
-        }
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) { Release(ref input); return; }
-        Gather();
-        switch (gm!.gameState)
-        {
-            case GameState.Start:
-                Release(ref input);
-                var gui = GUIManager.Instance;
-                if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-                    tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
-                return;
-            case GameState.Running:
-                Watch();
-                Play(world, ref input);
-                return;
-            default:
-                Release(ref input);
-                if (mode == AutoplayMode.Revive) revive.Step(ref tap);
-                return;
-        }
-    }
+    protected override void LetGo() => dragStage = 0;
+
+    protected override void Look(World world) => Gather();
 
     // ---- steering ----------------------------------------------------------------------------
 
-    void Play(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
+        Watch();
         if (!runner.Alive() || !runner!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
-        if (mode == AutoplayMode.Timeout) { Release(ref input); return; }
-        if (mode == AutoplayMode.Revive && runner.isRevive) diedOnPurpose = true;
+        if (Mode == AutoplayMode.Timeout) { Release(ref input); return; }
+        if (Mode == AutoplayMode.Revive && runner.isRevive) diedOnPurpose = true;
 
         var p = runner.Transform.Position;
-        var aimAtTrap = mode == AutoplayMode.Lose || (mode == AutoplayMode.Revive && !diedOnPurpose);
-        targetX = aimAtTrap ? NextTrapX(p) : PickLane(p);
+        var aimAtTrap = Mode == AutoplayMode.Lose || (Mode == AutoplayMode.Revive && !diedOnPurpose);
+        targetX = aimAtTrap ? NextTrapX(p) : lanes.Pick(p);
         var error = targetX - p.X;
         var yaw = Math.Clamp(error * SteerGain, -PlayerRun.MaxYaw, PlayerRun.MaxYaw);
         if (MathF.Abs(yaw) < MinYaw) yaw = error >= 0f ? MinYaw : -MinYaw;
@@ -137,44 +108,10 @@ public sealed class LaneRunScript : IChallengeScript
         input.PointerPosition = reference + new Vector2(yaw + (jitter ? 0.01f : 0f), 0f);
     }
 
-    /// <summary>The clear lane nearest the runner, checked along the path a 45° turn would take.</summary>
-    float PickLane(Vector3 p)
-    {
-        var best = p.X;
-        var bestReach = -1f;
-        var lanes = (int)(2f * LaneLimit / LaneStep);
-        // Nearest first: 0, +1, −1, +2, −2 … steps from the runner's own lane.
-        for (var i = 0; i <= 2 * lanes; i++)
-        {
-            var k = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
-            var x = MathF.Round(p.X / LaneStep) * LaneStep + k * LaneStep;
-            if (MathF.Abs(x) > LaneLimit) continue;
-            var reach = Reach(p, x);
-            if (reach >= Lookahead) return x;
-            if (reach > bestReach) { bestReach = reach; best = x; }
-        }
-        return best;
-    }
+    // A ramp's leap flies over whatever lies under it.
+    float ILaneGround.Leap(float x, float z) => OnRamp(x, z) ? PlayerRun.LeapLength : 0f;
 
-    /// <summary>How far ahead the way to lane <paramref name="x"/> stays clear (a ramp's leap skips what it flies over).</summary>
-    float Reach(Vector3 from, float x)
-    {
-        var px = from.X;
-        var pz = from.Z;
-        var end = from.Z + Lookahead;
-        while (pz < end)
-        {
-            px += Math.Clamp(x - px, -PathStep, PathStep);
-            pz += PathStep;
-            if (OnRamp(px, pz))
-            {
-                pz += PlayerRun.LeapLength;
-                continue;
-            }
-            if (Blocked(px, pz)) return pz - from.Z;
-        }
-        return Lookahead;
-    }
+    bool ILaneGround.Blocked(float x, float z) => Blocked(x, z);
 
     bool OnRamp(float x, float z)
     {
@@ -221,10 +158,10 @@ public sealed class LaneRunScript : IChallengeScript
     void Gather()
     {
         if (gathered) return;
-        var layout = level.Layout;
-        if (layout < 0 || layout >= level.listRoad.Count) return;
+        var layout = Level.Layout;
+        if (layout < 0 || layout >= Level.listRoad.Count) return;
         gathered = true;
-        var road = level.listRoad[layout];
+        var road = Level.listRoad[layout];
         var found = new List<TrapObject>();
         road.GetComponentsInChildren(found);
         traps = found.ToArray();
@@ -269,13 +206,5 @@ public sealed class LaneRunScript : IChallengeScript
             r = new Vector4(MathF.Min(r.X, w.X), MathF.Max(r.Y, w.X), MathF.Min(r.Z, w.Z), MathF.Max(r.W, w.Z));
         }
         return r;
-    }
-
-    // ---- pointer ---------------------------------------------------------------------------
-
-    void Release(ref RawInput input)
-    {
-        dragStage = 0;
-        input.PointerHeld = false;
     }
 }

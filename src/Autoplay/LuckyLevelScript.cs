@@ -7,22 +7,11 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
-/// <summary>What both lucky games' players share: the start tap and a short look before acting.</summary>
+/// <summary>What both lucky games' players share.</summary>
 static class LuckyPlay
 {
     /// <summary>Seconds a player watches before it picks, once picking is possible.</summary>
     public const float LookSeconds = 0.8f;
-
-    public static bool TapStart(World world, ref ScriptTap tap)
-    {
-        var gui = GUIManager.Instance;
-        if (!gui.Alive() || !gui!.playButton.Alive() || !gui.playButton!.ActiveInHierarchy) return false;
-        tap.Start(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f));
-        return true;
-    }
-
-    /// <summary>Holds <paramref name="key"/> for this frame only (the next poll clears it).</summary>
-    public static void Key(ref RawInput input, Key key) => input.SetKey(key, true);
 }
 
 /// <summary>
@@ -34,52 +23,38 @@ static class LuckyPlay
 /// </list>
 /// </summary>
 [ChallengeScript(typeof(CupChangeMan))]
-public sealed class CupChangeManScript : IChallengeScript
+public sealed class CupChangeManScript : ScriptedPlayer<CupChangeMan>
 {
     static readonly Key[] SlotKeys = { Key.Digit1, Key.Digit2, Key.Digit3 };
 
-    readonly AutoplayMode mode;
-    readonly CupChangeMan level;
-    ScriptTap tap;
     bool chose;
-    Key held;
     double readySince = -1;
 
-    public CupChangeManScript(AutoplayMode mode, CupChangeMan level)
-    {
-        this.mode = mode;
-        this.level = level;
-    }
+    public CupChangeManScript(AutoplayMode mode, CupChangeMan level) : base(mode, level) { }
 
-    public void Poll(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        if (held != Key.None) { input.SetKey(held, false); held = Key.None; }
-        if (tap.Step(ref input)) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) return;
-        if (gm!.gameState == GameState.Start) { LuckyPlay.TapStart(world, ref tap); return; }
-        if (gm.gameState != GameState.Running || chose || mode == AutoplayMode.Timeout || !level.ShuffleDone) return;
+        if (chose || Mode == AutoplayMode.Timeout || !Level.ShuffleDone) return;
         if (readySince < 0) readySince = world.Clock.ElapsedPrecise;
         if (world.Clock.ElapsedPrecise - readySince < LuckyPlay.LookSeconds) return;
 
-        var coinCup = level.CupAt(level.indexCup);
+        var coinCup = Level.CupAt(Level.indexCup);
         if (coinCup == null) return;
         chose = true;
-        if (mode != AutoplayMode.Lose)
+        if (Mode != AutoplayMode.Lose)
         {
             var cam = CameraControl.Instance;
             if (!cam.Alive() || cam!.mCamera == null) return;
             // The middle of the cup's side, where a player would click.
             var p = cam.mCamera.WorldToScreenPoint(coinCup.Transform.TransformPoint(new Vector3(0f, 0.45f, 0f)), world.Screen.Width, world.Screen.Height);
-            tap.Start(new Vector2(p.X, p.Y));
+            Tap.Start(new Vector2(p.X, p.Y));
             return;
         }
-        var order = level.SortedByX();
+        var order = Level.SortedByX();
         for (var i = 0; i < order.Length && i < SlotKeys.Length; i++)
         {
             if (order[i] == coinCup) continue;
-            held = SlotKeys[i];
-            LuckyPlay.Key(ref input, held);
+            PressKey(ref input, SlotKeys[i]);
             return;
         }
     }
@@ -96,22 +71,16 @@ public sealed class CupChangeManScript : IChallengeScript
 /// </list>
 /// </summary>
 [ChallengeScript(typeof(TossCoinMan))]
-public sealed class TossCoinManScript : IChallengeScript
+public sealed class TossCoinManScript : ScriptedPlayer<TossCoinMan>
 {
     /// <summary>Seeds tried when looking for one with the wanted first draw.</summary>
     const int SeedsTried = 10000;
 
-    readonly AutoplayMode mode;
-    readonly TossCoinMan level;
-    ScriptTap tap;
     bool called;
-    Key held;
     double readySince = -1;
 
-    public TossCoinManScript(AutoplayMode mode, TossCoinMan level)
+    public TossCoinManScript(AutoplayMode mode, TossCoinMan level) : base(mode, level)
     {
-        this.mode = mode;
-        this.level = level;
         if (mode is AutoplayMode.Win or AutoplayMode.Lose) level.random = new GameRandom(SeedFor(mode == AutoplayMode.Win, level.rate));
     }
 
@@ -126,26 +95,20 @@ public sealed class TossCoinManScript : IChallengeScript
         return 1;
     }
 
-    public void Poll(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        if (held != Key.None) { input.SetKey(held, false); held = Key.None; }
-        if (tap.Step(ref input)) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) return;
-        if (gm!.gameState == GameState.Start) { LuckyPlay.TapStart(world, ref tap); return; }
-        if (gm.gameState != GameState.Running || called || mode == AutoplayMode.Timeout) return;
+        if (called || Mode == AutoplayMode.Timeout) return;
         if (readySince < 0) readySince = world.Clock.ElapsedPrecise;
         if (world.Clock.ElapsedPrecise - readySince < LuckyPlay.LookSeconds) return;
 
         called = true;
-        if (mode == AutoplayMode.Lose)
+        if (Mode == AutoplayMode.Lose)
         {
-            held = Key.T;
-            LuckyPlay.Key(ref input, held);
+            PressKey(ref input, Key.T);
             return;
         }
-        var left = level.sideButtons[0];
+        var left = Level.sideButtons[0];
         var rect = left.Alive() ? left!.GetComponent<UiRect>() : null;
-        if (rect != null) tap.Start(rect.ScreenRect.Center);
+        if (rect != null) Tap.Start(rect.ScreenRect.Center);
     }
 }

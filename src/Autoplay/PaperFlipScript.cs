@@ -1,8 +1,6 @@
-using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Game.Challenges.PaperFlip;
-using NineTrials.Game.Core;
 
 namespace NineTrials.Autoplay;
 
@@ -16,7 +14,7 @@ namespace NineTrials.Autoplay;
 /// The challenge has no revive: a revive run plays to win.
 /// </summary>
 [ChallengeScript(typeof(FlapPaper))]
-public sealed class PaperFlipScript : IChallengeScript
+public sealed class PaperFlipScript : ScriptedPlayer<FlapPaper>
 {
     /// <summary>How far inside the square (tile units) the aim must be, so one frame of movement cannot carry it out.</summary>
     const float AimMargin = 0.15f;
@@ -27,37 +25,18 @@ public sealed class PaperFlipScript : IChallengeScript
     /// <summary>Seconds spent watching each phase before tapping, as a person reads the motion first.</summary>
     const float WatchSeconds = 1.2f;
 
-    readonly AutoplayMode mode;
-    readonly FlapPaper level;
-    ScriptTap tap;
     int phase;
     double phaseSince;
 
-    public PaperFlipScript(AutoplayMode mode, FlapPaper level)
-    {
-        this.mode = mode;
-        this.level = level;
-    }
+    public PaperFlipScript(AutoplayMode mode, FlapPaper level) : base(mode, level) { }
 
-    public void Poll(World world, ref RawInput input)
+    protected override void Play(World world, ref RawInput input)
     {
-        if (tap.Step(ref input)) return;
         input.PointerHeld = false;
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || !level.Alive()) return;
-        var centre = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
-        // A retry keeps the last level's game-over state until the start tap, so the start screen
-        // itself says when to tap.
-        var gui = GUIManager.Instance;
-        if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy)
-        {
-            if (gm!.gameState != GameState.Running) tap.Start(centre);
-            return;
-        }
-        if (gm!.gameState != GameState.Running || mode == AutoplayMode.Timeout) return;
-
-        var aim = level.crossHair;
-        var bar = level.sliderPower;
+        if (Mode == AutoplayMode.Timeout) return;
+        var centre = Centre(world);
+        var aim = Level.crossHair;
+        var bar = Level.sliderPower;
         var now = world.Clock.ElapsedPrecise;
         var current = aim.Alive() && aim!.SceneObject.ActiveInHierarchy ? 1 : bar.Alive() && bar!.SceneObject.ActiveInHierarchy ? 2 : 0;
         if (current != phase)
@@ -70,16 +49,16 @@ public sealed class PaperFlipScript : IChallengeScript
         {
             var p = aim!.Transform.LocalPosition;
             var h = CrossHairPaper.TargetHalfSize - AimMargin;
-            if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) tap.Start(centre);
+            if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) Tap.Start(centre);
             return;
         }
         if (phase == 2)
         {
             var v = bar!.Value;
-            var want = mode == AutoplayMode.Lose
+            var want = Mode == AutoplayMode.Lose
                 ? v <= bar.minValue - LowBy && v > 0.05f
                 : v >= bar.minValue + PowerMargin && v <= bar.maxValue - PowerMargin;
-            if (want) tap.Start(centre);
+            if (want) Tap.Start(centre);
         }
     }
 }

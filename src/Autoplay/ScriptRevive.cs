@@ -1,18 +1,27 @@
 using NineTrials.Engine;
-using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Autoplay;
 
 /// <summary>
-/// A scripted player's side of a revive: it presses "Yes" once when the prompt shows, then watches
-/// the ad to its end and closes it (closing early would void the reward, as a player finds).
+/// A scripted player's side of a revive: it presses the prompt's accept button once when the prompt
+/// shows, then watches the ad to its end and closes it (closing early would void the reward, as a
+/// player finds).
 /// </summary>
 public sealed class ScriptRevive
 {
     bool accepted;
-    readonly List<Button> buttons = new();
+
+    /// <summary>The level on screen has a revive prompt to answer.</summary>
+    public static bool Offered
+    {
+        get
+        {
+            var gui = GUIManager.Instance;
+            return gui.Alive() && gui!.revive.Alive();
+        }
+    }
 
     /// <summary>The scripted revive needs an ad to watch: the local ad network always fills.</summary>
     public static void MakeAdsFill()
@@ -31,23 +40,16 @@ public sealed class ScriptRevive
         return true;
     }
 
-    /// <summary>Call every frame while the level is over; taps "Yes" through <paramref name="tap"/> when the prompt is up.</summary>
+    /// <summary>Call every frame while the level is over; taps accept through <paramref name="tap"/> when the prompt is up.</summary>
     public void Step(ref ScriptTap tap)
     {
         if (WatchAd() || accepted) return;
         var gui = GUIManager.Instance;
         var prompt = gui.Alive() ? gui!.revive : null;
         if (!prompt.Alive() || !prompt!.SceneObject.ActiveInHierarchy) return;
-        buttons.Clear();
-        prompt.SceneObject.GetComponentsInChildren(buttons);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Name != "Yes") continue;
-            var rect = buttons[i].GetComponent<UiRect>();
-            if (rect == null) continue;
-            accepted = true;
-            tap.Start(rect.ScreenRect.Center);
-            return;
-        }
+        var yes = prompt.yesButton;
+        if (!yes.Alive()) return;
+        accepted = true;
+        tap.Start(yes!.Rect.ScreenRect.Center);
     }
 }

@@ -1,4 +1,5 @@
 using NineTrials.Engine;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Core;
@@ -8,6 +9,9 @@ public class LoseScene : Component
 {
     // Each button leaves the scene; a second tap in the same frame must not leave twice (or skip two levels).
     [NotCopied] bool leaving;
+
+    /// <summary>The screen's buttons, for scripted players that press them.</summary>
+    public Button? retryButton, skipButton;
 
     protected override void OnStart()
     {

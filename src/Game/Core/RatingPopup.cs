@@ -16,6 +16,8 @@ public sealed class RatingPopup : Component, IBackHandler
     public const float WinDelay = 1f;
 
     public SceneObject?[] stars = Array.Empty<SceneObject?>();
+    /// <summary>The star buttons, one to five, for scripted players that press them.</summary>
+    public Button?[] starButtons = Array.Empty<Button?>();
     public SceneObject? root;
     public Image? imageRateMe;
     public Image? imageThank;

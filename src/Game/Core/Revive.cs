@@ -21,6 +21,9 @@ public class Revive : Component
     public IRevive? objectRevive;
     public bool isCount;
 
+    /// <summary>The accept button, for scripted players that press it.</summary>
+    public Button? yesButton;
+
     [NotCopied] int shownSeconds = -1;
 
     protected override void OnEnabled() => Restart();

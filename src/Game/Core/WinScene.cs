@@ -24,6 +24,8 @@ public class WinScene : Component
     public Label? lblReward;
     public Label? lblmoney;
     public Label? lblCurrentMoney;
+    /// <summary>The plain continue, for scripted players that press it.</summary>
+    public Button? continueButton;
 
     protected override void OnStart()
     {

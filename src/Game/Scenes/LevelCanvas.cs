@@ -249,6 +249,7 @@ public static class LevelCanvas
         parts.Revive = revive;
         parts.YesButton = yes;
         parts.NoButton = no;
+        revive.yesButton = yes;
     }
 }
 

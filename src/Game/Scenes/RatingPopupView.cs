@@ -32,6 +32,7 @@ public static class RatingPopupView
         popup.imageThank.SceneObject.SetActive(false);
 
         popup.stars = new SceneObject?[5];
+        popup.starButtons = new Button?[5];
         for (var i = 0; i < 5; i++)
         {
             var id = i + 1;
@@ -44,6 +45,7 @@ public static class RatingPopupView
             lit.raycastTarget = false;
             lit.SceneObject.SetActive(false);
             popup.stars[i] = lit.SceneObject;
+            popup.starButtons[i] = button;
             button.onClick += () => popup.OnClickStar(id);
         }
         dim.SceneObject.SetActive(false);

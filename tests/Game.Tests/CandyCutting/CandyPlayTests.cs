@@ -6,7 +6,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.CandyCutting;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of candy cutting's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class CandyPlayTests
 {
     const int Frames90s = 60 * 90;
@@ -14,7 +17,7 @@ public sealed class CandyPlayTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_5(bool rated)
+    public void Win_asks_for_a_rating_unless_rated_and_the_win_scene_waits_for_the_answer(bool rated)
     {
         using var f = new Level4Fixture();
         f.Launch(rated: rated);
@@ -32,10 +35,6 @@ public sealed class CandyPlayTests
         }
         f.Host.RunUntilScene("Win", Frames90s);
         if (rated) Assert.InRange(f.World.Clock.ElapsedPrecise - decidedAt, 4.98, 5.1);
-
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(5, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
         Assert.True(f.Prefs.HasKey(Constant.KEY_RATED));
         Assert.Empty(f.Opener.Opened);
     }
@@ -64,7 +63,7 @@ public sealed class CandyPlayTests
     }
 
     [Fact]
-    public void Lose_touches_the_shape_the_guard_fires_and_the_lose_scene_follows()
+    public void Lose_touches_the_shape_and_the_guard_fires()
     {
         using var f = new Level4Fixture();
         f.Launch();
@@ -75,11 +74,6 @@ public sealed class CandyPlayTests
         Assert.Contains(f.Candy.listBorderPieces, p => !p.GetComponent<RigidBody>()!.IsKinematic);
         var guard = level.armedGuard!.SceneObject.GetComponent<NineTrials.Game.Actors.GuardShot>()!;
         f.Host.RunUntil(() => guard.ragdoll!.SceneObject.ActiveInHierarchy, 60 * 4, "the guard's shot");
-
-        f.Host.RunUntilScene("Lose", 60 * 5);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(4, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Single(f.Events("Level_Lose"));
     }
 
     [Fact]
@@ -93,6 +87,5 @@ public sealed class CandyPlayTests
         Assert.Equal(0f, level.timeLeft);
         Assert.False(level.isWin);
         Assert.False(f.Candy.CheckDone());
-        f.Host.RunUntilScene("Lose", 60 * 6);
     }
 }

@@ -9,17 +9,6 @@ using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.CandyCutting;
 
-/// <summary>Opens nothing; remembers what it was asked to open.</summary>
-public sealed class RecordingOpener : IUrlOpener
-{
-    public readonly List<string> Opened = new();
-    public bool Open(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-}
-
 /// <summary>The whole game headless at level 4, with an opener that only records.</summary>
 public sealed class Level4Fixture : ChallengeFixture<CutCandy>
 {

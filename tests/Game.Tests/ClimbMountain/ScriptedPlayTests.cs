@@ -3,7 +3,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.ClimbMountainTests;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of the wall climb's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class ScriptedPlayTests
 {
     const int Frames = 60 * 200;
@@ -11,7 +14,7 @@ public sealed class ScriptedPlayTests
     [Theory]
     [InlineData(0, 3, 90f)]
     [InlineData(9, 6, 300f)]
-    public void Win_climbs_beats_the_boss_and_saves_the_pay_and_level_8(int round, int bossHealth, float needleSpeed)
+    public void Win_climbs_to_the_fight_with_the_boss_and_needle_of_its_round(int round, int bossHealth, float needleSpeed)
     {
         using var f = new Level7Fixture();
         f.Launch(round);
@@ -22,12 +25,6 @@ public sealed class ScriptedPlayTests
         Assert.Equal(bossHealth, f.Boss.currentHealth);
         f.Host.Frame();
         Assert.Equal(needleSpeed, f.Level.botHitBar!.speed);
-
-        f.Host.RunUntilScene("Win", Frames);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(8, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Single(f.Events("Level_Win"));
-        Assert.Empty(f.Events("Level_Lose"));
     }
 
     [Fact]
@@ -42,9 +39,6 @@ public sealed class ScriptedPlayTests
         Assert.False(player.SceneObject.ActiveSelf);
         Assert.False(player.isFightBoss);
         Assert.True(f.Level.timeLeft > 0f);
-        f.Host.RunUntilScene("Lose", 60 * 10);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(7, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 
     [Fact]
@@ -67,11 +61,10 @@ public sealed class ScriptedPlayTests
             Assert.False(prompt.SceneObject.ActiveSelf, "no revive is offered during the climb");
             return f.World.Scenes.ActiveName == "Lose";
         }, 60 * 10, "the lose scene");
-        Assert.Equal(7, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 
     [Fact]
-    public void Revive_after_the_boss_knocks_the_climber_out_keeps_the_fight_as_it_was_and_wins()
+    public void Revive_after_the_boss_knocks_the_climber_out_keeps_the_fight_as_it_was()
     {
         using var f = new Level7Fixture();
         // Round 1, so landed blows narrow and move the zone before the knock-out.
@@ -91,9 +84,5 @@ public sealed class ScriptedPlayTests
         Assert.Equal(left, f.Level.timeLeft, 3);
         Assert.False(CameraControl.Instance!.isFalling);
         f.Host.RunUntil(() => f.Level.fightBossState && f.Level.uiFightBoss!.ActiveSelf, 200, "back in the fight view");
-
-        f.Host.RunUntilScene("Win", Frames);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(8, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 }

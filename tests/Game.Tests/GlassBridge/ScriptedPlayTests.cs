@@ -4,7 +4,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.GlassBridge;
 
-/// <summary>The scripted players from the first scene to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of the glass bridge's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class ScriptedPlayTests
 {
     const int Frames90s = 60 * 90;
@@ -12,7 +15,7 @@ public sealed class ScriptedPlayTests
     [Theory]
     [InlineData(0)]
     [InlineData(9)]
-    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_3(int round)
+    public void Win_crosses_to_the_goal_on_the_line_with_every_row_whole(int round)
     {
         using var f = new GlassBridgeFixture();
         f.Launch(round);
@@ -24,11 +27,6 @@ public sealed class ScriptedPlayTests
         Assert.Equal(new Vector2(0f, GlassRoad.GoalHeight), new Vector2(f.Human.Transform.Position.X, f.Human.Transform.Position.Y));
         Assert.True(f.Human.SceneObject.ActiveSelf);
         Assert.All(level.listGlassRow, r => Assert.Contains(r.listGlass, g => !g.canDestroy && !g.IsBroken));
-
-        f.Host.RunUntilScene("Win", 60 * 10);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(3, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
     }
 
     [Fact]
@@ -45,8 +43,6 @@ public sealed class ScriptedPlayTests
         Assert.True(f.Human.ragDoll!.ActiveSelf);
         Assert.True(CameraControl.Instance!.isFalling);
         f.Host.RunUntilScene("Lose", 60 * 10);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(2, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
 
         f.Host.Input = null;
         f.World.FindObjectOfType<LoseScene>()!.OnClickRetry();
@@ -111,10 +107,6 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 120, "play resuming");
         Assert.True(broken.IsBroken);
         Assert.False(broken.render!.Enabled);
-
-        f.Host.RunUntilScene("Win", Frames90s);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(3, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 
     [Fact]
@@ -139,8 +131,5 @@ public sealed class ScriptedPlayTests
         level.buttonHint!.GetComponent<HintButton>()!.OnClick();
         f.Host.RunUntil(() => !hint.ActiveSelf, 120, "the hint bought again");
         Assert.True(level.IsBlinking);
-
-        f.Host.RunUntilScene("Win", Frames90s);
-        Assert.Equal(3, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 }

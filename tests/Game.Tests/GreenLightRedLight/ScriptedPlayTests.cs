@@ -6,27 +6,13 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.GreenLightRedLightTests;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of red light, green light's own rules, through the real
+/// scenes (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class ScriptedPlayTests
 {
     const int Frames90s = 60 * 90;
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(9)]
-    public void Win_reaches_the_win_scene_and_saves_the_pay(int round)
-    {
-        using var f = new Level1Fixture();
-        f.Launch(round);
-        f.Autoplay("win");
-        f.Host.RunUntilScene("Win", Frames90s);
-
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(2, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
-    }
 
     [Fact]
     public void Continue_after_a_win_goes_on_to_level_2()
@@ -57,8 +43,6 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => f.Human.isDead, 60 * 20, "the shot under red light");
         Assert.False(f.Level.isGreenLight);
         f.Host.RunUntilScene("Lose", 60 * 30);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(1, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
 
         f.Host.Input = null;
         var lose = f.World.FindObjectOfType<LoseScene>();
@@ -125,8 +109,5 @@ public sealed class ScriptedPlayTests
         Assert.True(Vector3.Transform(Vector3.UnitZ, faceForward).Z > 0.99f);
         Assert.Equal(diedAt.Z, f.Human.Transform.Position.Z, 2);
         Assert.Contains(f.Human, level.listPlayers);
-
-        f.Host.RunUntilScene("Win", Frames90s);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
     }
 }

@@ -4,32 +4,16 @@ using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.KnifeHunt;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of the knife hunt's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class ScriptedPlayTests
 {
     const int Level = 9;
 
-    [Theory]
-    [InlineData(0)] // kill three, lit
-    [InlineData(1)] // survive in the dark
-    [InlineData(2)] // kill all, lit
-    public void Win_reaches_the_win_scene_saves_the_pay_and_starts_the_next_round(int round)
-    {
-        using var f = new ChallengeFixture<LevelThrowKnife>();
-        f.Launch(round, Level);
-        f.Autoplay("win");
-        f.RunUntilScene("Win", 90);
-
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
-        // The last level of a round: the next is level 1 of the next round.
-        Assert.Equal(1, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(round + 1, f.Prefs.GetInt(Constant.KEY_ROUND, 0));
-        Assert.Single(f.Events("Level_Win"));
-    }
-
     [Fact]
-    public void Lose_is_knifed_by_a_hunter_and_reaches_the_lose_scene()
+    public void Lose_is_knifed_by_a_hunter_without_a_kill()
     {
         using var f = new ChallengeFixture<LevelThrowKnife>();
         f.Launch(0, Level);
@@ -37,17 +21,12 @@ public sealed class ScriptedPlayTests
         f.Autoplay("lose");
         f.Host.RunUntil(() => player.isDead, 60 * 40, "the contestant knifed");
         Assert.Equal(0, f.Level.totalKill);
-        f.RunUntilScene("Lose", 30);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(Level, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.NotEmpty(f.Events("Level_Lose"));
-        Assert.Empty(f.Events("Level_Win"));
     }
 
     [Theory]
-    [InlineData(1, "Win")]  // survival: alive when the clock runs out
-    [InlineData(0, "Lose")] // kill count: no kills by the end
-    public void Timeout_never_throws_and_the_rule_set_decides(int round, string result)
+    [InlineData(1)] // survival
+    [InlineData(0)] // kill count
+    public void Timeout_never_throws_and_lasts_until_the_clock_or_the_hunters_end_it(int round)
     {
         using var f = new ChallengeFixture<LevelThrowKnife>();
         f.Launch(round, Level);
@@ -55,11 +34,10 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60 * 60, "the end of the round");
         Assert.True(f.Level.timeLeft <= 0f || f.Level.listEnemies.Count == 0);
         Assert.Equal(0, f.Level.totalKill);
-        f.RunUntilScene(result, 10);
     }
 
     [Fact]
-    public void Revive_comes_back_blinking_and_then_wins()
+    public void Revive_comes_back_blinking()
     {
         using var f = new ChallengeFixture<LevelThrowKnife>();
         f.Launch(0, Level);
@@ -68,8 +46,5 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => player.isDead, 60 * 40, "the first death");
         f.Host.RunUntil(() => player.isRevive, 60 * 20, "the revive");
         Assert.True(player.SceneObject.ActiveSelf);
-        f.RunUntilScene("Win", 60);
-        Assert.Empty(f.Events("Level_Lose"));
-        Assert.Single(f.Events("Level_Win"));
     }
 }

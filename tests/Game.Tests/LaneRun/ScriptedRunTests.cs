@@ -5,7 +5,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.LaneRun;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of the lane run's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class ScriptedRunTests
 {
     const int Frames60s = 60 * 60;
@@ -36,15 +39,12 @@ public sealed class ScriptedRunTests
 
         f.Host.RunUntilScene("Win", 60 * 3);
         Assert.InRange(f.Now - finishedAt, 6.98, 7.05);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(9, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
     }
 
     [Theory]
     [InlineData("lose")]
     [InlineData("timeout")]
-    public void Lose_and_timeout_end_in_a_trap_and_reach_the_lose_scene_unpaid(string mode)
+    public void Lose_and_timeout_end_in_a_trap_and_the_lose_scene_follows_five_seconds_later(string mode)
     {
         // No rewarded ad is ever ready, so no revive is offered.
         using var f = new LaneRunFixture(ads: a => a.fillRate = 0f);
@@ -57,12 +57,10 @@ public sealed class ScriptedRunTests
         var diedAt = f.Now;
         f.Host.RunUntilScene("Lose", 60 * 8);
         Assert.InRange(f.Now - diedAt, 4.95, 5.1);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(8, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 
     [Fact]
-    public void Revive_comes_back_where_it_fell_shrugs_off_a_trap_while_blinking_and_finishes()
+    public void Revive_comes_back_where_it_fell_and_shrugs_off_a_trap_while_blinking()
     {
         using var f = new LaneRunFixture();
         f.Launch();
@@ -86,9 +84,6 @@ public sealed class ScriptedRunTests
         Assert.True(player.isRevive);
         Assert.True(player.SceneObject.ActiveSelf, "a trap during the blink does nothing");
         Assert.Equal(GameState.Running, f.Game.gameState);
-
-        f.Host.RunUntilScene("Win", Frames60s);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
     }
 
     static TrapObject NextTrap(LevelRun level, float z)

@@ -5,7 +5,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.LuckyLevel;
 
-/// <summary>Level 6 from the first scene to the result scenes: the round picks the game, the scripted players end it.</summary>
+/// <summary>
+/// Level 6 through the real scenes: the round picks the game, and the losing runs end with the
+/// guard's shot (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class LuckyPlayTests
 {
     const int Frames30s = 60 * 30;
@@ -30,27 +33,11 @@ public sealed class LuckyPlayTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_7(int round)
-    {
-        using var f = new LuckyFixture<LevelManager>();
-        f.Launch(round);
-        f.Autoplay("win");
-        f.RunUntilScene("Win", 30);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(7, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
-        Assert.Equal($"{round}_6", Assert.Single(f.Events("Level_Win")).Parameters[0].Value);
-        Assert.Empty(f.Events("Level_Lose"));
-    }
-
-    [Theory]
     [InlineData(0, "lose")]
     [InlineData(1, "lose")]
     [InlineData(0, "timeout")]
     [InlineData(1, "timeout")]
-    public void Lose_and_timeout_reach_the_lose_scene_after_the_guard_fires(int round, string mode)
+    public void Lose_and_timeout_end_with_the_guard_firing(int round, string mode)
     {
         using var f = new LuckyFixture<LevelManager>();
         f.Launch(round);
@@ -66,9 +53,5 @@ public sealed class LuckyPlayTests
         }
         else Assert.True(level.timeLeft > 0f);
         f.Host.RunUntil(() => f.Shot.Fired, 60 * 3, "the guard's shot");
-        f.RunUntilScene("Lose", 5);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(6, f.Prefs.GetInt(Constant.KEY_LEVEL, 6));
-        Assert.Single(f.Events("Level_Lose"));
     }
 }

@@ -8,7 +8,7 @@ using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.PaperFlip;
 
-/// <summary>The paper flip through the real scenes, from the launch to the result scenes.</summary>
+/// <summary>The paper flip through the real scenes (its scripted players' results are checked in Autoplay/).</summary>
 public sealed class PaperFlipTests
 {
     const int Level = 5;
@@ -18,22 +18,6 @@ public sealed class PaperFlipTests
         var f = new ChallengeFixture<FlapPaper>();
         f.Launch(round, Level);
         return f;
-    }
-
-    [Theory]
-    [InlineData("win", "Win", 200, 6)]
-    [InlineData("lose", "Lose", 0, 5)]
-    [InlineData("timeout", "Lose", 0, 5)]
-    public void Scripted_players_reach_their_result_scene(string mode, string scene, int money, int level)
-    {
-        using var f = Launch();
-        f.Autoplay(mode);
-        f.RunUntilScene(scene, seconds: 40);
-
-        Assert.Equal(money, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(level, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(scene == "Win" ? 1 : 0, f.Events("Level_Win").Count);
-        Assert.Equal(scene == "Lose" ? 1 : 0, f.Events("Level_Lose").Count);
     }
 
     [Theory]

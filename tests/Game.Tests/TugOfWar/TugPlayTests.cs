@@ -3,7 +3,10 @@ using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.TugOfWar;
 
-/// <summary>The scripted players from the launch to the result scenes, through the real scenes.</summary>
+/// <summary>
+/// What the scripted players' runs show of the tug of war's own rules, through the real scenes
+/// (where each mode ends up and what it pays is checked for every challenge in Autoplay/).
+/// </summary>
 public sealed class TugPlayTests
 {
     const int Frames60s = 60 * 60;
@@ -11,7 +14,7 @@ public sealed class TugPlayTests
     [Theory]
     [InlineData(0)] // power bar and blade
     [InlineData(1)] // dragged into the pit, saw machine running
-    public void Win_reaches_the_win_scene_and_saves_the_pay_and_level_4(int round)
+    public void Win_drops_the_whole_enemy_team_by_the_blade_or_the_pit(int round)
     {
         using var f = new TugFixture();
         f.Launch(round);
@@ -38,28 +41,18 @@ public sealed class TugPlayTests
         Assert.All(level.enemyGroup!.listPlayer, m => Assert.True(m.ragDoll!.ActiveSelf && !m.SceneObject.ActiveSelf, $"{m.Name} fell as a ragdoll"));
         Assert.Equal(5, level.mListPlayers.Count);
         Assert.Equal(GameState.GameOver, f.Game.gameState);
-        f.Host.RunUntilScene("Win", 60 * 6);
-        Assert.Equal(200, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(4, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Equal(400, f.Prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0));
-        Assert.Single(f.Events("Level_Win"));
-        Assert.Equal(round + "_3", f.Events("Level_Win")[0]["Level"]);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Lose_reaches_the_lose_scene_and_retry_reloads_the_level(int round)
+    public void Retry_after_a_loss_reloads_the_level_afresh(int round)
     {
         using var f = new TugFixture();
         f.Launch(round);
         var first = f.Level;
         f.Autoplay("lose");
         f.Host.RunUntilScene("Lose", Frames60s);
-        Assert.Equal(0, f.Prefs.GetInt(Constant.KEY_MONEY, 0));
-        Assert.Equal(3, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
-        Assert.Single(f.Events("Level_Lose"));
-        Assert.Empty(f.Events("Level_Win"));
 
         f.Host.Input = null;
         var lose = f.World.FindObjectOfType<LoseScene>();
