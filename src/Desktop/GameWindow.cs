@@ -72,6 +72,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         // Esc belongs to the game (back, close a popup), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(CommandLine.MinSize, CommandLine.MinSize);
         Gl.Load();
         Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}.");
@@ -220,6 +221,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Fonts.Dispose();
         Renderer.Dispose();
         Gpu.Dispose();
+        MouseButtonEvents.Forget();
         Raylib.CloseWindow();
     }
 }

@@ -24,15 +24,14 @@ internal static unsafe class MouseButtonEvents
     static IntPtr hookedWindow;
     static bool searched;
 
-    /// <summary>True when the button's events reach <see cref="Drain"/> for the current window.</summary>
-    public static bool Hooked => hookedWindow != IntPtr.Zero && hookedWindow == (IntPtr)Raylib.GetWindowHandle();
+    /// <summary>True when the button's events reach <see cref="Drain"/> for the open window.</summary>
+    public static bool Hooked => hookedWindow != IntPtr.Zero;
 
-    /// <summary>Chains the callback on the current window (each new window needs it again).</summary>
+    /// <summary>Chains the callback on the window just opened (each new window needs it again).</summary>
     public static bool Install()
     {
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return false;
-        if (window == hookedWindow) return true;
         if (!searched)
         {
             searched = true;
@@ -42,11 +41,17 @@ internal static unsafe class MouseButtonEvents
         if (setCallback == null) return false;
         var ours = (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton;
         var old = setCallback(window, ours);
-        // A second install on a recycled handle must not chain to itself.
         if (old != ours) previous = (delegate* unmanaged<IntPtr, int, int, int, void>)old;
         hookedWindow = window;
         count = 0;
         return true;
+    }
+
+    /// <summary>The window is closing: its events end with it.</summary>
+    public static void Forget()
+    {
+        hookedWindow = IntPtr.Zero;
+        count = 0;
     }
 
     [UnmanagedCallersOnly]

@@ -69,7 +69,6 @@ internal sealed class RaylibInput : IInputSource
 
     public void Poll(World world, ref RawInput input)
     {
-        if (!MouseButtonEvents.Hooked) MouseButtonEvents.Install();
         var sampled = input;
         sampled.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         sampled.PointerPosition = Raylib.GetMousePosition();
@@ -127,6 +126,13 @@ internal sealed class RaylibInput : IInputSource
     void FollowCursor(World world, ref RawInput input, bool mouseMoved, bool clicked)
     {
         if (mouseMoved || input.PointerHeld || clicked)
+        {
+            VirtualCursor = false;
+            cursor = input.PointerPosition;
+            return;
+        }
+        // Where the keys steer or move, or walk a focus, they carry no pointer.
+        if (!world.Input.KeysMovePointer)
         {
             VirtualCursor = false;
             cursor = input.PointerPosition;

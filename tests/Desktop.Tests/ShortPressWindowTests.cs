@@ -24,7 +24,7 @@ public class ShortPressWindowTests : IDisposable
 
         var world = new World(5);
         GameSetup.Register(world);
-        GameServices.Install(world, dir, new GameServicesOptions { AdjustSettings = g => g.capTimeShow = 0f });
+        GameServices.Install(world, dir, new GameServicesOptions { AdjustSettings = g => { g.capTimeShow = 0f; g.firstSessionQuietSeconds = 0f; } });
         try
         {
             GameSetup.AskForScene(world, "Level_1");

@@ -41,6 +41,9 @@ public static class LoseSceneBuilder
         UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
+        // Retry is what a player wants most after a loss: Space, Enter or the pad's A press it.
+        ResultScreen.Focus(root, 0, retry, skip);
+
         ResultScreen.BannerSpace(root);
     }
 }

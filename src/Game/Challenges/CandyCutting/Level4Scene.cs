@@ -64,6 +64,8 @@ public static class Level4Scene
 
         var levelObject = new SceneObject("CutCandy");
         var level = levelObject.AddComponent<CutCandy>();
+        // The needle follows the pointer: keys and the pad carry the drawn pointer here.
+        levelObject.AddComponent<PointerPlay>();
         level.timeLeft = StartTime;
         level.layer = Physics.LayerMask(LayerFragment) | Physics.LayerMask(LayerShape);
         level.popSpeed = PopSpeed;
