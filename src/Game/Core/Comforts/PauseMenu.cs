@@ -215,7 +215,8 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     static void SetCaption(Button? b, string text)
     {
         if (b == null) return;
-        var l = UiKit.LabelOf(b);
+        // The menu is still hidden when it is filled in: look under inactive objects too.
+        var l = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (l != null) l.text = text;
     }
 
