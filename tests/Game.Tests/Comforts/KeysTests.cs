@@ -69,13 +69,23 @@ public class KeysTests
     }
 
     [Fact]
-    public void In_the_candy_level_the_keys_carry_the_pointer_in_play()
+    public void In_the_candy_and_cup_levels_the_keys_carry_the_pointer_in_play()
     {
-        using var f = new ChallengeFixture<CutCandy>();
-        f.Launch(0, 4);
-        f.Start();
-        f.Host.Frame();
-        Assert.Equal(GameState.Running, f.Game.gameState);
-        Assert.True(f.World.Input.KeysMovePointer);
+        using (var f = new ChallengeFixture<CutCandy>())
+        {
+            f.Launch(0, 4);
+            f.Start();
+            f.Host.Frame();
+            Assert.Equal(GameState.Running, f.Game.gameState);
+            Assert.True(f.World.Input.KeysMovePointer);
+        }
+        using (var f = new ChallengeFixture<LevelManager>())
+        {
+            f.Launch(1, 6);
+            f.Start();
+            f.Host.Frame();
+            Assert.Equal(GameState.Running, f.Game.gameState);
+            Assert.True(f.World.Input.KeysMovePointer);
+        }
     }
 }

@@ -2,8 +2,17 @@ using NineTrials.Engine;
 
 namespace NineTrials.Game.Core;
 
-/// <summary>Marks a level played with the pointer (the candy): the keys and the pad carry it there.</summary>
-public sealed class PointerPlay : Component { }
+/// <summary>Marks a level played with the pointer (the candy, the cups): the keys and the pad carry it there.</summary>
+public sealed class PointerPlay : Component
+{
+    protected override void OnEnabled() => SceneObject.World?.Singletons.Set(this);
+
+    protected override void OnDisabled()
+    {
+        var singletons = SceneObject.World?.Singletons;
+        if (singletons?.Get<PointerPlay>() == this) singletons.Set<PointerPlay>(null);
+    }
+}
 
 /// <summary>
 /// Whether the keys and the pad carry the drawn pointer: yes on screens with buttons (menus, start
@@ -21,7 +30,6 @@ public static class PointerKeys
         if (!GameManager.TryParseLevelScene(world.Scenes.ActiveName, out _)) return true;
         var gm = GameManager.Instance;
         if (!gm.Alive() || gm!.gameState != GameState.Running) return true;
-        var level = LevelManager.Instance;
-        return level.Alive() && level!.GetComponent<PointerPlay>() != null;
+        return world.Singletons.Get<PointerPlay>().Alive();
     }
 }
