@@ -99,8 +99,9 @@ public sealed class FocusGroup : Component
         ring.color = ringColor;
         ring.ringThickness = ringThickness;
         ring.cornerRadius = (target.targetGraphic as Image)?.cornerRadius + ringGap ?? ringGap;
-        // A child of the focused button: drawn over it, scaled and moved with it.
+        // The focused button's first child: drawn over it and under its label and badges, scaled and moved with it.
         ring.Transform.SetParent(target.Transform, false);
+        ring.Transform.SetSiblingIndex(0);
         ring.Rect.Stretch(-ringGap, -ringGap, -ringGap, -ringGap);
     }
 }
