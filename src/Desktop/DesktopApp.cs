@@ -22,6 +22,11 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (parsed.Version)
+        {
+            Console.WriteLine($"{GameWindow.Title} {BuildInfo.Version}");
+            return ExitOk;
+        }
         if (parsed.Options == null)
         {
             Console.Error.WriteLine($"error: {parsed.Error}");
@@ -86,24 +91,30 @@ internal static class DesktopApp
         if (window == null) return ExitFailed;
 
         int code;
+        // The folder is written only by the copy that holds it (the services take it at install).
+        var ownsFolder = false;
         try
         {
             code = Loop(window, world, o, boot, dataDir);
+            ownsFolder = GameServices.Current is { ReadOnly: false };
+            // Like closing any game: what the player set or earned is kept on the way out, while the folder is still held.
+            if (ownsFolder) world.Prefs.Save();
         }
         finally
         {
             GameServices.Reset();
         }
 
-        if (!window.IsFullscreen)
+        if (ownsFolder)
         {
-            windowSettings.width = Math.Clamp(Raylib_cs.Raylib.GetScreenWidth(), CommandLine.MinSize, CommandLine.MaxSize);
-            windowSettings.height = Math.Clamp(Raylib_cs.Raylib.GetScreenHeight(), CommandLine.MinSize, CommandLine.MaxSize);
+            if (!window.IsFullscreen)
+            {
+                windowSettings.width = Math.Clamp(Raylib_cs.Raylib.GetScreenWidth(), CommandLine.MinSize, CommandLine.MaxSize);
+                windowSettings.height = Math.Clamp(Raylib_cs.Raylib.GetScreenHeight(), CommandLine.MinSize, CommandLine.MaxSize);
+            }
+            windowSettings.fullscreen = window.IsFullscreen;
+            windowSettings.Save(dataDir);
         }
-        windowSettings.fullscreen = window.IsFullscreen;
-        windowSettings.Save(dataDir);
-        // Like closing any game: what the player set or earned is kept on the way out.
-        world.Prefs.Save();
         return code;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using NineTrials.Engine.Diagnostics;
 using System.Numerics;
 using NineTrials.Desktop;
@@ -58,6 +59,53 @@ public class WindowTests : IDisposable
         NeedDisplay();
         // The boot would go to Level_1 after about 3.3 s of game time; 1500 frames run past that.
         Assert.Equal(1, DesktopApp.Run(new[] { "--data-dir", dir, "--scene", "Lose", "--windowed", "320x180", "--exit-on-scene", "Level_1", "--frames", "1500" }));
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_a_folder_in_use_writes_nothing_and_a_killed_copy_blocks_no_later_start()
+    {
+        NeedDisplay();
+        var windowFile = Path.Combine(dir, WindowSettings.FileName);
+        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "NineTrials.Desktop.exe" : "NineTrials.Desktop"))
+        {
+            ArgumentList = { "--data-dir", dir, "--windowed", "320x180", "--frames", "1000000" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var other = Process.Start(psi)!;
+        try
+        {
+            other.OutputDataReceived += (_, _) => { };
+            other.ErrorDataReceived += (_, _) => { };
+            other.BeginOutputReadLine();
+            other.BeginErrorReadLine();
+            // Its boot writes prefs.json once it holds the folder.
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(dir, "prefs.json")) && !other.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            Assert.False(other.HasExited, $"the other copy exited with {(other.HasExited ? other.ExitCode : 0)}");
+
+            using (var log = Log.Capture())
+            {
+                Assert.Equal(0, DesktopApp.Run(new[] { "--data-dir", dir, "--windowed", "320x180", "--frames", "30" }));
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Another copy of the game is using the data folder"));
+            }
+            // The window file is written on the way out, by the copy that holds the folder only.
+            Assert.False(File.Exists(windowFile));
+
+            other.Kill();
+            other.WaitForExit();
+        }
+        finally
+        {
+            if (!other.HasExited) other.Kill();
+        }
+
+        using (var log = Log.Capture())
+        {
+            Assert.Equal(0, DesktopApp.Run(new[] { "--data-dir", dir, "--windowed", "320x180", "--frames", "30" }));
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Another copy"));
+        }
+        Assert.True(File.Exists(windowFile));
     }
 
     [Fact]

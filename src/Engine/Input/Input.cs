@@ -52,6 +52,8 @@ public struct RawInput
         var bit = 1UL << (int)key;
         KeysHeld = held ? KeysHeld | bit : KeysHeld & ~bit;
     }
+
+    public readonly bool Held(Key key) => (KeysHeld & (1UL << (int)key)) != 0;
 }
 
 /// <summary>Gives the raw input of each frame: the window's mouse and keys, or a script.</summary>

@@ -25,11 +25,6 @@ public sealed class InputMap
     public Key[] MoveRight = { Key.Right, Key.D };
     public Key[] Back = { Key.Escape };
     public Key[] Pause = { Key.P };
-    /// <summary>Pick one of a row of choices, left to right: the first key picks the first choice.</summary>
-    public Key[] Choose = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
-    /// <summary>Press the left or the right of two on-screen buttons.</summary>
-    public Key[] PickLeft = { Key.Left, Key.H };
-    public Key[] PickRight = { Key.Right, Key.T };
 
     // Pad buttons per action; the left stick steers and moves as well.
     public PadButton[] PadPress = { PadButton.A, PadButton.RightTrigger };
@@ -230,19 +225,6 @@ public sealed class InputMap
         return result.ToArray();
     }
 
-    /// <summary>Index into <see cref="Choose"/> of the first choice key held, or −1.</summary>
-    public int ChooseKeyHeld(in RawInput input)
-    {
-        for (var i = 0; i < Choose.Length; i++)
-        {
-            if ((input.KeysHeld & (1UL << (int)Choose[i])) != 0) return i;
-        }
-        return -1;
-    }
-
-    /// <summary>−1 (left), 1 (right) or 0 from the two-button keys.</summary>
-    public int PickKeys(in RawInput input) => (Any(input, PickRight) ? 1 : 0) - (Any(input, PickLeft) ? 1 : 0);
-
     static bool Any(in RawInput input, Key[] keys)
     {
         for (var i = 0; i < keys.Length; i++)
@@ -266,7 +248,8 @@ public sealed class InputMap
 public sealed class PlayerActions
 {
     bool pressHeld, pressBefore, backHeld, backBefore, pauseHeld, pauseBefore, controlHeld, controlBefore;
-    int chooseHeld = -1, pickHeld;
+    // Kept for the challenges' own key rows, which are read against the frame before.
+    RawInput current, previous;
 
     public InputMap Map { get; set; } = new();
 
@@ -283,10 +266,26 @@ public sealed class PlayerActions
     public bool BackPressed => backHeld && !backBefore;
     /// <summary>The pause control went down this frame.</summary>
     public bool PausePressed => pauseHeld && !pauseBefore;
-    /// <summary>The choice (0 for the first) whose key went down this frame, or −1.</summary>
-    public int ChooseDown { get; private set; } = -1;
-    /// <summary>−1 or 1 when the left or right button's key went down this frame, else 0.</summary>
-    public int PickDown { get; private set; }
+
+    /// <summary>The slot of <paramref name="row"/> that became the leftmost one held this frame, or −1.</summary>
+    public int Down(KeyRow row)
+    {
+        var held = row.FirstHeld(current);
+        return held >= 0 && held != row.FirstHeld(previous) ? held : -1;
+    }
+
+    /// <summary>
+    /// For a row of two: −1 (left) or 1 (right) in the frame that side alone came to be held, else 0.
+    /// Both sides held at once is neither.
+    /// </summary>
+    public int SideDown(KeyRow pair)
+    {
+        if (pair.Count != 2) throw new ArgumentException($"Key row '{pair.Name}' has {pair.Count} slots, not two sides.", nameof(pair));
+        var side = Side(pair, current);
+        return side != 0 && side != Side(pair, previous) ? side : 0;
+    }
+
+    static int Side(KeyRow pair, in RawInput input) => (pair.Held(input, 1) ? 1 : 0) - (pair.Held(input, 0) ? 1 : 0);
 
     internal void Update(in RawInput now)
     {
@@ -300,12 +299,8 @@ public sealed class PlayerActions
         pauseHeld = Map.PauseHeld(now);
         Steer = Map.SteerKeys(now);
         Move = Map.MoveKeys(now);
-        var choose = Map.ChooseKeyHeld(now);
-        ChooseDown = choose >= 0 && choose != chooseHeld ? choose : -1;
-        chooseHeld = choose;
-        var pick = Map.PickKeys(now);
-        PickDown = pick != 0 && pick != pickHeld ? pick : 0;
-        pickHeld = pick;
+        previous = current;
+        current = now;
     }
 }
 
@@ -321,6 +316,6 @@ public static class Actions
     public static bool BackPressed => A.BackPressed;
     public static bool PausePressed => A.PausePressed;
     public static bool ControlPressDown => A.ControlPressDown;
-    public static int ChooseDown => A.ChooseDown;
-    public static int PickDown => A.PickDown;
+    public static int Down(KeyRow row) => A.Down(row);
+    public static int SideDown(KeyRow pair) => A.SideDown(pair);
 }

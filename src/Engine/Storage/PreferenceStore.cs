@@ -18,7 +18,7 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes the store out; false (and a log line) if that failed. Values stay in memory either way.</summary>
+    /// <summary>Writes the store out; false if that failed (with a log line) or the store is read-only. Values stay in memory either way.</summary>
     bool Save();
 }
 
@@ -106,40 +106,22 @@ public class MemoryPreferenceStore : IPreferenceStore
         root["string"] = strings;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
-
-    /// <summary>Replaces the values from JSON written by <see cref="ToJson"/>; throws on anything malformed.</summary>
-    protected void LoadJson(string json)
-    {
-        var parsed = new SortedDictionary<string, Value>(StringComparer.Ordinal);
-        var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the top level is not an object");
-        foreach (var (section, node) in root)
-        {
-            if (node is not JsonObject obj) throw new JsonException($"section '{section}' is not an object");
-            foreach (var (k, n) in obj)
-            {
-                if (n is null) continue;
-                switch (section)
-                {
-                    case "int": parsed[k] = new Value(Kind.Int, n.GetValue<int>(), 0, null); break;
-                    case "float": parsed[k] = new Value(Kind.Float, 0, n.GetValue<float>(), null); break;
-                    case "string": parsed[k] = new Value(Kind.String, 0, 0, n.GetValue<string>()); break;
-                    default: throw new JsonException($"unknown section '{section}'");
-                }
-            }
-        }
-        values.Clear();
-        foreach (var (k, v) in parsed) values[k] = v;
-    }
 }
 
 /// <summary>
 /// The player's preferences in a JSON file. Saving writes a temporary file, flushes it to disk and
 /// renames it over the old one, so a crash mid-save leaves the previous file whole. A damaged file
-/// is moved aside under a timestamped name and the game starts from defaults.
+/// is moved aside under a timestamped name and every value that could still be read is kept.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
+    // Longest key name quoted in a log line, and how many damaged keys one line names.
+    const int NameShown = 60, NamesShown = 12;
+
     public string FilePath { get; }
+
+    /// <summary>Loads the file but never writes, renames or moves it (another copy of the game owns it).</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>Where a damaged file was moved, if one was found at load.</summary>
     public string? QuarantinedPath { get; private set; }
@@ -147,9 +129,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Test hook: fail after the temporary file is written and before the rename.</summary>
     internal bool FailBeforeRename { get; set; }
 
-    public FilePreferenceStore(string filePath)
+    public FilePreferenceStore(string filePath, bool readOnly = false)
     {
         FilePath = filePath;
+        ReadOnly = readOnly;
         Load();
     }
 
@@ -166,98 +149,130 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             Log.Warn($"Preferences in '{FilePath}' could not be opened ({e.Message}); starting from defaults this run.");
             return;
         }
-        string? reason = null;
-        try
-        {
-            LoadJson(Encoding.UTF8.GetString(bytes));
-            return;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            reason = bytes.Length == 0 ? "the file is empty" : e.Message;
-        }
-        values.Clear();
-        var kept = Salvage(bytes, values);
-        QuarantinedPath = AtomicFile.MoveAside(FilePath, "damaged");
+        var damage = ReadValues(bytes, values);
+        if (damage.Count == 0) return;
+        if (!ReadOnly) QuarantinedPath = AtomicFile.MoveAside(FilePath, "damaged");
         var aside = QuarantinedPath != null ? $"kept the file as '{QuarantinedPath}'; " : "";
-        var what = kept.Count == 0
+        var what = values.Count == 0
             ? "nothing in it was readable, starting from defaults."
-            : $"kept the {kept.Count} readable value(s) ({string.Join(", ", kept)}), the rest start from defaults.";
-        Log.Warn($"Preferences in '{FilePath}' could not be read ({reason}); {aside}{what}");
+            : $"kept the other {values.Count} value(s), the rest start from defaults.";
+        var shown = string.Join(", ", damage.Take(NamesShown));
+        if (damage.Count > NamesShown) shown += $" and {damage.Count - NamesShown} more";
+        Log.Warn($"Preferences in '{FilePath}' could not be read in full ({shown}); {aside}{what}");
     }
 
     /// <summary>
-    /// Reads what it can of a damaged store into <paramref name="into"/>: values of the right kind,
-    /// up to the first point where the text stops making sense. A number counts only when something
-    /// ends it, so one cut short at the end of a truncated file is not taken.
+    /// Reads <paramref name="bytes"/> key by key into <paramref name="into"/> and says what was lost.
+    /// A value of the wrong kind, out of range, not finite, nested or not valid text loses its key
+    /// alone, as does a section the store does not have; only where the text itself stops making
+    /// sense (cut short, not JSON) is the rest lost. A number cut short at the end of a truncated
+    /// file is not taken: the reader wants something after it.
     /// </summary>
-    static List<string> Salvage(byte[] bytes, SortedDictionary<string, Value> into)
+    static List<string> ReadValues(byte[] bytes, SortedDictionary<string, Value> into)
     {
-        var kept = new List<string>();
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        string? section = null, key = null;
+        var damage = new List<string>();
+        if (bytes.Length == 0)
+        {
+            damage.Add("the file is empty");
+            return damage;
+        }
+        // Depth is no damage in itself: a deeply nested value is skipped and loses its key alone.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = int.MaxValue });
+        string? reading = null;
         try
         {
-            while (reader.Read())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName when reader.CurrentDepth == 1:
-                        section = reader.GetString();
-                        break;
-                    case JsonTokenType.PropertyName when reader.CurrentDepth == 2:
-                        key = reader.GetString();
-                        break;
-                    case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= 2:
-                        reader.Skip();
-                        key = null;
-                        break;
-                    case JsonTokenType.Number or JsonTokenType.String or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null
-                        when reader.CurrentDepth == 2 && key != null:
-                        if (reader.TokenType != JsonTokenType.Number || EndsHere(bytes, (int)reader.BytesConsumed))
-                        {
-                            var v = Read(ref reader, section);
-                            if (v.HasValue)
-                            {
-                                into[key] = v.Value;
-                                kept.Add(key);
-                            }
-                        }
-                        key = null;
-                        break;
-                }
+                damage.Add("the top level is not an object");
+                return damage;
             }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var section = reading = NameOf(ref reader);
+                reader.Read();
+                Kind? kind = section switch { "int" => Kind.Int, "float" => Kind.Float, "string" => Kind.String, _ => null };
+                if (kind == null || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    damage.Add($"{Quote(section)} ({(kind == null ? "not a section of the store" : "not a section of values")})");
+                    reader.Skip();
+                    reading = null;
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reading = NameOf(ref reader);
+                    reader.Read();
+                    var problem = Decode(ref reader, kind.Value, out var v);
+                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                    if (key == null) damage.Add("a key whose name is not valid text");
+                    else if (problem == null) into[key] = v;
+                    else if (problem.Length > 0) damage.Add($"{Quote(key)} ({problem})");
+                    reading = null;
+                }
+                reading = null;
+            }
+            // Whatever follows the store's closing brace must be nothing but white space.
+            if (reader.Read()) throw new JsonException("text follows the end of the store");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (JsonException e)
         {
-            // The damage starts here; what was read before it stands.
+            var where = reading != null ? $" in {Quote(reading)}" : "";
+            damage.Add($"the text stops making sense{where}, and all after it is lost: {e.Message}");
         }
-        return kept;
+        return damage;
     }
 
-    static bool EndsHere(byte[] bytes, int at)
+    /// <summary>The value under the reader as <paramref name="kind"/>: null when it is good, "" for a null (no value, no damage), else what is wrong.</summary>
+    static string? Decode(ref Utf8JsonReader reader, Kind kind, out Value value)
     {
-        while (at < bytes.Length && bytes[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') at++;
-        return at < bytes.Length && bytes[at] is (byte)',' or (byte)'}' or (byte)']';
-    }
-
-    static Value? Read(ref Utf8JsonReader reader, string? section)
-    {
-        switch (section)
+        value = default;
+        var token = reader.TokenType;
+        if (token == JsonTokenType.Null) return "";
+        if (token is JsonTokenType.StartObject or JsonTokenType.StartArray) return "a nested value";
+        switch (kind)
         {
-            case "int" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
-                return new Value(Kind.Int, i, 0, null);
-            case "float" when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f):
-                return new Value(Kind.Float, 0, f, null);
-            case "string" when reader.TokenType == JsonTokenType.String:
-                return new Value(Kind.String, 0, 0, reader.GetString());
-            default:
+            case Kind.Int:
+                if (token != JsonTokenType.Number) return "not a number";
+                if (!reader.TryGetInt32(out var i)) return "not a whole number in the integer range";
+                value = new Value(Kind.Int, i, 0, null);
                 return null;
+            case Kind.Float:
+                if (token != JsonTokenType.Number) return "not a number";
+                if (!reader.TryGetSingle(out var f) || !float.IsFinite(f)) return "out of the float range";
+                value = new Value(Kind.Float, 0, f, null);
+                return null;
+            default:
+                if (token != JsonTokenType.String) return "not a string";
+                try
+                {
+                    value = new Value(Kind.String, 0, 0, reader.GetString());
+                    return null;
+                }
+                catch (InvalidOperationException)
+                {
+                    return "text that is not valid Unicode";
+                }
         }
     }
+
+    static string? NameOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    static string Quote(string? name)
+        => name == null ? "a name that is not valid text" : name.Length <= NameShown ? $"'{name}'" : $"'{name[..NameShown]}…'";
 
     protected override bool Write()
     {
+        if (ReadOnly) return false;
         try
         {
             AtomicFile.WriteAllText(FilePath, ToJson(), FailBeforeRename);

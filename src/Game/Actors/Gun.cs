@@ -12,6 +12,19 @@ public sealed class Gun : Component
 
     public bool IsFired => isFired;
 
+    /// <summary>One of <paramref name="guns"/>, drawn at random, fires at <paramref name="target"/>.</summary>
+    public static void FireOneAt(IReadOnlyList<Gun> guns, Transform target)
+    {
+        if (guns.Count == 0)
+        {
+            Log.Warn($"No guard gun to shoot {target.SceneObject.Name}.");
+            return;
+        }
+        var gun = guns[Rng.Range(0, guns.Count)];
+        gun.target = target;
+        gun.Fire();
+    }
+
     public void Fire()
     {
         if (bullet == null || target == null)

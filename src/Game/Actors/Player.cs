@@ -16,8 +16,8 @@ namespace NineTrials.Game.Actors;
 
 /// <summary>
 /// A contestant that walks, runs or jumps. On its own it is the human contestant of the
-/// red-light/green-light field and of the glass bridge; AI contestants and runners derive from it.
-/// Every death swaps the body for its ragdoll; a revive puts the body back and blinks it for
+/// red-light/green-light field; AI contestants, runners and the other challenges' contestants derive
+/// from it. Every death swaps the body for its ragdoll; a revive puts the body back and blinks it for
 /// two seconds, during which bullets and traps cannot kill it.
 /// </summary>
 public class Player : Component, ITakeDamage, IRevive
@@ -25,13 +25,10 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Steering is clamped to this sideways share of a (x, 0, 0.5) heading: about 45 degrees.</summary>
     public const float MaxSteer = 0.5f;
     const float ReviveBlinkStep = 0.2f;
-    const float ResultSceneDelay = 5f;
+    /// <summary>Hold between crossing the line and the result scene, for the jump and the confetti.</summary>
+    public const float ResultSceneDelay = 5f;
     const float GoalJumpForward = 1.2f;
     const float GoalJumpSeconds = 1f;
-    /// <summary>The goal platform of the glass bridge: height, peak of the jump, distance past the last row.</summary>
-    const float GlassGoalHeight = 15.26f;
-    const float GlassJumpPeak = 16.26f;
-    const float GlassGoalDistance = 4.5f;
 
     public FloatingJoystick? joystick;
     public RigidBody? mRigidbody;
@@ -41,11 +38,11 @@ public class Player : Component, ITakeDamage, IRevive
     public MoveCharacter? moveCharacter;
     /// <summary>Inactive child holding the ragdoll copy of the body.</summary>
     public SceneObject? ragDoll;
-    /// <summary>A shot has been ordered at this contestant (glass-bridge AI: it fell or finished).</summary>
+    /// <summary>This contestant is out (caught moving, fell or finished) and must not be caught again.</summary>
     public bool isDead;
     /// <summary>True only on the human contestant of the red-light/green-light field.</summary>
     public bool isRunningGame;
-    /// <summary>Where the contestant last stood safely; the glass-bridge revive returns here.</summary>
+    /// <summary>Where the contestant last stood safely; a revive that must not return it to the spot of its death returns here.</summary>
     public Vector3 lastPoint;
     /// <summary>Set from a revive until its blinking ends; plain and explosive deaths are ignored meanwhile.</summary>
     public bool isRevive;
@@ -69,7 +66,7 @@ public class Player : Component, ITakeDamage, IRevive
         if (IsMove() && !isDead && !ActorContext.MayMove(this))
         {
             isDead = true;
-            GetGun();
+            Caught();
         }
         if (Transform.Position.Z >= posGoal)
         {
@@ -97,6 +94,16 @@ public class Player : Component, ITakeDamage, IRevive
         }
     }
 
+    /// <summary>The level has its outcome: an arrival after it wins nothing.</summary>
+    protected static bool LevelEnded
+    {
+        get
+        {
+            var level = ActorContext.Level;
+            return level.Alive() && level!.HasEnded;
+        }
+    }
+
     /// <summary>Plain death (bullet, trap), with a revive offer.</summary>
     public virtual void Die()
     {
@@ -104,7 +111,6 @@ public class Player : Component, ITakeDamage, IRevive
         LeaveField();
         StopMove();
         SwapToRagdoll(0f, default, push: false);
-        ActorContext.Level?.Lose();
         OfferRevive();
     }
 
@@ -123,27 +129,10 @@ public class Player : Component, ITakeDamage, IRevive
             cam.isFalling = true;
         }
         SwapToRagdoll(_force, _dir, push: true);
-        ActorContext.Level?.Lose();
         OfferRevive();
     }
 
-    /// <summary>Fell through a glass pane; kills even during the revive blinking.</summary>
-    public virtual void DieGlass()
-    {
-        if (LevelWon) return;
-        StopMove();
-        var cam = CameraControl.Instance;
-        if (cam != null)
-        {
-            if (cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-            cam.isFalling = true;
-        }
-        SwapToRagdoll(0f, default, push: false);
-        ActorContext.Level?.Lose();
-        OfferRevive();
-    }
-
-    /// <summary>Time-out death; the caller ends the level, so no revive is offered.</summary>
+    /// <summary>Time-out death: no second chance; the level is over.</summary>
     public void AutoDie()
     {
         if (LevelWon) return;
@@ -175,38 +164,22 @@ public class Player : Component, ITakeDamage, IRevive
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The revive prompt if the scene has one, an ad is ready and time is left; else "Lose" in 5 s.</summary>
-    protected virtual void OfferRevive()
-    {
-        var gui = GUIManager.Instance;
-        var ads = AdManager.Instance;
-        var level = ActorContext.Level;
-        if (gui == null || gui.revive == null || ads == null || !ads.HasReward() || level == null || level.timeLeft <= 0f)
-            GameManager.Instance?.LoadScenenAsync(ResultSceneDelay, "Lose");
-        else
-            gui.ShowRevive(this);
-    }
+    /// <summary>The contestant is out: the level offers its second chance, or the level is lost.</summary>
+    protected virtual void OfferRevive() => ActorContext.Level?.Down(this, ResultSceneDelay);
 
     // ---- revive ------------------------------------------------------------------------
 
-    /// <summary>The revive earned at the prompt.</summary>
-    public virtual void Reive()
+    /// <summary>The revive earned at the prompt: back in the field, blinking.</summary>
+    public virtual void Revive()
     {
         isRevive = true;
-        if (isRunningGame)
-        {
-            ActorContext.Level?.listPlayers.Add(this);
-            ReviveGreenRed();
-        }
-        else
-        {
-            ReviveGlassBridge();
-        }
+        if (isRunningGame) ActorContext.Level?.listPlayers.Add(this);
+        ReturnToField();
         StartSequence(ReviveEffect());
     }
 
-    /// <summary>Back on the spot where it died.</summary>
-    public void ReviveGreenRed()
+    /// <summary>The body back in place of its ragdoll, on the spot where it died, and the camera on it again.</summary>
+    public virtual void ReturnToField()
     {
         if (ragDoll != null)
         {
@@ -223,13 +196,6 @@ public class Player : Component, ITakeDamage, IRevive
             cam.target = Transform;
             if (cam.playingMode != null) cam.ChangeModeCam(cam.playingMode, true);
         }
-    }
-
-    /// <summary>Back on the last safe pane (or the start).</summary>
-    public void ReviveGlassBridge()
-    {
-        Transform.Position = lastPoint;
-        ReviveGreenRed();
     }
 
     /// <summary>The blinking after a revive; immunity ends with it, after ten waits of 0.2 s.</summary>
@@ -259,19 +225,8 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Any velocity at all counts, vertical included.</summary>
     public bool IsMove() => mRigidbody != null && mRigidbody.Velocity.Length() > 0f;
 
-    /// <summary>A random guard gun of the level fires at this contestant.</summary>
-    public void GetGun()
-    {
-        var guns = ActorContext.Level?.listGun;
-        if (guns == null || guns.Count == 0)
-        {
-            Log.Warn($"{this}: no guard gun in the level to shoot it.");
-            return;
-        }
-        var gun = guns[Rng.Range(0, guns.Count)];
-        gun.target = Transform;
-        gun.Fire();
-    }
+    /// <summary>Caught moving when it may not: the level decides what befalls it.</summary>
+    public void Caught() => ActorContext.Level?.CaughtMoving(this);
 
     public void StopMove() => moveCharacter?.StopMove();
 
@@ -293,59 +248,18 @@ public class Player : Component, ITakeDamage, IRevive
     /// <summary>Red-light/green-light win.</summary>
     public virtual void ArrivedGoal()
     {
-        if (LevelWon) return;
+        if (LevelEnded) return;
         if (mRigidbody != null) mRigidbody.Velocity = default;
         JumpGoal();
         var level = ActorContext.Level;
-        if (level != null)
-        {
-            level.StopAllSoundRunning();
-            level.Win();
-        }
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.PassLevel();
-            gm.LoadScenenAsync(ResultSceneDelay, "Win");
-        }
+        if (level == null) return;
+        level.StopAllSoundRunning();
+        level.Finish(Outcome.Win, ResultSceneDelay);
     }
 
     public void JumpGoal()
     {
         mAnimator?.SetTrigger(Animations.JumpGoal);
         Transform.TweenMove(Transform.Position + GoalJumpForward * Transform.Forward, GoalJumpSeconds);
-    }
-
-    /// <summary>Glass-bridge win.</summary>
-    public virtual void ArrivedGoalGlass()
-    {
-        if (LevelWon) return;
-        if (mRigidbody != null) mRigidbody.Velocity = default;
-        JumpGoalGlass();
-        ActorContext.Level?.Win();
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.PassLevel();
-            gm.LoadScenenAsync(ResultSceneDelay, "Win");
-        }
-    }
-
-    /// <summary>The jump from the last row of panes onto the goal platform on the line x = 0.</summary>
-    public virtual void JumpGoalGlass()
-    {
-        var p = Transform.Position;
-        var path = new[]
-        {
-            p,
-            new Vector3(p.X / 2f, GlassJumpPeak, p.Z + GlassGoalDistance / 2f),
-            new Vector3(0f, GlassGoalHeight, p.Z + GlassGoalDistance),
-        };
-        mAnimator?.SetTrigger(Animations.Jump);
-        Transform.TweenPath(path, 0.6f, PathType.Linear, 10).SetDelay(0.2f).OnComplete(() =>
-        {
-            mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
-            mAnimator?.SetTrigger(Animations.Victory);
-        });
     }
 }

@@ -75,7 +75,7 @@ public sealed class PlayerAI : Player
     void RandomMove()
     {
         moveCharacter?.Move();
-        Invoke(nameof(GetGun), ShotDelay);
+        Invoke(nameof(Caught), ShotDelay);
     }
 
     /// <summary>One draw over 0..999: (⌊percentForDie × 10⌋ + 1) chances in a thousand.</summary>

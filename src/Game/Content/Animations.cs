@@ -42,12 +42,8 @@ public static class Animations
     public const string TypeFinish = "TypeFinish";
     public const string Walk = "Walk";
     public const string AttackType = "AttackType";
-    /// <summary>Cup shuffle: which pattern (0, 1, 2) the cups play.</summary>
-    public const string Type = "Type";
-    /// <summary>Coin toss: the host flips the coin.</summary>
-    public const string Toss = "Toss";
 
-    static AnimationGraph? contestant, guard, doll, puller, thrower, hunter, climber, boss;
+    static AnimationGraph? contestant, guard, doll, puller, thrower, climber, boss;
     static readonly object gate = new();
 
     /// <summary>Contestant states: Idle (5 variants by "Blend"), Run (stand–walk–run by "Speed", 3 styles by "RunPose"), Pose (5 freezes by "PoseValue"), Jump, JumpGoal, Victory (2 by "Blend").</summary>
@@ -77,13 +73,7 @@ public static class Animations
     /// <summary>The knife fighter: "Speed" as the contestant's run, trigger "Attack" (calls ThrowKnife, EndThrow), trigger "Victory".</summary>
     public static AnimationGraph Thrower
     {
-        get { lock (gate) return thrower ??= BuildThrower(false); }
-    }
-
-    /// <summary>A hunter: "Speed" 1 walks, −1 stands; trigger "Attack" (calls ThrowKnife, EndThrow).</summary>
-    public static AnimationGraph Hunter
-    {
-        get { lock (gate) return hunter ??= BuildThrower(true); }
+        get { lock (gate) return thrower ??= BuildThrower("Thrower", Running); }
     }
 
     /// <summary>
@@ -118,6 +108,9 @@ public static class Animations
 
     // Each clip is built once and shared by every graph that plays it.
     static readonly Dictionary<Delegate, object> clipCache = new();
+
+    /// <summary>The one shared copy of a clip (or clip set), for a challenge's graph that plays the same clips.</summary>
+    internal static T Shared<T>(Func<T> build) where T : class => C(build);
 
     static T C<T>(Func<T> build) where T : class
     {
@@ -209,21 +202,11 @@ public static class Animations
         return g;
     }
 
-    static AnimationGraph BuildThrower(bool hunterWalk)
+    /// <summary>The knife thrower's graph around a "Move" state that <paramref name="addMove"/> adds; a challenge may bring its own.</summary>
+    internal static AnimationGraph BuildThrower(string name, Func<AnimationGraph, AnimationState> addMove)
     {
-        var g = new AnimationGraph(hunterWalk ? "Hunter" : "Thrower").Float(Speed, -1f).Float(Blend).Trigger(Attack).Trigger(Victory);
-        AnimationState move;
-        if (hunterWalk)
-        {
-            // Hunters report 1 or −1, not a ground speed: walk at a steady pace.
-            move = g.AddState("Move", new BlendTree("Walking", Speed).Add(0f, C(Clips.Stand)).Add(1f, C(Clips.Walk)));
-            move.Speed = WalkSpeed / RunReferenceSpeed;
-        }
-        else
-        {
-            move = g.AddState("Move", RunTree());
-            move.ScaleSpeedBy(Speed, RunReferenceSpeed, 0.35f, 2.2f);
-        }
+        var g = new AnimationGraph(name).Float(Speed, -1f).Float(Blend).Trigger(Attack).Trigger(Victory);
+        var move = addMove(g);
         var attack = g.AddState("Attack", C(Clips.Throw));
         var win = g.AddState("Victory", Tree("Victories", Blend, C(Clips.Victories)));
         g.AddAnyStateTransition(attack, 0.08f).On(Attack).AllowSelf();
@@ -231,6 +214,13 @@ public static class Animations
         attack.AddTransition(move, 0.15f).AfterExitTime(1f);
         g.DefaultState = move;
         return g;
+    }
+
+    static AnimationState Running(AnimationGraph g)
+    {
+        var move = g.AddState("Move", RunTree());
+        move.ScaleSpeedBy(Speed, RunReferenceSpeed, 0.35f, 2.2f);
+        return move;
     }
 
     /// <summary>The climber's graph; a challenge may give its own idle, charge and finishing motions and the run's playback speed.</summary>

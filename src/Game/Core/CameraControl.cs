@@ -6,7 +6,7 @@ using NineTrials.Engine.Tweening;
 namespace NineTrials.Game.Core;
 
 /// <summary>
-/// The level camera: timed switches between modes, then a rigid follow that runs after all other
+/// The level camera: timed switches between modes, then the follow mode's rule, run after all other
 /// frame work so it sees where the target ended up this frame.
 /// </summary>
 public class CameraControl : SingletonComponent<CameraControl>
@@ -50,24 +50,7 @@ public class CameraControl : SingletonComponent<CameraControl>
         var c = t.Position;
         var d = durationChangeMode;
         Tween move;
-        if (_mode.isFollow)
-        {
-            var tp = TargetPosition(c);
-            var y = _mode.freeY ? c.Y : tp.Y + _mode.height;
-            var z = _mode.freeZ ? c.Z : tp.Z - _mode.distance;
-            if (_mode.isClimbMoutain)
-            {
-                // The wall climb keeps its sideways framing and its rotation; only height and depth change.
-                var x = _mode.freeX ? c.X : _mode.camPos.X;
-                move = t.TweenMove(new Vector3(x, y, z), d);
-            }
-            else
-            {
-                var x = _mode.freeX ? _mode.camPos.X : tp.X;
-                move = t.TweenMove(new Vector3(x, y, z), d);
-                t.TweenRotate(new Vector3(_mode.angle, 0f, 0f), d);
-            }
-        }
+        if (_mode.isFollow) move = RuleOf(_mode).Enter(t, _mode, TargetPosition(c), d);
         else
         {
             move = t.TweenMove(_mode.camPos, d);
@@ -117,19 +100,11 @@ public class CameraControl : SingletonComponent<CameraControl>
             return;
         }
         var m = currentCamMode;
-        if (m == null || !m.isFollow || !target.Alive()) return;
-        var c = t.Position;
-        var p = target!.Position;
-        if (m.isClimbMoutain)
-        {
-            if (isTransition) return;
-            t.Position = new Vector3(c.X, p.Y + m.height, m.freeZ ? c.Z : p.Z - m.distance);
-            return;
-        }
-        if (isTransition) return;
-        t.EulerAngles = new Vector3(m.angle, 0f, 0f);
-        t.Position = new Vector3(m.freeX ? c.X : p.X, m.freeY ? c.Y : p.Y + m.height, m.freeZ ? c.Z : p.Z - m.distance);
+        if (m == null || !m.isFollow || !target.Alive() || isTransition) return;
+        RuleOf(m).Follow(t, m, target!.Position);
     }
+
+    static ICameraFollowRule RuleOf(CameraModeInfo mode) => mode.followRule ?? TrailBehind.Rule;
 
     Vector3 TargetPosition(Vector3 fallback)
     {

@@ -12,13 +12,14 @@ public sealed class CameraModeInfo
     public Vector3 camPos;
     /// <summary>Euler angles in degrees.</summary>
     public Vector3 camRotate;
-    public float fiewOfView = 60f;
+    public float fieldOfView = 60f;
     public bool isFollow;
     public float height;
     public float distance;
     /// <summary>Pitch in degrees.</summary>
     public float angle;
-    public bool isClimbMoutain;
+    /// <summary>How a follow mode keeps to its target; left out, it trails from behind.</summary>
+    public ICameraFollowRule? followRule;
     public bool freeZ;
     public bool freeX;
     public bool freeY;

@@ -5,22 +5,17 @@ using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Core;
 
-/// <summary>The in-level controls: start tap, countdown container, red warning, skin button and the revive prompt.</summary>
+/// <summary>The in-level controls: start tap, countdown container, skin button and the revive prompt.</summary>
 public class GUIManager : SingletonComponent<GUIManager>
 {
 
     /// <summary>Delay between a death and the revive prompt, so the death is seen first.</summary>
     public const float ReviveDelay = 3f;
 
-    /// <summary>The red warning shows while the power gauge is above 0 and below this.</summary>
-    public const float RedScreenPower = 20f;
-
     public SceneObject? playButton;
     public Label? timeLeft;
-    public SceneObject? redScreen;
     public Revive? revive;
     public bool isClickedButton;
-    public bool isWacthReward;
 
     // A second start tap (the lane runner taps through this too) would start a second camera
     // move and so a second StartLevel; the level starts once.
@@ -40,12 +35,6 @@ public class GUIManager : SingletonComponent<GUIManager>
     {
         // Without a mouse the press key or the pad's A is the start tap.
         if (!startRequested && playButton.Alive() && playButton!.ActiveInHierarchy && Engine.Input.Actions.ControlPressDown) OnClickStartGame();
-        if (!redScreen.Alive()) return;
-        var level = LevelManager.Instance;
-        if (!level.Alive()) return;
-        var p = level!.currentPower;
-        if (p > 0f && p < RedScreenPower) { if (!redScreen!.ActiveSelf) redScreen.SetActive(true); }
-        else if (p > RedScreenPower) { if (redScreen!.ActiveSelf) redScreen.SetActive(false); }
     }
 
     /// <summary>The start tap: the camera moves into the playing view, whose arrival starts the level.</summary>

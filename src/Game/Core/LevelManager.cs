@@ -5,98 +5,127 @@ using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Core;
 
-/// <summary>Base of every challenge: the fields shared actors read and the four operations that drive a level.</summary>
+/// <summary>
+/// Base of every challenge. The challenge states its rules through the hooks (<see cref="Prepare"/>,
+/// <see cref="OnPlay"/>, <see cref="OnRevived"/>, <see cref="OnTimeUp"/>, <see cref="MayMove"/>) and
+/// reports what happens (<see cref="Finish"/>, <see cref="Down"/>); its <see cref="LevelRunner"/> runs
+/// the life cycle, which is the same for every level.
+/// </summary>
 public class LevelManager : SingletonComponent<LevelManager>
 {
+    /// <summary>Seconds left on the level's clock; a level started with none has no clock.</summary>
     public float timeLeft;
-    public bool isGreenLight;
-    public List<Gun> listGun = new();
-    public float durationBlink;
+    /// <summary>Contestants still in the field.</summary>
     public List<Player> listPlayers = new();
-    public AudioClip? clipWin;
-    public AudioClip? clipLose;
     public AudioSource? audioSource;
-    public float currentPower;
-    public float maxPower;
-    public float powerPerTap;
 
-    // A level ends once: a contestant and its challenge may both report the same win, and a
-    // bullet already in the air may reach a winner.
-    [NotCopied] bool won;
+    [NotCopied] LevelRunner? runner;
+
+    /// <summary>The life cycle this level runs under; made with the level.</summary>
+    public LevelRunner Runner => runner ??= MakeRunner();
+
+    /// <summary>What this level is handed: round, level number, the game's services.</summary>
+    public LevelContext Context => Runner.Context;
 
     /// <summary>The level has been won; from then on nothing can pay again, pass a level or lose.</summary>
-    public bool HasWon => won;
+    public bool HasWon => Runner.HasWon;
+
+    /// <summary>The level has its outcome; every later report is ignored.</summary>
+    public bool HasEnded => Runner.HasEnded;
+
+    /// <summary>True while the level is in play (started, not held, not ended).</summary>
+    public bool IsRunning => Runner.IsRunning;
+
+    LevelRunner MakeRunner()
+    {
+        var r = SceneObject.GetComponent<LevelRunner>() ?? SceneObject.AddComponent<LevelRunner>();
+        r.Attach(this);
+        return r;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (IsDuplicate) return;
+        _ = Runner;
+    }
+
+    protected sealed override void OnStart()
+    {
+        if (IsDuplicate) return;
+        Runner.ShowStartScreen();
+        Prepare(Context);
+    }
+
+    /// <summary>Sets up this round's rules before the start tap (the level's OnStart).</summary>
+    protected virtual void Prepare(LevelContext context) { }
 
     /// <summary>
-    /// Whether <paramref name="p"/> may move now; a contestant that moves when it may not is shot.
-    /// Most challenges never forbid it; red light, green light does under red.
+    /// Whether <paramref name="p"/> may move now; a contestant that moves when it may not is
+    /// <see cref="CaughtMoving"/>. Most challenges never forbid it.
     /// </summary>
     public virtual bool MayMove(Player p) => true;
 
-    /// <summary>Called by the camera when it reaches the playing view after the start tap.</summary>
-    public virtual void StartLevel() { }
+    /// <summary>A contestant moved when it was not allowed to; the level decides what befalls it.</summary>
+    public virtual void CaughtMoving(Player p) { }
 
-    /// <summary>Puts the game into play; false (and logged) when there is no game to run, so the level stays waiting.</summary>
-    protected bool SetRunning()
+    /// <summary>Called by the camera when it reaches the playing view after the start tap: play begins.</summary>
+    public void StartLevel()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: StartLevel without a GameManager; the level stays waiting.");
-            return false;
-        }
-        gm!.gameState = GameState.Running;
-        return true;
+        if (Runner.Run()) OnPlay();
     }
 
-    /// <summary>Game over, pay the level, raise the next pay by <see cref="GameManager.PayStep"/>, save and report. Does not advance or change scene.</summary>
-    public virtual void Win()
+    /// <summary>Play has begun.</summary>
+    protected virtual void OnPlay() { }
+
+    /// <summary>Called by the camera when it is back in the playing view after a revive: play resumes.</summary>
+    public void Revive()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: Win() without a GameManager; nothing paid.");
-            return;
-        }
-        if (won)
-        {
-            Log.Warn($"{this}: Win() again in the same level; paid once already.");
-            return;
-        }
-        won = true;
-        gm!.gameState = GameState.GameOver;
-        var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.confetti.Alive()) cam.confetti!.SetActive(true);
-        // The text must name the level just won, so it is taken before anyone calls PassLevel.
-        var text = LevelText();
-        gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
-        gm.SaveInfo();
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelWin(text);
+        if (Runner.Run()) OnRevived();
     }
 
-    /// <summary>Game over and report the loss; the caller picks the revive offer or the lose scene.</summary>
-    public virtual void Lose()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: Lose() without a GameManager.");
-            return;
-        }
-        if (won)
-        {
-            Log.Warn($"{this}: Lose() after the level was won; the win stands.");
-            return;
-        }
-        gm!.gameState = GameState.GameOver;
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelLose(LevelText());
-    }
+    /// <summary>Play resumes after a second chance.</summary>
+    protected virtual void OnRevived() { }
 
-    /// <summary>Called by the camera when it is back in the playing view after a revive.</summary>
-    public virtual void Revive() { }
+    /// <summary>Records the win: pays once, raises the next pay, saves, reports. No scene change.</summary>
+    public void Win() => Runner.Record(Outcome.Win);
+
+    /// <summary>Records the loss: game over, reported once. No scene change.</summary>
+    public void Lose() => Runner.Record(Outcome.Lose);
+
+    /// <summary>
+    /// The level's one outcome: recorded, the level passed on a win, and the result scene shown after
+    /// <paramref name="holdSeconds"/> (or later by the caller, with <paramref name="showResult"/> false).
+    /// Any report after the first is ignored.
+    /// </summary>
+    public void Finish(Outcome outcome, float holdSeconds, bool showResult = true) => Runner.Finish(outcome, holdSeconds, showResult);
+
+    /// <summary>A contestant is out: its second chance is offered if one can be, else the level is lost after the hold.</summary>
+    public void Down(IRevive who, float holdSeconds = LevelRunner.DownHoldSeconds) => Runner.Down(who, holdSeconds);
+
+    /// <summary>Play stops (for example while a fall plays out) without an outcome yet.</summary>
+    public void Hold() => Runner.Hold();
+
+    /// <summary>Whether this level plays against its clock (started with time on it). A level without one never times out.</summary>
+    protected internal virtual bool HasClock => true;
+
+    /// <summary>Whether the clock counts down now (a level may stop it for good, say once a throw has begun).</summary>
+    protected internal virtual bool ClockRuns => true;
+
+    internal void HandleTimeUp() => OnTimeUp();
+
+    /// <summary>The clock ran out. Finish here if the time-out is not a loss; otherwise the level is lost after the hold.</summary>
+    protected virtual void OnTimeUp() { }
+
+    internal void HandleDown(IRevive who) => OnContestantDown(who);
+
+    /// <summary>A contestant is out and play is held while its second chance is offered (or the loss follows).</summary>
+    protected virtual void OnContestantDown(IRevive who) { }
+
+    internal void HandleEnded(Outcome outcome) => OnEnded(outcome);
+
+    /// <summary>The outcome has just been recorded (the first one).</summary>
+    protected virtual void OnEnded(Outcome outcome) { }
 
     /// <summary>Stops the running and footstep sounds of every contestant still in the field.</summary>
     public void StopAllSoundRunning()

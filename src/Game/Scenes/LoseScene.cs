@@ -11,10 +11,10 @@ namespace NineTrials.Game.SceneBuilders;
 /// <summary>The scene "Lose": the balance, the verdict, retry as the main button and skip-for-an-ad beside it.</summary>
 public static class LoseSceneBuilder
 {
-    [SceneBuilder("Lose")]
+    [SceneBuilder(ResultScenes.Lose)]
     static void Build(World world)
     {
-        var root = UiKit.Canvas("LoseCanvas", 0);
+        var root = UiFactory.Canvas("LoseCanvas", 0).Rect;
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 

@@ -52,6 +52,7 @@ public static class SplashScene
         Child<LocalAdPresenter>(root);
         Child<PauseMenu>(root);
         Child<Captions>(root);
+        Child<FolderInUseNotice>(root);
     }
 
     static T Child<T>(SceneObject root) where T : Component, new()

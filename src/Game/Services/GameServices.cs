@@ -40,9 +40,12 @@ public sealed class GameServices
 
     readonly GameSettings settings;
     readonly Func<DateTime> clock;
+    FolderLock? folderLock;
 
     public World World { get; }
     public string? DataFolder { get; }
+    /// <summary>Another copy of the game had the data folder at install: this run reads its files and writes none.</summary>
+    public bool ReadOnly { get; }
     public GameSettings GameSettings => settings;
     public MainThreadQueue Queue { get; }
     public IAdNetwork AdNetwork { get; }
@@ -56,17 +59,19 @@ public sealed class GameServices
     /// <summary>The local date and time now (injected, so tests choose the day).</summary>
     public DateTime Now => clock();
 
-    GameServices(World world, string? folder, GameSettings settings, Func<DateTime> clock, Func<MainThreadQueue, GameSettings, IAdNetwork>? adFactory, IUrlOpener? urlOpener)
+    GameServices(World world, string? folder, FolderLock? folderLock, bool readOnly, GameSettings settings, Func<DateTime> clock, Func<MainThreadQueue, GameSettings, IAdNetwork>? adFactory, IUrlOpener? urlOpener)
     {
         UrlOpener = urlOpener ?? new SystemUrlOpener();
         World = world;
         DataFolder = folder;
+        this.folderLock = folderLock;
+        ReadOnly = readOnly;
         this.settings = settings;
         this.clock = clock;
         Queue = new MainThreadQueue();
         Queue.Bind(world);
         AdNetwork = adFactory != null ? adFactory(Queue, settings) : new LocalAdNetwork(settings.localAds, Queue);
-        var log = new JsonLinesAnalytics(folder == null ? null : Path.Combine(folder, JsonLinesAnalytics.FileName), Queue, () => clock().ToUniversalTime());
+        var log = new JsonLinesAnalytics(folder == null || readOnly ? null : Path.Combine(folder, JsonLinesAnalytics.FileName), Queue, () => clock().ToUniversalTime());
         AnalyticsLog = log;
         Analytics = log;
         Attribution = log;
@@ -76,6 +81,8 @@ public sealed class GameServices
     /// Sets up the services for <paramref name="world"/>: reads (or creates) settings.json in
     /// <paramref name="dataFolder"/>, opens prefs.json there as the preference store, and makes the
     /// analytics log and the local ad network. Without a data folder everything stays in memory.
+    /// The services hold the folder until <see cref="Reset"/>; while another copy of the game holds
+    /// it, this run reads the saved files but keeps everything it would write in memory.
     /// </summary>
     public static GameServices Install(World world, string? dataFolder, GameServicesOptions? options = null)
     {
@@ -92,10 +99,19 @@ public sealed class GameServices
                 NineTrials.Engine.Log.Error($"Data folder '{dataFolder}' cannot be used ({e.Message}); nothing will be saved this run.");
             }
         }
-        var settings = folder != null ? GameSettings.LoadOrCreate(folder) : GameSettings.Defaults();
+        // A second install on the same world takes over the folder instead of finding it held by itself.
+        world.Singletons.Get<GameServices>()?.ReleaseFolder();
+        FolderLock? folderLock = null;
+        var readOnly = false;
+        if (folder != null)
+        {
+            folderLock = FolderLock.TryAcquire(folder, out readOnly);
+            if (readOnly) NineTrials.Engine.Log.Warn($"Another copy of the game is using the data folder '{folder}'. This copy plays but saves nothing: progress, settings and analytics stay as the other copy writes them.");
+        }
+        var settings = folder != null ? GameSettings.LoadOrCreate(folder, write: !readOnly) : GameSettings.Defaults();
         options.AdjustSettings?.Invoke(settings);
-        if (folder != null && options.UsePrefsFile) world.Prefs = new FilePreferenceStore(Path.Combine(folder, PrefsFileName));
-        var services = new GameServices(world, folder, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork, options.UrlOpener);
+        if (folder != null && options.UsePrefsFile) world.Prefs = new FilePreferenceStore(Path.Combine(folder, PrefsFileName), readOnly);
+        var services = new GameServices(world, folder, folderLock, readOnly, settings, options.Clock ?? (() => DateTime.Now), options.AdNetwork, options.UrlOpener);
         world.Singletons.Get<GameServices>()?.Queue.Unbind();
         world.Singletons.Set(services);
         return services;
@@ -104,7 +120,14 @@ public sealed class GameServices
     /// <summary>Forgets the current run's services (tests call this between runs).</summary>
     public static void Reset()
     {
+        Current?.ReleaseFolder();
         Current?.Queue.Unbind();
         Current = null;
+    }
+
+    void ReleaseFolder()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
     }
 }

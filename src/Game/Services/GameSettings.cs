@@ -42,15 +42,17 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Reads settings.json from <paramref name="folder"/>. Missing: written from the defaults.
-    /// Damaged: the defaults are used and the file is left alone for the player to mend.
+    /// Reads settings.json from <paramref name="folder"/>. Missing: written from the defaults, unless
+    /// <paramref name="write"/> is false. Damaged: the defaults are used and the file is left alone
+    /// for the player to mend.
     /// </summary>
-    public static GameSettings LoadOrCreate(string folder)
+    public static GameSettings LoadOrCreate(string folder, bool write = true)
     {
         var path = Path.Combine(folder, FileName);
         if (!File.Exists(path))
         {
             var d = Defaults();
+            if (!write) return d;
             try
             {
                 AtomicFile.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(d, PrettyOptions));

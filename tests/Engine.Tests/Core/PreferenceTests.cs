@@ -49,6 +49,23 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_store_reads_the_file_but_never_saves_or_moves_it()
+    {
+        // A damaged file, which a writable store would move aside.
+        const string content = "{\"int\":{\"Level\":4,\"Money\":\"lots\"}}";
+        File.WriteAllText(FilePath, content);
+        using var log = Log.Capture();
+        var s = new FilePreferenceStore(FilePath, readOnly: true);
+        Assert.Equal(4, s.GetInt("Level"));
+        Assert.True(log.Contains(LogLevel.Warning, "'Money'"));
+        s.SetInt("Level", 9);
+        Assert.False(s.Save());
+        Assert.Null(s.QuarantinedPath);
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal(content, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void Save_interrupted_before_the_rename_leaves_the_previous_file_readable()
     {
         var s = new FilePreferenceStore(FilePath);

@@ -51,19 +51,42 @@ public class PlayerActionsTests
         Assert.True(input.Actions.PressUp);
     }
 
+    static readonly KeyRow Row = KeyRow.OneKeyEach("Row", Key.Digit1, Key.Digit2, Key.Digit3);
+    static readonly KeyRow Pair = new("Pair", new[] { Key.Left, Key.H }, new[] { Key.Right, Key.T });
+
     [Fact]
-    public void Choice_and_pick_keys_report_the_frame_they_go_down()
+    public void A_rows_slot_and_a_pairs_side_report_the_frame_they_go_down()
     {
         var input = new InputState();
+        var a = input.Actions;
         input.Inject(Keys(Key.Digit3));
-        Assert.Equal((2, 0), (input.Actions.ChooseDown, input.Actions.PickDown));
+        Assert.Equal((2, 0), (a.Down(Row), a.SideDown(Pair)));
         input.Inject(Keys(Key.Digit3, Key.H));
-        Assert.Equal((-1, -1), (input.Actions.ChooseDown, input.Actions.PickDown));
-        input.Inject(Keys(Key.Digit1, Key.H));
-        Assert.Equal((0, 0), (input.Actions.ChooseDown, input.Actions.PickDown));
+        Assert.Equal((-1, -1), (a.Down(Row), a.SideDown(Pair)));
+        // A key further left takes over the row; the held side does not go down again.
+        input.Inject(Keys(Key.Digit1, Key.Digit3, Key.H));
+        Assert.Equal((0, 0), (a.Down(Row), a.SideDown(Pair)));
         input.Inject(new RawInput());
         input.Inject(Keys(Key.Right));
-        Assert.Equal((-1, 1), (input.Actions.ChooseDown, input.Actions.PickDown));
+        Assert.Equal((-1, 1), (a.Down(Row), a.SideDown(Pair)));
+        // Both sides at once is neither; letting one go leaves the other alone, which counts.
+        input.Inject(Keys(Key.Right, Key.Left));
+        Assert.Equal(0, a.SideDown(Pair));
+        input.Inject(Keys(Key.Left));
+        Assert.Equal(-1, a.SideDown(Pair));
+    }
+
+    [Fact]
+    public void Rows_are_read_past_the_map_so_a_new_or_rebound_map_leaves_them_working()
+    {
+        var input = new InputState();
+        Assert.True(input.Actions.Map.Rebind(PlayerAction.Press, Key.Digit2, out _));
+        input.Actions.Map = InputMap.Load(input.Actions.Map.Save());
+        input.Inject(Keys(Key.Digit2));
+        Assert.Equal(1, input.Actions.Down(Row));
+        Assert.True(input.Actions.PressDown);
+        Assert.Throws<ArgumentException>(() => input.Actions.SideDown(Row));
+        Assert.Throws<ArgumentException>(() => new KeyRow("Empty"));
     }
 
     [Fact]

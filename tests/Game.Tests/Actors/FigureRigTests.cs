@@ -121,7 +121,7 @@ public sealed class FigureRigTests
             f.Root.Transform.Position = new Vector3(2, 0, 20);
             return Contestants.Create<PlayerAI>(f);
         });
-        p.GetGun();
+        p.Caught();
         var bullet = Assert.Single(g.Kit.Bullets());
         Assert.True(bullet.flySound!.IsPlaying);
         g.Host.RunUntil(() => !p.SceneObject.ActiveSelf, 200, "the hit");

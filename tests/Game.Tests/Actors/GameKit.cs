@@ -15,12 +15,16 @@ namespace NineTrials.Game.Tests.Actors;
 /// <summary>A level that only counts what its contestants ask of it.</summary>
 sealed class TestLevel : LevelManager
 {
+    /// <summary>Wins recorded; contestants down plus losses recorded; revives resumed.</summary>
     public int wins, loses, revives;
-    public override void Win() { wins++; base.Win(); }
-    public override void Lose() { loses++; base.Lose(); }
-    public override void Revive() { revives++; }
-    // Stands in for a lit level: moving is allowed only on green.
+    public bool isGreenLight;
+    public List<Gun> listGun = new();
+    protected override void OnEnded(Outcome outcome) { if (outcome == Outcome.Win) wins++; else loses++; }
+    protected override void OnContestantDown(IRevive who) => loses++;
+    protected override void OnRevived() => revives++;
+    // Stands in for a lit level: moving is allowed only on green, and a guard shoots who moves on red.
     public override bool MayMove(Player p) => isGreenLight;
+    public override void CaughtMoving(Player p) => Gun.FireOneAt(listGun, p.Transform);
 }
 
 /// <summary>An ad network with a rewarded ad ready or not, and nothing else.</summary>
@@ -85,7 +89,6 @@ sealed class GameKit
             var gmObj = new SceneObject("GameManager");
             var gm = gmObj.AddComponent<GameManager>();
             gm.runBoot = false;
-            gm.gameState = GameState.Running;
             new SceneObject("Ads").AddComponent<AdManager>();
 
             var level = new SceneObject("Level").AddComponent<TestLevel>();
@@ -108,6 +111,9 @@ sealed class GameKit
         });
         Gun = Kit.Gun(new Vector3(0, 1.5f, 60), ActorKit.BulletTemplate(speed: 40f));
         Level.listGun.Add(Gun);
+        // Past the start screen and into play, as the start tap would.
+        Host.Frame();
+        Level.StartLevel();
     }
 
     /// <summary>A contestant with a walker, a two-bone body and an inactive ragdoll child, standing at <paramref name="at"/>.</summary>

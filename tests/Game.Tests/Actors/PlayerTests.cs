@@ -5,6 +5,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Challenges.GlassBridge;
 using NineTrials.Game.Core;
 using static NineTrials.Game.Tests.Actors.BulletTests;
 
@@ -131,7 +132,8 @@ public sealed class PlayerTests
         var g = new GameKit();
         var p = Human(g, Vector3.Zero);
         g.Host.Input = new ScriptedInput().PressAt(0.1, Finger).ReleaseAt(1.0);
-        g.Host.RunFrames(49);
+        // Up to the frame before the release.
+        while (g.World.Clock.ElapsedPrecise < 1.0 - g.Host.FrameTime - 1e-6) g.Host.Frame();
         Assert.True(p.IsMove());
 
         g.Level.isGreenLight = false;
@@ -220,7 +222,7 @@ public sealed class PlayerTests
         {
             case Death.Die: p.Die(); break;
             case Death.DieExplosion: p.DieExplosion(20f, p.Transform.Position + new Vector3(1, 0, 0)); break;
-            case Death.DieGlass: p.DieGlass(); break;
+            case Death.DieGlass: ((BridgeContestant)p).DieGlass(); break;
             case Death.AutoDie: p.AutoDie(); break;
         }
     }
@@ -234,7 +236,8 @@ public sealed class PlayerTests
     public void Each_death_does_what_it_says(Death how, bool removed, bool stopped, string camera, bool offered)
     {
         var g = new GameKit();
-        var p = Human(g, new Vector3(0, 0, 5));
+        var p = how == Death.DieGlass ? g.Contestant<BridgeContestant>(new Vector3(0, 0, 5)) : Human(g, new Vector3(0, 0, 5));
+        p.isRunningGame = true;
         var other = g.Contestant<Player>(new Vector3(3, 0, 5), name: "Other");
         g.Camera.target = other.Transform;
         p.moveCharacter!.StartMove();
@@ -323,7 +326,7 @@ public sealed class PlayerTests
         p.Die();
         g.Level.listPlayers.Clear();
 
-        p.Reive();
+        p.Revive();
         Assert.True(p.isRevive);
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.False(p.ragDoll!.ActiveSelf);
@@ -362,9 +365,9 @@ public sealed class PlayerTests
     public void A_glass_pane_still_kills_during_the_revive_blinking()
     {
         var g = new GameKit();
-        var p = Human(g, Vector3.Zero);
+        var p = g.Contestant<BridgeContestant>(Vector3.Zero);
         p.Die();
-        p.Reive();
+        p.Revive();
         g.Run(0.5);
         p.DieGlass();
         Assert.False(p.SceneObject.ActiveSelf);
@@ -375,14 +378,14 @@ public sealed class PlayerTests
     public void The_glass_bridge_revive_puts_the_contestant_back_on_its_last_safe_pane()
     {
         var g = new GameKit();
-        var p = g.Contestant<Player>(new Vector3(0, 15.26f, 2), listed: false);
+        var p = g.Contestant<BridgeContestant>(new Vector3(0, 15.26f, 2), listed: false);
         Assert.Equal(new Vector3(0, 15.26f, 2), p.lastPoint);
         p.lastPoint = new Vector3(-1.5f, 15.26f, 12f);
         p.Transform.Position = new Vector3(1.5f, 15.26f, 16f);
 
         p.DieGlass();
         g.Run(1);
-        p.Reive();
+        p.Revive();
         AssertNear(new Vector3(-1.5f, 15.26f, 12f), p.Transform.Position);
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.Empty(g.Level.listPlayers);
@@ -392,7 +395,7 @@ public sealed class PlayerTests
     public void The_jump_from_the_last_row_lands_on_the_goal_platform()
     {
         var g = new GameKit();
-        var p = g.Contestant<Player>(new Vector3(2, 15.26f, 40), listed: false);
+        var p = g.Contestant<BridgeContestant>(new Vector3(2, 15.26f, 40), listed: false);
         p.ArrivedGoalGlass();
         Assert.Equal(1, g.Level.wins);
         Assert.Equal(2, g.Game.currentLevel);

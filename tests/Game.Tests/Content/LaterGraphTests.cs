@@ -44,7 +44,7 @@ public class LaterGraphTests
         {
             "Puller" => Animations.Puller,
             "Thrower" => Animations.Thrower,
-            "Hunter" => Animations.Hunter,
+            "Hunter" => NineTrials.Game.Challenges.KnifeHunt.HuntAnimations.Hunter,
             _ => Animations.Climber,
         });
         var probe = f.Root.AddComponent<FightProbe>();

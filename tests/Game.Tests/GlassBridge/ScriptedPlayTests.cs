@@ -87,7 +87,7 @@ public sealed class ScriptedPlayTests
             return f.World.Scenes.ActiveName == "Lose";
         }, 60 * 10, "the lose scene");
         Assert.InRange(f.World.Clock.ElapsedPrecise - at, 4.9, 5.2);
-        Assert.Equal(2, f.Analytics.Records.Count(r => r.Name == "Level_Lose"));
+        Assert.Single(f.Events("Level_Lose"));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using NineTrials.Engine.Input;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.KnifeHunt;
 using NineTrials.Game.Core;
+using NineTrials.Game.Shop;
 using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.KnifeHunt;
@@ -20,6 +21,34 @@ public sealed class RulesTests
         // The hunter count trims one hunter a frame.
         f.Host.RunFrames(LevelThrowKnife.MaxHunters + 2);
         return f;
+    }
+
+    [Fact]
+    public void Closing_the_shop_in_the_dark_puts_the_darkness_back_and_after_the_level_it_no_longer_does()
+    {
+        using var f = new ChallengeFixture<LevelThrowKnife>();
+        f.Launch(round: 1, Level);
+        Assert.True(f.Level.currentCondition!.isTurnOffLight);
+        var rs = f.World.RenderSettings;
+        var dark = (rs.AmbientMode, rs.AmbientColor);
+        var sun = f.Find<Engine.Rendering.Light>(Engine.Rendering.RenderSettings.SceneLightName);
+        Assert.False(sun.Enabled);
+
+        f.Find<Engine.UI.Button>("SkinButton").Click();
+        Assert.NotEqual(dark, (rs.AmbientMode, rs.AmbientColor));
+        Assert.True(sun.Enabled);
+        var shop = ItemShopManager.Instance!;
+        shop.OnClickBack();
+        Assert.Equal(dark, (rs.AmbientMode, rs.AmbientColor));
+        Assert.False(sun.Enabled);
+
+        // The shop lives on into the next scene; the hunt that has gone must not darken it.
+        f.World.Scenes.Load("Lose");
+        f.Host.RunUntilScene("Lose", 10);
+        var lit = (rs.AmbientMode, rs.AmbientColor, rs.AmbientSkyColor);
+        shop.Show();
+        shop.OnClickBack();
+        Assert.Equal(lit, (rs.AmbientMode, rs.AmbientColor, rs.AmbientSkyColor));
     }
 
     [Theory]
@@ -207,7 +236,7 @@ public sealed class RulesTests
         p.TakeDamage();
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.Equal(GameState.GameOver, f.Game.gameState);
-        p.Reive();
+        p.Revive();
         f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "back in play after the camera move");
         Assert.True(p.isRevive);
         p.TakeDamage();
@@ -216,7 +245,8 @@ public sealed class RulesTests
         f.Host.RunUntil(() => !p.isRevive, 300, "the blink's end");
         p.TakeDamage();
         Assert.False(p.SceneObject.ActiveSelf);
-        Assert.Equal(2, f.Events("Level_Lose").Count);
+        // A death waits on its second chance; only a loss that stands is reported.
+        Assert.Empty(f.Events("Level_Lose"));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => player.isRevive, 60 * 20, "the revive");
         Assert.True(player.SceneObject.ActiveSelf);
         f.RunUntilScene("Win", 60);
-        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Lose"));
         Assert.Single(f.Events("Level_Win"));
     }
 }

@@ -90,24 +90,6 @@ public class CameraFollowTests
     }
 
     [Fact]
-    public void Climb_mode_rises_with_the_target_but_never_turns_or_moves_sideways()
-    {
-        var mode = CameraModeInfo.Follow(3f, 8f, 40f);
-        mode.isClimbMoutain = true;
-        mode.camPos = new Vector3(0.5f, 0f, 0f);
-        var rotation = cam.Transform.Rotation;
-        Switch(mode);
-        Near(new Vector3(0.5f, 3f, -6f), cam.Transform.Position);
-        for (var i = 0; i < 60; i++)
-        {
-            target.Position += new Vector3(0.2f, 0.1f, 0f);
-            host.Frame();
-        }
-        Near(new Vector3(0.5f, target.Position.Y + 3f, -6f), cam.Transform.Position);
-        Assert.True(Quaternion.Dot(rotation, cam.Transform.Rotation) > 0.99999f);
-    }
-
-    [Fact]
     public void Nothing_follows_during_a_switch_and_a_fixed_mode_never_follows()
     {
         var follow = CameraModeInfo.Follow(4f, 6f, 25f);

@@ -115,36 +115,23 @@ public sealed class TestLevel : LevelManager
     public static readonly CameraModeInfo Home = CameraModeInfo.Fixed(new Vector3(0f, 6f, -12f), new Vector3(25f, 0f, 0f));
 
     public int startCount, reviveCount;
+    /// <summary>Whether the clock counts down (off, so tests can set the time and read it back).</summary>
+    public bool ticking;
+    protected internal override bool ClockRuns => ticking;
     public double startedAt = -1;
     public TestContestant contestant = null!;
     public LevelCanvasParts canvas = null!;
 
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        GameManager.Instance!.gameState = GameState.Start;
-    }
-
-    public override void StartLevel()
+    protected override void OnPlay()
     {
         startCount++;
         startedAt = World.Current.Clock.ElapsedPrecise;
-        GameManager.Instance!.gameState = GameState.Running;
     }
 
-    public override void Revive()
-    {
-        reviveCount++;
-        GameManager.Instance!.gameState = GameState.Running;
-    }
+    protected override void OnRevived() => reviveCount++;
 
     /// <summary>The winning path every challenge takes.</summary>
-    public void WinLevel(float delay)
-    {
-        Win();
-        GameManager.Instance!.PassLevel();
-        GameManager.Instance.LoadScenenAsync(delay, "Win");
-    }
+    public void WinLevel(float delay) => Finish(Outcome.Win, delay);
 
     public static void Build(World world)
     {
@@ -162,31 +149,19 @@ public sealed class TestLevel : LevelManager
         var body = new SceneObject("Contestant");
         level.contestant = body.AddComponent<TestContestant>();
         cam.target = body.Transform;
-        new SceneObject("RetryButton").AddComponent<Retry>();
     }
 }
 
 /// <summary>A contestant that dies as every reviveable contestant does.</summary>
 public sealed class TestContestant : Component, IRevive
 {
-    public int reiveCount;
+    public int revivedCount;
 
-    public void Die()
-    {
-        var level = LevelManager.Instance!;
-        level.Lose();
-        var gui = GUIManager.Instance;
-        if (!gui.Alive() || !gui!.revive.Alive() || !AdManager.Instance!.HasReward() || level.timeLeft <= 0f)
-        {
-            GameManager.Instance!.LoadScenenAsync(5f, "Lose");
-            return;
-        }
-        gui.ShowRevive(this);
-    }
+    public void Die() => LevelManager.Instance!.Down(this);
 
-    public void Reive()
+    public void Revive()
     {
-        reiveCount++;
+        revivedCount++;
         var cam = CameraControl.Instance!;
         cam.ChangeModeCam(cam.playingMode!, true);
     }

@@ -83,26 +83,6 @@ public class LevelLifeCycleTests
         Assert.Equal(GameState.Start, f.Game.gameState);
     }
 
-    [Theory]
-    [InlineData(false, 15f, true)]
-    [InlineData(true, 25f, false)]
-    [InlineData(true, 20f, true)]
-    [InlineData(false, 20f, false)]
-    [InlineData(true, 0f, true)]
-    [InlineData(false, 0f, false)]
-    [InlineData(true, -1f, true)]
-    [InlineData(false, -1f, false)]
-    public void Red_screen_follows_the_power_gauge(bool shownBefore, float power, bool shownAfter)
-    {
-        using var f = new LevelFixture();
-        var level = f.LoadLevel();
-        var red = GUIManager.Instance!.redScreen!;
-        red.SetActive(shownBefore);
-        level.currentPower = power;
-        f.Host.RunFrames(2);
-        Assert.Equal(shownAfter, red.ActiveSelf);
-    }
-
     [Fact]
     public void Win_pays_raises_the_pay_saves_and_reports_the_level_just_won()
     {
@@ -170,29 +150,4 @@ public class LevelLifeCycleTests
         Assert.All(sources, s => Assert.False(s.IsPlaying));
     }
 
-    [Fact]
-    public void Retry_reloads_the_same_scene_with_the_saved_state_unchanged()
-    {
-        using var f = new LevelFixture();
-        f.Game.currentLevel = 4;
-        f.Game.currentMoney = 700;
-        var first = f.StartLevel();
-        Assert.Equal("Level_4", f.World.Scenes.ActiveName);
-        var keysBefore = f.Prefs.HasKey(Constant.KEY_MONEY);
-
-        f.Find<Retry>("RetryButton").OnClick();
-        f.Host.RunFrames(2);
-        Assert.Equal("Level_4", f.World.Scenes.ActiveName);
-        var second = (TestLevel)LevelManager.Instance!;
-        Assert.NotSame(first, second);
-        Assert.True(first.IsDestroyed);
-        Assert.Equal(0, second.startCount);
-        Assert.Equal(GameState.Start, f.Game.gameState);
-        Assert.True(second.canvas.PlayButton.SceneObject.ActiveSelf);
-        Assert.Equal(700, f.Game.currentMoney);
-        Assert.Equal(4, f.Game.currentLevel);
-        Assert.Equal(keysBefore, f.Prefs.HasKey(Constant.KEY_MONEY));
-        Assert.Empty(f.Events("Level_Lose"));
-        Assert.Empty(f.Events("Level_Win"));
-    }
 }

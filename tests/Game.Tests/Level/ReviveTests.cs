@@ -61,13 +61,14 @@ public class ReviveTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Declining_reports_a_second_loss_and_loads_lose_two_seconds_later(bool byTimeout)
+    public void Declining_reports_the_loss_once_and_loads_lose_two_seconds_later(bool byTimeout)
     {
         using var f = new LevelFixture();
         var level = f.StartLevel();
         var prompt = GUIManager.Instance!.revive!;
         DieAndWaitForPrompt(f, level, prompt);
-        Assert.Single(f.Events("Level_Lose"));
+        // A death waits on its second chance: it is not a loss yet.
+        Assert.Empty(f.Events("Level_Lose"));
 
         var shown = new List<string>();
         string? last = null;
@@ -90,14 +91,14 @@ public class ReviveTests
             Assert.False(prompt.SceneObject.ActiveSelf);
         }
         var declined = f.Now;
-        Assert.Equal(2, f.Events("Level_Lose").Count);
+        Assert.Single(f.Events("Level_Lose"));
         Assert.Equal(GameState.GameOver, f.Game.gameState);
 
         f.Host.RunSeconds(2 - 3 * Step);
         Assert.Equal("Level_1", f.World.Scenes.ActiveName);
         f.Host.RunUntilScene("Lose", 10);
         Assert.InRange(f.Now - declined, 2 - 2 * Step, 2 + 3 * Step);
-        Assert.Equal(0, level.contestant.reiveCount);
+        Assert.Equal(0, level.contestant.revivedCount);
     }
 
     [Fact]
@@ -124,14 +125,14 @@ public class ReviveTests
         f.Host.RunUntil(() => prompt.isCount, 5, "countdown resumed");
         Assert.Equal(pausedAt, prompt.duration, 3);
         Assert.Equal(fillAt, prompt.fillImage.fillAmount, 3);
-        Assert.Equal(0, level.contestant.reiveCount);
+        Assert.Equal(0, level.contestant.revivedCount);
 
         f.Host.RunSeconds(1.0);
         Assert.InRange(prompt.duration, pausedAt - 1.05f, pausedAt - 0.95f);
         Assert.Equal("3", prompt.lblTime.text);
         f.Host.RunSeconds(2.6);
         Assert.False(prompt.SceneObject.ActiveSelf);
-        Assert.Equal(2, f.Events("Level_Lose").Count);
+        Assert.Single(f.Events("Level_Lose"));
     }
 
     [Fact]
@@ -143,7 +144,7 @@ public class ReviveTests
         DieAndWaitForPrompt(f, level, prompt);
         f.ButtonOf("Yes").Click();
 
-        f.Host.RunUntil(() => level.contestant.reiveCount == 1, 200, "reward");
+        f.Host.RunUntil(() => level.contestant.revivedCount == 1, 200, "reward");
         Assert.False(prompt.SceneObject.ActiveSelf);
         Assert.Equal(0, level.reviveCount);
         Assert.True(CameraControl.Instance!.isTransition);
@@ -152,7 +153,7 @@ public class ReviveTests
         Assert.Equal(1, level.reviveCount);
         Assert.Equal(1, level.startCount);
         Assert.Equal(GameState.Running, f.Game.gameState);
-        Assert.Single(f.Events("Level_Lose"));
+        Assert.Empty(f.Events("Level_Lose"));
 
         // Nothing is left scheduled: the level stays.
         f.Host.RunSeconds(6);

@@ -46,6 +46,17 @@ public sealed class DamagedFileTests : IDisposable
 
     static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
+    /// <summary>The saved game with <paramref name="damage"/> written just after the first <paramref name="anchor"/>, ahead of the progress.</summary>
+    static byte[] Inserted(string anchor, string damage)
+    {
+        var saved = SavedGame();
+        var at = saved.IndexOf(anchor, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{anchor}' is not in the saved game");
+        return Utf8(saved.Insert(at + anchor.Length, damage));
+    }
+
+    static string Nested(int depth) => new string('[', depth) + new string(']', depth);
+
     static byte[]? Prefs(string damage)
     {
         var saved = SavedGame();
@@ -60,6 +71,13 @@ public sealed class DamagedFileTests : IDisposable
             "nonsense values" => Utf8("{\"int\":{\"Money\":\"lots\",\"Level\":4,\"Round\":1.5,\"CurrentMoneyLevel\":1000},\"colour\":[1,2]}"),
             "absurd numbers" => Utf8("{\"int\":{\"Money\":-500,\"Level\":42,\"Round\":-3,\"CurrentMoneyLevel\":-7}}"),
             "not an object" => Utf8("[1,2,3]"),
+            "a float out of range" => Inserted("\"float\": {", "\"MusicVolume\": 1e400"),
+            "integers out of range" => Inserted("\"int\": {", "\"Bonus\": 9223372036854775808, \"Hat\": 1e400, \"Skin\": -1e400,"),
+            "a number in the string section" => Inserted("\"string\": {", "\"CurrentItemBonus\": 1e400,"),
+            "a saved list with a price out of range" => Inserted("\"string\": {", "\"ListSkins\": \"{\\\"data\\\":[{\\\"id\\\":0,\\\"price\\\":1e400}]}\","),
+            "a lone surrogate before the progress" => Inserted("{", "\"string\": {\"CurrentItemBonus\": \"\\ud800\"},"),
+            "a value nested 100,000 deep before the progress" => Inserted("\"int\": {", "\"Deep\": " + Nested(100_000) + ","),
+            "an unknown section before the progress" => Inserted("{", "\"colour\": {\"Money\": 5},"),
             _ => throw new ArgumentException(damage),
         };
     }
@@ -67,25 +85,98 @@ public sealed class DamagedFileTests : IDisposable
     BootFixture Boot(Action<string>? before = null, bool shippedGate = false)
     {
         before?.Invoke(dir.Path);
-        f = new BootFixture(dataFolder: dir.Path, shippedGate: shippedGate);
-        GameSetup.Register(f.World);
-        for (var i = 1; i <= GameManager.LevelsPerRound; i++) f.World.Scenes.Register(GameManager.LevelSceneName(i), _ => new SceneObject("Level marker"));
-        f.World.Scenes.LoadImmediately(GameSetup.FirstScene);
-        f.Host.RunUntil(() => GameManager.TryParseLevelScene(f.World.Scenes.ActiveName, out _), 2000, "a level scene");
-        return f;
+        return f = Start(dir.Path, shippedGate);
+    }
+
+    /// <summary>One copy of the game started on <paramref name="folder"/>, run until its level is up.</summary>
+    static BootFixture Start(string folder, bool shippedGate = false)
+    {
+        var game = new BootFixture(dataFolder: folder, shippedGate: shippedGate);
+        GameSetup.Register(game.World);
+        for (var i = 1; i <= GameManager.LevelsPerRound; i++) game.World.Scenes.Register(GameManager.LevelSceneName(i), _ => new SceneObject("Level marker"));
+        game.World.Scenes.LoadImmediately(GameSetup.FirstScene);
+        game.Host.RunUntil(() => GameManager.TryParseLevelScene(game.World.Scenes.ActiveName, out _), 2000, "a level scene");
+        return game;
+    }
+
+    static GameManager Manager(BootFixture game)
+    {
+        game.World.MakeCurrent();
+        return GameManager.Instance!;
+    }
+
+    static string NoticeOf(BootFixture game)
+    {
+        game.World.MakeCurrent();
+        return game.World.FindObjectOfType<FolderInUseNotice>()!.Text;
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_plays_but_never_overwrites_the_first()
+    {
+        var prefs = Path.Combine(dir.Path, GameServices.PrefsFileName);
+        File.WriteAllText(prefs, SavedGame());
+        var first = Boot();
+        // Gone, so a second copy that wrote its defaults would show.
+        var settings = Path.Combine(dir.Path, GameSettings.FileName);
+        File.Delete(settings);
+
+        BootFixture second;
+        using (var log = Log.Capture())
+        {
+            second = Start(dir.Path);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Another copy of the game is using the data folder"));
+        }
+        using (second)
+        {
+            // The second copy starts from the saved game, says so on screen, and both win levels.
+            Assert.True(second.Services.ReadOnly);
+            Assert.False(first.Services.ReadOnly);
+            Assert.Equal((FolderInUseNotice.Message, ""), (NoticeOf(second), NoticeOf(first)));
+            var gm2 = Manager(second);
+            Assert.Equal((5, 1400), (gm2.currentLevel, gm2.currentMoney));
+            gm2.GetMoney(6000);
+            gm2.PassLevel();
+            FireBaseManager.Instance!.TrackingLevelWin("2_5");
+            var gm1 = Manager(first);
+            gm1.GetMoney(100);
+            gm1.PassLevel();
+            gm2 = Manager(second);
+            gm2.GetMoney(6000);
+            gm2.PassLevel();
+            Assert.Contains(second.Analytics.Records, r => r.Name == "Level_Win");
+        }
+
+        // What is on disk is the first copy's alone, and a start after it has gone takes the folder.
+        var disk = new FilePreferenceStore(prefs);
+        Assert.Equal((6, 1500), (disk.GetInt(Constant.KEY_LEVEL), disk.GetInt(Constant.KEY_MONEY)));
+        Assert.False(File.Exists(settings));
+        Assert.DoesNotContain("Level_Win", File.ReadAllText(Path.Combine(dir.Path, JsonLinesAnalytics.FileName)));
+        first.Dispose();
+        using var third = Start(dir.Path);
+        Assert.False(third.Services.ReadOnly);
+        Assert.Equal((6, 1500), (Manager(third).currentLevel, Manager(third).currentMoney));
     }
 
     [Theory]
-    // damage to prefs.json; the level, round, coins and pay the player starts with; a warning?
-    [InlineData("missing", 1, 0, 0, 200, false)]
-    [InlineData("empty", 1, 0, 0, 200, true)]
-    [InlineData("binary", 1, 0, 0, 200, true)]
-    [InlineData("cut inside the coins", 5, 0, 0, 2600, true)]
-    [InlineData("cut after the coins", 5, 0, 1400, 2600, true)]
-    [InlineData("nonsense values", 4, 0, 0, 1000, true)]
-    [InlineData("absurd numbers", 1, 0, 0, 200, true)]
-    [InlineData("not an object", 1, 0, 0, 200, true)]
-    public void A_damaged_save_boots_into_a_level_and_keeps_what_is_readable(string damage, int level, int round, int money, int pay, bool warns)
+    // damage to prefs.json; the level, round, coins and pay the player starts with; the keys the
+    // warnings name (null: no warning at all)
+    [InlineData("missing", 1, 0, 0, 200, null)]
+    [InlineData("empty", 1, 0, 0, 200, "")]
+    [InlineData("binary", 1, 0, 0, 200, "")]
+    [InlineData("cut inside the coins", 5, 0, 0, 2600, "Money")]
+    [InlineData("cut after the coins", 5, 0, 1400, 2600, "")]
+    [InlineData("nonsense values", 4, 0, 0, 1000, "Money,Round,colour")]
+    [InlineData("absurd numbers", 1, 0, 0, 200, "")]
+    [InlineData("not an object", 1, 0, 0, 200, "")]
+    [InlineData("a float out of range", 5, 2, 1400, 2600, "MusicVolume")]
+    [InlineData("integers out of range", 5, 2, 1400, 2600, "Bonus,Hat,Skin")]
+    [InlineData("a number in the string section", 5, 2, 1400, 2600, "CurrentItemBonus")]
+    [InlineData("a saved list with a price out of range", 5, 2, 1400, 2600, "ListSkins")]
+    [InlineData("a lone surrogate before the progress", 5, 2, 1400, 2600, "CurrentItemBonus")]
+    [InlineData("a value nested 100,000 deep before the progress", 5, 2, 1400, 2600, "Deep")]
+    [InlineData("an unknown section before the progress", 5, 2, 1400, 2600, "colour")]
+    public void A_damaged_save_boots_into_a_level_and_keeps_what_is_readable(string damage, int level, int round, int money, int pay, string? named)
     {
         var bytes = Prefs(damage);
         if (bytes != null) File.WriteAllBytes(Path.Combine(dir.Path, GameServices.PrefsFileName), bytes);
@@ -95,9 +186,12 @@ public sealed class DamagedFileTests : IDisposable
         var gm = GameManager.Instance!;
         Assert.Equal(GameManager.LevelSceneName(level), f!.World.Scenes.ActiveName);
         Assert.Equal((level, round, money, pay), (gm.currentLevel, gm.currentRound, gm.currentMoney, gm.currentMoneyPerLevel));
-        Assert.Equal(warns, log.Lines.Any(l => l.Level == LogLevel.Warning));
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(named != null, warnings.Count > 0);
+        foreach (var key in (named ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            Assert.Contains(warnings, w => w.Contains($"'{key}'", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        var unreadable = log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains(GameServices.PrefsFileName));
+        var unreadable = warnings.Any(w => w.Contains(GameServices.PrefsFileName));
         // The boot wrote a whole file again, and the damaged one is kept beside it for a human.
         var again = new FilePreferenceStore(Path.Combine(dir.Path, GameServices.PrefsFileName));
         Assert.Null(again.QuarantinedPath);

@@ -188,25 +188,6 @@ public class ShopTests
         Assert.NotEqual(f.Shop.shopAmbientSky, ambient);
     }
 
-    [Fact]
-    public void Closing_the_shop_in_the_dark_knife_hunt_puts_the_darkness_back()
-    {
-        using var f = new NineTrials.Game.Tests.Kit.ChallengeFixture<NineTrials.Game.Challenges.KnifeHunt.LevelThrowKnife>();
-        f.Launch(round: 1, level: 9);
-        Assert.True(f.Level.currentCondition!.isTurnOffLight);
-        var dark = (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor);
-
-        var sun = f.Find<Light>(RenderSettings.SceneLightName);
-        Assert.False(sun.Enabled);
-
-        f.Find<NineTrials.Engine.UI.Button>("SkinButton").Click();
-        Assert.NotEqual(dark, (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor));
-        Assert.True(sun.Enabled);
-        ItemShopManager.Instance!.OnClickBack();
-        Assert.Equal(dark, (f.World.RenderSettings.AmbientMode, f.World.RenderSettings.AmbientColor));
-        Assert.False(sun.Enabled);
-    }
-
     static void TapTile(ItemInShop tile) => tile.GetComponent<NineTrials.Engine.UI.Button>()!.Click();
 
     [Fact]

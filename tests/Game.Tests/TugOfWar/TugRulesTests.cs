@@ -74,6 +74,28 @@ public sealed class TugRulesTests
     }
 
     [Theory]
+    [InlineData(false, 15f, true)]
+    [InlineData(true, 25f, false)]
+    [InlineData(true, 20f, true)]
+    [InlineData(false, 20f, false)]
+    [InlineData(true, 0f, true)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, -1f, true)]
+    [InlineData(false, -1f, false)]
+    public void The_red_wash_follows_the_power_and_holds_at_the_edges(bool shownBefore, float power, bool shownAfter)
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        // On the start screen nothing drains, so the power stays where the test puts it.
+        var red = f.Level.GetComponent<PowerWarning>()!.wash!;
+        Assert.Equal("RedScreen", red.Name);
+        red.SetActive(shownBefore);
+        f.Level.currentPower = power;
+        f.Host.RunFrames(2);
+        Assert.Equal(shownAfter, red.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Even_round_an_empty_side_settles_it(bool enemiesGone)
@@ -219,7 +241,7 @@ public sealed class TugRulesTests
         Assert.Equal(start + 5 * level.powerPerTap, level.currentPower, 3);
 
         // A tenth of a second later the teams have covered the same share of the way at any rate.
-        var target = PullRobe.PlayerRestZ + (level.currentPower / level.maxPower - 0.5f) * PullRobe.TravelForFullBar;
+        var target = PullRope.PlayerRestZ + (level.currentPower / level.maxPower - 0.5f) * PullRope.TravelForFullBar;
         var t0 = f.World.Clock.ElapsedPrecise;
         var gapBefore = target - level.playerGroup!.Transform.Position.Z;
         f.Host.RunUntil(() => f.World.Clock.ElapsedPrecise - t0 >= 0.1 - 1e-6, 100, "0.1 s");

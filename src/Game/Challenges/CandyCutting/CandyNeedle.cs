@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Rendering;
+using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.CandyCutting;
@@ -20,8 +21,7 @@ public sealed class CandyNeedle : Component
 
     protected override void OnLateFrame()
     {
-        var gm = GameManager.Instance;
-        var show = gm.Alive() && gm!.gameState == GameState.Running;
+        var show = ActorContext.IsRunning;
         if (model.Alive() && model!.ActiveSelf != show) model.SetActive(show);
         if (!show) return;
 

@@ -36,9 +36,9 @@ public sealed class CutCandy : LevelManager
     public int layer;
     public bool isWin;
     public List<Candy> listcandies = new();
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public Vector3 angleLight;
-    public Transform? lightTranform;
+    public Transform? lightTransform;
     public RatingPopup? ratePopup;
     public Material? matLv2;
     public Texture2D?[] textureLv2 = new Texture2D?[2];
@@ -64,49 +64,31 @@ public sealed class CutCandy : LevelManager
     /// <summary>Which of the ten candies a round plays.</summary>
     public static int Slot(int round) => (int)((uint)round % Constant.MAX_ROUND);
 
+    /// <summary>The round of the level now played.</summary>
     public static int CurrentRound()
     {
-        var gm = GameManager.Instance;
-        return gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        var level = mInstance;
+        return level.Alive() ? level!.Context.Round : LevelContext.Of(World.Current).Round;
     }
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        var round = CurrentRound();
+        var round = context.Round;
 
         if (matLv2 != null && textureLv2.Length >= 2) matLv2.MainTexture = textureLv2[round % 2];
 
         var candy = CurrentCandy;
         if (candy.Alive()) candy!.SceneObject.SetActive(true);
         else Log.Error($"{this}: no candy for round {round} (slot {Slot(round)} of {listcandies.Count}).");
-
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
-    public override void StartLevel()
-    {
-        if (!SetRunning()) return;
-        wasHeld = false;
-    }
+    protected override void OnPlay() => wasHeld = false;
+
+    protected override void OnTimeUp() => Decide(false);
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || decided) return;
-
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft <= 0f)
-        {
-            timeLeft = 0f;
-            gm.gameState = GameState.GameOver;
-            Decide(false);
-            return;
-        }
+        if (IsDuplicate || !IsRunning || decided) return;
 
         if (Actions.PressHeld)
         {
@@ -206,8 +188,8 @@ public sealed class CutCandy : LevelManager
             var sun = World.Current.Find(RenderSettings.SceneLightName);
             if (sun != null)
             {
-                lightTranform = sun.Transform;
-                lightTranform.EulerAngles = angleLight;
+                lightTransform = sun.Transform;
+                lightTransform.EulerAngles = angleLight;
             }
             Win();
         }
@@ -218,25 +200,20 @@ public sealed class CutCandy : LevelManager
 
         yield return Wait.Seconds(OutcomeHold);
 
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) yield break;
         if (isWin)
         {
-            gm!.PassLevel();
-            if (World.Current.Prefs.HasKey(Constant.KEY_RATED)) gm.LoadScenenAsync(ResultDelay, "Win");
-            else if (ratePopup.Alive() && ratePopup!.root.Alive()) ratePopup.root!.SetActive(true);
-            else
-            {
-                // A scene without its popup must still reach the win screen.
+            // Not yet rated: the popup asks first, and its closing shows the win screen.
+            var ask = !World.Current.Prefs.HasKey(Constant.KEY_RATED) && ratePopup.Alive() && ratePopup!.root.Alive();
+            if (!ask && !World.Current.Prefs.HasKey(Constant.KEY_RATED))
                 Log.Warn($"{this}: no rating popup; going straight to the win scene.");
-                gm.LoadScenenAsync(ResultDelay, "Win");
-            }
+            Finish(Outcome.Win, ResultDelay, showResult: !ask);
+            if (ask) ratePopup!.root!.SetActive(true);
         }
         else
         {
-            if (borlMan.Alive()) borlMan!.Fire();
+            if (armedGuard.Alive()) armedGuard!.Fire();
             if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-            gm!.LoadScenenAsync(ResultDelay, "Lose");
+            Finish(Outcome.Lose, ResultDelay);
         }
     }
 }

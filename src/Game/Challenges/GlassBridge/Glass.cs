@@ -42,8 +42,8 @@ public sealed class Glass : Component
     /// <summary>Lights the pane for the level's blink time (a new flash restarts the time).</summary>
     public void Blink()
     {
-        var level = LevelManager.Instance;
-        if (level.Alive()) durationBlink = level!.durationBlink;
+        var road = GlassRoad.mInstance;
+        if (road.Alive()) durationBlink = road!.durationBlink;
         if (IsBroken) return;
         if (render.Alive()) render!.sharedMaterial = colorBlink;
         if (outline.Alive()) outline!.SetActive(true);
@@ -74,7 +74,7 @@ public sealed class Glass : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var player = other.GetComponent<Player>();
+        var player = other.GetComponent<BridgeContestant>();
         if (player == null) return;
         hasPlayer = true;
         if (canDestroy)
@@ -90,6 +90,6 @@ public sealed class Glass : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<Player>() != null) hasPlayer = false;
+        if (other.GetComponent<BridgeContestant>() != null) hasPlayer = false;
     }
 }

@@ -39,7 +39,9 @@ public sealed class GlassRoad : LevelManager, IHint
     public SceneObject? goalObject;
     public List<GlassRow> listGlassRow = new();
     public float delayPerBlink;
-    public Player? player;
+    /// <summary>Seconds a pane stays lit in a flash.</summary>
+    public float durationBlink;
+    public BridgeContestant? player;
     public int numRow;
     public SceneObject? playerAI;
     public List<PlayerGlassBridgeAI> listAi = new();
@@ -62,17 +64,11 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>AI contestants sent over a bridge of <paramref name="rows"/> rows.</summary>
     public static int AiFor(int rows) => Math.Max(0, rows - 2);
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        numRow = RowsFor(numRow, gm.Alive() ? gm!.currentRound : 0);
+        numRow = RowsFor(numRow, context.Round);
         InitRoad();
         MakeCopies();
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
     void InitRoad()
@@ -114,9 +110,8 @@ public sealed class GlassRoad : LevelManager, IHint
         }
     }
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         blinkRoad = StartSequence(CoBlinkRoad());
         StartSequence(InitAI());
     }
@@ -205,16 +200,10 @@ public sealed class GlassRoad : LevelManager, IHint
         return SceneObject.Instantiate(playerAI);
     }
 
-    protected override void OnFrame()
+    protected override void OnTimeUp()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft > 0f) return;
-        timeLeft = 0f;
         BrokenAllGlass();
-        Lose();
-        gm.LoadScenenAsync(ResultDelay, "Lose");
+        Finish(Outcome.Lose, ResultDelay);
     }
 
     /// <summary>Time is up: every pane breaks and everyone still on the way falls, the human without a revive.</summary>
@@ -227,11 +216,5 @@ public sealed class GlassRoad : LevelManager, IHint
             if (ai.Alive() && !ai.isDead) ai.DieGlass();
         }
         if (player.Alive() && player!.SceneObject.ActiveSelf) player.AutoDie();
-    }
-
-    public override void Revive()
-    {
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
     }
 }

@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
@@ -21,8 +22,7 @@ public sealed class JumpPad : Component
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        var show = gm.Alive() && gm!.gameState == GameState.Running;
+        var show = ActorContext.IsRunning;
         if (pad.Alive() && pad!.ActiveSelf != show) pad.SetActive(show);
         // A key press is the moment the steer keys leave the middle, as a tap is one jump.
         var steer = Actions.Steer;

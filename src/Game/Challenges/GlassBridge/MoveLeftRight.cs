@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
+using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
@@ -33,8 +34,7 @@ public sealed class MoveLeftRight : Component
 
     void Jump(int side)
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running || isMoving) return;
+        if (!ActorContext.IsRunning || isMoving) return;
         isMoving = true;
         var p = Transform.Position;
         float tx, tz;

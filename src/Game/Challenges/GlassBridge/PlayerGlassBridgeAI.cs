@@ -14,7 +14,7 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 /// otherwise hesitates three seconds and guesses. Its run ends when it falls or reaches the goal;
 /// neither ends the level.
 /// </summary>
-public class PlayerGlassBridgeAI : Player
+public class PlayerGlassBridgeAI : BridgeContestant
 {
     /// <summary>World z of the platform's edge the contestant runs to before its first jump.</summary>
     public const float EdgeZ = 5f;

@@ -37,6 +37,10 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
     public static GreenLightRedLight? mInstance => Instance as GreenLightRedLight;
 
+    /// <summary>Green: the doll faces away and everyone may move.</summary>
+    public bool isGreenLight;
+    /// <summary>The guards' guns; a contestant caught moving is shot by one of them.</summary>
+    public List<Gun> listGun = new();
     public float timeGreenMax;
     public float timeGreenMin;
     public float timeRedMax;
@@ -59,13 +63,9 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>The lamp sequence of the current green light, while it runs.</summary>
     public bool IsBlinking => blink != null && blink.IsRunning;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
+        var round = context.Round;
         isGreenLight = true;
 
         var shift = MathF.Min(GreenShiftPerRound * round, GreenShiftMax);
@@ -79,13 +79,13 @@ public sealed class GreenLightRedLight : LevelManager
 
         if (round % 2 == 1) InitMine();
         else if (round >= 1) InitSaw();
-
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
     /// <summary>The doll's watch: under red nobody may move.</summary>
     public override bool MayMove(Player p) => isGreenLight;
+
+    /// <summary>A random guard gun fires at a contestant caught moving.</summary>
+    public override void CaughtMoving(Player p) => Gun.FireOneAt(listGun, p.Transform);
 
     // ---- hazards -------------------------------------------------------------------------
 
@@ -118,9 +118,8 @@ public sealed class GreenLightRedLight : LevelManager
 
     // ---- play ----------------------------------------------------------------------------
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         RestartBlink();
         timeStart = Time.Elapsed;
         PlaySong();
@@ -128,20 +127,17 @@ public sealed class GreenLightRedLight : LevelManager
         FaceAway();
     }
 
+    protected override void OnTimeUp()
+    {
+        isGreenLight = false;
+        // Lost now; the lose scene follows the human's fall, or the runner's hold if nobody falls.
+        Lose();
+        FireAll();
+    }
+
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running) return;
-
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft <= 0f)
-        {
-            timeLeft = 0f;
-            isGreenLight = false;
-            Lose();
-            FireAll();
-            return;
-        }
+        if (!IsRunning) return;
         if (isGreenLight)
         {
             if (!SongPlaying()) ChangeLight();
@@ -181,18 +177,16 @@ public sealed class GreenLightRedLight : LevelManager
             if (!p.Alive() || p.Transform.Position.Z >= p.posGoal) continue;
             // The blinking after a revive does not outlast the clock: a time-out always ends the level.
             p.isRevive = false;
-            p.GetGun();
+            CaughtMoving(p);
         }
     }
 
-    public override void Revive()
+    protected override void OnRevived()
     {
         isGreenLight = true;
         timeStart = Time.Elapsed;
         PlaySong();
         RestartBlink();
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
         FaceAway();
     }
 

@@ -6,6 +6,7 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
+using NineTrials.Game.Shop;
 
 namespace NineTrials.Game.Challenges.KnifeHunt;
 
@@ -38,15 +39,31 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     public NavSurface? navSurface;
 
     [NotCopied] int shownRemaining = int.MinValue;
+    // The shop outlives the level: the one this level listens to is the one it leaves.
+    [NotCopied] ItemShopManager? shop;
 
     public int CurrentMap { get; private set; }
 
-    protected override void OnStart()
+    protected override void OnCreated()
     {
+        base.OnCreated();
         if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        // The shop puts the level's light back as it closes; the darkness goes on again over it.
+        shop = ItemShopManager.Instance;
+        if (shop.Alive()) shop!.Closed += TurnLightsOff;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (IsDuplicate) return;
+        if (shop != null) shop.Closed -= TurnLightsOff;
+        shop = null;
+    }
+
+    protected override void Prepare(LevelContext context)
+    {
+        var round = context.Round;
 
         if (listMap.Count > 0)
         {
@@ -59,19 +76,16 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
             listCondition.Add(new Condition { timeLeft = 30f });
         }
         currentCondition = listCondition[round % listCondition.Count];
-        TurnOffElec();
+        TurnLightsOff();
         timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
         if (navSurface.Alive()) navSurface!.Bake();
         StartSequence(SetNumAI());
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
     /// <summary>Keeps the round's number of hunters, switching off the last ones in the list.</summary>
     public IEnumerator SetNumAI()
     {
-        var gm = GameManager.Instance;
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        var round = Context.Round;
         numAi = Math.Min(numAi + HuntersPerRound * round, MaxHunters);
         while (listEnemies.Count > numAi)
         {
@@ -82,7 +96,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         }
     }
 
-    public void TurnOffElec()
+    public void TurnLightsOff()
     {
         if (currentCondition == null || !currentCondition.isTurnOffLight) return;
         if (player.Alive())
@@ -103,7 +117,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (sun.Alive()) sun!.Enabled = false;
     }
 
-    public void TurnOnElect()
+    public void TurnLightsOn()
     {
         if (player.Alive() && player!.lightPoint.Alive()) player.lightPoint!.SetActive(false);
         World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;
@@ -113,19 +127,12 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
 
     static Light? SceneLight() => SceneObject.Find(RenderSettings.SceneLightName)?.GetComponent<Light>();
 
-    public override void StartLevel()
+    protected override void OnPlay()
     {
-        if (!SetRunning()) return;
         var c = currentCondition;
         var panel = c == null ? lbltimeLeft : c.isNumKillGame ? lblNumToKill : c.isKillAll ? lblKillAll : lbltimeLeft;
         var parent = panel.Alive() ? panel!.Transform.Parent : null;
         if (parent != null) parent.SceneObject.SetActive(true);
-    }
-
-    public override void Revive()
-    {
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Running;
     }
 
     public void AddKill() => totalKill++;
@@ -133,30 +140,32 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     /// <summary>Kills still needed, never below zero.</summary>
     public int KillsRemaining => Math.Max(0, (currentCondition?.NumToKill ?? 0) - totalKill);
 
+    protected override void OnTimeUp() => Settle();
+
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || currentCondition == null) return;
-        timeLeft -= Time.DeltaTime;
+        if (IsDuplicate || !IsRunning || currentCondition == null) return;
         var remaining = KillsRemaining;
         if (remaining != shownRemaining && lblNumToKill.Alive())
         {
             shownRemaining = remaining;
             lblNumToKill!.text = remaining.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (timeLeft > 0f && listEnemies.Count > 0) return;
+        if (listEnemies.Count == 0) Settle();
+    }
 
+    /// <summary>The end check, at the time-out or when no hunter is left, under the current rule set.</summary>
+    void Settle()
+    {
+        if (HasEnded) return;
         if (IsWon())
         {
             if (player.Alive()) player!.Victory();
-            Win();
-            gm.PassLevel();
-            gm.LoadScenenAsync(ResultDelay, "Win");
+            Finish(Outcome.Win, ResultDelay);
         }
         else
         {
-            Lose();
-            gm.LoadScenenAsync(ResultDelay, "Lose");
+            Finish(Outcome.Lose, ResultDelay);
         }
     }
 

@@ -167,11 +167,10 @@ public sealed class PlayerThrowKnife : Player
         SceneObject.SetActive(false);
         if (lightPoint.Alive()) lightPoint!.Transform.SetParent(null);
         isDead = true;
-        ActorContext.Level?.Lose();
         OfferRevive();
     }
 
-    public override void Reive()
+    public override void Revive()
     {
         isRevive = true;
         if (ragDoll.Alive())

@@ -25,7 +25,7 @@ public sealed class LevelRun : LevelManager
     /// <summary>The camera looks up after the rising elevator.</summary>
     public static readonly Vector3 ElevatorLookUp = new(-30f, 0f, 0f);
 
-    public AnimationController? animatorElevato;
+    public AnimationController? animatorElevator;
     public AnimationController? animatorBoss;
     public Transform? boss;
     public SceneObject? bossInElevator;
@@ -35,19 +35,14 @@ public sealed class LevelRun : LevelManager
     public SceneObject? groupPlayer;
     public List<Vector3> pointStarts = new();
 
-    [NotCopied] bool won;
     [NotCopied] int layout = -1;
 
     /// <summary>Index of the road layout in play (−1 before the first frame).</summary>
     public int Layout => layout;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        else Log.Warn($"{this}: no GameManager; playing round 0 and the level cannot start.");
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        var round = context.Round;
 
         // Three layouts are the design; a scene with fewer still plays, on what it has.
         if (listRoad.Count < 3 || pointStarts.Count < 3)
@@ -59,11 +54,11 @@ public sealed class LevelRun : LevelManager
         }
         if (groupPlayer.Alive() && pointStarts.Count > 0)
             groupPlayer!.Transform.Position = pointStarts[round % 3 % pointStarts.Count];
-        StartSequence(SetParrentPlayer());
+        StartSequence(ReleaseRunners());
     }
 
     /// <summary>Lets the runners go from their group, one per frame, so each stands free where it was placed.</summary>
-    public IEnumerator SetParrentPlayer()
+    public IEnumerator ReleaseRunners()
     {
         while (groupPlayer.Alive() && groupPlayer!.Transform.ChildCount > 0)
         {
@@ -72,29 +67,13 @@ public sealed class LevelRun : LevelManager
         }
     }
 
-    public override void StartLevel() => SetRunning();
+    // The run is against the traps, not the clock.
+    protected internal override bool HasClock => false;
 
-    public override void Revive() => SetRunning();
-
-    /// <summary>The player's runner crossed the line: pay, save, report, turn the camera to the boss and load "Win" later.</summary>
-    public override void Win()
+    /// <summary>The player's runner crossed the line: the camera turns to the boss, who rides away before "Win".</summary>
+    protected override void OnEnded(Outcome outcome)
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive())
-        {
-            Log.Error($"{this}: Win() without a GameManager; nothing paid.");
-            return;
-        }
-        // One finish pays once, however many times it is reported.
-        if (won) return;
-        won = true;
-        gm!.gameState = GameState.GameOver;
-        gm.GetMoney(gm.currentMoneyPerLevel);
-        gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
-        gm.SaveInfo();
-        var fb = FireBaseManager.Instance;
-        if (fb.Alive()) fb!.TrackingLevelWin(LevelText(gm.currentRound, gm.currentLevel));
-
+        if (outcome != Outcome.Win) return;
         var cam = CameraControl.Instance;
         if (cam.Alive() && winCamMode != null)
         {
@@ -103,7 +82,6 @@ public sealed class LevelRun : LevelManager
             if (cam.currentCamMode != null) cam.currentCamMode.isFollow = false;
         }
         StartSequence(CamFollowBoss());
-        gm.LoadScenenAsync(WinSceneDelay, "Win");
     }
 
     public IEnumerator CamFollowBoss()
@@ -115,7 +93,7 @@ public sealed class LevelRun : LevelManager
     /// <summary>The boss turns to the elevator, walks in, turns round and rides up; each step starts when the last ends.</summary>
     public void BossRun()
     {
-        if (animatorElevato.Alive()) animatorElevato!.Enabled = true;
+        if (animatorElevator.Alive()) animatorElevator!.Enabled = true;
         if (!boss.Alive())
         {
             BossInside();

@@ -40,7 +40,7 @@ public sealed class PlayerRun : Player, IJump
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
     [NotCopied] Action? landed;
 
-    static bool Running => GameManager.Instance.Alive() && GameManager.Instance!.gameState == GameState.Running;
+    static bool Running => ActorContext.IsRunning;
 
     protected override void OnStart() => mAnimator?.SetFloat(Animations.Blend, 2f);
 
@@ -163,9 +163,7 @@ public sealed class PlayerRun : Player, IJump
         if (audioSource.Alive()) audioSource!.Stop();
         JumpGoal();
         var level = LevelRun.mInstance;
-        if (level.Alive()) level!.Win();
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.PassLevel();
+        if (level.Alive()) level!.Finish(Outcome.Win, LevelRun.WinSceneDelay);
     }
 
     public override void Die()
@@ -175,15 +173,14 @@ public sealed class PlayerRun : Player, IJump
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
         if (audioSource.Alive()) audioSource!.Stop();
         SwapToRagdoll(0f, default, push: false);
-        LevelManager.Instance?.Lose();
         OfferRevive();
     }
 
-    public override void Reive()
+    public override void Revive()
     {
         isRevive = true;
         // Back on the spot where it fell; the camera's arrival resumes the run.
-        ReviveGreenRed();
+        ReturnToField();
         StartSequence(ReviveEffect());
     }
 }

@@ -37,7 +37,7 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
     [NotCopied] Action? landed;
 
-    static bool Running => GameManager.Instance.Alive() && GameManager.Instance!.gameState == GameState.Running;
+    static bool Running => ActorContext.IsRunning;
 
     protected override void OnStart()
     {

@@ -36,7 +36,7 @@ public sealed class CupChangeMan : LevelManager
 
     public SceneObject? coin;
     public AnimationController? swapCupAnimator;
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public bool isSelected;
     public bool isCorrect;
     public AudioClip? clipRightTrue;
@@ -53,7 +53,6 @@ public sealed class CupChangeMan : LevelManager
     public float settleTime = 0.25f;
 
     [NotCopied] bool shuffleDone;
-    [NotCopied] bool ended;
     [NotCopied] Cup[] slotScratch = Array.Empty<Cup>();
 
     /// <summary>The shuffle speed a round starts with (before it grows over time).</summary>
@@ -64,12 +63,9 @@ public sealed class CupChangeMan : LevelManager
 
     public Cup? CupAt(int index) => index >= 0 && index < cups.Count && cups[index].Alive() ? cups[index].GetComponent<Cup>() : null;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
-        var round = gm.Alive() ? gm!.currentRound : 0;
+        var round = context.Round;
 
         speedSwapCup = BaseSpeed;
         indexCup = cups.Count > 0 ? Rng.Range(0, cups.Count) : 0;
@@ -86,13 +82,17 @@ public sealed class CupChangeMan : LevelManager
             if (cup != null) cup.OnClickCup = OnSelectCup;
         }
         if (swapCupAnimator.Alive()) swapCupAnimator!.Enabled = false;
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
-    public override void StartLevel()
+    protected override void OnPlay() => StartSequence(SwapCup());
+
+    // The clock is for the pick; once a cup is chosen it stops.
+    protected internal override bool ClockRuns => !isSelected;
+
+    protected override void OnTimeUp()
     {
-        if (SetRunning()) StartSequence(SwapCup());
+        if (coin.Alive()) coin!.SetActive(false);
+        EndLost();
     }
 
     IEnumerator SwapCup()
@@ -166,18 +166,7 @@ public sealed class CupChangeMan : LevelManager
 
     protected override void OnFrame()
     {
-        var gm = GameManager.Instance;
-        if (IsDuplicate || !gm.Alive() || gm!.gameState != GameState.Running || isSelected) return;
-
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft <= 0f)
-        {
-            timeLeft = 0f;
-            if (coin.Alive()) coin!.SetActive(false);
-            EndLost();
-            return;
-        }
-
+        if (IsDuplicate || !IsRunning || isSelected) return;
         speedSwapCup += multiSpeed * Time.DeltaTime;
         if (swapCupAnimator.Alive()) swapCupAnimator!.speed = speedSwapCup;
 
@@ -186,7 +175,7 @@ public sealed class CupChangeMan : LevelManager
 
     void TakeInput()
     {
-        var key = Actions.ChooseDown;
+        var key = Actions.Down(LuckyKeys.Cups);
         if (key >= 0 && key < cups.Count)
         {
             var cup = SortedByX()[key];
@@ -215,8 +204,7 @@ public sealed class CupChangeMan : LevelManager
     /// <summary>The tapped cup's handler: only the first tap while running counts.</summary>
     public void OnSelectCup(Cup cup)
     {
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running || isSelected || !cup.Alive()) return;
+        if (!ActorContext.IsRunning || isSelected || !cup.Alive()) return;
         isSelected = true;
         cup.Transform.TweenLocalMoveY(PickY, PickLiftTime);
         if (CupAt(indexCup) == cup)
@@ -242,7 +230,7 @@ public sealed class CupChangeMan : LevelManager
         if (audioSource.Alive()) audioSource!.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, borlMan, ref ended);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard);
 
-    void EndLost() => LuckyEnding.Lost(this, borlMan, ref ended);
+    void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

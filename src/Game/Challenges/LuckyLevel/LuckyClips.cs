@@ -11,8 +11,10 @@ namespace NineTrials.Game.Challenges.LuckyLevel;
 /// </summary>
 public static class LuckyClips
 {
-    public const string Type = Animations.Type;
-    public const string Toss = Animations.Toss;
+    /// <summary>Cup shuffle: which pattern (0, 1, 2) the cups play.</summary>
+    public const string Type = "Type";
+    /// <summary>Coin toss: the host flips the coin.</summary>
+    public const string Toss = "Toss";
     public const int ShuffleCount = 3;
 
     /// <summary>Cup object names, which the shuffle clips key as bones.</summary>

@@ -11,33 +11,25 @@ static class LuckyEnding
     public const float WinLoadDelay = 1f, LoseLoadDelay = 3f;
 
     /// <summary>Settles the reveal once: a right guess wins, a wrong one hides the coin and loses.</summary>
-    public static void Reveal(LevelManager level, bool right, SceneObject? coin, BorlMan? guard, ref bool ended)
+    public static void Reveal(LevelManager level, bool right, SceneObject? coin, ArmedGuard? guard)
     {
-        if (ended) return;
+        if (level.HasEnded) return;
         if (!right)
         {
             if (coin.Alive()) coin!.SetActive(false);
-            Lost(level, guard, ref ended);
+            Lost(level, guard);
             return;
         }
-        ended = true;
-        level.Win();
-        var gm = GameManager.Instance;
-        if (!gm.Alive()) return;
-        gm!.PassLevel();
-        gm.LoadScenenAsync(WinLoadDelay, "Win");
+        level.Finish(Outcome.Win, WinLoadDelay);
     }
 
     /// <summary>The loss, once: the guard fires, the camera pulls back, the lose scene follows.</summary>
-    public static void Lost(LevelManager level, BorlMan? guard, ref bool ended)
+    public static void Lost(LevelManager level, ArmedGuard? guard)
     {
-        if (ended) return;
-        ended = true;
-        level.Lose();
+        if (level.HasEnded) return;
+        level.Finish(Outcome.Lose, LoseLoadDelay);
         if (guard.Alive()) guard!.Fire();
         var cam = CameraControl.Instance;
         if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(LoseLoadDelay, "Lose");
     }
 }

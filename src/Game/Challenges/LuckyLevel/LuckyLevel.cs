@@ -28,8 +28,7 @@ public sealed class LuckyLevel : Component
 
     protected override void OnStart()
     {
-        var gm = GameManager.Instance;
-        var round = gm.Alive() ? gm!.currentRound : 0;
+        var round = LevelContext.Of(SceneObject.World ?? World.Current).Round;
         var index = GameIndex(round);
         for (var i = 0; i < listGame.Count; i++)
         {

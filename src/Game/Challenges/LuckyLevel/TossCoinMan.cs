@@ -36,7 +36,7 @@ public sealed class TossCoinMan : LevelManager
     public AnimationController? mAnimator;
     public bool isUp;
     public bool isSelectUp;
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public Transform? pointCoin;
     public Vector3 posCamShowCoin;
     public Vector3 angleCamShowCoin;
@@ -51,7 +51,7 @@ public sealed class TossCoinMan : LevelManager
     /// <summary>The level's own random source for the face; seeded from the game's source when left unset.</summary>
     [NotCopied] public GameRandom? random;
 
-    [NotCopied] bool tossed, landed, ended;
+    [NotCopied] bool tossed, landed;
 
     /// <summary>The coin has left the hand / come down on the marker.</summary>
     public bool Tossed => tossed;
@@ -60,36 +60,31 @@ public sealed class TossCoinMan : LevelManager
     /// <summary>Whether a draw makes the player's call come true.</summary>
     public static bool CallComesTrue(int draw, int rate) => draw <= rate;
 
-    protected override void OnStart()
+    protected override void Prepare(LevelContext context)
     {
-        if (IsDuplicate) return;
-        var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
         random ??= new GameRandom(Rng.Range(int.MinValue, int.MaxValue));
-        var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
     }
 
-    public override void StartLevel() => SetRunning();
+    // The clock is for the call; once made it stops.
+    protected internal override bool ClockRuns => !isSelected;
 
-    protected override void OnFrame()
+    protected override void OnTimeUp()
     {
-        if (IsDuplicate) return;
-        TakeKeys();
-        var gm = GameManager.Instance;
-        if (!gm.Alive() || gm!.gameState != GameState.Running || isSelected) return;
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft > 0f) return;
-        timeLeft = 0f;
         if (coin.Alive()) coin!.SetActive(false);
         if (groupButton.Alive()) groupButton!.SetActive(false);
         EndLost();
     }
 
+    protected override void OnFrame()
+    {
+        if (IsDuplicate) return;
+        TakeKeys();
+    }
+
     // The keys press the on-screen buttons, so they count exactly when a click would.
     void TakeKeys()
     {
-        var pick = Actions.PickDown;
+        var pick = Actions.SideDown(LuckyKeys.CoinSides);
         if (pick == 0) return;
         // Under the start screen a click cannot reach them, so neither can a key.
         var gui = GUIManager.Instance;
@@ -189,7 +184,7 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, borlMan, ref ended);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, armedGuard);
 
-    void EndLost() => LuckyEnding.Lost(this, borlMan, ref ended);
+    void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }
