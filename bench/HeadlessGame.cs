@@ -18,7 +18,7 @@ public static class HeadlessGame
         GameServices.Install(world, null, new GameServicesOptions
         {
             Clock = () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local),
-            AdjustSettings = s => { s.localAds = LocalAdSettings.Instant(); s.capTimeShow = 0f; },
+            AdjustSettings = s => { s.localAds = LocalAdSettings.Instant(); s.capTimeShow = 0f; s.firstSessionQuietSeconds = 0f; },
             UsePrefsFile = false,
         });
         GameSetup.Register(world);

@@ -16,8 +16,9 @@ public static class Program
             case "nav": return NavBench.Run(rest);
             case "loads": return LoadsBench.Run(rest);
             case "monkey": return MonkeyBench.Run(rest);
+            case "presses": return PressBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|startup|loads|monkey> [options]");
+                Console.Error.WriteLine("usage: bench <engine|physics|render|sim|nav|startup|loads|monkey|presses> [options]");
                 return 2;
         }
     }

@@ -76,6 +76,7 @@ internal sealed unsafe class GameWindow : IDisposable
         WindowIcon.Set();
         // Esc belongs to the game (back, close a popup), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(CommandLine.MinSize, CommandLine.MinSize);
         Gl.Load();
         Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}.");
@@ -224,6 +225,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Fonts.Dispose();
         Renderer.Dispose();
         Gpu.Dispose();
+        MouseButtonEvents.Forget();
         Raylib.CloseWindow();
     }
 }

@@ -63,28 +63,76 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>The pad being read, or −1.</summary>
     public int Gamepad { get; private set; } = -1;
 
+    // The window's presses and releases since the last frame, handed to the game in order.
+    readonly InputEventQueue queue = new();
+    ulong keysSampled;
+
     public void Poll(World world, ref RawInput input)
     {
-        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerPosition = Raylib.GetMousePosition();
-        input.Scroll = Raylib.GetMouseWheelMove();
-        input.KeysHeld = 0;
+        var sampled = input;
+        sampled.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        sampled.PointerPosition = Raylib.GetMousePosition();
+        sampled.Scroll = Raylib.GetMouseWheelMove();
+        sampled.KeysHeld = 0;
         foreach (var (from, to) in Map)
-            if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
-        ReadPad(ref input);
+            if (Raylib.IsKeyDown(from)) sampled.SetKey(to, true);
+        ReadPad(ref sampled);
+        QueueKeys(sampled.KeysHeld);
+        var clicks = MouseButtonEvents.Hooked ? MouseButtonEvents.Drain(queue) : 0;
+        queue.Apply(ref input, sampled);
 
-        var mouse = input.PointerPosition;
+        var mouse = sampled.PointerPosition;
         var mouseMoved = Vector2.DistanceSquared(lastMouse, mouse) > 4f;
         lastMouse = mouse;
         if (input.PadHeld != 0 || input.PadStick != Vector2.Zero) PadInUse = true;
-        else if (mouseMoved || input.PointerHeld || input.KeysHeld != 0) PadInUse = false;
-        FollowCursor(world, ref input, mouseMoved);
+        else if (mouseMoved || input.PointerHeld || clicks > 0 || input.KeysHeld != 0) PadInUse = false;
+        FollowCursor(world, ref input, mouseMoved, clicks > 0);
     }
 
-    void FollowCursor(World world, ref RawInput input, bool mouseMoved)
+    static readonly Key[] KeyOf = BuildKeyOf();
+
+    static Key[] BuildKeyOf()
     {
-        var mouseDown = input.PointerHeld;
-        if (mouseMoved || mouseDown)
+        var keys = new Key[512];
+        foreach (var (from, to) in Map) keys[(int)from] = to;
+        return keys;
+    }
+
+    /// <summary>
+    /// Raylib queues every key press, however short, but no release: a key pressed again while
+    /// held was released in between, and one that is up now was released after its last press.
+    /// </summary>
+    void QueueKeys(ulong held)
+    {
+        var reached = keysSampled;
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = code > 0 && code < KeyOf.Length ? KeyOf[code] : Key.None;
+            if (key == Key.None) continue;
+            var bit = 1UL << (int)key;
+            if ((reached & bit) != 0) queue.Add(InputEvent.OfKey(key, false));
+            queue.Add(InputEvent.OfKey(key, true));
+            reached |= bit;
+        }
+        for (var changed = reached ^ held; changed != 0; changed &= changed - 1)
+        {
+            var key = (Key)System.Numerics.BitOperations.TrailingZeroCount(changed);
+            queue.Add(InputEvent.OfKey(key, (held & (1UL << (int)key)) != 0));
+        }
+        keysSampled = held;
+    }
+
+    void FollowCursor(World world, ref RawInput input, bool mouseMoved, bool clicked)
+    {
+        if (mouseMoved || input.PointerHeld || clicked)
+        {
+            VirtualCursor = false;
+            cursor = input.PointerPosition;
+            return;
+        }
+        // Where the keys steer or move, or walk a focus, they carry no pointer.
+        if (!world.Input.KeysMovePointer)
         {
             VirtualCursor = false;
             cursor = input.PointerPosition;

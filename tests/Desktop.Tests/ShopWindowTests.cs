@@ -31,7 +31,7 @@ public class ShopWindowTests : IDisposable
         GameSetup.Register(world);
         GameServices.Install(world, dir, new GameServicesOptions
         {
-            AdjustSettings = g => { g.localAds = LocalAdSettings.Instant(); g.capTimeShow = 0f; },
+            AdjustSettings = g => { g.localAds = LocalAdSettings.Instant(); g.capTimeShow = 0f; g.firstSessionQuietSeconds = 0f; },
         });
         try
         {

@@ -86,6 +86,23 @@ public sealed class InputState
     /// <summary>The player's actions this frame (press, steer, move, back), through the input map.</summary>
     public PlayerActions Actions { get; } = new();
 
+    /// <summary>
+    /// Whether the move keys and the pad may carry a drawn pointer (screens with buttons, pointer
+    /// play). The game sets it each frame; while it is false the keys steer and move, and a host
+    /// shows no pointer of its own for them.
+    /// </summary>
+    public bool KeysMovePointer { get; set; } = true;
+
+    /// <summary>Focus groups on screen (the keys and pad walk their buttons), and how many of them are modal.</summary>
+    public int FocusGroups { get; private set; }
+    public int ModalFocusGroups { get; private set; }
+
+    internal void CountFocusGroup(bool modal, int change)
+    {
+        FocusGroups += change;
+        if (modal) ModalFocusGroups += change;
+    }
+
     /// <summary>This frame's raw snapshot, for menus that listen for any key or button (rebinding).</summary>
     public RawInput Raw => now;
     public RawInput RawBefore => before;

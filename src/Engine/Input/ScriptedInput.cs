@@ -4,7 +4,7 @@ namespace NineTrials.Engine.Input;
 
 /// <summary>
 /// Replays timed actions in game time: press and release the pointer, move it, hold keys.
-/// Actions due by a frame's time are applied in order before that frame runs.
+/// Actions due by a frame's time reach the game in order, as the window's events do.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -33,7 +33,7 @@ public sealed class ScriptedInput : IInputSource
         return ReleaseAt(time + seconds + 1e-4);
     }
 
-    public bool Finished => next >= steps.Count;
+    public bool Finished => next >= steps.Count && queue.Count == 0;
 
     ScriptedInput Add(Step s)
     {
@@ -44,25 +44,37 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    // What the script has done so far; the queue hands it to the game a change per control per frame.
+    readonly InputEventQueue queue = new();
+    bool started, held;
+    ulong keys;
+    Vector2 position;
+
     public void Poll(World world, ref RawInput input)
     {
+        if (!started)
+        {
+            started = true;
+            (held, keys, position) = (input.PointerHeld, input.KeysHeld, input.PointerPosition);
+        }
         var now = world.Clock.ElapsedPrecise + 1e-6;
-        var pressedThisFrame = false;
         while (next < steps.Count && steps[next].At <= now)
         {
-            var s = steps[next];
-            // A release in the same frame as its press waits a frame, so the press is seen.
-            if (s.Kind == Kind.Release && pressedThisFrame) break;
-            next++;
+            var s = steps[next++];
             switch (s.Kind)
             {
-                case Kind.Press: input.PointerHeld = true; input.PointerPosition = s.Position; pressedThisFrame = true; break;
-                case Kind.Release: input.PointerHeld = false; break;
-                case Kind.Move: input.PointerPosition = s.Position; break;
-                case Kind.KeyDown: input.SetKey(s.Key, true); break;
-                case Kind.KeyUp: input.SetKey(s.Key, false); break;
+                case Kind.Press: position = s.Position; held = true; queue.Add(InputEvent.Pointer(true, position)); break;
+                case Kind.Release: held = false; queue.Add(InputEvent.Pointer(false, position)); break;
+                case Kind.Move: position = s.Position; break;
+                case Kind.KeyDown: keys |= 1UL << (int)s.Key; queue.Add(InputEvent.OfKey(s.Key, true)); break;
+                case Kind.KeyUp: keys &= ~(1UL << (int)s.Key); queue.Add(InputEvent.OfKey(s.Key, false)); break;
             }
         }
+        var sampled = input;
+        sampled.PointerHeld = held;
+        sampled.PointerPosition = position;
+        sampled.KeysHeld = keys;
+        queue.Apply(ref input, sampled);
     }
 }
 

@@ -304,10 +304,12 @@ public sealed class GameManager : SingletonComponent<GameManager>
     public void SaveInfo()
     {
         var s = Store;
+        // A practice never reaches the saved progress, whichever way the game is left.
+        var (level, round, pay) = practice is { } from ? (from.Level, from.Round, from.Pay) : (currentLevel, currentRound, currentMoneyPerLevel);
         s.SetInt(Constant.KEY_MONEY, currentMoney);
-        s.SetInt(Constant.KEY_LEVEL, currentLevel);
-        s.SetInt(Constant.KEY_ROUND, currentRound);
-        s.SetInt(Constant.KEY_CURRENT_MONEY_LEVEL, currentMoneyPerLevel);
+        s.SetInt(Constant.KEY_LEVEL, level);
+        s.SetInt(Constant.KEY_ROUND, round);
+        s.SetInt(Constant.KEY_CURRENT_MONEY_LEVEL, pay);
         s.SetInt(Constant.KEY_BONUS, processBonus);
         s.SetString(Constant.KEY_CURRENT_ITEM_BONUS, currentItemBonus ?? "");
         s.SetInt(Constant.KEY_CURRENT__TYPE_ITEM_BONUS, (int)currentTypeItem);

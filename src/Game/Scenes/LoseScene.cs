@@ -44,6 +44,9 @@ public static class LoseSceneBuilder
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
         screen.skipButton = skip;
 
+        // Retry is what a player wants most after a loss: Space, Enter or the pad's A press it.
+        ResultScreen.Focus(root, 0, retry, skip);
+
         ResultScreen.BannerSpace(root);
     }
 }

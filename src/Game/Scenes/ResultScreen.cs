@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Tweening;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.SceneBuilders;
@@ -52,6 +53,16 @@ internal static class ResultScreen
         title.Transform.LocalScale = new Vector3(startScale, startScale, 1f);
         title.Transform.TweenScale(Vector3.One, popSeconds).SetEase(Ease.OutBack);
         return title;
+    }
+
+    /// <summary>The buttons for keys and the pad, top to bottom, with <paramref name="focused"/> the default.</summary>
+    public static FocusGroup Focus(UiRect root, int focused, params Button[] buttons)
+    {
+        var group = root.SceneObject.AddComponent<FocusGroup>();
+        group.buttons.AddRange(buttons);
+        group.focused = focused;
+        group.ringColor = Palette.Cream;
+        return group;
     }
 
     /// <summary>Banner space: the ad network draws its banner over the bottom strip.</summary>

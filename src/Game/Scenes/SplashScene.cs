@@ -45,6 +45,8 @@ public static class SplashScene
 
         var ads = Child<AdManager>(root);
         ads.capTimeShow = GameServices.Settings.capTimeShow;
+        // A first launch has not yet offered the app-open ad; its player gets some quiet minutes.
+        if (!world.Prefs.HasKey(Constant.KEY_NEW_PLAY)) ads.quietUntil = GameServices.Settings.firstSessionQuietSeconds;
         Child<AppOpenAdManager>(root);
         Child<FireBaseManager>(root);
         Child<LocalAdPresenter>(root);

@@ -71,6 +71,8 @@ public static class WinSceneBuilder
             new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
         next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
         screen.continueButton = next;
+        // Continue is the default: a key press never plays an ad the player did not choose.
+        ResultScreen.Focus(root, 1, reward, next);
 
         ResultScreen.BannerSpace(root);
 

@@ -26,6 +26,8 @@ public sealed class AdManager : SingletonComponent<AdManager>
     public float lastTimeShow;
     /// <summary>Minimum seconds between interstitials; the Splash scene sets it from settings.json.</summary>
     public float capTimeShow;
+    /// <summary>Game time before which no interstitial shows (a new player's first minutes); the Splash scene sets it.</summary>
+    public float quietUntil;
     public Action? callBackReward;
     public Action? callBackRewardFail;
 
@@ -127,7 +129,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     public void ShowInterstitial()
     {
         var now = Time.Elapsed;
-        if (now - lastTimeShow < capTimeShow) return;
+        if (now < quietUntil || now - lastTimeShow < capTimeShow) return;
         var appOpen = AppOpenAdManager.Instance;
         var firstShow = appOpen.Alive() ? appOpen!.timeFirstShow : 0f;
         if (now - firstShow < capTimeShow) return;

@@ -22,6 +22,8 @@ public sealed class GameSettings
     public string appOpenAdUnit = "";
     /// <summary>Minimum seconds between interstitials, and after launch and the loading-screen app-open ad.</summary>
     public float capTimeShow;
+    /// <summary>Seconds at the start of a player's first session with no interstitial at all.</summary>
+    public float firstSessionQuietSeconds = 300f;
     /// <summary>Store page the rating popup opens.</summary>
     public string storeUrl = "";
     public LocalAdSettings localAds = new();
@@ -93,6 +95,7 @@ public sealed class GameSettings
         appOpenAdUnit ??= "";
         storeUrl ??= "";
         if (!float.IsFinite(capTimeShow) || capTimeShow < 0f) capTimeShow = 0f;
+        if (!float.IsFinite(firstSessionQuietSeconds) || firstSessionQuietSeconds < 0f) firstSessionQuietSeconds = 0f;
         localAds ??= new LocalAdSettings();
         localAds.Normalise();
         return this;

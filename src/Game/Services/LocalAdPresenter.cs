@@ -65,9 +65,10 @@ public sealed class LocalAdPresenter : Component
     void BuildAd()
     {
         adCanvas = UiFactory.Canvas("House Ad", AdOrder, new Vector2(1080f, 1920f), 0.5f, Transform);
-        var back = UiFactory.Panel(adCanvas.Transform, "Backdrop", UiPalette.PanelDark, 0f);
+        // Opaque, both: the level's text must not show through the ad.
+        var back = UiFactory.Panel(adCanvas.Transform, "Backdrop", UiPalette.PanelDark.WithAlpha(1f), 0f);
         back.SceneObject.AddComponent<Button>().onClick += () => network?.ClickActiveAd();
-        var card = UiFactory.Image(back.Transform, "Card", UiPalette.Panel, null, 48f, new Vector2(900f, 1100f));
+        var card = UiFactory.Image(back.Transform, "Card", UiPalette.Panel.WithAlpha(1f), null, 48f, new Vector2(900f, 1100f));
         card.raycastTarget = false;
         var presents = UiFactory.Label(card.Transform, "Presents", "NINE TRIALS PRESENTS", 40f, UiPalette.Primary);
         presents.Rect.Place(new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -80f));
@@ -81,6 +82,11 @@ public sealed class LocalAdPresenter : Component
         closeButton = UiFactory.Button(adCanvas.Transform, "Close", "X", UiPalette.Danger, new Vector2(110f, 110f), 52f);
         closeButton.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-40f, -40f));
         closeButton.onClick += () => network?.CloseActiveAd();
+        // Keys and the pad: the close button has the focus, and Esc or the pad's B close too.
+        var focus = adCanvas.SceneObject.AddComponent<FocusGroup>();
+        focus.modal = true;
+        focus.buttons.Add(closeButton);
+        focus.backButton = closeButton;
         adCanvas.SceneObject.SetActive(false);
     }
 
@@ -93,7 +99,7 @@ public sealed class LocalAdPresenter : Component
         adTitle!.text = ad.Title;
         adHint!.text = ad.Format == LocalAdNetwork.Format.Rewarded
             ? "Watch to the end to earn your reward"
-            : "Tap to play it now";
+            : "Close it (X, Esc or Enter) to go on";
         UpdateCountdown();
     }
 

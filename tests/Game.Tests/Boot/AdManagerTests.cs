@@ -97,6 +97,19 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
+    public void No_interstitial_shows_in_the_quiet_minutes_of_a_first_session()
+    {
+        var ads = StartAds(frame: 0.5f);
+        ads.quietUntil = 300f;
+        f.Host.RunSeconds(299);
+        ads.ShowInterstitial();
+        Assert.Null(f.Ads.Showing);
+        f.Host.RunSeconds(2);
+        ads.ShowInterstitial();
+        Assert.NotNull(f.Ads.Showing);
+    }
+
+    [Fact]
     public void The_loading_screen_app_open_ad_holds_interstitials_back_for_capTimeShow()
     {
         var ads = StartAds(frame: 0.1f);

@@ -17,7 +17,7 @@ public sealed class BootFixture : GameTestWorld
         {
             // Tests start from a network that loads at once, always fills and never gates.
             s.localAds = new LocalAdSettings { loadSeconds = 0f, adSeconds = 0f, autoClose = true };
-            if (!shippedGate) s.capTimeShow = 0f;
+            if (!shippedGate) { s.capTimeShow = 0f; s.firstSessionQuietSeconds = 0f; }
             adjust?.Invoke(s);
         }, dataFolder, usePrefsFile);
     }

@@ -55,7 +55,8 @@ public sealed class BootTests : IDisposable
         Assert.True(AdManager.Instance.Alive() && FireBaseManager.Instance.Alive() && AppOpenAdManager.Instance.Alive() && ItemDataManager.Instance.Alive());
         Assert.Null(SplashScreen.Instance);
         Assert.Equal(1f, AudioListener.Volume);
-        Assert.Equal(30f, AdManager.Instance!.capTimeShow);
+        // Three minutes between interstitials, and none in a new player's first five.
+        Assert.Equal((180f, 300f), (AdManager.Instance!.capTimeShow, AdManager.Instance.quietUntil));
         Assert.Equal(0, log.Lines.Count(l => l.Level == LogLevel.Error));
 
         var prefs = JsonDocument.Parse(File.ReadAllText(dir.File(GameServices.PrefsFileName))).RootElement;
@@ -73,6 +74,12 @@ public sealed class BootTests : IDisposable
         Assert.Equal(new[] { "DayPlay" }, lines.Select(l => l.GetProperty("name").GetString()));
         Assert.All(lines, l => Assert.Equal("1", l.GetProperty("params").GetProperty("value").GetString()));
         Assert.True(File.Exists(dir.File(GameSettings.FileName)));
+        var written = JsonDocument.Parse(File.ReadAllText(dir.File(GameSettings.FileName))).RootElement;
+        Assert.Equal((180f, 300f), (written.GetProperty("capTimeShow").GetSingle(), written.GetProperty("firstSessionQuietSeconds").GetSingle()));
+
+        // The next launch is no first session: only the spacing holds interstitials back.
+        Launch();
+        Assert.Equal((180f, 0f), (AdManager.Instance!.capTimeShow, AdManager.Instance.quietUntil));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using NineTrials.Engine;
+using NineTrials.Engine.Storage;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
@@ -38,6 +39,67 @@ public sealed class ChooserAndFocusTests
         Assert.Equal(saved, f.Game.currentLevel);
         Assert.Equal(savedRound, f.Game.currentRound);
         Assert.Equal(saved, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
+    }
+
+    /// <summary>From the first scene to the saved level, whichever challenge it is.</summary>
+    static void Boot(ComfortsFixture f)
+    {
+        f.World.MakeCurrent();
+        f.World.Scenes.LoadImmediately(GameSetup.FirstScene);
+        f.Host.RunUntil(() => GameManager.TryParseLevelScene(f.World.Scenes.ActiveName, out _), 3000, "a level");
+        f.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("save and quit")]
+    [InlineData("a save in play")]
+    [InlineData("retry after a loss")]
+    [InlineData("a kill")]
+    public void Nothing_a_practice_does_reaches_the_saved_progress(string wayOut)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Constant.KEY_LEVEL, 9);
+        prefs.SetInt(Constant.KEY_ROUND, 5);
+        prefs.SetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 1400);
+        using (var f = new ComfortsFixture(prefs))
+        {
+            Boot(f);
+            f.Menu.Open();
+            f.Menu.Chooser!.OnClickOp(6);
+            f.Host.Frame();
+            Assert.True(f.Game.IsPractising);
+            Assert.Equal((7, 0), (f.Game.currentLevel, f.Game.currentRound));
+            switch (wayOut)
+            {
+                case "save and quit":
+                    f.Menu.Open();
+                    f.Menu.Quit();
+                    Assert.Equal(1, f.Window.Quits);
+                    break;
+                case "a save in play":
+                    // As a won practice level saves its coins before anyone passes it.
+                    f.Game.GetMoney(300);
+                    f.Game.currentMoneyPerLevel += GameManager.PayStep;
+                    f.Game.SaveInfo();
+                    Assert.Equal(300, prefs.GetInt(Constant.KEY_MONEY, 0));
+                    break;
+                case "retry after a loss":
+                    f.World.Scenes.Load("Lose");
+                    f.Host.RunFrames(3);
+                    SceneObject.FindObjectOfType<LoseScene>()!.OnClickRetry();
+                    f.Host.RunFrames(3);
+                    Assert.Equal("Level_7", f.World.Scenes.ActiveName);
+                    f.Game.SaveInfo();
+                    break;
+            }
+            Assert.Equal((9, 5, 1400), (prefs.GetInt(Constant.KEY_LEVEL, 0), prefs.GetInt(Constant.KEY_ROUND, 0), prefs.GetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 0)));
+        }
+        // Whatever the way out, the next launch goes on from the progress from before.
+        using (var f = new ComfortsFixture(prefs))
+        {
+            Boot(f);
+            Assert.Equal(("Level_9", 9, 5), (f.World.Scenes.ActiveName, f.Game.currentLevel, f.Game.currentRound));
+        }
     }
 
     [Fact]

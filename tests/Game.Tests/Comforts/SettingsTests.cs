@@ -1,6 +1,7 @@
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Storage;
 using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Tests.Comforts;
 
@@ -30,6 +31,29 @@ public sealed class SettingsTests
             Assert.Equal(0, prefs.GetInt(Constant.KEY_MUTE, 1));
             Assert.Equal(1f, f.World.Audio.ListenerVolume);
         }
+    }
+
+    [Theory]
+    [InlineData(1, 1, "SOUND: OFF", "CAPTIONS: ON")]
+    [InlineData(1, 0, "SOUND: OFF", "CAPTIONS: OFF")]
+    [InlineData(0, 1, "SOUND: ON", "CAPTIONS: ON")]
+    public void Every_menu_setting_saved_in_one_run_is_shown_and_applied_at_the_next_launch(int mute, int captions, string sound, string captionsText)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Constant.KEY_MUTE, mute);
+        prefs.SetInt(PlayerSettings.KEY_CAPTIONS, captions);
+        prefs.SetFloat(PlayerSettings.KEY_MUSIC_VOLUME, 0.25f);
+        using var f = new ComfortsFixture(prefs);
+        f.Launch();
+        Assert.Equal(mute == 1 ? 0f : 1f, f.World.Audio.ListenerVolume);
+        f.Menu.Open();
+        f.Host.Frame();
+        Assert.Equal(sound, UiKit.LabelOf(f.Menu.SoundButton!)!.text);
+        Assert.Equal(captionsText, UiKit.LabelOf(f.Menu.CaptionsButton!)!.text);
+        Assert.Equal(0.25f, f.Menu.MusicSlider!.value);
+        f.Menu.Resume();
+        Captions.Say(f.World, "[a test sound]");
+        Assert.Equal(captions == 1 ? "[a test sound]" : "", Captions.Instance!.Text);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
         {
             s.localAds = LocalAdSettings.Instant();
             s.capTimeShow = 0f;
+            s.firstSessionQuietSeconds = 0f;
             ads?.Invoke(s.localAds);
         }, usePrefsFile: false, urlOpener: urlOpener);
         GameSetup.Register(World);

@@ -33,6 +33,7 @@ public sealed class LevelFixture : GameTestWorld
         {
             s.localAds = new LocalAdSettings { loadSeconds = 0.1f, adSeconds = adSeconds, fillRate = adsFill ? 1f : 0f };
             s.capTimeShow = 0f;
+            s.firstSessionQuietSeconds = 0f;
         });
         GameSetup.Register(World);
         for (var i = 1; i <= 9; i++) World.Scenes.Register(GameManager.LevelSceneName(i), TestLevel.Build);

@@ -1,4 +1,6 @@
 using NineTrials.Engine;
+using NineTrials.Engine.Input;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -222,5 +224,67 @@ public class ResultScreenTests
         f.Host.RunSeconds(2);
         Assert.Equal("Lose", f.World.Scenes.ActiveName);
         Assert.Equal(3, f.Game.currentLevel);
+    }
+
+    /// <summary>One frame with the key or pad button down, one with it up.</summary>
+    static void PressOnce(LevelFixture f, Key key = Key.None, PadButton pad = PadButton.None)
+    {
+        var frame = 0;
+        f.Host.Input = new CallbackInput((_, r) =>
+        {
+            var down = frame++ == 0;
+            if (key != Key.None) r.SetKey(key, down);
+            if (pad != PadButton.None) r.SetPad(pad, down);
+            return r;
+        });
+        f.Host.RunFrames(2);
+    }
+
+    static SceneObject? Ringed(FocusGroup g) => g.ring!.Transform.Parent?.SceneObject;
+
+    [Theory]
+    [InlineData("Win", Key.Space, PadButton.None)]
+    [InlineData("Win", Key.Enter, PadButton.None)]
+    [InlineData("Win", Key.None, PadButton.A)]
+    [InlineData("Lose", Key.Space, PadButton.None)]
+    [InlineData("Lose", Key.Enter, PadButton.None)]
+    [InlineData("Lose", Key.None, PadButton.A)]
+    public void Space_Enter_or_A_press_the_default_button_at_once(string scene, Key key, PadButton pad)
+    {
+        using var f = new LevelFixture();
+        f.Game.currentLevel = 5;
+        f.Load(scene);
+        var group = SceneObject.FindObjectOfType<FocusGroup>()!;
+        var main = scene == "Win" ? "ContinueButton" : "RetryButton";
+        Assert.Equal(main, Ringed(group)!.Name);
+        Assert.True(group.ring!.SceneObject.ActiveInHierarchy);
+
+        PressOnce(f, key, pad);
+        if (scene == "Win") Assert.True(SceneObject.FindObjectOfType<WinScene>()!.isClicked);
+        else Assert.Equal("Level_5", f.World.Scenes.ActiveName);
+        // Neither plays an ad the player did not choose.
+        Assert.DoesNotContain(f.Events("Show_Ads"), e => e["Ads_Type"] == "Rewarded");
+    }
+
+    [Theory]
+    [InlineData("Win", Key.Up, "RewardButton")]
+    [InlineData("Lose", Key.Down, "SkipButton")]
+    public void The_arrows_move_the_ring_to_the_other_button_and_Enter_presses_that_one(string scene, Key arrow, string other)
+    {
+        using var f = new LevelFixture();
+        f.Game.currentLevel = 5;
+        f.Load(scene);
+        var group = SceneObject.FindObjectOfType<FocusGroup>()!;
+        PressOnce(f, arrow);
+        Assert.Equal(other, Ringed(group)!.Name);
+        // At the end of the list a further step stays put.
+        PressOnce(f, arrow);
+        Assert.Equal(other, Ringed(group)!.Name);
+
+        PressOnce(f, Key.Enter);
+        f.Host.RunFrames(2);
+        // Both other buttons play a rewarded ad.
+        Assert.Equal(LocalAdNetwork.Format.Rewarded, f.Ads.Showing?.Format);
+        Assert.Equal(scene, f.World.Scenes.ActiveName);
     }
 }

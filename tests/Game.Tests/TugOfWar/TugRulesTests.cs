@@ -178,6 +178,30 @@ public sealed class TugRulesTests
         Assert.Equal(before + level.powerPerTap, level.currentPower);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Three_taps_inside_one_frame_are_three_taps(bool space)
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var level = f.Level;
+        level.speedPull = 0f;
+        var start = level.currentPower;
+        var taps = new NineTrials.Engine.Input.ScriptedInput();
+        for (var i = 0; i < 3; i++)
+        {
+            // Two milliseconds down, two up: all three between this frame and the next.
+            var at = f.Now + 0.002 + i * 0.004;
+            if (space) taps.KeyDownAt(at, NineTrials.Engine.Input.Key.Space).KeyUpAt(at + 0.002, NineTrials.Engine.Input.Key.Space);
+            else taps.TapAt(at, f.ScreenCentre, holdSeconds: 0.002);
+        }
+        f.Play(taps);
+        f.Host.RunFrames(8);
+        Assert.Equal(start + 3 * level.powerPerTap, level.currentPower, 3);
+    }
+
     [Fact]
     public void Every_second_puller_is_mirrored_by_its_pose_and_no_figure_is_turned_inside_out()
     {

@@ -70,6 +70,8 @@ public static class Level4Scene
             background = new Color(0.16f, 0.15f, 0.2f),
         });
         var level = scene.Level;
+        // The needle follows the pointer: keys and the pad carry the drawn pointer here.
+        level.SceneObject.AddComponent<PointerPlay>();
         level.timeLeft = StartTime;
         level.layer = Physics.LayerMask(Layers.CandyFragment) | Physics.LayerMask(Layers.CandyShape);
         level.popSpeed = PopSpeed;

@@ -81,6 +81,8 @@ public static class Level6Scene
         var coinGame = BuildCoinGame(guard, out var hud);
 
         var selector = new SceneObject("LuckyLevel").AddComponent<LuckyLevel>();
+        // Cups and coin buttons are clicked: keys and the pad carry the drawn pointer here.
+        selector.SceneObject.AddComponent<PointerPlay>();
         selector.listGame.Add(coinGame);
         selector.listGame.Add(cupGame);
         selector.lblTitleGame = BuildTitle(canvas.HudLayer);

@@ -77,8 +77,11 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     void OnMenuFrame()
     {
         if (!IsActiveAndEnabled) return;
+        W.Input.KeysMovePointer = PointerKeys.Wanted(W);
         // A scene change (practice, a delayed load) takes the menu down with the old scene.
         if (IsOpen && W.Scenes.ActiveName != openedIn) Close();
+        // A full-screen ad has the keys: Esc closes it, not the game behind.
+        if (W.Input.ModalFocusGroups > 0) return;
         if (controls != null && controls.Listening)
         {
             controls.Listen(W.Input);
@@ -212,7 +215,8 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     static void SetCaption(Button? b, string text)
     {
         if (b == null) return;
-        var l = UiKit.LabelOf(b);
+        // The menu is still hidden when it is filled in: look under inactive objects too.
+        var l = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (l != null) l.text = text;
     }
 
