@@ -31,8 +31,8 @@ public sealed class Boss : Component
     /// <summary>Walks forward into the fight; its health is set for the round here.</summary>
     public void MoveToFightBoss()
     {
-        var gm = GameManager.Instance;
-        var h = HealthFor(maxHealth, gm.Alive() ? Math.Max(0, gm!.currentRound) : 0);
+        var round = Level.Alive() ? Level.Context.Round : LevelContext.Of(SceneObject.World ?? World.Current).Round;
+        var h = HealthFor(maxHealth, round);
         currentHealth = maxHealth = h;
         mAnimator?.SetTrigger("Walk");
         Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - WalkDistance, WalkSeconds).OnComplete(IdleFight);

@@ -52,8 +52,7 @@ public sealed class BossHitBar : Component
 
     protected override void OnStart()
     {
-        var gm = GameManager.Instance;
-        speed = SpeedFor(speed, gm.Alive() ? Math.Max(0, gm!.currentRound) : 0);
+        speed = SpeedFor(speed, LevelContext.Of(SceneObject.World ?? World.Current).Round);
         amountAngleHit = sizeGreenArea * DegreesPerUnit;
         dir = 1;
         currentAngle = 0f;
