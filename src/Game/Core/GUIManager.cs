@@ -70,7 +70,7 @@ public class GUIManager : SingletonComponent<GUIManager>
             return;
         }
         revive!.objectRevive = objectRevive;
-        Invoke(nameof(Show), ReviveDelay);
+        Invoke(Show, ReviveDelay);
     }
 
     /// <summary>Delayed call target of <see cref="ShowRevive"/>: shows the prompt, whose countdown starts afresh.</summary>

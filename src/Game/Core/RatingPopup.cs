@@ -56,7 +56,7 @@ public sealed class RatingPopup : Component, IBackHandler
         if (imageRateMe.Alive()) imageRateMe!.SceneObject.SetActive(false);
         if (imageThank.Alive()) imageThank!.SceneObject.SetActive(true);
         if (_id > 3) OpenStore();
-        Invoke(nameof(HidePopup), ThankYouSeconds);
+        Invoke(HidePopup, ThankYouSeconds);
     }
 
     public void HidePopup()

@@ -90,7 +90,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     {
         countLoadInter = Saturate(countLoadInter);
         isShowAds = false;
-        Invoke(nameof(RequestInterstitial), RetryDelay(countLoadInter));
+        Invoke(RequestInterstitial, RetryDelay(countLoadInter));
     }
 
     void OnInterstitialDisplayFailed(string unit, string reason) => RequestInterstitial();
@@ -154,7 +154,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     {
         countLoadReward = Saturate(countLoadReward);
         isShowAds = false;
-        Invoke(nameof(RequestRewardVideo), RetryDelay(countLoadReward));
+        Invoke(RequestRewardVideo, RetryDelay(countLoadReward));
     }
 
     void OnRewardedAdDisplayFailed(string unit, string reason) { }

@@ -205,7 +205,7 @@ public sealed class ClimbMountain : LevelManager
     {
         if (player.Alive()) player!.MoveToFightBoss();
         if (boss.Alive()) boss!.MoveToFightBoss();
-        Invoke(nameof(MoveCamToFight), FightCamDelay);
+        Invoke(MoveCamToFight, FightCamDelay);
     }
 
     public void MoveCamToFight()

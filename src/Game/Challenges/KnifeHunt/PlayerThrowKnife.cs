@@ -137,7 +137,7 @@ public sealed class PlayerThrowKnife : Player
         var b = bulletFly.GetComponent<Bullet>();
         if (b != null) b.isPlayer = true;
         currentTarget = null;
-        Invoke(nameof(ShowWeapon), ShowWeaponDelay);
+        Invoke(ShowWeapon, ShowWeaponDelay);
     }
 
     public void ShowWeapon()

@@ -214,7 +214,7 @@ public sealed class CupChangeMan : LevelManager
             ShowCoinSound();
         }
         else isCorrect = false;
-        Invoke(nameof(ShowCoin), RevealDelay);
+        Invoke(ShowCoin, RevealDelay);
     }
 
     public void ShowCoinSound()

@@ -98,7 +98,7 @@ public sealed class TossCoinMan : LevelManager
     {
         isSelectUp = _isSelectUp;
         isSelected = true;
-        Invoke(nameof(StartToss), TossDelay);
+        Invoke(StartToss, TossDelay);
     }
 
     /// <summary>Shakes the pressed button.</summary>
