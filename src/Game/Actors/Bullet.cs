@@ -52,7 +52,7 @@ public sealed class Bullet : Component
         poinTarget = target.Position + launchAim;
         Transform.LookAt(poinTarget);
         prePos = Transform.Position;
-        if (flySound.Alive()) flySound!.Play();
+        if (flySound.Alive()) flySound.Play();
         if (_mList != null)
         {
             mList = _mList;

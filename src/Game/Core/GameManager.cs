@@ -63,7 +63,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
         var step = Wait.Seconds(0.1f);
         Time.TargetFrameRate = 300;
         var items = ItemDataManager.Instance;
-        if (items.Alive()) items!.LoadData();
+        if (items.Alive()) items.LoadData();
         else LoadData();
         // A scene the host asked for goes up as soon as the saved state is in, and stays.
         var asked = GameSetup.TakeAskedScene(SceneObject.World ?? World.Current);
@@ -72,15 +72,15 @@ public sealed class GameManager : SingletonComponent<GameManager>
 
         BumpBar(0.1f);
         BumpBar(0.1f);
-        if (AdManager.Instance.Alive()) AdManager.Instance!.RequestAdsAtStartGame();
+        if (AdManager.Instance.Alive()) AdManager.Instance.RequestAdsAtStartGame();
         yield return step;
 
         BumpBar(0.1f);
-        if (FireBaseManager.Instance.Alive()) FireBaseManager.Instance!.InitFireBase();
+        if (FireBaseManager.Instance.Alive()) FireBaseManager.Instance.InitFireBase();
         yield return step;
 
         BumpBar(0.1f);
-        if (itemShopManager.Alive()) itemShopManager!.LoadItem();
+        if (itemShopManager.Alive()) itemShopManager.LoadItem();
         yield return Wait.Seconds(SplashHoldSeconds);
 
         BumpBar(0.2f);
@@ -116,7 +116,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
     static void BumpBar(float amount)
     {
         var splash = SplashScreen.Instance;
-        if (splash.Alive()) splash!.Bump(amount);
+        if (splash.Alive()) splash.Bump(amount);
     }
 
     // ---- scene switching ---------------------------------------------------------------
@@ -157,7 +157,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
 
     public void ShowSkinScene()
     {
-        if (itemShopManager.Alive()) itemShopManager!.Show();
+        if (itemShopManager.Alive()) itemShopManager.Show();
     }
 
     // ---- practice ----------------------------------------------------------------------

@@ -12,7 +12,7 @@ public class LoseScene : Component
     protected override void OnStart()
     {
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
+        if (ads.Alive()) ads.ShowBanner();
     }
 
     /// <summary>The same level again, under an interstitial if one is allowed.</summary>
@@ -21,7 +21,7 @@ public class LoseScene : Component
         if (leaving) return;
         leaving = true;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowInterstitial();
+        if (ads.Alive()) ads.ShowInterstitial();
         LoadCurrentLevel();
     }
 
@@ -30,7 +30,7 @@ public class LoseScene : Component
     {
         if (leaving) return;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowRewardAd(TypeReward.Money, CallBackReward, null);
+        if (ads.Alive()) ads.ShowRewardAd(TypeReward.Money, CallBackReward, null);
     }
 
     public void CallBackReward()
@@ -40,13 +40,13 @@ public class LoseScene : Component
         leaving = true;
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        gm!.PassLevel();
+        gm.PassLevel();
         LoadCurrentLevel();
     }
 
     static void LoadCurrentLevel()
     {
         var gm = GameManager.Instance;
-        if (gm.Alive()) World.Current.Scenes.Load(GameManager.LevelSceneName(gm!.currentLevel));
+        if (gm.Alive()) World.Current.Scenes.Load(GameManager.LevelSceneName(gm.currentLevel));
     }
 }

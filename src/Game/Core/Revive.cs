@@ -30,10 +30,10 @@ public class Revive : Component
     {
         duration = CountdownSeconds;
         amountFill = 1f / CountdownSeconds;
-        if (fillImage.Alive()) fillImage!.fillAmount = 0f;
+        if (fillImage.Alive()) fillImage.fillAmount = 0f;
         // Show the full count at once, not the last showing's "1" for a frame.
         shownSeconds = (int)MathF.Ceiling(duration);
-        if (lblTime.Alive()) lblTime!.text = NumberText.Of(shownSeconds);
+        if (lblTime.Alive()) lblTime.text = NumberText.Of(shownSeconds);
         isCount = true;
     }
 
@@ -45,12 +45,12 @@ public class Revive : Component
             var whole = (int)MathF.Ceiling(duration);
             if (whole != shownSeconds && lblTime.Alive())
             {
-                lblTime!.text = NumberText.Of(whole);
+                lblTime.text = NumberText.Of(whole);
                 shownSeconds = whole;
             }
             var dt = Time.DeltaTime;
             duration -= dt;
-            if (fillImage.Alive()) fillImage!.fillAmount = MathF.Min(1f, fillImage.fillAmount + amountFill * dt);
+            if (fillImage.Alive()) fillImage.fillAmount = MathF.Min(1f, fillImage.fillAmount + amountFill * dt);
         }
         else
         {
@@ -63,7 +63,7 @@ public class Revive : Component
     {
         isCount = false;
         var level = LevelManager.Instance;
-        if (level.Alive()) level!.Finish(Outcome.Lose, LoseDelay);
+        if (level.Alive()) level.Finish(Outcome.Lose, LoseDelay);
         else GameManager.Instance?.LoadSceneAfter(LoseDelay, ResultScenes.Lose);
         SceneObject.SetActive(false);
     }
@@ -73,7 +73,7 @@ public class Revive : Component
     {
         isCount = false;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowRewardAd(TypeReward.Money, OnReward, OnRewardFail);
+        if (ads.Alive()) ads.ShowRewardAd(TypeReward.Money, OnReward, OnRewardFail);
     }
 
     public void OnReward()

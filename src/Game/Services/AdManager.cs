@@ -107,7 +107,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         var now = Time.Elapsed;
         if (now - lastTimeShow < capTimeShow) return;
         var appOpen = AppOpenAdManager.Instance;
-        var firstShow = appOpen.Alive() ? appOpen!.timeFirstShow : 0f;
+        var firstShow = appOpen.Alive() ? appOpen.timeFirstShow : 0f;
         if (now - firstShow < capTimeShow) return;
         var n = Network;
         var unit = GameServices.Settings.interstitialAdUnit;

@@ -68,7 +68,7 @@ public sealed class CutCandy : LevelManager
     public static int CurrentRound()
     {
         var level = mInstance;
-        return level.Alive() ? level!.Context.Round : LevelContext.Of(World.Current).Round;
+        return level.Alive() ? level.Context.Round : LevelContext.Of(World.Current).Round;
     }
 
     protected override void Prepare(LevelContext context)
@@ -78,7 +78,7 @@ public sealed class CutCandy : LevelManager
         if (matLv2 != null && textureLv2.Length >= 2) matLv2.MainTexture = textureLv2[round % 2];
 
         var candy = CurrentCandy;
-        if (candy.Alive()) candy!.SceneObject.SetActive(true);
+        if (candy.Alive()) candy.SceneObject.SetActive(true);
         else Log.Error($"{this}: no candy for round {round} (slot {Slot(round)} of {listcandies.Count}).");
     }
 
@@ -101,7 +101,7 @@ public sealed class CutCandy : LevelManager
         else wasHeld = false;
 
         var candy = CurrentCandy;
-        if (candy.Alive() && candy!.CheckDone()) Decide(true);
+        if (candy.Alive() && candy.CheckDone()) Decide(true);
     }
 
     /// <summary>The touch of this frame, from where the held pointer was to where it is; true when it hit the shape.</summary>
@@ -164,9 +164,9 @@ public sealed class CutCandy : LevelManager
 
     Camera? TouchCamera()
     {
-        if (mCamera.Alive() && mCamera!.IsActiveAndEnabled) return mCamera;
+        if (mCamera.Alive() && mCamera.IsActiveAndEnabled) return mCamera;
         var control = CameraControl.Instance;
-        mCamera = control.Alive() && control!.mCamera.Alive() ? control.mCamera : Camera.Main;
+        mCamera = control.Alive() && control.mCamera.Alive() ? control.mCamera : Camera.Main;
         return mCamera;
     }
 
@@ -184,7 +184,7 @@ public sealed class CutCandy : LevelManager
         var cam = CameraControl.Instance;
         if (isWin)
         {
-            if (cam.Alive() && cam!.victoryMode != null) cam.ChangeModeCam(cam.victoryMode, false);
+            if (cam.Alive() && cam.victoryMode != null) cam.ChangeModeCam(cam.victoryMode, false);
             var sun = World.Current.Find(RenderSettings.SceneLightName);
             if (sun != null)
             {
@@ -203,7 +203,7 @@ public sealed class CutCandy : LevelManager
         if (isWin)
         {
             // Not yet rated: the popup asks first, and its closing shows the win screen.
-            var ask = !World.Current.Prefs.HasKey(Constant.KEY_RATED) && ratePopup.Alive() && ratePopup!.root.Alive();
+            var ask = !World.Current.Prefs.HasKey(Constant.KEY_RATED) && ratePopup.Alive() && ratePopup.root.Alive();
             if (!ask && !World.Current.Prefs.HasKey(Constant.KEY_RATED))
                 Log.Warn($"{this}: no rating popup; going straight to the win scene.");
             Finish(Outcome.Win, ResultDelay, showResult: !ask);
@@ -211,8 +211,8 @@ public sealed class CutCandy : LevelManager
         }
         else
         {
-            if (armedGuard.Alive()) armedGuard!.Fire();
-            if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
+            if (armedGuard.Alive()) armedGuard.Fire();
+            if (cam.Alive() && cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
             Finish(Outcome.Lose, ResultDelay);
         }
     }

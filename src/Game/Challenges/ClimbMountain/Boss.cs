@@ -55,7 +55,7 @@ public sealed class Boss : Component
         var level = Level;
         var player = level?.player;
         if (!player.Alive()) return;
-        level!.ShowHitEffect(player!.HitPoint);
+        level!.ShowHitEffect(player.HitPoint);
         player.Hitted(num);
     }
 
@@ -82,7 +82,7 @@ public sealed class Boss : Component
         if (dead) return;
         dead = true;
         var voice = GetComponent<AudioSource>();
-        if (voice.Alive()) voice!.Play();
+        if (voice.Alive()) voice.Play();
         mAnimator?.SetTrigger("Death");
         var level = Level;
         if (level == null) return;
@@ -92,7 +92,7 @@ public sealed class Boss : Component
 
     public void ShowHP()
     {
-        if (hpBar.Alive()) hpBar!.SetActive(true);
+        if (hpBar.Alive()) hpBar.SetActive(true);
     }
 
     /// <summary>Chest height in front of the boss, where the climber's blows land.</summary>

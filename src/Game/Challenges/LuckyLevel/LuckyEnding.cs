@@ -16,7 +16,7 @@ static class LuckyEnding
         if (level.HasEnded) return;
         if (!right)
         {
-            if (coin.Alive()) coin!.SetActive(false);
+            if (coin.Alive()) coin.SetActive(false);
             Lost(level, guard);
             return;
         }
@@ -28,8 +28,8 @@ static class LuckyEnding
     {
         if (level.HasEnded) return;
         level.Finish(Outcome.Lose, LoseLoadDelay);
-        if (guard.Alive()) guard!.Fire();
+        if (guard.Alive()) guard.Fire();
         var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
+        if (cam.Alive() && cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
     }
 }

@@ -172,7 +172,7 @@ public sealed class FlapPaper : LevelManager
         var cam = CameraControl.Instance;
         if (isWin)
         {
-            if (cam.Alive() && cam!.victoryMode != null) cam.ChangeModeCam(cam.victoryMode, false);
+            if (cam.Alive() && cam.victoryMode != null) cam.ChangeModeCam(cam.victoryMode, false);
             var sun = World.Current.Find("Directional Light");
             if (sun != null)
             {
@@ -199,7 +199,7 @@ public sealed class FlapPaper : LevelManager
             armedGuard.Fire();
             armedGuard.GetComponent<AudioSource>()?.Play();
         }
-        if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
+        if (cam.Alive() && cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
         Finish(Outcome.Lose, ResultDelay);
         yield return Wait.Seconds(1f);
         if (player != null && player.ActiveSelf)

@@ -66,7 +66,7 @@ public sealed class PullRope : LevelManager
     {
         round = context.Round;
         speedPull = MathF.Min(speedPull + SpeedPullPerRound * round, MaxSpeedPull);
-        if (!IsEvenRound && sawMachine.Alive()) sawMachine!.SetActive(true);
+        if (!IsEvenRound && sawMachine.Alive()) sawMachine.SetActive(true);
         if (!(maxPower > 0f)) Log.Error($"{this}: maxPower is {maxPower}; the teams will not move.");
         if (playerGroup == null || enemyGroup == null) Log.Error($"{this}: a team is missing; the missing side counts as beaten.");
         ShowBar();
@@ -75,16 +75,16 @@ public sealed class PullRope : LevelManager
     protected override void OnPlay()
     {
         ShowBar();
-        if (playerGroup.Alive()) playerGroup!.StartPull();
-        if (enemyGroup.Alive()) enemyGroup!.StartPull();
-        if (soundPull.Alive()) soundPull!.Play();
+        if (playerGroup.Alive()) playerGroup.StartPull();
+        if (enemyGroup.Alive()) enemyGroup.StartPull();
+        if (soundPull.Alive()) soundPull.Play();
     }
 
     // The bar belongs to even rounds and starts at the designer's power.
     void ShowBar()
     {
         if (!sliderPull.Alive()) return;
-        sliderPull!.SceneObject.SetActive(IsEvenRound);
+        sliderPull.SceneObject.SetActive(IsEvenRound);
         sliderPull.value = Ratio();
     }
 
@@ -124,7 +124,7 @@ public sealed class PullRope : LevelManager
             return;
         }
         SetBar(Ratio());
-        PlaceTeams(sliderPull.Alive() ? sliderPull!.value : Math.Clamp(Ratio(), 0f, 1f), dt);
+        PlaceTeams(sliderPull.Alive() ? sliderPull.value : Math.Clamp(Ratio(), 0f, 1f), dt);
     }
 
     void OddFrame(bool tap, float dt)
@@ -137,13 +137,13 @@ public sealed class PullRope : LevelManager
         PlaceTeams(Ratio(), dt);
     }
 
-    static bool IsBeaten(PullRopeGroup? team) => !team.Alive() || team!.DieAll();
+    static bool IsBeaten(PullRopeGroup? team) => !team.Alive() || team.DieAll();
 
     float Ratio() => maxPower > 0f ? currentPower / maxPower : 0.5f;
 
     void SetBar(float value)
     {
-        if (sliderPull.Alive()) sliderPull!.value = value;
+        if (sliderPull.Alive()) sliderPull.value = value;
     }
 
     /// <summary>Both teams glide towards where power <paramref name="r"/> (0.5 = even) puts them.</summary>
@@ -158,7 +158,7 @@ public sealed class PullRope : LevelManager
     static void Glide(PullRopeGroup? team, Vector3 target, float k)
     {
         if (!team.Alive()) return;
-        var t = team!.Transform;
+        var t = team.Transform;
         t.Position = Vector3.Lerp(t.Position, target, k);
     }
 
@@ -177,35 +177,35 @@ public sealed class PullRope : LevelManager
 
     void BreakRope()
     {
-        if (rope.Alive()) rope!.Break();
+        if (rope.Alive()) rope.Break();
     }
 
     public void PlayerWin()
     {
-        if (soundPull.Alive()) soundPull!.Stop();
+        if (soundPull.Alive()) soundPull.Stop();
         if (HasEnded) return;
         ViewThePit();
-        if (enemyGroup.Alive()) enemyGroup!.Die();
-        if (playerGroup.Alive()) playerGroup!.Victory();
+        if (enemyGroup.Alive()) enemyGroup.Die();
+        if (playerGroup.Alive()) playerGroup.Victory();
         // The losers let go: the rope stays in the winners' hands.
-        if (rope.Alive() && playerGroup.Alive()) rope!.Follow(playerGroup!.Transform);
+        if (rope.Alive() && playerGroup.Alive()) rope.Follow(playerGroup.Transform);
         Finish(Outcome.Win, ResultDelay);
     }
 
     public void PlayerLose()
     {
-        if (soundPull.Alive()) soundPull!.Stop();
+        if (soundPull.Alive()) soundPull.Stop();
         if (HasEnded) return;
         ViewThePit();
-        if (playerGroup.Alive()) playerGroup!.Die();
-        if (enemyGroup.Alive()) enemyGroup!.Victory();
-        if (rope.Alive() && enemyGroup.Alive()) rope!.Follow(enemyGroup!.Transform);
+        if (playerGroup.Alive()) playerGroup.Die();
+        if (enemyGroup.Alive()) enemyGroup.Victory();
+        if (rope.Alive() && enemyGroup.Alive()) rope.Follow(enemyGroup.Transform);
         Finish(Outcome.Lose, ResultDelay);
     }
 
     static void ViewThePit()
     {
         var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
+        if (cam.Alive() && cam.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
     }
 }
