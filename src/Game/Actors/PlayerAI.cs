@@ -18,8 +18,6 @@ public sealed class PlayerAI : Player
 
     /// <summary>Chance in percent (0..100) of keeping moving at a red light and being shot.</summary>
     public float percentForDie;
-    /// <summary>Kept on the scene object; nothing reads it.</summary>
-    public float delayDie;
     /// <summary>In the running phase of the current green light.</summary>
     public bool isRunning;
     bool isGoal;

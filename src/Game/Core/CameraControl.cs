@@ -25,9 +25,7 @@ public class CameraControl : SingletonComponent<CameraControl>
     public bool isTransition;
     public SceneObject? confetti;
     public bool isFalling;
-    public bool isFire;
     public Camera? mCamera;
-    public float originFOV = 61.5f;
 
     protected override void OnCreated()
     {

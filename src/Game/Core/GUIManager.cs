@@ -15,7 +15,6 @@ public class GUIManager : SingletonComponent<GUIManager>
     public SceneObject? playButton;
     public Label? timeLeft;
     public Revive? revive;
-    public bool isClickedButton;
 
     // A second start tap (the lane runner taps through this too) would start a second camera
     // move and so a second StartLevel; the level starts once.

@@ -17,8 +17,6 @@ public sealed class GameManager : SingletonComponent<GameManager>
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
 
-    /// <summary>Set on the scene object; nothing reads it.</summary>
-    public Component? mPlayer;
     public GameState gameState;
     public int currentMoney;
     public int processBonus;

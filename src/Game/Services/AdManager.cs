@@ -13,12 +13,9 @@ public sealed class AdManager : SingletonComponent<AdManager>
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
 
-    public Action? OnWatchReward;
     public bool isWatched;
     public bool goWatchReward;
-    public int adCount;
     public TypeReward typeReward;
-    public bool hasReward;
     public int countLoadInter;
     public int countLoadReward;
     public bool isShowAds;

@@ -10,7 +10,6 @@ public sealed class ItemInShop : Component
 {
     public SceneObject? buyGroup;
     public SceneObject? useGroup;
-    public SceneObject? lockGroup;
     public SceneObject? border;
     public Label? txtPrice;
     public Label? txtNumAd;
