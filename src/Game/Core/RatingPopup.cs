@@ -19,7 +19,6 @@ public sealed class RatingPopup : Component, IBackHandler
     public SceneObject? root;
     public Image? imageRateMe;
     public Image? imageThank;
-    public Transform? groupObj;
     /// <summary>Where the store page goes; the run's opener when unset.</summary>
     public IUrlOpener? opener;
 

@@ -15,7 +15,6 @@ public sealed class PreviewModel : Component
     public Renderer? bodyRender;
     [NotCopied] SceneObject? currentHat;
     public AnimationController? mAnimator;
-    public Transform? hatRoot;
     public List<SceneObject> listHats = new();
 
     /// <summary>The hat model shown now, or none.</summary>

@@ -13,7 +13,6 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 /// </summary>
 public sealed class Glass : Component
 {
-    public GlassRow? mRow;
     public Material? colorBlink;
     public Material? colorNormal;
     /// <summary>A frame shown with the flash, so the flash does not rest on colour alone.</summary>
