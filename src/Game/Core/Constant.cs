@@ -1,9 +1,8 @@
-using NineTrials.Game.Content;
 using NineTrials.Game.Services;
 
 namespace NineTrials.Game.Core;
 
-/// <summary>Tuning values, tags, animation parameters, preference keys and ad identifiers shared by the game.</summary>
+/// <summary>Limits, pay, tags, preference keys and the rewarded ad identifier shared by the game.</summary>
 public static class Constant
 {
     public const int MAX_LEVEL = 60;
@@ -13,11 +12,6 @@ public static class Constant
     public const string TAG_FLOOR = "Floor";
     public const string TAG_PLAYER = "Player";
     public const string TAG_BONE = "Bone";
-
-    // Animation parameter names have one table, Animations; these are its names in the design's spelling.
-    public const string ANIM_RUN = Animations.Run;
-    public const string ANIM_ATTACK = Animations.Attack;
-    public const string ANIM_VICTORY = Animations.Victory;
 
     public const string KEY_MONEY = "Money";
     public const string KEY_KEY = "Key";

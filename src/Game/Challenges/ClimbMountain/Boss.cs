@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.ClimbMountain;
@@ -45,7 +46,7 @@ public sealed class Boss : Component
     {
         if (dead) return;
         mAnimator?.SetInteger("AttackType", Rng.Range(0, 2));
-        mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+        mAnimator?.SetTrigger(Animations.Attack);
     }
 
     /// <summary>Animation event at the impact of the boss's blow: <paramref name="num"/> 2 or more knocks the climber out.</summary>

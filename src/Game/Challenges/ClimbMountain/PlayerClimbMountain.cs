@@ -6,6 +6,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -271,7 +272,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
 
     public void MoveToFightBoss()
     {
-        mAnimator?.SetTrigger(Constant.ANIM_RUN);
+        mAnimator?.SetTrigger(Animations.Run);
         Transform.TweenMoveZ(Transform.Position.Z - FightRunDistance, FightRunSeconds)
             .OnComplete(() => mAnimator?.SetTrigger("IdleFight"));
     }
@@ -285,7 +286,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (level.damagePerAttack < boss.currentHealth)
         {
             mAnimator?.SetFloat("FightType", Rng.Range(0, 3));
-            mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+            mAnimator?.SetTrigger(Animations.Attack);
         }
         else
         {
