@@ -158,11 +158,11 @@ internal static class DesktopApp
         switch (step)
         {
             case 0:
-                menu!.Open();
+                menu.Open();
                 if (o.Menu == "controls") menu.ShowControls();
                 break;
             case 1:
-                if (o.Menu == "practice") menu!.Chooser?.mDropdown?.Show();
+                if (o.Menu == "practice") menu.Chooser?.mDropdown?.Show();
                 break;
         }
         return step + 1;

@@ -50,7 +50,7 @@ internal sealed class DesktopHost : IHostWindow
         {
             away = nowAway;
             var menu = PauseMenu.Instance;
-            if (menu.Alive()) menu!.OnApplicationPause(away);
+            if (menu.Alive()) menu.OnApplicationPause(away);
         }
         var hide = input.PadInUse || input.VirtualCursor;
         if (hide != cursorHidden)

@@ -61,11 +61,6 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
 
-    // The last delayed call's name and delegate: a component that keeps invoking the same method
-    // (a shot hiding itself after each flight) makes its delegate once.
-    internal string? invokeName;
-    internal Action? invokeCall;
-
     /// <summary>
     /// The component is in the world but switched off (a ragdoll or an effect waiting for its moment):
     /// an engine part makes here what it would otherwise make when switched on in play.
@@ -109,16 +104,21 @@ public abstract class Component
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
     public void StopAllSequences() => SceneObject.World?.Sequences.StopAll(this);
 
-    // ---- delayed calls by method name ------------------------------------------------
+    // ---- delayed calls --------------------------------------------------------------------
 
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => World.Current.Invokes.Add(this, methodName, delay, -1f);
+    /// <summary>
+    /// Calls <paramref name="call"/> after <paramref name="delay"/> seconds of game time, unless this
+    /// component is destroyed first. A component that invokes the same operation again and again keeps
+    /// the delegate in a field, so the call allocates nothing.
+    /// </summary>
+    public void Invoke(Action call, float delay) => World.Current.Invokes.Add(this, call, delay, -1f);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => World.Current.Invokes.Add(this, methodName, delay, repeatRate);
+    public void InvokeRepeating(Action call, float delay, float repeatRate) => World.Current.Invokes.Add(this, call, delay, repeatRate);
 
-    public void CancelInvoke(string methodName) => SceneObject.World?.Invokes.Cancel(this, methodName);
+    /// <summary>Cancels this component's pending calls of <paramref name="call"/> (any delegate of the same method counts).</summary>
+    public void CancelInvoke(Action call) => SceneObject.World?.Invokes.Cancel(this, call);
     public void CancelInvoke() => SceneObject.World?.Invokes.Cancel(this, null);
-    public bool IsInvoking(string methodName) => SceneObject.World?.Invokes.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(Action call) => SceneObject.World?.Invokes.IsPending(this, call) ?? false;
     public bool IsInvoking() => SceneObject.World?.Invokes.IsPending(this, null) ?? false;
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";

@@ -1,70 +1,42 @@
-using System.Reflection;
-
 namespace NineTrials.Engine;
 
-/// <summary>Delayed calls of a component's parameterless method by name, run after the sequences each frame.</summary>
+/// <summary>Delayed calls of a component's own operations, run after the sequences each frame.</summary>
 public sealed class InvokeRunner
 {
     struct Entry
     {
         public Component Owner;
-        public string Name;
         public Action Call;
         public double Due;
         public float Repeat;
         public bool Cancelled;
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
     readonly World world;
     readonly List<Entry> entries = new();
 
     internal InvokeRunner(World world) => this.world = world;
 
-    internal void Add(Component owner, string methodName, float delay, float repeat)
+    internal void Add(Component owner, Action call, float delay, float repeat)
     {
         if (delay < 0f)
         {
-            Log.Warn($"{owner}: Invoke('{methodName}') with negative delay {delay}; calling after 0 s instead.");
+            Log.Warn($"{owner}: Invoke({call.Method.Name}) with negative delay {delay}; calling after 0 s instead.");
             delay = 0f;
         }
-        var call = owner.invokeCall;
-        if (call == null || !string.Equals(owner.invokeName, methodName, StringComparison.Ordinal))
-        {
-            var mi = Lookup(owner.GetType(), methodName);
-            if (mi == null)
-            {
-                Log.Error($"{owner}: Invoke('{methodName}') has no parameterless method of that name on {owner.GetType().Name}.");
-                return;
-            }
-            call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi);
-            owner.invokeName = methodName;
-            owner.invokeCall = call;
-        }
-        entries.Add(new Entry { Owner = owner, Name = methodName, Call = call, Due = world.Clock.ElapsedPrecise + delay, Repeat = repeat });
+        entries.Add(new Entry { Owner = owner, Call = call, Due = world.Clock.ElapsedPrecise + delay, Repeat = repeat });
     }
 
-    static MethodInfo? Lookup(Type t, string name)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue((t, name), out var mi)) return mi;
-            for (var k = t; k != null && mi == null; k = k.BaseType)
-            {
-                mi = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (mi != null && mi.ReturnType != typeof(void)) mi = null;
-            }
-            methods[(t, name)] = mi;
-            return mi;
-        }
-    }
+    // Delegates are equal when they call the same method on the same object, so a fresh
+    // method-group conversion cancels the call an earlier one queued.
+    static bool Matches(in Entry e, Component owner, Action? call) => e.Owner == owner && (call == null || e.Call.Equals(call));
 
-    internal void Cancel(Component owner, string? name)
+    internal void Cancel(Component owner, Action? call)
     {
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.Owner == owner && (name == null || e.Name == name))
+            if (Matches(e, owner, call))
             {
                 e.Cancelled = true;
                 entries[i] = e;
@@ -72,11 +44,11 @@ public sealed class InvokeRunner
         }
     }
 
-    internal bool IsPending(Component owner, string? name)
+    internal bool IsPending(Component owner, Action? call)
     {
         foreach (var e in entries)
         {
-            if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) return true;
+            if (!e.Cancelled && Matches(e, owner, call)) return true;
         }
         return false;
     }
@@ -99,7 +71,7 @@ public sealed class InvokeRunner
             try { e.Call(); }
             catch (Exception ex) when (!world.RethrowExceptions)
             {
-                Log.Error($"{e.Owner}: delayed call '{e.Name}' failed: {ex}");
+                Log.Error($"{e.Owner}: delayed call {e.Call.Method.Name} failed: {ex}");
             }
         }
         if (removed) entries.RemoveAll(static e => e.Cancelled);

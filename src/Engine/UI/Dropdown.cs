@@ -48,7 +48,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (changed && notify) onValueChanged?.Invoke(index);
     }
 
-    public bool IsExpanded => openList.Alive() && !openList!.IsDestroyed;
+    public bool IsExpanded => openList.Alive() && !openList.IsDestroyed;
 
     public void AddOptions(IEnumerable<string> texts)
     {
@@ -65,7 +65,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void RefreshShownValue()
     {
-        if (captionText.Alive()) captionText!.text = chosen < options.Count ? options[chosen] : "";
+        if (captionText.Alive()) captionText.text = chosen < options.Count ? options[chosen] : "";
     }
 
     protected override void OnEnabled()
@@ -158,7 +158,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void Hide()
     {
-        if (openList.Alive() && !openList!.IsDestroyed) SceneObject.Destroy(openList);
+        if (openList.Alive() && !openList.IsDestroyed) SceneObject.Destroy(openList);
         openList = null;
     }
 
@@ -182,7 +182,7 @@ internal sealed class DropdownItem : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (owner.Alive()) owner!.Choose(index);
+        if (owner.Alive()) owner.Choose(index);
     }
 }
 
@@ -192,7 +192,7 @@ internal sealed class DropdownBlocker : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (owner.Alive()) owner!.Hide();
+        if (owner.Alive()) owner.Hide();
         else if (SceneObject.Transform.Parent != null) SceneObject.Destroy(SceneObject.Transform.Parent.SceneObject);
     }
 }

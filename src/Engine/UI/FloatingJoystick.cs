@@ -35,7 +35,7 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
 
     protected override void OnEnabled()
     {
-        if (hideWhenReleased && background.Alive() && !held) background!.SceneObject.SetActive(false);
+        if (hideWhenReleased && background.Alive() && !held) background.SceneObject.SetActive(false);
     }
 
     protected override void OnDisabled() => Release();
@@ -47,7 +47,7 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
         if (background.Alive())
         {
             var area = GetComponent<UiRect>();
-            var parent = background!.Transform.Parent?.SceneObject.GetComponent<UiRect>() ?? area;
+            var parent = background.Transform.Parent?.SceneObject.GetComponent<UiRect>() ?? area;
             if (parent != null && parent.ScreenToLocal(data.position, out var local))
             {
                 // Pin the base to the press point in its parent's frame.
@@ -73,8 +73,8 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
     {
         held = false;
         input = Vector2.Zero;
-        if (handle.Alive()) handle!.anchoredPosition = Vector2.Zero;
-        if (hideWhenReleased && background.Alive()) background!.SceneObject.SetActive(false);
+        if (handle.Alive()) handle.anchoredPosition = Vector2.Zero;
+        if (hideWhenReleased && background.Alive()) background.SceneObject.SetActive(false);
     }
 
     /// <summary>Screen pixels of full deflection: the base's on-screen radius, or a fallback of 80 reference pixels.</summary>
@@ -82,7 +82,7 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
     {
         if (background.Alive())
         {
-            var r = background!.ScreenRect;
+            var r = background.ScreenRect;
             var radius = MathF.Min(r.Width, r.Height) * 0.5f;
             if (radius > 0) return radius;
         }
@@ -99,9 +99,9 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
         input = len < deadZone ? Vector2.Zero : v;
         if (handle.Alive() && background.Alive())
         {
-            var bg = background!.Rect;
+            var bg = background.Rect;
             var radiusLocal = MathF.Min(bg.Width, bg.Height) * 0.5f;
-            handle!.anchoredPosition = v * radiusLocal * handleRange;
+            handle.anchoredPosition = v * radiusLocal * handleRange;
         }
     }
 }

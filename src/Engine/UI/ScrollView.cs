@@ -82,7 +82,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         {
             if (!content.Alive()) return Vector2.Zero;
             var view = GetComponent<UiRect>()?.Size ?? Vector2.Zero;
-            var size = content!.Size;
+            var size = content.Size;
             return Vector2.Max(Vector2.Zero, size - view);
         }
     }
@@ -93,12 +93,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         get
         {
             var range = ScrollRange.Y;
-            return range <= 0 || !content.Alive() ? 0f : Math.Clamp(content!.anchoredPosition.Y / range, 0f, 1f);
+            return range <= 0 || !content.Alive() ? 0f : Math.Clamp(content.anchoredPosition.Y / range, 0f, 1f);
         }
         set
         {
             if (!content.Alive()) return;
-            var p = content!.anchoredPosition;
+            var p = content.anchoredPosition;
             content.anchoredPosition = new Vector2(p.X, Math.Clamp(value, 0f, 1f) * ScrollRange.Y);
         }
     }
@@ -107,7 +107,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public void ScrollBy(Vector2 move)
     {
         if (!content.Alive()) return;
-        var p = content!.anchoredPosition;
+        var p = content.anchoredPosition;
         var range = ScrollRange;
         if (horizontal) p.X = Math.Clamp(p.X + move.X, -range.X, 0f);
         if (vertical) p.Y = Math.Clamp(p.Y + move.Y, 0f, range.Y);

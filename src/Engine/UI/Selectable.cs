@@ -80,7 +80,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected override void OnDisabled()
     {
         hovered = pressed = false;
-        if (targetGraphic.Alive()) targetGraphic!.tint = Color.White;
+        if (targetGraphic.Alive()) targetGraphic.tint = Color.White;
     }
 
     Color TargetTint => State switch
@@ -94,7 +94,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Shows the current state's look at once.</summary>
     internal void ApplyTint()
     {
-        if (targetGraphic.Alive()) targetGraphic!.tint = TargetTint;
+        if (targetGraphic.Alive()) targetGraphic.tint = TargetTint;
     }
 
     internal void ShowFirstLook()
@@ -107,7 +107,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!targetGraphic.Alive()) return;
         var target = TargetTint;
-        var g = targetGraphic!;
+        var g = targetGraphic;
         if (g.tint == target) { tintShown = true; return; }
         // The first look a control shows is its own, not a fade from white.
         if (!tintShown || colors.fadeDuration <= 0f || State == SelectionState.Pressed) { g.tint = target; tintShown = true; return; }

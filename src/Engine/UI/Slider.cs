@@ -78,7 +78,7 @@ public sealed class Slider : Selectable, IDragHandler, IDragFromPress
         {
             Vector2 amin = Vector2.Zero, amax = Vector2.One;
             if (Reversed) SetAxis(ref amin, axis, 1f - t); else SetAxis(ref amax, axis, t);
-            fillRect!.anchorMin = amin;
+            fillRect.anchorMin = amin;
             fillRect.anchorMax = amax;
         }
         if (handleRect.Alive())
@@ -87,7 +87,7 @@ public sealed class Slider : Selectable, IDragHandler, IDragFromPress
             var at = Reversed ? 1f - t : t;
             SetAxis(ref amin, axis, at);
             SetAxis(ref amax, axis, at);
-            handleRect!.anchorMin = amin;
+            handleRect.anchorMin = amin;
             handleRect.anchorMax = amax;
         }
     }
@@ -102,7 +102,7 @@ public sealed class Slider : Selectable, IDragHandler, IDragFromPress
     {
         get
         {
-            var area = handleRect.Alive() ? handleRect!.Transform.Parent : fillRect.Alive() ? fillRect!.Transform.Parent : null;
+            var area = handleRect.Alive() ? handleRect.Transform.Parent : fillRect.Alive() ? fillRect.Transform.Parent : null;
             return area?.SceneObject.GetComponent<UiRect>() ?? GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
         }
     }

@@ -22,6 +22,6 @@ internal static class ActorContext
     public static bool MayMove(Player p)
     {
         var level = LevelManager.Instance;
-        return !level.Alive() || level!.MayMove(p);
+        return !level.Alive() || level.MayMove(p);
     }
 }

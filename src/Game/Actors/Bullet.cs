@@ -34,6 +34,8 @@ public sealed class Bullet : Component
 
     // Room for a sweep through a crowd, so a shot in play never grows it.
     [NotCopied] readonly List<RaycastHit> hits = new(32);
+    // Made once: a pooled shot queues and cancels its hiding on every flight.
+    [NotCopied] Action? hide;
 
     public Transform? Target => target;
     public Vector3 PoinTarget => poinTarget;
@@ -50,13 +52,13 @@ public sealed class Bullet : Component
         poinTarget = target.Position + launchAim;
         Transform.LookAt(poinTarget);
         prePos = Transform.Position;
-        if (flySound.Alive()) flySound!.Play();
+        if (flySound.Alive()) flySound.Play();
         if (_mList != null)
         {
             mList = _mList;
             _mList.Remove(SceneObject);
         }
-        Invoke(nameof(HideObject), timeLife);
+        Invoke(hide ??= HideObject, timeLife);
     }
 
     protected override void OnFixedStep()
@@ -100,7 +102,7 @@ public sealed class Bullet : Component
 
     public void HideObject()
     {
-        CancelInvoke(nameof(HideObject));
+        CancelInvoke(hide ??= HideObject);
         target = null;
         SceneObject.SetActive(false);
         Transform.LocalPosition = originPoint;

@@ -18,7 +18,7 @@ public sealed class Doll : Component
         if (head == null) return;
         var euler = head.LocalEulerAngles;
         // Yaw 0 is the pose facing away, so this turn is towards the field.
-        if (MathF.Abs(MathEx.DeltaAngle(euler.Y, 0f)) < 0.01f && audioSource.Alive()) audioSource!.Play();
+        if (MathF.Abs(MathEx.DeltaAngle(euler.Y, 0f)) < 0.01f && audioSource.Alive()) audioSource.Play();
         head.TweenLocalRotate(new Vector3(-90f, euler.Y - 180f, 0f), TurnSeconds);
     }
 }

@@ -25,14 +25,14 @@ public sealed class GuardShot : Component
     /// <summary>Called by the firing clip's muzzle event.</summary>
     public void ShowMuzzle()
     {
-        if (shot.Alive()) shot!.Play();
+        if (shot.Alive()) shot.Play();
         if (fired) return;
         fired = true;
         if (!ragdoll.Alive() || !body.Alive()) return;
-        var rag = ragdoll!.SceneObject;
+        var rag = ragdoll.SceneObject;
         rag.Transform.Detach();
         rag.SetActive(true);
-        var away = body!.Transform.Position - Transform.Position;
+        var away = body.Transform.Position - Transform.Position;
         away.Y = 0f;
         if (away.LengthSquared() > 1e-6f) ragdoll.AddForce(Vector3.Normalize(away) * force + Vector3.UnitY * force * 0.2f);
         body.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class JumpPlane : Component
     {
         var runner = other.SceneObject.GetComponent<IJump>();
         if (runner == null) return;
-        if (audioSource.Alive()) audioSource!.Play();
+        if (audioSource.Alive()) audioSource.Play();
         runner.Jump();
     }
 }

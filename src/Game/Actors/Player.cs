@@ -90,7 +90,7 @@ public class Player : Component, ITakeDamage, IRevive
         get
         {
             var level = ActorContext.Level;
-            return level.Alive() && level!.HasWon;
+            return level.Alive() && level.HasWon;
         }
     }
 
@@ -100,7 +100,7 @@ public class Player : Component, ITakeDamage, IRevive
         get
         {
             var level = ActorContext.Level;
-            return level.Alive() && level!.HasEnded;
+            return level.Alive() && level.HasEnded;
         }
     }
 

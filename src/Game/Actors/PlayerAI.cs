@@ -18,8 +18,6 @@ public sealed class PlayerAI : Player
 
     /// <summary>Chance in percent (0..100) of keeping moving at a red light and being shot.</summary>
     public float percentForDie;
-    /// <summary>Kept on the scene object; nothing reads it.</summary>
-    public float delayDie;
     /// <summary>In the running phase of the current green light.</summary>
     public bool isRunning;
     bool isGoal;
@@ -60,7 +58,7 @@ public sealed class PlayerAI : Player
         {
             isRunning = false;
             // Doomed contestants keep the speed they had until they lurch again.
-            if (CanDie()) Invoke(nameof(RandomMove), Rng.Range(LurchDelayMin, LurchDelayMax));
+            if (CanDie()) Invoke(RandomMove, Rng.Range(LurchDelayMin, LurchDelayMax));
             else StopMove(Rng.Range(0, 5));
         }
         if (Transform.Position.Z >= posGoal)
@@ -72,10 +70,10 @@ public sealed class PlayerAI : Player
 
     void RandomDirection() => Transform.Rotation = MathEx.Euler(0f, Rng.Range(-30, 30), 0f);
 
-    void RandomMove()
+    internal void RandomMove()
     {
         moveCharacter?.Move();
-        Invoke(nameof(Caught), ShotDelay);
+        Invoke(Caught, ShotDelay);
     }
 
     /// <summary>One draw over 0..999: (⌊percentForDie × 10⌋ + 1) chances in a thousand.</summary>

@@ -45,7 +45,7 @@ public sealed class Ragdoll : Component
         }
         if (clipsDie.Length > 0 && audioSpurce.Alive())
         {
-            audioSpurce!.clip = clipsDie[Rng.Range(0, clipsDie.Length)];
+            audioSpurce.clip = clipsDie[Rng.Range(0, clipsDie.Length)];
             audioSpurce.Play();
         }
     }

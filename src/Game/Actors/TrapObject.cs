@@ -21,7 +21,7 @@ public sealed class TrapObject : Component
     {
         var victim = other.SceneObject.GetComponent<ITakeDamage>();
         if (victim == null) return;
-        if (audioSource.Alive()) audioSource!.Play();
+        if (audioSource.Alive()) audioSource.Play();
         victim.TakeDamage();
     }
 }

@@ -367,6 +367,13 @@ internal static partial class Clips
         .Set(UpperArmL, -80, 30, -5).Set(LowerArmL, -30, 0, 0).Set(HandL, 0)
         .Legs(-6, 10, 6, 4);
 
+    /// <summary>The operations <see cref="GuardFire"/> calls on the guard's components, by name.</summary>
+    public static class FireEvents
+    {
+        public const string ShowGun = "ShowGun";
+        public const string ShowMuzzle = "ShowMuzzle";
+    }
+
     /// <summary>Raise, shoot twice, hold: shows the gun at 0.1 s and the flash at each shot.</summary>
     public static AnimationClip GuardFire()
     {
@@ -374,9 +381,9 @@ internal static partial class Clips
             (0f, GunAtRest()), (0.3f, Aiming()),
             (0.5f, Aiming().Set(UpperArmR, -96, 0, 8).Set(Chest, 0, -8, 0)), (0.62f, Aiming()),
             (0.8f, Aiming().Set(UpperArmR, -96, 0, 8).Set(Chest, 0, -8, 0)), (0.95f, Aiming()), (1.2f, Aiming()));
-        c.Event(0.1f, "ShowGun");
-        c.Event(0.48f, "ShowMuzzle");
-        c.Event(0.78f, "ShowMuzzle");
+        c.Event(0.1f, FireEvents.ShowGun);
+        c.Event(0.48f, FireEvents.ShowMuzzle);
+        c.Event(0.78f, FireEvents.ShowMuzzle);
         return c;
     }
 

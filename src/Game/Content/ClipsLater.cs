@@ -33,6 +33,13 @@ internal static partial class Clips
 
     // ---- knives ----------------------------------------------------------------------------
 
+    /// <summary>The operations <see cref="Throw"/> calls on the thrower's components, by name.</summary>
+    public static class ThrowEvents
+    {
+        public const string ThrowKnife = "ThrowKnife";
+        public const string EndThrow = "EndThrow";
+    }
+
     /// <summary>Wind up and throw with the right hand: ThrowKnife at the release, EndThrow as the arm comes down.</summary>
     public static AnimationClip Throw()
     {
@@ -45,8 +52,8 @@ internal static partial class Clips
             .Legs(-30, 25, 15, 10);
         var follow = release.Copy().Set(UpperArmR, -40, -20, 10).Set(LowerArmR, -20).Set(Chest, 14, -30, 0);
         var c = Make("Throw", 0.7f, false, (0f, stand), (0.16f, windUp), (0.26f, release), (0.42f, follow), (0.7f, stand));
-        c.Event(0.24f, "ThrowKnife");
-        c.Event(0.6f, "EndThrow");
+        c.Event(0.24f, ThrowEvents.ThrowKnife);
+        c.Event(0.6f, ThrowEvents.EndThrow);
         return c;
     }
 
@@ -103,6 +110,13 @@ internal static partial class Clips
 
     public static AnimationClip IdleFight() => Make("IdleFight", 0.6f, true, (0f, Guard()), (0.3f, Guard(0.03f)));
 
+    /// <summary>The operations the blows call at their impact, by name: AttackHit (the boss's with 1 or 2), AttackHitFinish.</summary>
+    public static class FightEvents
+    {
+        public const string AttackHit = "AttackHit";
+        public const string AttackHitFinish = "AttackHitFinish";
+    }
+
     // An attack is guard → blow → guard, the impact event at the blow.
     static AnimationClip Blow(string name, float length, float impact, Pose blow, string evt, int? arg = null)
     {
@@ -123,24 +137,24 @@ internal static partial class Clips
     /// <summary>Ordinary blows by "FightType" (jab, hook, kick); AttackHit at each impact.</summary>
     public static AnimationClip[] Attacks() => new[]
     {
-        Blow("Attack_Jab", 0.5f, 0.2f, Jab(), "AttackHit"),
-        Blow("Attack_Hook", 0.6f, 0.28f, Hook(), "AttackHit"),
-        Blow("Attack_Kick", 0.7f, 0.34f, Kick(), "AttackHit"),
+        Blow("Attack_Jab", 0.5f, 0.2f, Jab(), FightEvents.AttackHit),
+        Blow("Attack_Hook", 0.6f, 0.28f, Hook(), FightEvents.AttackHit),
+        Blow("Attack_Kick", 0.7f, 0.34f, Kick(), FightEvents.AttackHit),
     };
 
     /// <summary>Finishing moves by "TypeFinish"; AttackHitFinish at the impact.</summary>
     public static AnimationClip[] Finishes() => new[]
     {
-        Blow("Finish_Uppercut", 0.8f, 0.4f, Uppercut(), "AttackHitFinish"),
-        Blow("Finish_SpinKick", 0.9f, 0.45f, SpinKick(), "AttackHitFinish"),
-        Blow("Finish_DoublePunch", 0.8f, 0.38f, DoublePunch(), "AttackHitFinish"),
+        Blow("Finish_Uppercut", 0.8f, 0.4f, Uppercut(), FightEvents.AttackHitFinish),
+        Blow("Finish_SpinKick", 0.9f, 0.45f, SpinKick(), FightEvents.AttackHitFinish),
+        Blow("Finish_DoublePunch", 0.8f, 0.38f, DoublePunch(), FightEvents.AttackHitFinish),
     };
 
     /// <summary>The boss's blows by "AttackType": a jab that only staggers (AttackHit 1) and a slam that floors (AttackHit 2).</summary>
     public static AnimationClip[] BossAttacks() => new[]
     {
-        Blow("Boss_Jab", 0.6f, 0.28f, Jab(), "AttackHit", 1),
-        Blow("Boss_Slam", 1.0f, 0.55f, Guard().At(0, -0.12f, 0.1f).Set(Spine, 20).Set(Chest, 20).Set(UpperArmL, -60, 20, -10).Set(LowerArmL, -20).Set(UpperArmR, -60, -20, 10).Set(LowerArmR, -20), "AttackHit", 2),
+        Blow("Boss_Jab", 0.6f, 0.28f, Jab(), FightEvents.AttackHit, 1),
+        Blow("Boss_Slam", 1.0f, 0.55f, Guard().At(0, -0.12f, 0.1f).Set(Spine, 20).Set(Chest, 20).Set(UpperArmL, -60, 20, -10).Set(LowerArmL, -20).Set(UpperArmR, -60, -20, 10).Set(LowerArmR, -20), FightEvents.AttackHit, 2),
     };
 
     public static AnimationClip Flinch()

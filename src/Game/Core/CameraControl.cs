@@ -25,9 +25,7 @@ public class CameraControl : SingletonComponent<CameraControl>
     public bool isTransition;
     public SceneObject? confetti;
     public bool isFalling;
-    public bool isFire;
     public Camera? mCamera;
-    public float originFOV = 61.5f;
 
     protected override void OnCreated()
     {
@@ -66,15 +64,15 @@ public class CameraControl : SingletonComponent<CameraControl>
         if (_mode != playingMode) return;
         var level = LevelManager.Instance;
         if (!level.Alive()) return;
-        if (isRevive) level!.Revive();
-        else level!.StartLevel();
+        if (isRevive) level.Revive();
+        else level.StartLevel();
     }
 
     /// <summary>A follow move into <see cref="victoryMode"/> with confetti.</summary>
     public void Victory()
     {
         currentCamMode = victoryMode;
-        if (confetti.Alive()) confetti!.SetActive(true);
+        if (confetti.Alive()) confetti.SetActive(true);
         isTransition = true;
         var m = victoryMode;
         if (m == null || !m.isFollow) return;
@@ -91,7 +89,7 @@ public class CameraControl : SingletonComponent<CameraControl>
         if (isFalling)
         {
             if (!target.Alive()) return;
-            var tp = target!.Position;
+            var tp = target.Position;
             // Orbit about the world up axis through the target, then face it again.
             var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -FallingOrbitSpeed * Time.DeltaTime * MathF.PI / 180f);
             var offset = Vector3.Transform(t.Position - tp, q);
@@ -101,14 +99,14 @@ public class CameraControl : SingletonComponent<CameraControl>
         }
         var m = currentCamMode;
         if (m == null || !m.isFollow || !target.Alive() || isTransition) return;
-        RuleOf(m).Follow(t, m, target!.Position);
+        RuleOf(m).Follow(t, m, target.Position);
     }
 
     static ICameraFollowRule RuleOf(CameraModeInfo mode) => mode.followRule ?? TrailBehind.Rule;
 
     Vector3 TargetPosition(Vector3 fallback)
     {
-        if (target.Alive()) return target!.Position;
+        if (target.Alive()) return target.Position;
         Log.Warn($"{this}: follow mode without a target; holding the camera's own position.");
         return fallback;
     }

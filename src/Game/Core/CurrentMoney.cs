@@ -26,8 +26,8 @@ public class CurrentMoney : Component
     {
         var gm = GameManager.Instance;
         if (!gm.Alive() || !txtCurrentMoney.Alive()) return;
-        if (gm!.currentMoney == shown) return;
+        if (gm.currentMoney == shown) return;
         shown = gm.currentMoney;
-        txtCurrentMoney!.text = NumberText.Of(shown);
+        txtCurrentMoney.text = NumberText.Of(shown);
     }
 }

@@ -50,7 +50,7 @@ public class DiamondFly : Component
 
     void SetLocal(Vector2 p)
     {
-        if (rTransform.Alive()) rTransform!.anchoredPosition = p;
+        if (rTransform.Alive()) rTransform.anchoredPosition = p;
         else Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
     }
 }

@@ -30,7 +30,7 @@ public sealed class DropDownLevel : Component
     public void ShowCurrent()
     {
         var gm = GameManager.Instance;
-        if (mDropdown != null && gm.Alive()) mDropdown.SetValueWithoutNotify(Math.Clamp(gm!.currentLevel, 1, Constant.MAX_LEVEL) - 1);
+        if (mDropdown != null && gm.Alive()) mDropdown.SetValueWithoutNotify(Math.Clamp(gm.currentLevel, 1, Constant.MAX_LEVEL) - 1);
     }
 
     public void OnClickOp(int _index)
@@ -46,7 +46,7 @@ public sealed class DropDownLevel : Component
             return;
         }
         var menu = PauseMenu.Instance;
-        if (menu.Alive()) menu!.Resume();
+        if (menu.Alive()) menu.Resume();
         gm!.PlayPractice(level);
     }
 }

@@ -22,7 +22,7 @@ public sealed class FolderInUseNotice : Component
     [NotCopied] Label? line;
 
     /// <summary>What the strip says ("" when the folder is this copy's).</summary>
-    public string Text => line.Alive() ? line!.text : "";
+    public string Text => line.Alive() ? line.text : "";
 
     protected override void OnCreated()
     {

@@ -19,7 +19,6 @@ public class GUIManager : SingletonComponent<GUIManager>
     public Label? verdict;
     public Label? timeLeft;
     public Revive? revive;
-    public bool isClickedButton;
 
     // A second start tap (the lane runner taps through this too) would start a second camera
     // move and so a second StartLevel; the level starts once.
@@ -38,7 +37,7 @@ public class GUIManager : SingletonComponent<GUIManager>
     protected override void OnFrame()
     {
         // Without a mouse the press key or the pad's A is the start tap.
-        if (!startRequested && playButton.Alive() && playButton!.ActiveInHierarchy && Engine.Input.Actions.ControlPressDown) OnClickStartGame();
+        if (!startRequested && playButton.Alive() && playButton.ActiveInHierarchy && Engine.Input.Actions.ControlPressDown) OnClickStartGame();
     }
 
     /// <summary>The start tap: the camera moves into the playing view, whose arrival starts the level.</summary>
@@ -47,12 +46,12 @@ public class GUIManager : SingletonComponent<GUIManager>
         if (startRequested) return;
         startRequested = true;
         var cam = CameraControl.Instance;
-        if (cam.Alive() && cam!.playingMode != null) cam.ChangeModeCam(cam.playingMode, false);
+        if (cam.Alive() && cam.playingMode != null) cam.ChangeModeCam(cam.playingMode, false);
         else Log.Warn($"{this}: no camera with a playing view; the level cannot start.");
-        if (playButton.Alive()) playButton!.SetActive(false);
+        if (playButton.Alive()) playButton.SetActive(false);
         if (timeLeft.Alive())
         {
-            var container = timeLeft!.Transform.Parent;
+            var container = timeLeft.Transform.Parent;
             if (container != null) container.SceneObject.SetActive(true);
         }
     }
@@ -78,7 +77,7 @@ public class GUIManager : SingletonComponent<GUIManager>
     public void OnClickSkin()
     {
         var shop = ItemShopManager.Instance;
-        if (shop.Alive()) shop!.Show();
+        if (shop.Alive()) shop.Show();
         else Log.Warn($"{this}: no shop to open.");
     }
 
@@ -91,14 +90,14 @@ public class GUIManager : SingletonComponent<GUIManager>
             return;
         }
         revive!.objectRevive = objectRevive;
-        Invoke(nameof(Show), ReviveDelay);
+        Invoke(Show, ReviveDelay);
     }
 
     /// <summary>Delayed call target of <see cref="ShowRevive"/>: shows the prompt, whose countdown starts afresh.</summary>
     public void Show()
     {
         if (!revive.Alive()) return;
-        if (revive!.SceneObject.ActiveSelf) revive.Restart();
+        if (revive.SceneObject.ActiveSelf) revive.Restart();
         else revive.SceneObject.SetActive(true);
     }
 }

@@ -27,13 +27,13 @@ public sealed class HintButton : Component
         var gm = GameManager.Instance;
         var ads = AdManager.Instance;
         if (mButton.Alive())
-            mButton!.interactable = !asked && gm.Alive() && gm!.gameState == GameState.Running && ads.Alive() && ads!.HasReward();
+            mButton.interactable = !asked && gm.Alive() && gm.gameState == GameState.Running && ads.Alive() && ads.HasReward();
     }
 
     public void OnClick()
     {
         var ads = AdManager.Instance;
-        if (asked || !ads.Alive() || !ads!.HasReward()) return;
+        if (asked || !ads.Alive() || !ads.HasReward()) return;
         asked = true;
         earned = adGone = false;
         ads.ShowRewardAd(TypeReward.Money, rewarded ??= OnReward, closed ??= OnAdClosed);

@@ -33,7 +33,7 @@ public sealed class LevelContext
     {
         var game = world.Singletons.Get<GameManager>();
         return game.Alive()
-            ? new LevelContext(world, game!.currentRound, game.currentLevel, game)
+            ? new LevelContext(world, game.currentRound, game.currentLevel, game)
             : new LevelContext(world, 0, 1, null);
     }
 

@@ -144,7 +144,7 @@ public class LevelManager : SingletonComponent<LevelManager>
             var p = listPlayers[i];
             if (!p.Alive()) continue;
             var source = p.GetComponent<AudioSource>();
-            if (source.Alive()) source!.Stop();
+            if (source.Alive()) source.Stop();
         }
     }
 
@@ -152,7 +152,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     public static string LevelText()
     {
         var gm = GameManager.Instance;
-        return gm.Alive() ? LevelText(gm!.currentRound, gm.currentLevel) : "0_0";
+        return gm.Alive() ? LevelText(gm.currentRound, gm.currentLevel) : "0_0";
     }
 
     public static string LevelText(int round, int level) => $"{round}_{level}";

@@ -72,10 +72,10 @@ public sealed class LevelRunner : Component
     internal void ShowStartScreen()
     {
         var gm = Game;
-        if (gm.Alive()) gm!.gameState = GameState.Start;
+        if (gm.Alive()) gm.gameState = GameState.Start;
         else Log.Warn($"{level}: no GameManager; playing round 0 and the level cannot start.");
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
+        if (ads.Alive()) ads.ShowBanner();
     }
 
     /// <summary>Play begins (or resumes after a revive); false, logged, when there is no game to run.</summary>
@@ -103,7 +103,7 @@ public sealed class LevelRunner : Component
     {
         if (HasEnded) return;
         var gm = Game;
-        if (gm.Alive()) gm!.gameState = GameState.GameOver;
+        if (gm.Alive()) gm.gameState = GameState.GameOver;
     }
 
     public bool IsRunning
@@ -111,7 +111,7 @@ public sealed class LevelRunner : Component
         get
         {
             var gm = Game;
-            return !HasEnded && gm.Alive() && gm!.gameState == GameState.Running;
+            return !HasEnded && gm.Alive() && gm.gameState == GameState.Running;
         }
     }
 
@@ -173,15 +173,15 @@ public sealed class LevelRunner : Component
         if (result == Outcome.Win)
         {
             var cam = CameraControl.Instance;
-            if (cam.Alive() && cam!.confetti.Alive()) cam.confetti!.SetActive(true);
+            if (cam.Alive() && cam.confetti.Alive()) cam.confetti.SetActive(true);
             gm.GetMoney(gm.currentMoneyPerLevel);
             gm.currentMoneyPerLevel = GameManager.AddClamped(gm.currentMoneyPerLevel, GameManager.PayStep);
             gm.SaveInfo();
-            if (fb.Alive()) fb!.TrackingLevelWin(text);
+            if (fb.Alive()) fb.TrackingLevelWin(text);
         }
         else if (fb.Alive())
         {
-            fb!.TrackingLevelLose(text);
+            fb.TrackingLevelLose(text);
         }
         level?.HandleEnded(result);
         return true;
@@ -199,7 +199,7 @@ public sealed class LevelRunner : Component
         if (result == Outcome.Win)
         {
             var gm = Game;
-            if (gm.Alive()) gm!.PassLevel();
+            if (gm.Alive()) gm.PassLevel();
         }
         if (showResult) ShowResult(holdSeconds);
     }
@@ -238,7 +238,7 @@ public sealed class LevelRunner : Component
         var ads = AdManager.Instance;
         // With no time left there is no second chance to give.
         var timeLeft = level != null && level.timeLeft > 0f;
-        if (gui.Alive() && gui!.revive.Alive() && ads.Alive() && ads!.HasReward() && timeLeft)
+        if (gui.Alive() && gui.revive.Alive() && ads.Alive() && ads.HasReward() && timeLeft)
             gui.ShowRevive(who);
         else
             Finish(Outcome.Lose, holdSeconds, reason: reason);

@@ -16,7 +16,7 @@ public class LoseScene : Component
     protected override void OnStart()
     {
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
+        if (ads.Alive()) ads.ShowBanner();
     }
 
     /// <summary>The same level again, under an interstitial if one is allowed.</summary>
@@ -25,7 +25,7 @@ public class LoseScene : Component
         if (leaving) return;
         leaving = true;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowInterstitial();
+        if (ads.Alive()) ads.ShowInterstitial();
         LoadCurrentLevel();
     }
 
@@ -34,7 +34,7 @@ public class LoseScene : Component
     {
         if (leaving) return;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowRewardAd(TypeReward.Money, CallBackReward, null);
+        if (ads.Alive()) ads.ShowRewardAd(TypeReward.Money, CallBackReward, null);
     }
 
     public void CallBackReward()
@@ -44,13 +44,13 @@ public class LoseScene : Component
         leaving = true;
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        gm!.PassLevel();
+        gm.PassLevel();
         LoadCurrentLevel();
     }
 
     static void LoadCurrentLevel()
     {
         var gm = GameManager.Instance;
-        if (gm.Alive()) World.Current.Scenes.Load(GameManager.LevelSceneName(gm!.currentLevel));
+        if (gm.Alive()) World.Current.Scenes.Load(GameManager.LevelSceneName(gm.currentLevel));
     }
 }

@@ -21,7 +21,6 @@ public sealed class RatingPopup : Component, IBackHandler
     public SceneObject? root;
     public Image? imageRateMe;
     public Image? imageThank;
-    public Transform? groupObj;
     /// <summary>Where the store page goes; the run's opener when unset.</summary>
     public IUrlOpener? opener;
 
@@ -33,7 +32,7 @@ public sealed class RatingPopup : Component, IBackHandler
     /// <summary>Esc closes the request unanswered: nothing is recorded, so a later win asks again.</summary>
     public bool HandleBack()
     {
-        if (picked || !root.Alive() || !root!.ActiveInHierarchy) return false;
+        if (picked || !root.Alive() || !root.ActiveInHierarchy) return false;
         picked = true;
         HidePopup();
         return true;
@@ -55,17 +54,17 @@ public sealed class RatingPopup : Component, IBackHandler
         var prefs = World.Current.Prefs;
         prefs.SetString(Constant.KEY_RATED, Constant.KEY_RATED);
         prefs.Save();
-        if (imageRateMe.Alive()) imageRateMe!.SceneObject.SetActive(false);
-        if (imageThank.Alive()) imageThank!.SceneObject.SetActive(true);
+        if (imageRateMe.Alive()) imageRateMe.SceneObject.SetActive(false);
+        if (imageThank.Alive()) imageThank.SceneObject.SetActive(true);
         if (_id > 3) OpenStore();
-        Invoke(nameof(HidePopup), ThankYouSeconds);
+        Invoke(HidePopup, ThankYouSeconds);
     }
 
     public void HidePopup()
     {
-        if (root.Alive()) root!.SetActive(false);
+        if (root.Alive()) root.SetActive(false);
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadSceneAfter(WinDelay, ResultScenes.Win);
+        if (gm.Alive()) gm.LoadSceneAfter(WinDelay, ResultScenes.Win);
         else Log.Error($"{this}: no GameManager to load the win scene.");
     }
 

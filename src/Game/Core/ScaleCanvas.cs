@@ -16,7 +16,7 @@ public sealed class ScaleCanvas : Component
         canvasScaler ??= GetComponent<CanvasScaler>();
         var screen = SceneObject.World!.Screen;
         var match = MatchFor(baseAspectRatio, screen.Width, screen.Height);
-        if (match.HasValue && canvasScaler.Alive()) canvasScaler!.matchWidthOrHeight = match.Value;
+        if (match.HasValue && canvasScaler.Alive()) canvasScaler.matchWidthOrHeight = match.Value;
     }
 
     /// <summary>The width-or-height match a screen of w × h pixels needs, or null to keep the canvas's own.</summary>

@@ -14,7 +14,7 @@ public sealed class SplashScreen : SingletonComponent<SplashScreen>
     /// <summary>Adds to the loading bar's value.</summary>
     public void Bump(float amount)
     {
-        if (sliderLoading.Alive()) sliderLoading!.value += amount;
+        if (sliderLoading.Alive()) sliderLoading.value += amount;
     }
 
     protected override void OnDestroyed()

@@ -17,7 +17,7 @@ public sealed class Splash_1 : Component
         var bar = slider;
         Tweens.To(0f, 0.3f, 2f, v =>
         {
-            if (bar.Alive()) bar!.value = v;
+            if (bar.Alive()) bar.value = v;
         }, this);
         StartSequence(CoLoad());
     }

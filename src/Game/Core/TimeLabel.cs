@@ -23,13 +23,13 @@ public class TimeLabel : Component
     {
         var level = LevelManager.Instance;
         if (!level.Alive()) return;
-        var t = level!.timeLeft;
+        var t = level.timeLeft;
 
         // Rebuild the text only when the whole second changes: one string a second, not one a frame.
         var whole = t > 0f ? (int)t : 0;
         if (whole != shownSeconds && label.Alive())
         {
-            label!.text = Format(t);
+            label.text = Format(t);
             shownSeconds = whole;
         }
 
@@ -38,23 +38,23 @@ public class TimeLabel : Component
             // A beat each second: big at the turn of the second, easing back, while time runs low.
             var grow = t > 0f && t <= GrowFrom ? 1f + (GrowScale - 1f) * (t - MathF.Floor(t)) : 1f;
             var scale = new System.Numerics.Vector3(grow, grow, 1f);
-            if (label!.Transform.LocalScale != scale) label.Transform.LocalScale = scale;
+            if (label.Transform.LocalScale != scale) label.Transform.LocalScale = scale;
         }
 
         if (t > 0f && t <= TickFrom && !isTictak)
         {
             isTictak = true;
-            if (ticktak.Alive()) ticktak!.Play();
+            if (ticktak.Alive()) ticktak.Play();
         }
         if (t <= 0f)
         {
             isTictak = false;
-            if (ticktak.Alive() && ticktak!.IsPlaying) ticktak.Stop();
+            if (ticktak.Alive() && ticktak.IsPlaying) ticktak.Stop();
         }
 
         var gm = GameManager.Instance;
         // Once the level is over the ticking stops for good: isTictak stays set so it never restarts.
-        if (isTictak && gm.Alive() && gm!.gameState != GameState.Running && ticktak.Alive() && ticktak!.IsPlaying)
+        if (isTictak && gm.Alive() && gm.gameState != GameState.Running && ticktak.Alive() && ticktak.IsPlaying)
             ticktak.Stop();
     }
 

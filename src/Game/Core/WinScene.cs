@@ -30,7 +30,7 @@ public class WinScene : Component
     protected override void OnStart()
     {
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowBanner();
+        if (ads.Alive()) ads.ShowBanner();
         var gm = GameManager.Instance;
         if (!gm.Alive())
         {
@@ -51,7 +51,7 @@ public class WinScene : Component
         if (!gm.Alive()) return;
         isClicked = true;
         EffectMoney();
-        StartSequence(InitMoney(Pay(gm!) / 100));
+        StartSequence(InitMoney(Pay(gm) / 100));
     }
 
     /// <summary>Five times the pay for a rewarded ad; with no ad ready "continue" stays usable.</summary>
@@ -59,7 +59,7 @@ public class WinScene : Component
     {
         if (isClicked) return;
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.ShowRewardAd(TypeReward.Money, CallBackReward, null);
+        if (ads.Alive()) ads.ShowRewardAd(TypeReward.Money, CallBackReward, null);
     }
 
     public void CallBackReward()
@@ -70,7 +70,7 @@ public class WinScene : Component
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
         isClicked = true;
-        gm!.GetMoney(Times(4, Pay(gm)));
+        gm.GetMoney(Times(4, Pay(gm)));
         EffectMoney();
         gm.SaveInfo();
         if (SceneObject.ActiveInHierarchy) StartSequence(InitMoneyReward(Times(5, Pay(gm)) / 100));
@@ -81,7 +81,7 @@ public class WinScene : Component
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        var to = gm!.currentMoney;
+        var to = gm.currentMoney;
         var from = GameManager.AddClamped(to, -Pay(gm));
         Tweens.To(from, to, CountUpSeconds, v => SetText(lblCurrentMoney, NumberText.Of(v)), this);
     }
@@ -102,27 +102,27 @@ public class WinScene : Component
         for (var i = 0; i < num; i++)
         {
             var icon = i < listMoney.Count ? listMoney[i] : MakeIcon();
-            if (icon.Alive()) icon!.SetActive(true);
+            if (icon.Alive()) icon.SetActive(true);
             yield return Wait.Seconds(IconInterval);
         }
         if (interstitial)
         {
             var ads = AdManager.Instance;
-            if (ads.Alive()) ads!.ShowInterstitial();
+            if (ads.Alive()) ads.ShowInterstitial();
         }
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadSceneAfter(NextLevelDelay, GameManager.LevelSceneName(gm.currentLevel));
+        if (gm.Alive()) gm.LoadSceneAfter(NextLevelDelay, GameManager.LevelSceneName(gm.currentLevel));
     }
 
     SceneObject? MakeIcon()
     {
         if (!moneySpam.Alive()) return null;
-        var t = moneySpam!.Transform;
+        var t = moneySpam.Transform;
         return SceneObject.Instantiate(moneySpam, t.Position, t.Rotation, t.Parent);
     }
 
     static void SetText(Label? label, string text)
     {
-        if (label.Alive()) label!.text = text;
+        if (label.Alive()) label.text = text;
     }
 }

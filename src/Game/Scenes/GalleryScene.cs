@@ -173,7 +173,7 @@ public sealed class GalleryRepeat : Component
         every = seconds;
     }
 
-    protected override void OnStart() => InvokeRepeating(nameof(Fire), 0.3f, every);
+    protected override void OnStart() => InvokeRepeating(Fire, 0.3f, every);
 
     public void Fire() => GetComponent<AnimationController>()?.SetTrigger(trigger);
 }
@@ -195,7 +195,7 @@ public sealed class GalleryDoll : Component
 {
     public Transform? head;
 
-    protected override void OnStart() => InvokeRepeating(nameof(Turn), 4f, 3f);
+    protected override void OnStart() => InvokeRepeating(Turn, 4f, 3f);
 
     public void Turn()
     {

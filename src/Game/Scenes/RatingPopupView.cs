@@ -25,7 +25,6 @@ public static class RatingPopupView
         var card = UiFactory.Image(dim.Transform, "Card", new Color(0.99f, 0.97f, 0.93f), cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 560f), Vector2.Zero);
         card.shadowOffset = new Vector2(0f, -12f);
-        popup.groupObj = card.Transform;
 
         popup.imageRateMe = Message(card.Rect, "RateMe", "ENJOYING THE TRIALS?", "Tap a star to rate the game");
         popup.imageThank = Message(card.Rect, "Thanks", "THANK YOU!", "See you in the next trial");

@@ -13,12 +13,9 @@ public sealed class AdManager : SingletonComponent<AdManager>
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
 
-    public Action? OnWatchReward;
     public bool isWatched;
     public bool goWatchReward;
-    public int adCount;
     public TypeReward typeReward;
-    public bool hasReward;
     public int countLoadInter;
     public int countLoadReward;
     public bool isShowAds;
@@ -92,7 +89,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     {
         countLoadInter = Saturate(countLoadInter);
         isShowAds = false;
-        Invoke(nameof(RequestInterstitial), RetryDelay(countLoadInter));
+        Invoke(RequestInterstitial, RetryDelay(countLoadInter));
     }
 
     void OnInterstitialDisplayFailed(string unit, string reason)
@@ -131,7 +128,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         var now = Time.Elapsed;
         if (now < quietUntil || now - lastTimeShow < capTimeShow) return;
         var appOpen = AppOpenAdManager.Instance;
-        var firstShow = appOpen.Alive() ? appOpen!.timeFirstShow : 0f;
+        var firstShow = appOpen.Alive() ? appOpen.timeFirstShow : 0f;
         if (now - firstShow < capTimeShow) return;
         var n = Network;
         var unit = GameServices.Settings.interstitialAdUnit;
@@ -179,7 +176,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     {
         countLoadReward = Saturate(countLoadReward);
         isShowAds = false;
-        Invoke(nameof(RequestRewardVideo), RetryDelay(countLoadReward));
+        Invoke(RequestRewardVideo, RetryDelay(countLoadReward));
     }
 
     void OnRewardedAdDisplayFailed(string unit, string reason) => Cover(false);

@@ -34,7 +34,7 @@ public sealed class AppOpenAdManager : SingletonComponent<AppOpenAdManager>
         get
         {
             var ads = AdManager.Instance;
-            var showingOther = ads.Alive() && ads!.isShowAds;
+            var showingOther = ads.Alive() && ads.isShowAds;
             return ad != null && !showingOther && UtcNow - loadTime < MaxAdAge;
         }
     }

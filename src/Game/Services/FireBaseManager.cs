@@ -10,20 +10,18 @@ public sealed class FireBaseManager : SingletonComponent<FireBaseManager>
     // The long-lived managers keep their entry, as a destroyed copy is still told apart by Alive().
     protected override bool ClearOnDestroy => false;
 
-    public bool isFirebaseInitialized;
-    public string topic = "Topic";
-    public string EventLevelLose = "Level_Lose";
-    public string EventLevelWin = "Level_Win";
-    public string EventLoadAdFail = "Load_Ads_Fail";
-    public string EventShowRewardFail = "Show_Reward_Ads_Fail";
-    public string EventNotShowAds = "Not_Show_Ads";
-    public string EventShowAd = "Show_Ads";
-    public string EventClickAd = "Click_Ads";
-    public string EventIAPClick = "IAP_Click";
-    public string EventIAPBought = "IAP_Bought";
-    public string NameParamLevel = "Level";
-    public string NameParamADType = "Ads_Type";
-    public string NameParamPackage = "Package";
+    public const string EventLevelLose = "Level_Lose";
+    public const string EventLevelWin = "Level_Win";
+    public const string EventLoadAdFail = "Load_Ads_Fail";
+    public const string EventShowRewardFail = "Show_Reward_Ads_Fail";
+    public const string EventNotShowAds = "Not_Show_Ads";
+    public const string EventShowAd = "Show_Ads";
+    public const string EventClickAd = "Click_Ads";
+    public const string EventIAPClick = "IAP_Click";
+    public const string EventIAPBought = "IAP_Bought";
+    public const string NameParamLevel = "Level";
+    public const string NameParamADType = "Ads_Type";
+    public const string NameParamPackage = "Package";
 
     static IAnalyticsService? Analytics => GameServices.Current?.Analytics;
 

@@ -25,8 +25,8 @@ public sealed class LocalAdPresenter : Component
     [NotCopied] static readonly string[] secondTexts = BuildSecondTexts(120);
 
     public LocalAdNetwork? Network => network;
-    public bool BannerOnScreen => bannerCanvas.Alive() && bannerCanvas!.SceneObject.ActiveSelf;
-    public bool AdOnScreen => adCanvas.Alive() && adCanvas!.SceneObject.ActiveSelf;
+    public bool BannerOnScreen => bannerCanvas.Alive() && bannerCanvas.SceneObject.ActiveSelf;
+    public bool AdOnScreen => adCanvas.Alive() && adCanvas.SceneObject.ActiveSelf;
     public Button? CloseButton => closeButton;
     public string CountdownText => adCountdown?.text ?? "";
 
@@ -93,7 +93,7 @@ public sealed class LocalAdPresenter : Component
     void OnShowingChanged(LocalAdNetwork.ActiveAd? ad)
     {
         if (!adCanvas.Alive()) return;
-        adCanvas!.SceneObject.SetActive(ad != null);
+        adCanvas.SceneObject.SetActive(ad != null);
         shownSeconds = -1;
         if (ad == null) return;
         adTitle!.text = ad.Title;
@@ -107,7 +107,7 @@ public sealed class LocalAdPresenter : Component
     {
         if (network == null || !IsActiveAndEnabled) return;
         var wantBanner = network.BannerDrawn && network.Showing == null;
-        if (bannerCanvas.Alive() && bannerCanvas!.SceneObject.ActiveSelf != wantBanner) bannerCanvas.SceneObject.SetActive(wantBanner);
+        if (bannerCanvas.Alive() && bannerCanvas.SceneObject.ActiveSelf != wantBanner) bannerCanvas.SceneObject.SetActive(wantBanner);
         if (network.Showing != null) UpdateCountdown();
     }
 

@@ -28,7 +28,7 @@ public sealed class ItemDataManager : SingletonComponent<ItemDataManager>
     {
         listHat = Parse(hatData, HatResource);
         listSkin = Parse(skinData, SkinResource);
-        if (GameManager.Instance.Alive()) GameManager.Instance!.LoadData();
+        if (GameManager.Instance.Alive()) GameManager.Instance.LoadData();
     }
 
     // A damaged catalogue set on the scene object falls back to the one that shipped.

@@ -10,7 +10,6 @@ public sealed class ItemInShop : Component
 {
     public SceneObject? buyGroup;
     public SceneObject? useGroup;
-    public SceneObject? lockGroup;
     public SceneObject? border;
     public Label? txtPrice;
     public Label? txtNumAd;
@@ -28,7 +27,7 @@ public sealed class ItemInShop : Component
 
     static ItemShopManager? Shop => ItemShopManager.Instance;
     static GameManager? Game => GameManager.Instance;
-    static bool RewardReady => AdManager.Instance.Alive() && AdManager.Instance!.HasReward();
+    static bool RewardReady => AdManager.Instance.Alive() && AdManager.Instance.HasReward();
 
     public void SetState(ItemData _item, TypeItem _type)
     {
@@ -96,7 +95,7 @@ public sealed class ItemInShop : Component
     public void OnClickAds()
     {
         if (item == null || item.unlocked || !AdManager.Instance.Alive()) return;
-        AdManager.Instance!.ShowRewardAd(TypeReward.Item, OnWatchAdsDone, null);
+        AdManager.Instance.ShowRewardAd(TypeReward.Item, OnWatchAdsDone, null);
     }
 
     /// <summary>The reward of one watched ad: one step nearer the unlock, saved at once.</summary>

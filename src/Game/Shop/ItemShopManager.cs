@@ -61,7 +61,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
 
     readonly record struct Lighting(AmbientMode Mode, Color Flat, Color Sky, Color Ground, bool Fog);
 
-    public bool IsOpen => root.Alive() && root!.ActiveSelf;
+    public bool IsOpen => root.Alive() && root.ActiveSelf;
 
     protected override void OnCreated()
     {
@@ -147,7 +147,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
             LightStage();
             HideLevelCanvases();
         }
-        if (AdManager.Instance.Alive()) AdManager.Instance!.ShowBanner();
+        if (AdManager.Instance.Alive()) AdManager.Instance.ShowBanner();
     }
 
     /// <summary>Binds every tile to its record by position, pinned items moved to the front.</summary>
@@ -158,7 +158,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
         Bind(contentHats, gm.listHat, TypeItem.Hat);
         Bind(contentSkins, gm.listSkin, TypeItem.Skin);
         // The screen opens on what the player wears: an earlier look at another item is over.
-        if (currentPreview.Alive()) currentPreview!.border?.SetActive(false);
+        if (currentPreview.Alive()) currentPreview.border?.SetActive(false);
         currentPreview = null;
         if (previewModel == null) return;
         previewModel.LoadHat(gm.currentHat?.name);
@@ -211,9 +211,9 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
 
     public void OnClickBack()
     {
-        if (lightTransform.Alive()) lightTransform!.EulerAngles = originAngleLight;
+        if (lightTransform.Alive()) lightTransform.EulerAngles = originAngleLight;
         lightTransform = null;
-        if (sceneLight.Alive()) sceneLight!.Enabled = sceneLightWasOn;
+        if (sceneLight.Alive()) sceneLight.Enabled = sceneLightWasOn;
         sceneLight = null;
         var rs = SceneObject.World?.RenderSettings;
         if (lightingSaved && rs != null)
@@ -286,7 +286,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     {
         if (_hat != null)
         {
-            if (currentHat.Alive() && currentHat != _hat) SwapButtons(currentHat!);
+            if (currentHat.Alive() && currentHat != _hat) SwapButtons(currentHat);
             currentHat = _hat;
             previewModel?.LoadHat(_hat.item?.name);
         }
@@ -298,7 +298,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     {
         if (_skin != null)
         {
-            if (currentSkin.Alive() && currentSkin != _skin) SwapButtons(currentSkin!);
+            if (currentSkin.Alive() && currentSkin != _skin) SwapButtons(currentSkin);
             currentSkin = _skin;
             previewModel?.LoadSkin(_skin.item?.name);
         }
@@ -332,7 +332,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
 
     void Select(ItemInShop tile)
     {
-        if (currentPreview.Alive()) currentPreview!.border?.SetActive(false);
+        if (currentPreview.Alive()) currentPreview.border?.SetActive(false);
         currentPreview = tile;
     }
 }

@@ -22,7 +22,7 @@ public sealed class LoadCurrentHat : CosmeticLoader
     protected override void OnDestroyed()
     {
         var shop = ItemShopManager.Instance;
-        if (shop.Alive() && shop!.onChangeHat == OnChangeHat) shop.onChangeHat = null;
+        if (shop.Alive() && shop.onChangeHat == OnChangeHat) shop.onChangeHat = null;
     }
 
     protected override void Dress()
@@ -34,7 +34,7 @@ public sealed class LoadCurrentHat : CosmeticLoader
         }
         else if (isRandom)
         {
-            var shown = refrenHat.Alive() ? refrenHat!.currentHat : null;
+            var shown = refrenHat.Alive() ? refrenHat.currentHat : null;
             if (shown != null) Show(Find(shown.Name));
         }
         else
@@ -42,7 +42,7 @@ public sealed class LoadCurrentHat : CosmeticLoader
             var hat = GameManager.Instance?.currentHat;
             if (hat != null) LoadFace(hat);
             var shop = ItemShopManager.Instance;
-            if (shop.Alive()) shop!.onChangeHat = OnChangeHat;
+            if (shop.Alive()) shop.onChangeHat = OnChangeHat;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class LoadCurrentSkin : CosmeticLoader
     protected override void OnDestroyed()
     {
         var shop = ItemShopManager.Instance;
-        if (shop.Alive() && shop!.onChangeSkin == OnChangeSkin) shop.onChangeSkin = null;
+        if (shop.Alive() && shop.onChangeSkin == OnChangeSkin) shop.onChangeSkin = null;
     }
 
     protected override void Dress()
@@ -45,7 +45,7 @@ public sealed class LoadCurrentSkin : CosmeticLoader
             var skin = gm?.currentSkin;
             if (skin != null && !string.IsNullOrEmpty(skin.name)) LoadSkin(skin);
             var shop = ItemShopManager.Instance;
-            if (shop.Alive()) shop!.onChangeSkin = OnChangeSkin;
+            if (shop.Alive()) shop.onChangeSkin = OnChangeSkin;
         }
     }
 

@@ -13,11 +13,8 @@ public sealed class PreviewModel : Component
     public const float PreviewBlend = 2f;
 
     public Renderer? bodyRender;
-    public Transform? posPet;
     [NotCopied] SceneObject? currentHat;
     public AnimationController? mAnimator;
-    public Transform? hatRoot;
-    public Transform? petRoot;
     public List<SceneObject> listHats = new();
 
     /// <summary>The hat model shown now, or none.</summary>

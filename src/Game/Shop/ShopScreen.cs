@@ -99,7 +99,6 @@ public static class ShopScreen
         var preview = figure.Root.AddComponent<PreviewModel>();
         preview.bodyRender = figure.BodyRenderer;
         preview.mAnimator = figure.Animator;
-        preview.hatRoot = figure.HatMount;
         preview.listHats = Hats.MountAll(figure.HatMount);
         shop.previewModel = preview;
     }

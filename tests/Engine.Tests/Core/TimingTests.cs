@@ -47,7 +47,7 @@ public class TimingTests
     {
         var (host, probe) = Make();
         host.FrameTime = frame;
-        probe.Invoke(nameof(Probe.Ping), 3f);
+        probe.Invoke(probe.Ping, 3f);
         while (host.World.Clock.ElapsedPrecise + frame < 2.98) host.Frame();
         Assert.Equal(0, probe.calls);
         host.RunUntil(() => host.World.Clock.ElapsedPrecise >= 3.0 - 1e-6, 1000);
@@ -62,7 +62,7 @@ public class TimingTests
     {
         var (host, probe) = Make();
         host.FrameTime = 0.02f;
-        probe.Invoke(nameof(Probe.Ping), 3f);
+        probe.Invoke(probe.Ping, 3f);
         host.RunFrames(149); // 2.98 s
         Assert.Equal(0, probe.calls);
         host.Frame();         // 3.00 s
@@ -70,20 +70,42 @@ public class TimingTests
     }
 
     [Fact]
-    public void Cancel_and_negative_delay_and_unknown_method()
+    public void Cancel_by_a_fresh_delegate_negative_delay_and_a_destroyed_owner()
     {
         var (host, probe) = Make();
         using var log = Log.Capture();
-        probe.Invoke(nameof(Probe.Ping), 1f);
-        Assert.True(probe.IsInvoking(nameof(Probe.Ping)));
-        probe.CancelInvoke(nameof(Probe.Ping));
-        Assert.False(probe.IsInvoking(nameof(Probe.Ping)));
-        probe.Invoke(nameof(Probe.Ping), -5f);
-        probe.Invoke("NoSuchMethod", 1f);
+        probe.Invoke(probe.Ping, 1f);
+        Assert.True(probe.IsInvoking(probe.Ping));
+        // A new delegate of the same method on the same object is the same call.
+        probe.CancelInvoke(new Action(probe.Ping));
+        Assert.False(probe.IsInvoking(probe.Ping));
+        probe.Invoke(probe.Ping, -5f);
+        var other = new SceneObject("other").AddComponent<Probe>();
+        other.Invoke(other.Ping, 0.5f);
+        SceneObject.Destroy(other.SceneObject);
         host.RunSeconds(2);
         Assert.Equal(1, probe.calls);
+        Assert.Equal(0, other.calls);
         Assert.True(log.Contains(LogLevel.Warning, "negative delay"));
-        Assert.True(log.Contains(LogLevel.Error, "NoSuchMethod"));
+    }
+
+    [Fact]
+    public void Invoking_a_kept_delegate_again_allocates_nothing()
+    {
+        var (host, probe) = Make();
+        Action ping = probe.Ping;
+        for (var i = 0; i < 8; i++) probe.Invoke(ping, 0f);
+        host.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            probe.Invoke(ping, 0f);
+            probe.CancelInvoke(ping);
+            probe.Invoke(ping, 0f);
+            host.World.Invokes.Update();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(108, probe.calls);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class PlayerAITests
         return ai;
     }
 
-    static bool Doomed(PlayerAI ai) => ai.IsInvoking("RandomMove");
+    static bool Doomed(PlayerAI ai) => ai.IsInvoking(ai.RandomMove);
 
     [Fact]
     public void AI_contestants_are_scattered_at_the_start_line_with_a_random_pace()
@@ -102,7 +102,7 @@ public sealed class PlayerAITests
             {
                 if (!Doomed(a)) continue;
                 doomed++;
-                a.CancelInvoke("RandomMove");
+                a.CancelInvoke(a.RandomMove);
             }
         }
         var expected = Math.Min(1.0, (Math.Floor(percent * 10.0) + 1) / 1000.0);

@@ -54,7 +54,7 @@ public sealed class AdManagerTests : IDisposable
         ads.ShowInterstitial();
         f.Host.RunSeconds(0.2);
         Assert.Equal(1, ads.countLoadInter);
-        Assert.True(ads.IsInvoking(nameof(AdManager.RequestInterstitial)));
+        Assert.True(ads.IsInvoking(ads.RequestInterstitial));
         var again = f.World.Clock.ElapsedPrecise;
         f.Host.RunSeconds(2.1);
         Assert.Equal(2, ads.countLoadInter);

@@ -34,7 +34,7 @@ public sealed class PauseTests
         f.Host.RunSeconds(1.0);
 
         var alarm = new SceneObject("Alarm").AddComponent<Alarm>();
-        alarm.Invoke(nameof(Alarm.Ring), 0.5f);
+        alarm.Invoke(alarm.Ring, 0.5f);
         var mover = new SceneObject("Mover");
         mover.Transform.TweenMove(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
         f.Host.Frame();

@@ -22,11 +22,11 @@ public sealed class CandyNeedle : Component
     protected override void OnLateFrame()
     {
         var show = ActorContext.IsRunning;
-        if (model.Alive() && model!.ActiveSelf != show) model.SetActive(show);
+        if (model.Alive() && model.ActiveSelf != show) model.SetActive(show);
         if (!show) return;
 
         var control = CameraControl.Instance;
-        var cam = control.Alive() ? control!.mCamera : null;
+        var cam = control.Alive() ? control.mCamera : null;
         if (cam == null) return;
         var screen = World.Current.Screen;
         var (o, d) = cam.ScreenPointToRay(Pointer.Position, screen.Width, screen.Height);

@@ -3,6 +3,7 @@ using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.ClimbMountain;
@@ -31,8 +32,8 @@ public sealed class Boss : Component
     /// <summary>Walks forward into the fight; its health is set for the round here.</summary>
     public void MoveToFightBoss()
     {
-        var gm = GameManager.Instance;
-        var h = HealthFor(maxHealth, gm.Alive() ? Math.Max(0, gm!.currentRound) : 0);
+        var round = Level.Alive() ? Level.Context.Round : LevelContext.Of(SceneObject.World ?? World.Current).Round;
+        var h = HealthFor(maxHealth, round);
         currentHealth = maxHealth = h;
         mAnimator?.SetTrigger("Walk");
         Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - WalkDistance, WalkSeconds).OnComplete(IdleFight);
@@ -45,7 +46,7 @@ public sealed class Boss : Component
     {
         if (dead) return;
         mAnimator?.SetInteger("AttackType", Rng.Range(0, 2));
-        mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+        mAnimator?.SetTrigger(Animations.Attack);
     }
 
     /// <summary>Animation event at the impact of the boss's blow: <paramref name="num"/> 2 or more knocks the climber out.</summary>
@@ -55,7 +56,7 @@ public sealed class Boss : Component
         var level = Level;
         var player = level?.player;
         if (!player.Alive()) return;
-        level!.ShowHitEffect(player!.HitPoint);
+        level!.ShowHitEffect(player.HitPoint);
         player.Hitted(num);
     }
 
@@ -82,7 +83,7 @@ public sealed class Boss : Component
         if (dead) return;
         dead = true;
         var voice = GetComponent<AudioSource>();
-        if (voice.Alive()) voice!.Play();
+        if (voice.Alive()) voice.Play();
         mAnimator?.SetTrigger("Death");
         var level = Level;
         if (level == null) return;
@@ -92,7 +93,7 @@ public sealed class Boss : Component
 
     public void ShowHP()
     {
-        if (hpBar.Alive()) hpBar!.SetActive(true);
+        if (hpBar.Alive()) hpBar.SetActive(true);
     }
 
     /// <summary>Chest height in front of the boss, where the climber's blows land.</summary>

@@ -52,8 +52,7 @@ public sealed class BossHitBar : Component
 
     protected override void OnStart()
     {
-        var gm = GameManager.Instance;
-        speed = SpeedFor(speed, gm.Alive() ? Math.Max(0, gm!.currentRound) : 0);
+        speed = SpeedFor(speed, LevelContext.Of(SceneObject.World ?? World.Current).Round);
         amountAngleHit = sizeGreenArea * DegreesPerUnit;
         dir = 1;
         currentAngle = 0f;
@@ -65,14 +64,14 @@ public sealed class BossHitBar : Component
         if (currentAngle <= -SwingLimit) dir = 1;
         if (currentAngle >= SwingLimit) dir = -1;
         currentAngle += Time.DeltaTime * speed * dir;
-        if (arrow.Alive()) arrow!.LocalRotation = MathEx.Euler(0f, 0f, currentAngle);
+        if (arrow.Alive()) arrow.LocalRotation = MathEx.Euler(0f, 0f, currentAngle);
     }
 
     /// <summary>Whether the needle is inside the green zone now.</summary>
     public bool CanHit()
     {
-        var a = arrow.Alive() ? arrow!.LocalEulerAngles.Z : 0f;
-        var g = sizeGreenGroup.Alive() ? sizeGreenGroup!.Transform.LocalEulerAngles.Z : 0f;
+        var a = arrow.Alive() ? arrow.LocalEulerAngles.Z : 0f;
+        var g = sizeGreenGroup.Alive() ? sizeGreenGroup.Transform.LocalEulerAngles.Z : 0f;
         var sa = Signed(a);
         var sg = Signed(g);
         var lower = sg - amountAngleHit / 2f < sa;
@@ -86,15 +85,15 @@ public sealed class BossHitBar : Component
     public void ChangeSize()
     {
         sizeGreenArea -= Narrowing;
-        if (sizeGreen.Alive()) sizeGreen!.sizeDelta = new Vector2(sizeGreenArea, sizeGreen.sizeDelta.Y);
-        if (sizeGreenGroup.Alive()) sizeGreenGroup!.Transform.LocalRotation = MathEx.Euler(0f, 0f, Rng.Range(-ZoneShiftRange, ZoneShiftRange));
+        if (sizeGreen.Alive()) sizeGreen.sizeDelta = new Vector2(sizeGreenArea, sizeGreen.sizeDelta.Y);
+        if (sizeGreenGroup.Alive()) sizeGreenGroup.Transform.LocalRotation = MathEx.Euler(0f, 0f, Rng.Range(-ZoneShiftRange, ZoneShiftRange));
         amountAngleHit = sizeGreenArea * DegreesPerUnit;
     }
 
     /// <summary>The tap flash, turned to where the needle is.</summary>
     public void OnClick()
     {
-        if (effectClick.Alive() && arrow.Alive()) effectClick!.LocalRotation = arrow!.LocalRotation;
+        if (effectClick.Alive() && arrow.Alive()) effectClick.LocalRotation = arrow.LocalRotation;
         effectAnim?.SetTrigger("Play");
     }
 }

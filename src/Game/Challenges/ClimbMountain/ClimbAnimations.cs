@@ -30,6 +30,13 @@ public static class ClimbAnimations
 
     public const string FlashBone = "Flash";
 
+    /// <summary>The operations the flash burst calls on the flash's components, by name.</summary>
+    public static class FlashEvents
+    {
+        public const string FlashOn = "FlashOn";
+        public const string FlashOff = "FlashOff";
+    }
+
     // The shared climber graph with this challenge's motions: clinging at rest, crouching on the wall to
     // charge, three-blow finishers, and a run quick enough to cover 8.5 units in the second it has.
     static AnimationGraph BuildClimber() => Animations.BuildClimber("ClimbFighter",
@@ -108,7 +115,7 @@ public static class ClimbAnimations
             }
             // Only the last blow of the combo does the damage.
             var last = i == parts.Length - 1;
-            foreach (var e in part.Events) c.Event(offset + e.Time, last ? "AttackHit" : "AttackHitFinish");
+            foreach (var e in part.Events) c.Event(offset + e.Time, last ? Clips.FightEvents.AttackHit : Clips.FightEvents.AttackHitFinish);
             offset += part.Length;
         }
         return c;
@@ -121,8 +128,8 @@ public static class ClimbAnimations
         var burst = new AnimationClip("FlashBurst", 0.22f, false)
             .Position(FlashBone, 0f, new System.Numerics.Vector3(0f, 150f, 0f))
             .Position(FlashBone, 0.22f, new System.Numerics.Vector3(0f, 345f, 0f));
-        burst.Event(0f, "FlashOn");
-        burst.Event(0.21f, "FlashOff");
+        burst.Event(0f, FlashEvents.FlashOn);
+        burst.Event(0.21f, FlashEvents.FlashOff);
         var sIdle = g.AddState("Idle", idle);
         var sPlay = g.AddState("Play", burst);
         g.AddAnyStateTransition(sPlay, 0f).On("Play").AllowSelf();

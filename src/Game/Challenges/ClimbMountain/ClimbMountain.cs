@@ -69,7 +69,7 @@ public sealed class ClimbMountain : LevelManager
     {
         var cam = CameraControl.Instance;
         // The first switch (into the climbing view) is instant; later ones take a second.
-        if (cam.Alive()) cam!.durationChangeMode = 0f;
+        if (cam.Alive()) cam.durationChangeMode = 0f;
         numRow = RowsFor(numRow, context.Round);
         InitRoad();
     }
@@ -95,7 +95,7 @@ public sealed class ClimbMountain : LevelManager
             block.Transform.LocalPosition = BlockOrigin + new Vector3(0f, BlockSpacing * i, 0f);
             poolBlockBuilding.RemoveAt(0);
         }
-        if (goalObject.Alive()) goalObject!.Transform.LocalPosition = GoalLocal;
+        if (goalObject.Alive()) goalObject.Transform.LocalPosition = GoalLocal;
 
         placedPanels.Clear();
         var sum = 0f;
@@ -122,7 +122,7 @@ public sealed class ClimbMountain : LevelManager
     protected override void OnPlay()
     {
         var cam = CameraControl.Instance;
-        if (cam.Alive()) cam!.durationChangeMode = 1f;
+        if (cam.Alive()) cam.durationChangeMode = 1f;
         StartSequence(DropAI());
     }
 
@@ -147,14 +147,14 @@ public sealed class ClimbMountain : LevelManager
         Lose();
         if (fightBossState)
         {
-            if (boss.Alive()) boss!.Attack();
+            if (boss.Alive()) boss.Attack();
         }
         else
         {
-            if (audioSource.Alive() && clipFalling != null) audioSource!.PlayOneShot(clipFalling);
+            if (audioSource.Alive() && clipFalling != null) audioSource.PlayOneShot(clipFalling);
             if (player.Alive())
             {
-                player!.Die();
+                player.Die();
                 player.FollowRagdoll();
             }
         }
@@ -167,15 +167,15 @@ public sealed class ClimbMountain : LevelManager
         if (IsDuplicate || !IsRunning) return;
         if (fightBossState && ClimbInput.Pressed && botHitBar.Alive())
         {
-            botHitBar!.OnClick();
+            botHitBar.OnClick();
             if (botHitBar.CanHit())
             {
-                if (player.Alive()) player!.Attack();
+                if (player.Alive()) player.Attack();
                 if (Round > 0) botHitBar.ChangeSize();
             }
             else if (boss.Alive())
             {
-                boss!.Attack();
+                boss.Attack();
             }
         }
     }
@@ -203,9 +203,9 @@ public sealed class ClimbMountain : LevelManager
     /// <summary>The climber stands on the top: both fighters walk in, and a second later the camera moves to the fight view.</summary>
     public void PreToFight()
     {
-        if (player.Alive()) player!.MoveToFightBoss();
-        if (boss.Alive()) boss!.MoveToFightBoss();
-        Invoke(nameof(MoveCamToFight), FightCamDelay);
+        if (player.Alive()) player.MoveToFightBoss();
+        if (boss.Alive()) boss.MoveToFightBoss();
+        Invoke(MoveCamToFight, FightCamDelay);
     }
 
     public void MoveCamToFight()
@@ -224,22 +224,22 @@ public sealed class ClimbMountain : LevelManager
 
     public void StartFight()
     {
-        if (uiFightBoss.Alive()) uiFightBoss!.SetActive(true);
-        if (boss.Alive()) boss!.ShowHP();
+        if (uiFightBoss.Alive()) uiFightBoss.SetActive(true);
+        if (boss.Alive()) boss.ShowHP();
         fightBossState = true;
     }
 
     protected override void OnRevived()
     {
         MoveCamToFight();
-        if (boss.Alive()) boss!.IdleFight();
+        if (boss.Alive()) boss.IdleFight();
     }
 
     /// <summary>Shows the hit effect at <paramref name="at"/>, restarting it if the last one still plays.</summary>
     public void ShowHitEffect(Vector3 at)
     {
         if (!effectHit.Alive()) return;
-        effectHit!.Transform.Position = at;
+        effectHit.Transform.Position = at;
         if (effectHit.ActiveSelf) effectHit.SetActive(false);
         effectHit.SetActive(true);
     }

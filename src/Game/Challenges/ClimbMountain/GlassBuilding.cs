@@ -16,8 +16,8 @@ public sealed class GlassBuilding : Component
     public void Broken()
     {
         IsBroken = true;
-        if (glass.Alive()) glass!.SetActive(false);
-        if (glassBroken.Alive()) glassBroken!.SetActive(true);
-        if (breakSound.Alive()) breakSound!.Play();
+        if (glass.Alive()) glass.SetActive(false);
+        if (glassBroken.Alive()) glassBroken.SetActive(true);
+        if (breakSound.Alive()) breakSound.Play();
     }
 }

@@ -15,13 +15,13 @@ public sealed class HeightMeter : Component
     protected override void OnLateFrame()
     {
         if (!player.Alive() || !fill.Alive()) return;
-        if (player!.isFightBoss || player.IsDead)
+        if (player.isFightBoss || player.IsDead)
         {
             SceneObject.SetActive(false);
             return;
         }
         var k = System.Math.Clamp(player.Transform.Position.Y / ClimbMountain.TopHeight, 0f, 1f);
         fill!.fillAmount = k;
-        if (marker.Alive()) marker!.anchoredPosition = new System.Numerics.Vector2(0f, k * trackHeight);
+        if (marker.Alive()) marker.anchoredPosition = new System.Numerics.Vector2(0f, k * trackHeight);
     }
 }

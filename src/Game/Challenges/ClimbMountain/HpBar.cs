@@ -11,13 +11,13 @@ public sealed class HpBar : Component
     public Slider? sliderHP;
     public Boss? boss;
 
-    public void ShowUI(float _) { if (sliderHP.Alive()) sliderHP!.SceneObject.SetActive(true); }
+    public void ShowUI(float _) { if (sliderHP.Alive()) sliderHP.SceneObject.SetActive(true); }
 
     protected override void OnLateFrame()
     {
         if (!boss.Alive() || !sliderHP.Alive()) return;
-        var v = boss!.maxHealth > 0 ? (float)boss.currentHealth / boss.maxHealth : 0f;
-        sliderHP!.value = v;
+        var v = boss.maxHealth > 0 ? (float)boss.currentHealth / boss.maxHealth : 0f;
+        sliderHP.value = v;
         if (v <= 0f) SceneObject.SetActive(false);
     }
 }
@@ -31,8 +31,8 @@ public sealed class ClimberHealthBar : Component
     protected override void OnLateFrame()
     {
         if (!slider.Alive() || !player.Alive()) return;
-        var v = player!.IsKnockedOut ? 0f : 1f;
-        if (slider!.value != v) slider.value = v;
+        var v = player.IsKnockedOut ? 0f : 1f;
+        if (slider.value != v) slider.value = v;
     }
 }
 
@@ -61,7 +61,7 @@ public sealed class ScreenFollow : Component
         var cam = Camera.Main;
         var screen = SceneObject.World?.Screen;
         if (cam == null || rect == null || canvas == null || screen == null) return;
-        var p = cam.WorldToScreenPoint(target!.Position + new Vector3(0f, heightAbove, 0f), screen.Width, screen.Height);
+        var p = cam.WorldToScreenPoint(target.Position + new Vector3(0f, heightAbove, 0f), screen.Width, screen.Height);
         var k = canvas.ScaleFactor;
         if (p.Z <= 0f || k <= 0f) return;
         // Screen pixels (y down) to reference units from the canvas centre (y up).

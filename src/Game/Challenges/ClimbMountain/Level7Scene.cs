@@ -465,6 +465,6 @@ public static class Level7Scene
 public sealed class TapFlash : Component
 {
     public SceneObject? flash;
-    public void FlashOn() { if (flash.Alive()) flash!.SetActive(true); }
-    public void FlashOff() { if (flash.Alive()) flash!.SetActive(false); }
+    public void FlashOn() { if (flash.Alive()) flash.SetActive(true); }
+    public void FlashOff() { if (flash.Alive()) flash.SetActive(false); }
 }

@@ -6,6 +6,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -108,12 +109,12 @@ public sealed class PlayerClimbMountain : Component, IRevive
     public void Jump()
     {
         ClimbMoves.ToDepth(Transform, ClimbMountain.TakeOffZ);
-        if (crossHair.Alive()) crossHair!.SceneObject.SetActive(true);
+        if (crossHair.Alive()) crossHair.SceneObject.SetActive(true);
         isJumping = true;
         line?.Hide();
         mAnimator?.SetTrigger("Jump");
         ClimbMoves.Launch(mRigidbody, force);
-        if (audioSource.Alive() && uAudio != null) audioSource!.PlayOneShot(uAudio);
+        if (audioSource.Alive() && uAudio != null) audioSource.PlayOneShot(uAudio);
         force = 0f;
     }
 
@@ -129,7 +130,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (!crossHair.Alive()) return;
         if (!CastWall(out var hit))
         {
-            crossHair!.color = AimBad;
+            crossHair.color = AimBad;
             return;
         }
         crossHair!.color = hit.Collider.Tag == ClimbMountain.TagGlass ? AimGood : AimBad;
@@ -146,7 +147,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (!CastWall(out var hit))
         {
             mAnimator?.SetTrigger("InAir");
-            var from = pointToCheckWall.Alive() ? pointToCheckWall!.Position : Transform.Position;
+            var from = pointToCheckWall.Alive() ? pointToCheckWall.Position : Transform.Position;
             line?.Miss(from + Transform.Forward * ClimbMountain.WallRayLength);
             return;
         }
@@ -158,8 +159,8 @@ public sealed class PlayerClimbMountain : Component, IRevive
             // The cup sits above the head, where the raised hand reaches, so the cord shows.
             line?.Stick(hit.Point + new Vector3(0f, CupAboveAim, 0f));
             if (hit.Collider.SceneObject.Name == ClimbMountain.GoalName) JumpGoal();
-            if (audioSource.Alive() && bapAudio != null) audioSource!.PlayOneShot(bapAudio);
-            if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
+            if (audioSource.Alive() && bapAudio != null) audioSource.PlayOneShot(bapAudio);
+            if (crossHair.Alive()) crossHair.SceneObject.SetActive(false);
         }
         else if (tag == ClimbMountain.TagGlassBroken)
         {
@@ -188,21 +189,21 @@ public sealed class PlayerClimbMountain : Component, IRevive
     public void JumpGoal()
     {
         isJumping = false;
-        if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
+        if (crossHair.Alive()) crossHair.SceneObject.SetActive(false);
         isFightBoss = true;
-        if (plunger.Alive()) plunger!.SetActive(false);
+        if (plunger.Alive()) plunger.SetActive(false);
         line?.Hide();
         mAnimator?.SetTrigger("JumpGoal");
         var p = Transform.Position;
         if (plungerTmp.Alive())
         {
-            plungerTmp!.Transform.Detach();
+            plungerTmp.Transform.Detach();
             // Left stuck on the wall face in front of where the climber went over.
             var at = plungerTmp.Transform.Position;
             plungerTmp.Transform.Position = new Vector3(at.X, at.Y, ClimbMountain.PanelZ + 0.15f);
             plungerTmp.SetActive(true);
         }
-        var goalY = Level.Alive() && Level!.goalObject.Alive() ? Level.goalObject!.Transform.Position.Y : ClimbMountain.GoalLocal.Y;
+        var goalY = Level.Alive() && Level.goalObject.Alive() ? Level.goalObject.Transform.Position.Y : ClimbMountain.GoalLocal.Y;
         var f = Transform.Forward;
         var path = new[]
         {
@@ -233,13 +234,13 @@ public sealed class PlayerClimbMountain : Component, IRevive
         dead = true;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
         else Log.Warn($"{this}: died without a ragdoll.");
         if (plungerTmp.Alive())
         {
-            plungerTmp!.Transform.Detach();
+            plungerTmp.Transform.Detach();
             plungerTmp.SetActive(true);
             var c = plungerTmp.GetComponent<Collider>();
             if (c != null) c.Enabled = true;
@@ -251,7 +252,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
             }
         }
         line?.Hide();
-        if (crossHair.Alive()) crossHair!.SceneObject.SetActive(false);
+        if (crossHair.Alive()) crossHair.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
         // A fall from the wall has no second chance.
         if (!isFightBoss) Level?.Finish(Outcome.Lose, LoseSceneDelay, reason: "Fell from the wall");
@@ -262,8 +263,8 @@ public sealed class PlayerClimbMountain : Component, IRevive
     {
         var cam = CameraControl.Instance;
         if (!cam.Alive()) return;
-        var hip = ragDoll.Alive() ? ragDoll!.GetComponent<Ragdoll>()?.hipRigid : null;
-        cam!.target = hip != null ? hip.Transform : Transform;
+        var hip = ragDoll.Alive() ? ragDoll.GetComponent<Ragdoll>()?.hipRigid : null;
+        cam.target = hip != null ? hip.Transform : Transform;
         cam.isFalling = true;
     }
 
@@ -271,7 +272,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
 
     public void MoveToFightBoss()
     {
-        mAnimator?.SetTrigger(Constant.ANIM_RUN);
+        mAnimator?.SetTrigger(Animations.Run);
         Transform.TweenMoveZ(Transform.Position.Z - FightRunDistance, FightRunSeconds)
             .OnComplete(() => mAnimator?.SetTrigger("IdleFight"));
     }
@@ -282,10 +283,10 @@ public sealed class PlayerClimbMountain : Component, IRevive
         var level = Level;
         var boss = level?.boss;
         if (level == null || !boss.Alive()) return;
-        if (level.damagePerAttack < boss!.currentHealth)
+        if (level.damagePerAttack < boss.currentHealth)
         {
             mAnimator?.SetFloat("FightType", Rng.Range(0, 3));
-            mAnimator?.SetTrigger(Constant.ANIM_ATTACK);
+            mAnimator?.SetTrigger(Animations.Attack);
         }
         else
         {
@@ -300,7 +301,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (knockedOut) return;
         var boss = Level?.boss;
         if (!boss.Alive()) return;
-        Level!.ShowHitEffect(boss!.HitPoint);
+        Level!.ShowHitEffect(boss.HitPoint);
         boss.Hitted();
     }
 
@@ -310,7 +311,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (knockedOut) return;
         var boss = Level?.boss;
         if (!boss.Alive()) return;
-        Level!.ShowHitEffect(boss!.HitPoint);
+        Level!.ShowHitEffect(boss.HitPoint);
         boss.HittedFinish();
     }
 
@@ -328,7 +329,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         var cam = CameraControl.Instance;
         if (cam.Alive())
         {
-            cam!.Transform.TweenMoveY(cam.Transform.Position.Y + DeathCameraRise, DeathCameraSeconds);
+            cam.Transform.TweenMoveY(cam.Transform.Position.Y + DeathCameraRise, DeathCameraSeconds);
             cam.target = Transform;
             cam.isFalling = true;
         }
@@ -343,7 +344,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
     {
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.SetParent(Transform);
+            ragDoll.Transform.SetParent(Transform);
             ragDoll.Transform.LocalPosition = Vector3.Zero;
             ragDoll.Transform.LocalRotation = Quaternion.Identity;
             ragDoll.SetActive(false);
@@ -354,7 +355,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
         var cam = CameraControl.Instance;
         if (cam.Alive())
         {
-            cam!.isFalling = false;
+            cam.isFalling = false;
             cam.target = Transform;
         }
         LevelManager.Instance?.Revive();

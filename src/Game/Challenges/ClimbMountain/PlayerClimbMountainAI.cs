@@ -59,13 +59,13 @@ public sealed class PlayerClimbMountainAI : Component
         ClimbMoves.ToDepth(Transform, ClimbMountain.AttachZ);
         mAnimator?.SetBool("InAir", false);
         mAnimator?.SetTrigger("ConnectWall");
-        var from = pointToCheckWall.Alive() ? pointToCheckWall!.Position : Transform.Position;
+        var from = pointToCheckWall.Alive() ? pointToCheckWall.Position : Transform.Position;
         if (Physics.Raycast(from, Transform.Forward, out var hit, ClimbMountain.WallRayLength, layerClimb)
             && hit.Collider.Tag == ClimbMountain.TagGlass)
         {
             ClimbMoves.Hold(mRigidbody);
             isJumping = false;
-            if (audioSource.Alive()) audioSource!.Play();
+            if (audioSource.Alive()) audioSource.Play();
             StartSequence(CoJump());
             return;
         }
@@ -104,10 +104,10 @@ public sealed class PlayerClimbMountainAI : Component
         dead = true;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
-        if (plungerTmp.Alive()) plungerTmp!.Transform.Detach();
+        if (plungerTmp.Alive()) plungerTmp.Transform.Detach();
         SceneObject.SetActive(false);
     }
 }

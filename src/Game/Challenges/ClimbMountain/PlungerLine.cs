@@ -64,27 +64,27 @@ public sealed class PlungerLine : Component
     void Place()
     {
         if (!hand.Alive()) return;
-        var from = hand!.Position;
+        var from = hand.Position;
         var k = Math.Clamp((Time.Elapsed - shotAt) / ShootSeconds, 0f, 1f);
         var to = from + (target - from) * k;
         var d = to - from;
         var len = d.Length();
         if (cord.Alive())
         {
-            cord!.Position = from;
+            cord.Position = from;
             if (len > 1e-4f) cord.Forward = d / len;
             cord.LocalScale = new Vector3(1f, 1f, MathF.Max(len, 1e-3f));
         }
         if (cup.Alive())
         {
-            cup!.Position = to;
+            cup.Position = to;
             if (len > 1e-4f) cup.Forward = d / len;
         }
     }
 
     void Show(bool on)
     {
-        if (cord.Alive() && cord!.SceneObject.ActiveSelf != on) cord.SceneObject.SetActive(on);
-        if (cup.Alive() && cup!.SceneObject.ActiveSelf != on) cup.SceneObject.SetActive(on);
+        if (cord.Alive() && cord.SceneObject.ActiveSelf != on) cord.SceneObject.SetActive(on);
+        if (cup.Alive() && cup.SceneObject.ActiveSelf != on) cup.SceneObject.SetActive(on);
     }
 }

@@ -58,7 +58,6 @@ public static class BridgeProps
     {
         var o = new SceneObject("Row_" + (index + 1), parent);
         var row = o.AddComponent<GlassRow>();
-        row.mIndex = index;
         var steel = Materials.Solid("BridgeSteel", Steel, 0.5f);
         var half = PaneSize.Z / 2f + 0.05f;
         // Rails along the row and cross bars at both ends frame the two panes.

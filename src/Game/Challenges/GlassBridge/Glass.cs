@@ -13,7 +13,6 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 /// </summary>
 public sealed class Glass : Component
 {
-    public GlassRow? mRow;
     public Material? colorBlink;
     public Material? colorNormal;
     /// <summary>A frame shown with the flash, so the flash does not rest on colour alone.</summary>
@@ -43,10 +42,10 @@ public sealed class Glass : Component
     public void Blink()
     {
         var road = GlassRoad.mInstance;
-        if (road.Alive()) durationBlink = road!.durationBlink;
+        if (road.Alive()) durationBlink = road.durationBlink;
         if (IsBroken) return;
-        if (render.Alive()) render!.sharedMaterial = colorBlink;
-        if (outline.Alive()) outline!.SetActive(true);
+        if (render.Alive()) render.sharedMaterial = colorBlink;
+        if (outline.Alive()) outline.SetActive(true);
         lit = true;
         litUntil = Time.ElapsedPrecise + durationBlink;
     }
@@ -55,8 +54,8 @@ public sealed class Glass : Component
     {
         if (!lit || Time.ElapsedPrecise < litUntil) return;
         lit = false;
-        if (render.Alive()) render!.sharedMaterial = colorNormal;
-        if (outline.Alive()) outline!.SetActive(false);
+        if (render.Alive()) render.sharedMaterial = colorNormal;
+        if (outline.Alive()) outline.SetActive(false);
     }
 
     public void Broken()
@@ -64,12 +63,12 @@ public sealed class Glass : Component
         if (IsBroken) return;
         if (render.Alive())
         {
-            render!.sharedMaterial = colorNormal;
+            render.sharedMaterial = colorNormal;
             render.Enabled = false;
         }
         lit = false;
-        if (outline.Alive()) outline!.SetActive(false);
-        if (glassBroken.Alive()) glassBroken!.SetActive(true);
+        if (outline.Alive()) outline.SetActive(false);
+        if (glassBroken.Alive()) glassBroken.SetActive(true);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -27,7 +27,7 @@ public static class GlassJump
         var p = who.Position;
         arc.Begin(p, new Vector3((tx + p.X) * 0.5f, p.Y + Rise, (tz + p.Z) * 0.5f), new Vector3(tx, PaneHeight, tz), Time.ElapsedPrecise, Crouch, Flight);
         animator?.SetTrigger(Animations.Jump);
-        if (sound.Alive()) sound!.Play();
+        if (sound.Alive()) sound.Play();
     }
 }
 

@@ -94,7 +94,7 @@ public sealed class GlassRoad : LevelManager, IHint
 
             if (i == numRow - 1) row?.SetFinal();
         }
-        if (goalObject.Alive()) goalObject!.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * (numRow - GoalRowOffset));
+        if (goalObject.Alive()) goalObject.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * (numRow - GoalRowOffset));
     }
 
     /// <summary>The contestants beyond the scene's own are copied from the template now, while the level waits.</summary>
@@ -130,7 +130,7 @@ public sealed class GlassRoad : LevelManager, IHint
             listGlassRow[i].RandomHardGlass();
             yield return PerBlink();
         }
-        if (buttonHint.Alive()) buttonHint!.SetActive(true);
+        if (buttonHint.Alive()) buttonHint.SetActive(true);
     }
 
     /// <summary>The hint: the same flashes again. The hint button hid itself and comes back when they end.</summary>
@@ -147,7 +147,7 @@ public sealed class GlassRoad : LevelManager, IHint
             listGlassRow[i].ReBlink();
             yield return PerBlink();
         }
-        if (buttonHint.Alive()) buttonHint!.SetActive(true);
+        if (buttonHint.Alive()) buttonHint.SetActive(true);
     }
 
     void IHint.ShowHint() => ReBlinkRoad();
@@ -215,6 +215,6 @@ public sealed class GlassRoad : LevelManager, IHint
             var ai = listAi[i];
             if (ai.Alive() && !ai.isDead) ai.DieGlass();
         }
-        if (player.Alive() && player!.SceneObject.ActiveSelf) player.AutoDie();
+        if (player.Alive() && player.SceneObject.ActiveSelf) player.AutoDie();
     }
 }

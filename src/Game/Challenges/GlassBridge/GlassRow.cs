@@ -6,7 +6,6 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 public sealed class GlassRow : Component
 {
     public List<Glass> listGlass = new();
-    public int mIndex;
 
     /// <summary>Picks the safe pane (until now both were fragile) and flashes it.</summary>
     public void RandomHardGlass()
@@ -20,7 +19,6 @@ public sealed class GlassRow : Component
         var safe = listGlass[k];
         safe.canDestroy = false;
         safe.Blink();
-        for (var i = 0; i < listGlass.Count; i++) listGlass[i].mRow = this;
     }
 
     /// <summary>Flashes the safe pane again; a row that has not chosen yet stays dark.</summary>

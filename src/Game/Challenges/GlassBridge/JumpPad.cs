@@ -23,7 +23,7 @@ public sealed class JumpPad : Component
     protected override void OnFrame()
     {
         var show = ActorContext.IsRunning;
-        if (pad.Alive() && pad!.ActiveSelf != show) pad.SetActive(show);
+        if (pad.Alive() && pad.ActiveSelf != show) pad.SetActive(show);
         // A key press is the moment the steer keys leave the middle, as a tap is one jump.
         var steer = Actions.Steer;
         var pressed = steer != steerBefore ? steer : 0f;
@@ -35,6 +35,6 @@ public sealed class JumpPad : Component
 
     static void Press(Button? b)
     {
-        if (b.Alive() && b!.SceneObject.ActiveInHierarchy) b.Click();
+        if (b.Alive() && b.SceneObject.ActiveInHierarchy) b.Click();
     }
 }

@@ -65,7 +65,7 @@ public class PlayerGlassBridgeAI : BridgeContestant
         arc.Begin(p, (p + edge) * 0.5f, edge, Time.ElapsedPrecise, 0f, RunToEdge);
         yield return runWait ??= Wait.Seconds(RunToEdge);
         var road = GlassRoad.mInstance;
-        while (!isDead && road.Alive() && rowIndex + 1 != road!.listGlassRow.Count)
+        while (!isDead && road.Alive() && rowIndex + 1 != road.listGlassRow.Count)
         {
             if (!isMoving && !Decide(road.listGlassRow[rowIndex + 1]))
             {
@@ -126,7 +126,7 @@ public class PlayerGlassBridgeAI : BridgeContestant
         mAnimator?.SetTrigger(Animations.Idle);
         rowIndex++;
         var road = GlassRoad.mInstance;
-        if (road.Alive() && rowIndex < road!.listGlassRow.Count)
+        if (road.Alive() && rowIndex < road.listGlassRow.Count)
         {
             var panes = road.listGlassRow[rowIndex].listGlass;
             // A pane that held is marked for those behind; a broken one speaks for itself.

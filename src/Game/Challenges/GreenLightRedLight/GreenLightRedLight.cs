@@ -155,15 +155,15 @@ public sealed class GreenLightRedLight : LevelManager
         if (isGreenLight)
         {
             currentTime = Rng.Range(timeRedMin, timeRedMax);
-            if (audioSource.Alive()) audioSource!.Stop();
-            if (doll.Alive()) doll!.RotateHead();
+            if (audioSource.Alive()) audioSource.Stop();
+            if (doll.Alive()) doll.RotateHead();
         }
         else
         {
             currentTime = Rng.Range(timeGreenMin, timeGreenMax);
             SetSongPitch();
             PlaySong();
-            if (doll.Alive()) doll!.RotateHead();
+            if (doll.Alive()) doll.RotateHead();
             RestartBlink();
         }
         isGreenLight = !isGreenLight;
@@ -221,8 +221,8 @@ public sealed class GreenLightRedLight : LevelManager
 
     void SetLamps(bool green, bool red)
     {
-        if (greenLight.Alive()) Light(greenLight!, green ? LampGreen : LampOff, green);
-        if (redLight.Alive()) Light(redLight!, red ? LampRed : LampOff, red);
+        if (greenLight.Alive()) Light(greenLight, green ? LampGreen : LampOff, green);
+        if (redLight.Alive()) Light(redLight, red ? LampRed : LampOff, red);
     }
 
     // The lamp's word shows only while it is lit, so the signal reads without its colour.
@@ -242,29 +242,29 @@ public sealed class GreenLightRedLight : LevelManager
     void SetSongPitch()
     {
         // Stretched or squeezed so that the song ends exactly when this green light should.
-        if (audioSource.Alive() && currentTime > 0f) audioSource!.Pitch = SongSeconds() / currentTime;
+        if (audioSource.Alive() && currentTime > 0f) audioSource.Pitch = SongSeconds() / currentTime;
     }
 
     float SongSeconds()
     {
-        var clip = audioSource.Alive() ? audioSource!.clip : null;
+        var clip = audioSource.Alive() ? audioSource.clip : null;
         return clip != null && clip.Length > 0 ? (float)clip.Length : SongLength;
     }
 
     void PlaySong()
     {
-        if (audioSource.Alive()) audioSource!.Play();
+        if (audioSource.Alive()) audioSource.Play();
     }
 
     // Without a song (a scene missing its clip) the green light keeps its length by the clock instead.
     bool SongPlaying()
     {
-        if (audioSource.Alive() && audioSource!.clip != null) return audioSource.IsPlaying;
+        if (audioSource.Alive() && audioSource.clip != null) return audioSource.IsPlaying;
         return Time.Elapsed - timeStart < currentTime;
     }
 
     void FaceAway()
     {
-        if (doll.Alive() && doll!.head != null) doll.head.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        if (doll.Alive() && doll.head != null) doll.head.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
     }
 }

@@ -45,10 +45,10 @@ public sealed class KeyboardWalk : Component
 
     internal float RadiusOnScreen()
     {
-        var bg = joystick.Alive() ? joystick!.background : null;
+        var bg = joystick.Alive() ? joystick.background : null;
         if (bg.Alive())
         {
-            var r = bg!.ScreenRect;
+            var r = bg.ScreenRect;
             var radius = MathF.Min(r.Width, r.Height) * 0.5f;
             if (radius > 0f) return radius;
         }

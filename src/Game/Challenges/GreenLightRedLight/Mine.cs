@@ -35,7 +35,7 @@ public sealed class Mine : Component
         spent = true;
         var trigger = GetComponent<Collider>();
         if (trigger != null) trigger.Enabled = false;
-        if (mine.Alive()) mine!.SetActive(false);
-        if (effectExplosion.Alive()) effectExplosion!.SetActive(true);
+        if (mine.Alive()) mine.SetActive(false);
+        if (effectExplosion.Alive()) effectExplosion.SetActive(true);
     }
 }

@@ -10,7 +10,7 @@ internal static class Knives
     /// <summary>Hides the knife in hand and shows a random one of <paramref name="kinds"/> instead.</summary>
     public static SceneObject? Draw(Component owner, SceneObject? current, List<SceneObject> kinds)
     {
-        if (current.Alive()) current!.SetActive(false);
+        if (current.Alive()) current.SetActive(false);
         if (kinds.Count == 0)
         {
             Log.Warn($"{owner}: no knives to hold.");
@@ -25,7 +25,7 @@ internal static class Knives
     public static SceneObject? Ready(SceneObject? thrown, SceneObject? inHand)
     {
         if (thrown != null || !inHand.Alive()) return thrown;
-        thrown = SceneObject.Instantiate(inHand!);
+        thrown = SceneObject.Instantiate(inHand);
         thrown.SetActive(false);
         return thrown;
     }

@@ -50,7 +50,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (IsDuplicate) return;
         // The shop puts the level's light back as it closes; the darkness goes on again over it.
         shop = ItemShopManager.Instance;
-        if (shop.Alive()) shop!.Closed += TurnLightsOff;
+        if (shop.Alive()) shop.Closed += TurnLightsOff;
     }
 
     protected override void OnDestroyed()
@@ -78,7 +78,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         currentCondition = listCondition[round % listCondition.Count];
         TurnLightsOff();
         timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
-        if (navSurface.Alive()) navSurface!.Bake();
+        if (navSurface.Alive()) navSurface.Bake();
         StartSequence(SetNumAI());
     }
 
@@ -101,11 +101,11 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (currentCondition == null || !currentCondition.isTurnOffLight) return;
         if (player.Alive())
         {
-            if (player!.lightPoint.Alive()) player.lightPoint!.SetActive(true);
-            if (player.radar.Alive()) player.radar!.Transform.LocalScale = player.rangeInDark;
+            if (player.lightPoint.Alive()) player.lightPoint.SetActive(true);
+            if (player.radar.Alive()) player.radar.Transform.LocalScale = player.rangeInDark;
             if (player.spriteRadar.Alive())
             {
-                var c = player.spriteRadar!.color;
+                var c = player.spriteRadar.color;
                 player.spriteRadar.color = new Color(c.r, c.g, c.b, player.alphaRadar);
             }
         }
@@ -114,15 +114,15 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         rs.AmbientColor = colorTurnOff;
         rs.AmbientSkyColor = colorTurnOff;
         var sun = SceneLight();
-        if (sun.Alive()) sun!.Enabled = false;
+        if (sun.Alive()) sun.Enabled = false;
     }
 
     public void TurnLightsOn()
     {
-        if (player.Alive() && player!.lightPoint.Alive()) player.lightPoint!.SetActive(false);
+        if (player.Alive() && player.lightPoint.Alive()) player.lightPoint.SetActive(false);
         World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;
         var sun = SceneLight();
-        if (sun.Alive()) sun!.Enabled = true;
+        if (sun.Alive()) sun.Enabled = true;
     }
 
     static Light? SceneLight() => SceneObject.Find(RenderSettings.SceneLightName)?.GetComponent<Light>();
@@ -131,7 +131,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     {
         var c = currentCondition;
         var panel = c == null ? lbltimeLeft : c.isNumKillGame ? lblNumToKill : c.isKillAll ? lblKillAll : lbltimeLeft;
-        var parent = panel.Alive() ? panel!.Transform.Parent : null;
+        var parent = panel.Alive() ? panel.Transform.Parent : null;
         if (parent != null) parent.SceneObject.SetActive(true);
     }
 
@@ -151,7 +151,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (remaining != shownRemaining && lblNumToKill.Alive())
         {
             shownRemaining = remaining;
-            lblNumToKill!.text = remaining.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+            lblNumToKill.text = remaining.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         }
         if (listEnemies.Count == 0) Settle();
     }
@@ -162,7 +162,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (HasEnded) return;
         if (IsWon())
         {
-            if (player.Alive()) player!.Victory();
+            if (player.Alive()) player.Victory();
             Finish(Outcome.Win, ResultDelay);
         }
         else

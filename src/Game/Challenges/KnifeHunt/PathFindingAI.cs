@@ -44,8 +44,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
 
     protected override void OnStart()
     {
-        if (meshAgent.Alive()) meshAgent!.speed = moveSpeed;
-        if (radar.Alive()) radar!.speedRotate = Rng.Range(minScanSpeed, maxScanSpeed);
+        if (meshAgent.Alive()) meshAgent.speed = moveSpeed;
+        if (radar.Alive()) radar.speedRotate = Rng.Range(minScanSpeed, maxScanSpeed);
         GetRandomWeapon();
     }
 
@@ -72,7 +72,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         currentTimeChangePath -= Time.DeltaTime;
         if (currentTimeChangePath <= 0f) SetDestination(RandomPoint());
         // Standing at the point it walked to, not walking on the spot.
-        if (!standing && meshAgent.Alive() && meshAgent!.IsStopped)
+        if (!standing && meshAgent.Alive() && meshAgent.IsStopped)
         {
             standing = true;
             mAnimator?.SetFloat(Animations.Speed, -1f);
@@ -85,7 +85,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
     {
         currentTimeChangePath = Rng.Range(MinChangePath, MathF.Max(MinChangePath, timeChangePath));
         if (_des == null || !meshAgent.Alive()) return;
-        standing = !meshAgent!.SetDestination(_des.Position);
+        standing = !meshAgent.SetDestination(_des.Position);
         mAnimator?.SetFloat(Animations.Speed, standing ? -1f : 1f);
     }
 
@@ -97,7 +97,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         if (t == Transform || other.SceneObject.GetComponent<ITakeDamage>() == null) return;
         target = t;
         isRunning = false;
-        if (meshAgent.Alive()) meshAgent!.Stop();
+        if (meshAgent.Alive()) meshAgent.Stop();
         mAnimator?.SetFloat(Animations.Speed, -1f);
         currentTimeAttack -= Time.DeltaTime;
         Face(t);
@@ -108,7 +108,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
     {
         mAnimator?.SetTrigger(Animations.Attack);
         currentTimeAttack = delayAttack;
-        if (radar.Alive()) radar!.isRotate = false;
+        if (radar.Alive()) radar.isRotate = false;
     }
 
     void Face(Transform t)
@@ -123,7 +123,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
         if (target == null || dead || !currentKnife.Alive()) return;
         Face(target);
         // Its knife leaves isPlayer as the hunter's knives have it (false): a hunter's kill never counts.
-        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife!, target);
+        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife, target);
     }
 
     /// <summary>Animation event at the end of the throw: back to scanning and patrolling.</summary>
@@ -131,10 +131,10 @@ public sealed class PathFindingAI : Component, ITakeDamage
 
     void EndEngagement()
     {
-        if (radar.Alive()) radar!.isRotate = true;
+        if (radar.Alive()) radar.isRotate = true;
         target = null;
         isRunning = false;
-        if (currentKnife.Alive()) currentKnife!.SetActive(true);
+        if (currentKnife.Alive()) currentKnife.SetActive(true);
     }
 
     public void TakeDamage() => Die();
@@ -145,15 +145,15 @@ public sealed class PathFindingAI : Component, ITakeDamage
         dead = true;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
         SceneObject.SetActive(false);
         var level = LevelThrowKnife.mInstance;
         if (level.Alive())
         {
-            level!.listEnemies.Remove(this);
-            if (level.player.Alive()) level.player!.listTarget.Remove(Transform);
+            level.listEnemies.Remove(this);
+            if (level.player.Alive()) level.player.listTarget.Remove(Transform);
         }
     }
 }
@@ -171,7 +171,7 @@ public sealed class Radar : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (owner.Alive()) owner!.OnSighting(other);
+        if (owner.Alive()) owner.OnSighting(other);
     }
 
     protected override void OnFrame()

@@ -42,7 +42,7 @@ public sealed class PlayerThrowKnife : Player
     {
         get
         {
-            var d = joystick.Alive() ? joystick!.Direction : Vector2.Zero;
+            var d = joystick.Alive() ? joystick.Direction : Vector2.Zero;
             return d.LengthSquared() > 0f ? d : Actions.Move;
         }
     }
@@ -67,7 +67,7 @@ public sealed class PlayerThrowKnife : Player
         var dir = MoveDirection;
         if (ActorContext.IsRunning && dir.LengthSquared() > 0f)
         {
-            if (audioRun.Alive() && !audioRun!.IsPlaying) audioRun.Play();
+            if (audioRun.Alive() && !audioRun.IsPlaying) audioRun.Play();
             Transform.Forward = new Vector3(dir.X, 0f, dir.Y);
             if (rb != null)
             {
@@ -77,7 +77,7 @@ public sealed class PlayerThrowKnife : Player
         }
         else
         {
-            if (audioRun.Alive()) audioRun!.Stop();
+            if (audioRun.Alive()) audioRun.Stop();
             mAnimator?.SetFloat(Animations.Speed, -1f);
             if (rb != null) rb.Velocity = Vector3.Zero;
         }
@@ -132,17 +132,17 @@ public sealed class PlayerThrowKnife : Player
     public void ThrowKnife()
     {
         if (!currentTarget.Alive() || !currentKnife.Alive()) return;
-        Face(currentTarget!);
-        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife!, currentTarget!);
+        Face(currentTarget);
+        bulletFly = Knives.Throw(bulletFly ?? readyKnife, currentKnife, currentTarget);
         var b = bulletFly.GetComponent<Bullet>();
         if (b != null) b.isPlayer = true;
         currentTarget = null;
-        Invoke(nameof(ShowWeapon), ShowWeaponDelay);
+        Invoke(ShowWeapon, ShowWeaponDelay);
     }
 
     public void ShowWeapon()
     {
-        if (currentKnife.Alive()) currentKnife!.SetActive(true);
+        if (currentKnife.Alive()) currentKnife.SetActive(true);
     }
 
     /// <summary>Animation event at the end of the throw.</summary>
@@ -161,11 +161,11 @@ public sealed class PlayerThrowKnife : Player
         if (!ActorContext.IsRunning || isRevive) return;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
         SceneObject.SetActive(false);
-        if (lightPoint.Alive()) lightPoint!.Transform.SetParent(null);
+        if (lightPoint.Alive()) lightPoint.Transform.SetParent(null);
         isDead = true;
         NoteDeath(blast: false);
         OfferRevive();
@@ -176,13 +176,13 @@ public sealed class PlayerThrowKnife : Player
         isRevive = true;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.SetParent(Transform);
+            ragDoll.Transform.SetParent(Transform);
             ragDoll.Transform.LocalPosition = Vector3.Zero;
             ragDoll.SetActive(false);
         }
         if (lightPoint.Alive())
         {
-            lightPoint!.Transform.SetParent(Transform, false);
+            lightPoint.Transform.SetParent(Transform, false);
             lightPoint.Transform.LocalPosition = Vector3.Zero;
         }
         SceneObject.SetActive(true);
@@ -190,7 +190,7 @@ public sealed class PlayerThrowKnife : Player
         var cam = CameraControl.Instance;
         if (cam.Alive())
         {
-            cam!.isFalling = false;
+            cam.isFalling = false;
             cam.target = Transform;
             if (cam.playingMode != null) cam.ChangeModeCam(cam.playingMode, true);
         }

@@ -23,7 +23,7 @@ public sealed class RagdollRest : Component
         colliders.Clear();
     }
 
-    protected override void OnEnabled() => Invoke(nameof(Rest), restAfter);
+    protected override void OnEnabled() => Invoke(Rest, restAfter);
 
     public void Rest()
     {

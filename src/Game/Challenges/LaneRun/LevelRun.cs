@@ -53,14 +53,14 @@ public sealed class LevelRun : LevelManager
             if (listRoad[layout].Alive()) listRoad[layout].SetActive(true);
         }
         if (groupPlayer.Alive() && pointStarts.Count > 0)
-            groupPlayer!.Transform.Position = pointStarts[round % 3 % pointStarts.Count];
+            groupPlayer.Transform.Position = pointStarts[round % 3 % pointStarts.Count];
         StartSequence(ReleaseRunners());
     }
 
     /// <summary>Lets the runners go from their group, one per frame, so each stands free where it was placed.</summary>
     public IEnumerator ReleaseRunners()
     {
-        while (groupPlayer.Alive() && groupPlayer!.Transform.ChildCount > 0)
+        while (groupPlayer.Alive() && groupPlayer.Transform.ChildCount > 0)
         {
             groupPlayer.Transform.GetChild(0).Detach();
             yield return Wait.NextFrame;
@@ -79,7 +79,7 @@ public sealed class LevelRun : LevelManager
         var cam = CameraControl.Instance;
         if (cam.Alive() && winCamMode != null)
         {
-            cam!.Transform.TweenMove(winCamMode.camPos, WinCamSeconds);
+            cam.Transform.TweenMove(winCamMode.camPos, WinCamSeconds);
             cam.Transform.TweenRotate(winCamMode.camRotate, WinCamSeconds);
             if (cam.currentCamMode != null) cam.currentCamMode.isFollow = false;
         }
@@ -95,7 +95,7 @@ public sealed class LevelRun : LevelManager
     /// <summary>The boss turns to the elevator, walks in, turns round and rides up; each step starts when the last ends.</summary>
     public void BossRun()
     {
-        if (animatorElevator.Alive()) animatorElevator!.Enabled = true;
+        if (animatorElevator.Alive()) animatorElevator.Enabled = true;
         if (!boss.Alive())
         {
             BossInside();
@@ -115,9 +115,9 @@ public sealed class LevelRun : LevelManager
 
     void BossInside()
     {
-        if (boss.Alive()) boss!.SceneObject.SetActive(false);
-        if (bossInElevator.Alive()) bossInElevator!.SetActive(true);
+        if (boss.Alive()) boss.SceneObject.SetActive(false);
+        if (bossInElevator.Alive()) bossInElevator.SetActive(true);
         var cam = CameraControl.Instance;
-        if (cam.Alive()) cam!.Transform.TweenRotate(ElevatorLookUp, BossStepSeconds);
+        if (cam.Alive()) cam.Transform.TweenRotate(ElevatorLookUp, BossStepSeconds);
     }
 }

@@ -49,7 +49,7 @@ public sealed class PlayerRun : Player, IJump
     public void OnClick()
     {
         var gm = GameManager.Instance;
-        if (gm.Alive() && gm!.gameState == GameState.Start && GUIManager.Instance.Alive()) GUIManager.Instance!.OnClickStartGame();
+        if (gm.Alive() && gm.gameState == GameState.Start && GUIManager.Instance.Alive()) GUIManager.Instance.OnClickStartGame();
     }
 
     public void OnBeginDrag(PointerEventData data) => SetReference(data);
@@ -132,7 +132,7 @@ public sealed class PlayerRun : Player, IJump
         if (mRigidbody == null) return;
         mAnimator?.SetFloat(Animations.Speed, mRigidbody.Velocity.Length());
         mRigidbody.Velocity = Transform.Forward * speed * Time.FixedDeltaTime;
-        if (audioSource.Alive() && !audioSource!.IsPlaying) audioSource.Play();
+        if (audioSource.Alive() && !audioSource.IsPlaying) audioSource.Play();
     }
 
     // ---- ramps, finish, death, revive ---------------------------------------------------------
@@ -141,7 +141,7 @@ public sealed class PlayerRun : Player, IJump
     {
         isJumping = true;
         mAnimator?.SetTrigger(Animations.Jump);
-        if (audioSource.Alive()) audioSource!.Stop();
+        if (audioSource.Alive()) audioSource.Stop();
         // The leap carries the runner; the body must not drift on under it.
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
         Leap(Transform, leap).OnComplete(landed ??= () => isJumping = false);
@@ -160,10 +160,10 @@ public sealed class PlayerRun : Player, IJump
     public override void ArrivedGoal()
     {
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
-        if (audioSource.Alive()) audioSource!.Stop();
+        if (audioSource.Alive()) audioSource.Stop();
         JumpGoal();
         var level = LevelRun.mInstance;
-        if (level.Alive()) level!.Finish(Outcome.Win, LevelRun.WinSceneDelay);
+        if (level.Alive()) level.Finish(Outcome.Win, LevelRun.WinSceneDelay);
     }
 
     public override void Die()
@@ -171,7 +171,7 @@ public sealed class PlayerRun : Player, IJump
         if (isRevive) return;
         LeaveField();
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
-        if (audioSource.Alive()) audioSource!.Stop();
+        if (audioSource.Alive()) audioSource.Stop();
         SwapToRagdoll(0f, default, push: false);
         NoteDeath(blast: false);
         OfferRevive();

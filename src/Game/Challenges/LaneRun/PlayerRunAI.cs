@@ -126,7 +126,7 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
         SceneObject.SetActive(false);

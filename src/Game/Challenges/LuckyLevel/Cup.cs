@@ -15,7 +15,7 @@ public sealed class Cup : Component
     public Collider? mCollider;
 
     /// <summary>The cup takes taps now.</summary>
-    public bool Tappable => mCollider.Alive() && mCollider!.IsActiveAndEnabled;
+    public bool Tappable => mCollider.Alive() && mCollider.IsActiveAndEnabled;
 
     /// <summary>The player tapped this cup (through its collider, or its key).</summary>
     public void Tap()
@@ -28,7 +28,7 @@ public sealed class Cup : Component
     public void SetPosCoin()
     {
         if (!coin.Alive()) return;
-        coin!.SetParent(Transform, true);
+        coin.SetParent(Transform, true);
         coin.LocalPosition = pointCoin;
         coin.SceneObject.SetActive(true);
         coin.Detach();

@@ -71,7 +71,7 @@ public sealed class CupChangeMan : LevelManager
         indexCup = cups.Count > 0 ? Rng.Range(0, cups.Count) : 0;
         if (coin.Alive() && cups.Count > 0 && cups[indexCup].Alive())
         {
-            var p = coin!.Transform.Position;
+            var p = coin.Transform.Position;
             p.X = cups[indexCup].Transform.Position.X;
             coin.Transform.Position = p;
         }
@@ -81,7 +81,7 @@ public sealed class CupChangeMan : LevelManager
             var cup = CupAt(i);
             if (cup != null) cup.OnClickCup = OnSelectCup;
         }
-        if (swapCupAnimator.Alive()) swapCupAnimator!.Enabled = false;
+        if (swapCupAnimator.Alive()) swapCupAnimator.Enabled = false;
     }
 
     protected override void OnPlay() => StartSequence(SwapCup());
@@ -91,7 +91,7 @@ public sealed class CupChangeMan : LevelManager
 
     protected override void OnTimeUp()
     {
-        if (coin.Alive()) coin!.SetActive(false);
+        if (coin.Alive()) coin.SetActive(false);
         EndLost();
     }
 
@@ -101,7 +101,7 @@ public sealed class CupChangeMan : LevelManager
         if (cup == null || !coin.Alive()) yield break;
         var t = cup.Transform;
         t.TweenLocalMoveY(SetupY, LiftTime).OnComplete(() => t.TweenLocalMoveY(RestY, DropTime));
-        coin!.Transform.TweenMoveZ(t.Position.Z, SlideTime);
+        coin.Transform.TweenMoveZ(t.Position.Z, SlideTime);
         yield return Wait.Seconds(SetupHold);
 
         coin.Transform.SetParent(t, true);
@@ -110,13 +110,13 @@ public sealed class CupChangeMan : LevelManager
 
         if (swapCupAnimator.Alive())
         {
-            swapCupAnimator!.Enabled = true;
+            swapCupAnimator.Enabled = true;
             swapCupAnimator.SetFloat(LuckyClips.Type, Rng.Range(0, LuckyClips.ShuffleCount));
             swapCupAnimator.speed = speedSwapCup;
         }
         yield return Wait.Seconds(timeShuffle);
 
-        if (swapCupAnimator.Alive()) swapCupAnimator!.Enabled = false;
+        if (swapCupAnimator.Alive()) swapCupAnimator.Enabled = false;
         OnShuffleDone();
     }
 
@@ -128,7 +128,7 @@ public sealed class CupChangeMan : LevelManager
         for (var i = 0; i < cups.Count; i++)
         {
             var cup = CupAt(i);
-            if (cup != null && cup.mCollider.Alive()) cup.mCollider!.Enabled = true;
+            if (cup != null && cup.mCollider.Alive()) cup.mCollider.Enabled = true;
         }
     }
 
@@ -162,13 +162,13 @@ public sealed class CupChangeMan : LevelManager
         return slotScratch;
     }
 
-    static float X(Cup? c) => c.Alive() ? c!.Transform.Position.X : float.MaxValue;
+    static float X(Cup? c) => c.Alive() ? c.Transform.Position.X : float.MaxValue;
 
     protected override void OnFrame()
     {
         if (IsDuplicate || !IsRunning || isSelected) return;
         speedSwapCup += multiSpeed * Time.DeltaTime;
-        if (swapCupAnimator.Alive()) swapCupAnimator!.speed = speedSwapCup;
+        if (swapCupAnimator.Alive()) swapCupAnimator.speed = speedSwapCup;
 
         TakeInput();
     }
@@ -195,9 +195,9 @@ public sealed class CupChangeMan : LevelManager
 
     Camera? TapCamera()
     {
-        if (mCamera.Alive() && mCamera!.IsActiveAndEnabled) return mCamera;
+        if (mCamera.Alive() && mCamera.IsActiveAndEnabled) return mCamera;
         var control = CameraControl.Instance;
-        mCamera = control.Alive() && control!.mCamera.Alive() ? control.mCamera : Camera.Main;
+        mCamera = control.Alive() && control.mCamera.Alive() ? control.mCamera : Camera.Main;
         return mCamera;
     }
 
@@ -214,20 +214,20 @@ public sealed class CupChangeMan : LevelManager
             ShowCoinSound();
         }
         else isCorrect = false;
-        Invoke(nameof(ShowCoin), RevealDelay);
+        Invoke(ShowCoin, RevealDelay);
     }
 
     public void ShowCoinSound()
     {
         if (!isCorrect || !audioSource.Alive()) return;
-        audioSource!.clip = clipRightTrue;
+        audioSource.clip = clipRightTrue;
         audioSource.Play();
     }
 
     /// <summary>Meant for an animation event of the shuffle (the host's hands on the cups).</summary>
     public void PlayHoldHandSound()
     {
-        if (audioSource.Alive()) audioSource!.Play();
+        if (audioSource.Alive()) audioSource.Play();
     }
 
     public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard, "Wrong cup");

@@ -19,12 +19,12 @@ public sealed class GameViews : Component
     {
         var cam = CameraControl.Instance;
         if (!cam.Alive() || homeMode == null || playingMode == null) return;
-        cam!.homeMode = homeMode;
+        cam.homeMode = homeMode;
         cam.playingMode = playingMode;
         cam.victoryMode = playingMode.Copy();
         cam.loseMode = loseMode ?? playingMode.Copy();
         cam.Transform.Position = homeMode.camPos;
         cam.Transform.EulerAngles = homeMode.camRotate;
-        if (cam.mCamera.Alive()) cam.mCamera!.fieldOfView = fieldOfView;
+        if (cam.mCamera.Alive()) cam.mCamera.fieldOfView = fieldOfView;
     }
 }

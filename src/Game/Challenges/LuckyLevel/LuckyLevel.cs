@@ -38,9 +38,9 @@ public sealed class LuckyLevel : Component
         {
             if (listExtras[i].Alive()) listExtras[i].SetActive(i == index);
         }
-        if (lblTitleGame.Alive()) lblTitleGame!.text = Title(round);
+        if (lblTitleGame.Alive()) lblTitleGame.text = Title(round);
         var buttons = index == 0;
-        if (buttonIngame_1.Alive()) buttonIngame_1!.SetActive(buttons);
-        if (buttonIngame_2.Alive()) buttonIngame_2!.SetActive(buttons);
+        if (buttonIngame_1.Alive()) buttonIngame_1.SetActive(buttons);
+        if (buttonIngame_2.Alive()) buttonIngame_2.SetActive(buttons);
     }
 }

@@ -70,8 +70,8 @@ public sealed class TossCoinMan : LevelManager
 
     protected override void OnTimeUp()
     {
-        if (coin.Alive()) coin!.SetActive(false);
-        if (groupButton.Alive()) groupButton!.SetActive(false);
+        if (coin.Alive()) coin.SetActive(false);
+        if (groupButton.Alive()) groupButton.SetActive(false);
         EndLost();
     }
 
@@ -88,9 +88,9 @@ public sealed class TossCoinMan : LevelManager
         if (pick == 0) return;
         // Under the start screen a click cannot reach them, so neither can a key.
         var gui = GUIManager.Instance;
-        if (gui.Alive() && gui!.playButton.Alive() && gui.playButton!.ActiveInHierarchy) return;
+        if (gui.Alive() && gui.playButton.Alive() && gui.playButton.ActiveInHierarchy) return;
         var button = sideButtons[pick < 0 ? 0 : 1];
-        if (button.Alive() && button!.IsActiveAndEnabled) button.Click();
+        if (button.Alive() && button.IsActiveAndEnabled) button.Click();
     }
 
     /// <summary>A side button: true calls the up side, false the down side. The last call before the toss counts.</summary>
@@ -98,7 +98,7 @@ public sealed class TossCoinMan : LevelManager
     {
         isSelectUp = _isSelectUp;
         isSelected = true;
-        Invoke(nameof(StartToss), TossDelay);
+        Invoke(StartToss, TossDelay);
     }
 
     /// <summary>Shakes the pressed button.</summary>
@@ -111,8 +111,8 @@ public sealed class TossCoinMan : LevelManager
 
     public void StartToss()
     {
-        if (groupButton.Alive()) groupButton!.SetActive(false);
-        if (mAnimator.Alive()) mAnimator!.SetTrigger(LuckyClips.Toss);
+        if (groupButton.Alive()) groupButton.SetActive(false);
+        if (mAnimator.Alive()) mAnimator.SetTrigger(LuckyClips.Toss);
     }
 
     /// <summary>The coin leaves the hand (an event of the toss clip).</summary>
@@ -120,7 +120,7 @@ public sealed class TossCoinMan : LevelManager
     {
         if (tossed || !coin.Alive()) return;
         tossed = true;
-        var t = coin!.Transform;
+        var t = coin.Transform;
         t.Detach();
         t.TweenLocalRotate(new Vector3(0f, -90f, 90f), SpinHalf).SetLoops(-1, LoopType.Yoyo);
         if (!pointCoin.Alive())
@@ -140,7 +140,7 @@ public sealed class TossCoinMan : LevelManager
     void Land()
     {
         if (!coin.Alive()) return;
-        var t = coin!.Transform;
+        var t = coin.Transform;
         if (pointCoin.Alive()) t.SetParent(pointCoin, false);
         t.LocalPosition = Vector3.Zero;
         landed = true;
@@ -158,7 +158,7 @@ public sealed class TossCoinMan : LevelManager
     public void SetFaceCoin(int draw)
     {
         if (!coin.Alive()) return;
-        var t = coin!.Transform;
+        var t = coin.Transform;
         t.KillTweens();
         isUp = CallComesTrue(draw, rate) ? isSelectUp : !isSelectUp;
         t.LocalEulerAngles = isUp ? Vector3.Zero : new Vector3(180f, 0f, 0f);
@@ -168,19 +168,19 @@ public sealed class TossCoinMan : LevelManager
     {
         var cam = CameraControl.Instance;
         if (!cam.Alive()) return;
-        cam!.Transform.TweenMove(posCamShowCoin, CameraMoveTime);
+        cam.Transform.TweenMove(posCamShowCoin, CameraMoveTime);
         cam.Transform.TweenLocalRotate(angleCamShowCoin, CameraMoveTime);
     }
 
     public void PlayHoldHandSound()
     {
-        if (audioSource.Alive()) audioSource!.Play();
+        if (audioSource.Alive()) audioSource.Play();
     }
 
     public void ShowCoinSound()
     {
         if (isSelectUp != isUp || !audioSource.Alive()) return;
-        audioSource!.clip = clipRightTrue;
+        audioSource.clip = clipRightTrue;
         audioSource.Play();
     }
 

@@ -52,8 +52,7 @@ public sealed class CrossHairPaper : Component
     protected override void OnStart()
     {
         green = InSquare(Transform.LocalPosition);
-        var gm = GameManager.Instance;
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        var round = LevelContext.Of(SceneObject.World ?? World.Current).Round;
         durationMove = DurationFor(durationMove, round);
         if (round % 3 == 0)
         {

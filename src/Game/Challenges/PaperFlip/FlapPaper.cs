@@ -7,6 +7,7 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.PaperFlip;
@@ -181,7 +182,7 @@ public sealed class FlapPaper : LevelManager
             }
             yield return Wait.Seconds(1f);
             if (armedGuard != null) armedGuard.SceneObject.SetActive(false);
-            player?.GetComponent<AnimationController>()?.SetTrigger(Constant.ANIM_VICTORY);
+            player?.GetComponent<AnimationController>()?.SetTrigger(Animations.Victory);
             Win();
         }
         else

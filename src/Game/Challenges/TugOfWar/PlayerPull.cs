@@ -16,16 +16,16 @@ public sealed class PlayerPull : Component, ITakeDamage
     protected override void OnStart()
     {
         // One of two heaves, so a team does not move as one body.
-        if (mAnimator.Alive()) mAnimator!.SetFloat(Animations.Blend, Rng.Range(0, 2));
+        if (mAnimator.Alive()) mAnimator.SetFloat(Animations.Blend, Rng.Range(0, 2));
     }
 
     /// <summary>Pulls from the other side of the rope: the pose is the mirror image, drawn the normal way round.</summary>
     public void Mirror()
     {
-        if (mAnimator.Alive()) mAnimator!.SetFloat(TugAnimations.Mirror, 1f);
+        if (mAnimator.Alive()) mAnimator.SetFloat(TugAnimations.Mirror, 1f);
     }
 
-    public bool IsMirrored => mAnimator.Alive() && mAnimator!.GetFloat(TugAnimations.Mirror) > 0.5f;
+    public bool IsMirrored => mAnimator.Alive() && mAnimator.GetFloat(TugAnimations.Mirror) > 0.5f;
 
     public void TakeDamage() => Die();
 
@@ -35,7 +35,7 @@ public sealed class PlayerPull : Component, ITakeDamage
         if (isDead) return;
         if (ragDoll.Alive())
         {
-            ragDoll!.Transform.Detach();
+            ragDoll.Transform.Detach();
             ragDoll.SetActive(true);
         }
         else
@@ -46,7 +46,7 @@ public sealed class PlayerPull : Component, ITakeDamage
         var level = PullRope.mInstance;
         if (level.Alive())
         {
-            if (!level!.mListPlayers.Remove(this)) level.listEnemies.Remove(this);
+            if (!level.mListPlayers.Remove(this)) level.listEnemies.Remove(this);
         }
         isDead = true;
     }

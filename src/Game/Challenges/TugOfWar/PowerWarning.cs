@@ -17,8 +17,8 @@ public sealed class PowerWarning : Component
     protected override void OnFrame()
     {
         if (!wash.Alive() || !level.Alive()) return;
-        var p = level!.currentPower;
-        if (p > 0f && p < ShowBelow) { if (!wash!.ActiveSelf) wash.SetActive(true); }
-        else if (p > ShowBelow) { if (wash!.ActiveSelf) wash.SetActive(false); }
+        var p = level.currentPower;
+        if (p > 0f && p < ShowBelow) { if (!wash.ActiveSelf) wash.SetActive(true); }
+        else if (p > ShowBelow) { if (wash.ActiveSelf) wash.SetActive(false); }
     }
 }

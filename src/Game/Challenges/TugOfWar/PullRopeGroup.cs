@@ -22,7 +22,7 @@ public sealed class PullRopeGroup : Component
             if (!m.Alive()) continue;
             // Every second one holds the rope from the other side.
             if (i % 2 == 1) m.Mirror();
-            if (m.mAnimator.Alive()) m.mAnimator!.SetTrigger(Animations.Pull);
+            if (m.mAnimator.Alive()) m.mAnimator.SetTrigger(Animations.Pull);
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class PullRopeGroup : Component
         for (var i = 0; i < listPlayer.Count; i++)
         {
             var m = listPlayer[i];
-            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator!.SetTrigger(Animations.Victory);
+            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator.SetTrigger(Animations.Victory);
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class PullRopeGroup : Component
         for (var i = 0; i < listPlayer.Count; i++)
         {
             var m = listPlayer[i];
-            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator!.Enabled = false;
+            if (m.Alive() && m.mAnimator.Alive()) m.mAnimator.Enabled = false;
         }
         Transform.TweenMoveZ(SinkZ, SinkSeconds);
     }

@@ -38,7 +38,7 @@ public sealed class Rope : Component
     protected override void OnLateFrame()
     {
         if (broken || !hasOffset || !follow.Alive()) return;
-        Transform.Position = follow!.Position + offset;
+        Transform.Position = follow.Position + offset;
     }
 
     public void Break()

@@ -40,20 +40,20 @@ public sealed class Captions : SingletonComponent<Captions>
     [NotCopied] float left;
 
     /// <summary>What the strip shows now ("" when nothing).</summary>
-    public string Text => strip.Alive() && strip!.SceneObject.ActiveSelf ? line!.text : "";
+    public string Text => strip.Alive() && strip.SceneObject.ActiveSelf ? line!.text : "";
 
     /// <summary>Captions <paramref name="clipName"/> with <paramref name="text"/> whenever it starts (e.g. a challenge's "Pull" call).</summary>
     public static void Register(World world, string clipName, string text)
     {
         var c = world.Singletons.Get<Captions>();
-        if (c.Alive()) c!.own[clipName] = text;
+        if (c.Alive()) c.own[clipName] = text;
     }
 
     /// <summary>Shows <paramref name="text"/> for a moment, if captions are on.</summary>
     public static void Say(World? world, string text, float seconds = DefaultSeconds)
     {
         var c = world?.Singletons.Get<Captions>();
-        if (c.Alive()) c!.Show(text, seconds);
+        if (c.Alive()) c.Show(text, seconds);
     }
 
     protected override void OnCreated()
@@ -90,14 +90,14 @@ public sealed class Captions : SingletonComponent<Captions>
         if (world == null || !PlayerSettings.CaptionsOn(world.Prefs) || !strip.Alive()) return;
         line!.text = text;
         left = seconds;
-        strip!.SceneObject.SetActive(true);
+        strip.SceneObject.SetActive(true);
     }
 
     protected override void OnFrame()
     {
         if (left <= 0f) return;
         left -= Time.DeltaTime;
-        if (left <= 0f && strip.Alive()) strip!.SceneObject.SetActive(false);
+        if (left <= 0f && strip.Alive()) strip.SceneObject.SetActive(false);
     }
 
     void Build()

@@ -14,7 +14,7 @@ public sealed class PauseButton : Component, IPointerDownHandler
     public void OnPointerDown(PointerEventData data)
     {
         var menu = PauseMenu.Instance;
-        if (menu.Alive()) menu!.Open();
+        if (menu.Alive()) menu.Open();
     }
 
     /// <summary>Top left, clear of the level name in the middle and the skin button on the right.</summary>

@@ -36,7 +36,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     [NotCopied] string openedIn = "";
     [NotCopied] bool openedByFocus;
 
-    public bool IsOpen => root.Alive() && root!.SceneObject.ActiveSelf;
+    public bool IsOpen => root.Alive() && root.SceneObject.ActiveSelf;
     public bool ControlsOpen => IsOpen && controlsPage!.ActiveSelf;
     public DropDownLevel? Chooser => chooser;
     public ControlsPage? Controls => controls;
@@ -154,7 +154,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
             }
         }
         var ads = AdManager.Instance;
-        if (ads.Alive()) ads!.OnApplicationPause(paused);
+        if (ads.Alive()) ads.OnApplicationPause(paused);
     }
 
     /// <summary>True when the open menu came from a focus loss rather than the player.</summary>
@@ -186,7 +186,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     public void Quit()
     {
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.SaveInfo();
+        if (gm.Alive()) gm.SaveInfo();
         W.Prefs.Save();
         W.Singletons.Get<HostWindow>()?.Window.Quit();
     }
