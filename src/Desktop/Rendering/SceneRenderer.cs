@@ -21,6 +21,8 @@ internal struct RenderStats
     /// <summary>Items drawn with their lighter stand-in, and items left out for covering under a pixel.</summary>
     public int LodItems, TinyItems;
     public bool ShadowMapRedrawn;
+    /// <summary>Milliseconds of the shadow pass and of the rest of the scene, set only while <see cref="SceneRenderer.TimePasses"/> is on.</summary>
+    public double ShadowMs, MainMs;
 }
 
 /// <summary>
@@ -124,6 +126,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = DefaultShadowDistance;
 
     public double ShadowRefreshRate { get; set; } = DefaultShadowRefreshRate;
+
+    /// <summary>
+    /// Waits for the GPU around each pass to time it (the benchmark's diagnostic frames); the waits
+    /// cost frame rate, so it stays off in play.
+    /// </summary>
+    public bool TimePasses { get; set; }
 
     /// <summary>True when the context is a software rasteriser (llvmpipe and the like).</summary>
     public bool SoftwareRenderer { get; }
@@ -443,6 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, int width, int height)
     {
         Stats = default;
+        var started = TimePasses ? FinishedAt() : 0L;
         gpu.BeginFrame();
         Gather(world);
         Stats.Items = itemCount;
@@ -452,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Menus and loading screens are all UI and bring no camera: only the clear is drawn.
             Rlgl.ClearColor(20, 22, 28, 255);
             Rlgl.ClearScreenBuffers();
+            if (TimePasses) Stats.MainMs = Stopwatch.GetElapsedTime(started, FinishedAt()).TotalMilliseconds;
             return;
         }
         width = Math.Max(1, width);
@@ -489,7 +499,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Gl.FrontFace(Gl.Cw);
 
-        if (redrawShadows) DrawShadowMap(box.ViewProj, signature, width, height);
+        if (redrawShadows)
+        {
+            var shadowStart = TimePasses ? FinishedAt() : 0L;
+            DrawShadowMap(box.ViewProj, signature, width, height);
+            if (TimePasses) Stats.ShadowMs = Stopwatch.GetElapsedTime(shadowStart, FinishedAt()).TotalMilliseconds;
+        }
         var texel = box.Texel;
 
         var bg = cam.backgroundColor;
@@ -558,6 +573,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Stats.Visible = opaqueCount + transparentCount;
         Stats.ShadowCasters = casterCount;
+        if (TimePasses) Stats.MainMs = Stopwatch.GetElapsedTime(started, FinishedAt()).TotalMilliseconds - Stats.ShadowMs;
+    }
+
+    static long FinishedAt()
+    {
+        Gl.Finish();
+        return Stopwatch.GetTimestamp();
     }
 
     void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear, float texel, float pixelsAtOne)
