@@ -121,7 +121,7 @@ public static class RenderBench
         var total = Stopwatch.StartNew();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         RenderStats stats = default, shadowStats = default;
-        int uiDraws = 0, uiTriangles = 0, shadowRedraws = 0;
+        int uiDraws = 0, uiTriangles = 0, shadowRedraws = 0, stillRedraws = 0, moving = 0;
         var redrawsBefore = window.Ui.LabelRedraws;
         while (total.Elapsed.TotalSeconds < seconds * 3)
         {
@@ -135,6 +135,8 @@ public static class RenderBench
                 stats = window.Renderer.Stats;
                 // The shadow map is reused on most frames; show what a redraw costs.
                 if (stats.ShadowMapRedrawn) { shadowStats = stats; shadowRedraws++; }
+                if (stats.StillMapRedrawn) stillRedraws++;
+                moving = Math.Max(moving, stats.MovingCasters);
                 uiDraws = window.Ui.DrawCalls;
                 uiTriangles = window.Ui.Triangles;
             }
@@ -175,7 +177,8 @@ public static class RenderBench
             ("far stand-ins / left out (< 1 px)", $"{stats.LodItems} / {stats.TinyItems}"),
             ("main pass draw calls / triangles", $"{stats.MainDrawCalls} / {stats.MainTriangles}"),
             ("shadow pass draw calls / triangles", $"{shadowStats.ShadowDrawCalls} / {shadowStats.ShadowTriangles}"),
-            ("shadow map redrawn (frames of ours)", $"{shadowRedraws} of {ours.Count}"),
+            ("shadow map drawn to / still casters' map redrawn", $"{shadowRedraws} / {stillRedraws} of {ours.Count} frames"),
+            ("moving shadow casters (most)", moving.ToString()),
             ("UI pass draw calls / triangles", $"{uiDraws} / {uiTriangles}"),
             ("outlined labels redrawn", (window.Ui.LabelRedraws - redrawsBefore).ToString()),
             ("draw calls (plain)", bare.DrawCalls.ToString()),
