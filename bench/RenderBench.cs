@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using NineTrials.Desktop;
 using NineTrials.Desktop.Debug;
 using NineTrials.Desktop.Rendering;
+using NineTrials.Desktop.Ui;
 using NineTrials.Engine;
 using NineTrials.Game;
 using Raylib_cs;
@@ -37,17 +39,19 @@ public static class RenderBench
         var all = args.Length > 0 && args[0] == "--all";
         if (args.Length == 0 || (!all && args[0].StartsWith("--", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] | render --cycle N [--frames F]");
+            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] | render --cycle N [--frames F]");
             return 2;
         }
         double seconds = all ? AllSeconds : 10;
         int width = 1280, height = 720;
         var shadows = true;
+        var noUi = false;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--windowed" && i + 1 < args.Length && CommandLine.TryParseSize(args[i + 1], out width, out height)) i++;
             else if (args[i] == "--no-shadows") shadows = false;
+            else if (args[i] == "--no-ui") noUi = true;
             else
             {
                 Console.Error.WriteLine($"bench render: unknown or malformed option '{args[i]}'");
@@ -79,7 +83,7 @@ public static class RenderBench
         // Pacing off: the benchmark wants every frame the machine can make.
         world.TargetFrameRate = 0;
         window.Renderer.ShadowsEnabled = shadows;
-        var bare = new BareDrawer(window.Renderer);
+        var bare = new BareDrawer(window.Renderer) { NoUi = noUi };
 
         var worst = (Ratio: double.MaxValue, Scene: "");
         foreach (var scene in scenes)
@@ -149,17 +153,22 @@ public static class RenderBench
         window.Renderer.TimePasses = true;
         for (var i = 0; i < TimedFrames; i++)
         {
-            window.Step(dt);
-            Raylib.BeginDrawing();
-            window.Renderer.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            var uiStart = Stopwatch.GetTimestamp();
-            window.Ui.Draw(world);
-            Rlgl.DrawRenderBatchActive();
-            Gl.Finish();
-            uiMs.Add(Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
+            var ui = TimedFrame(window);
+            uiMs.Add(ui);
             shadowMs.Add(window.Renderer.Stats.ShadowMs);
             mainMs.Add(window.Renderer.Stats.MainMs);
-            window.Present();
+        }
+        // The UI again without each kind of widget in turn: what leaving a kind out saves is its price.
+        var kinds = new StringBuilder();
+        var without = new List<double>(TimedFrames);
+        foreach (var kind in Enum.GetValues<UiRenderer.WidgetKind>())
+        {
+            window.Ui.SkipKind = kind;
+            without.Clear();
+            for (var i = 0; i < TimedFrames / 3; i++) without.Add(TimedFrame(window));
+            window.Ui.SkipKind = null;
+            var count = window.Ui.WidgetCount[(int)kind];
+            if (count > 0) kinds.Append(FormattableString.Invariant($"{kind} {Report.Percentile(uiMs, 50) - Report.Percentile(without, 50):0.00} ({count})  "));
         }
         window.Renderer.TimePasses = false;
 
@@ -187,8 +196,24 @@ public static class RenderBench
             ("plain ms p50 / p90 / p99 / max", Percentiles(plain)),
             ("empty ms p50 / p90 / p99 / max", Percentiles(empty)),
             ($"ms p50 with a GPU wait ({TimedFrames} frames): shadow / main / UI", FormattableString.Invariant($"{result.ShadowMs:0.00} / {result.MainMs:0.00} / {result.UiMs:0.00}")),
+            ("UI ms saved without each kind (count)", kinds.ToString()),
             ("managed bytes per frame", (allocated / (double)Math.Max(1, ours.Count + plain.Count)).ToString("0.#", CultureInfo.InvariantCulture)));
         return result;
+    }
+
+    /// <summary>A frame with a GPU wait after each pass; returns the UI's milliseconds (the renderer keeps its own).</summary>
+    static double TimedFrame(GameWindow window)
+    {
+        window.Step(1f / 300f);
+        Raylib.BeginDrawing();
+        window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var uiStart = Stopwatch.GetTimestamp();
+        window.Ui.Draw(window.World);
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        var ms = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        window.Present();
+        return ms;
     }
 
     static string Percentiles(List<double> t)
@@ -211,6 +236,13 @@ public static class RenderBench
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
             Raylib.EndDrawing();
         }
+        else if (bare.NoUi)
+        {
+            // The price of the UI: our scene alone.
+            Raylib.BeginDrawing();
+            window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            window.Present();
+        }
         else
         {
             window.Draw(dt * 1000.0);
@@ -224,6 +256,8 @@ public static class RenderBench
         readonly SceneRenderer renderer;
         Material material;
         public int DrawCalls;
+        /// <summary>Our frames leave the UI out (--no-ui).</summary>
+        public bool NoUi;
 
         public BareDrawer(SceneRenderer renderer)
         {

@@ -45,6 +45,18 @@ public sealed unsafe class UiRenderer : IDisposable
     public int Triangles { get; private set; }
     int rlDraws, rlTriangles;
 
+    /// <summary>Kinds of widget, for the benchmark's price of each.</summary>
+    public enum WidgetKind { Shape, Picture, Label, OutlinedLabel }
+
+    /// <summary>
+    /// Leaves out every widget of this kind (the benchmark times the UI without each kind to
+    /// price it: a GPU wait per widget would cost more than most widgets do).
+    /// </summary>
+    public WidgetKind? SkipKind { get; set; }
+
+    /// <summary>Widgets of each <see cref="WidgetKind"/> in the last frame.</summary>
+    public readonly int[] WidgetCount = new int[4];
+
     /// <summary>Textures not drawn for this many frames are freed from the GPU.</summary>
     const int EvictAfterFrames = 600;
 
@@ -83,6 +95,7 @@ public sealed unsafe class UiRenderer : IDisposable
         clipOn = false;
         var full = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
         fullScreen = full;
+        Array.Clear(WidgetCount);
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -90,6 +103,15 @@ public sealed unsafe class UiRenderer : IDisposable
             SetClip(g.ClipRect, full);
             if (g.ClipRect.Width <= 0 || g.ClipRect.Height <= 0) continue;
             visible = Intersect(g.ClipRect, full);
+            var kind = g switch
+            {
+                Image { sprite: null } => WidgetKind.Shape,
+                Image => WidgetKind.Picture,
+                Label { outlineWidth: > 0f } => WidgetKind.OutlinedLabel,
+                _ => WidgetKind.Label,
+            };
+            WidgetCount[(int)kind]++;
+            if (kind == SkipKind) continue;
             switch (g)
             {
                 case Image img: DrawImage(img); break;
