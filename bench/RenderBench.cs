@@ -96,14 +96,14 @@ public static class RenderBench
             }
             var m = r.Value;
             Console.WriteLine(FormattableString.Invariant(
-                $"render {scene} fps={m.Fps:0.0} bare_fps={m.BareFps:0.0} ratio={m.Ratio:0.00} main_tris={m.MainTriangles} draw_calls={m.DrawCalls} shadow_ms={m.ShadowMs:0.00} main_ms={m.MainMs:0.00} ui_ms={m.UiMs:0.00} empty_fps={m.EmptyFps:0.0}"));
+                $"render {scene} fps={m.Fps:0.0} bare_fps={m.BareFps:0.0} ratio={m.Ratio:0.00} main_tris={m.MainTriangles} draw_calls={m.DrawCalls} shadow_ms={m.ShadowMs:0.00} main_ms={m.MainMs:0.00} ui_ms={m.UiMs:0.00} bare_ms={m.BareMs:0.00} empty_fps={m.EmptyFps:0.0}"));
             if (m.Ratio < worst.Ratio) worst = (m.Ratio, scene);
         }
         if (all) Console.WriteLine(FormattableString.Invariant($"render all min_ratio={worst.Ratio:0.00} scene={worst.Scene}"));
         return 0;
     }
 
-    readonly record struct Result(double Fps, double BareFps, double EmptyFps, int MainTriangles, int DrawCalls, double ShadowMs, double MainMs, double UiMs)
+    readonly record struct Result(double Fps, double BareFps, double EmptyFps, int MainTriangles, int DrawCalls, double ShadowMs, double MainMs, double UiMs, double BareMs)
     {
         public double Ratio => BareFps > 0 ? Fps / BareFps : 0;
     }
@@ -150,6 +150,7 @@ public static class RenderBench
         var shadowMs = new List<double>(TimedFrames);
         var mainMs = new List<double>(TimedFrames);
         var uiMs = new List<double>(TimedFrames);
+        var bareMs = new List<double>(TimedFrames);
         window.Renderer.TimePasses = true;
         for (var i = 0; i < TimedFrames; i++)
         {
@@ -157,6 +158,16 @@ public static class RenderBench
             uiMs.Add(ui);
             shadowMs.Add(window.Renderer.Stats.ShadowMs);
             mainMs.Add(window.Renderer.Stats.MainMs);
+            // The plain draw timed the same way, frame about with ours, as the scale for both.
+            window.Step(dt);
+            Raylib.BeginDrawing();
+            Gl.Finish();
+            var bareStart = Stopwatch.GetTimestamp();
+            bare.Draw(world);
+            Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+            bareMs.Add(Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds);
+            Raylib.EndDrawing();
         }
         // The UI again without each kind of widget in turn: what leaving a kind out saves is its price.
         var kinds = new StringBuilder();
@@ -176,7 +187,7 @@ public static class RenderBench
         var result = new Result(Fps(ours), Fps(plain), Fps(empty), stats.MainTriangles,
             // Draw calls of the whole frame: main pass, the shadow pass as it last redrew, and the UI.
             stats.MainDrawCalls + shadowStats.ShadowDrawCalls + uiDraws,
-            Report.Percentile(shadowMs, 50), Report.Percentile(mainMs, 50), Report.Percentile(uiMs, 50));
+            Report.Percentile(shadowMs, 50), Report.Percentile(mainMs, 50), Report.Percentile(uiMs, 50), Report.Percentile(bareMs, 50));
         if (!table) return result;
         Report.Table(
             ("scene", scene),
@@ -195,7 +206,7 @@ public static class RenderBench
             ("ours ms p50 / p90 / p99 / max", Percentiles(ours)),
             ("plain ms p50 / p90 / p99 / max", Percentiles(plain)),
             ("empty ms p50 / p90 / p99 / max", Percentiles(empty)),
-            ($"ms p50 with a GPU wait ({TimedFrames} frames): shadow / main / UI", FormattableString.Invariant($"{result.ShadowMs:0.00} / {result.MainMs:0.00} / {result.UiMs:0.00}")),
+            ($"ms p50 with a GPU wait ({TimedFrames} frames): shadow / main / UI / plain", FormattableString.Invariant($"{result.ShadowMs:0.00} / {result.MainMs:0.00} / {result.UiMs:0.00} / {result.BareMs:0.00}")),
             ("UI ms saved without each kind (count)", kinds.ToString()),
             ("managed bytes per frame", (allocated / (double)Math.Max(1, ours.Count + plain.Count)).ToString("0.#", CultureInfo.InvariantCulture)));
         return result;
