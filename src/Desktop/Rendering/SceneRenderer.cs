@@ -142,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // casters[0..stillCasterCount) are still, the rest move.
     int stillCasterCount;
     readonly Dictionary<Renderer, CasterTrack> tracks = new();
+    Scene? trackedScene;
     int frameNumber;
     float shadowRadius;
     // The texels the movers were last drawn into, so the next copy can wipe them.
@@ -255,6 +256,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         namedLight = null;
         anyLight = null;
         now = world.Clock.ElapsedPrecise;
+        if (!ReferenceEquals(world.ActiveScene, trackedScene))
+        {
+            // A new scene: what was known of the old one's casters goes with it.
+            trackedScene = world.ActiveScene;
+            tracks.Clear();
+        }
         var self = this;
         world.ForEachRoot(ref self, VisitRoot);
     }
