@@ -18,7 +18,6 @@ internal static unsafe class Gl
     public const int Version = 0x1F02, Renderer = 0x1F01, ShadingLanguageVersion = 0x8B8C;
     public const int DepthFunc = 0x0B74, Less = 0x0201;
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
-    public const int ScissorTest = 0x0C11;
 
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int, void> texParameteri;
