@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using NineTrials.Desktop;
 using NineTrials.Desktop.Debug;
 using NineTrials.Desktop.Rendering;
+using NineTrials.Desktop.Ui;
 using NineTrials.Engine;
 using NineTrials.Game;
 using Raylib_cs;
@@ -21,6 +23,12 @@ namespace NineTrials.Bench;
 /// </summary>
 public static class RenderBench
 {
+    /// <summary>Frames drawn after the measured run with a GPU wait after each pass, to say where the frame goes.</summary>
+    const int TimedFrames = 90;
+
+    /// <summary>Seconds of each kind of frame per scene under --all, where every scene shares one run.</summary>
+    const double AllSeconds = 4;
+
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--cycle")
@@ -28,20 +36,22 @@ public static class RenderBench
             var cycles = args.Length > 1 && int.TryParse(args[1], out var c) && c > 1 ? c : 200;
             return RenderCycleBench.Run(cycles, HeadlessGame.IntOption(args, "--frames", 5));
         }
-        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
+        var all = args.Length > 0 && args[0] == "--all";
+        if (args.Length == 0 || (!all && args[0].StartsWith("--", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine("usage: bench render SCENE [--seconds N] [--windowed WxH] [--no-shadows] | render --cycle N [--frames F]");
+            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] | render --cycle N [--frames F]");
             return 2;
         }
-        var scene = args[0];
-        double seconds = 10;
+        double seconds = all ? AllSeconds : 10;
         int width = 1280, height = 720;
         var shadows = true;
+        var noUi = false;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--windowed" && i + 1 < args.Length && CommandLine.TryParseSize(args[i + 1], out width, out height)) i++;
             else if (args[i] == "--no-shadows") shadows = false;
+            else if (args[i] == "--no-ui") noUi = true;
             else
             {
                 Console.Error.WriteLine($"bench render: unknown or malformed option '{args[i]}'");
@@ -52,8 +62,10 @@ public static class RenderBench
         var world = new World(1);
         GameSetup.Register(world);
         DebugScenes.Register(world);
-        if (!world.Scenes.IsRegistered(scene))
+        var scenes = all ? world.Scenes.RegisteredNames.Order(StringComparer.Ordinal).ToList() : new List<string> { args[0] };
+        foreach (var scene in scenes)
         {
+            if (world.Scenes.IsRegistered(scene)) continue;
             Console.Error.WriteLine($"bench render: no scene '{scene}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}");
             return 2;
         }
@@ -68,14 +80,42 @@ public static class RenderBench
             world.Scenes.LoadImmediately(GameSetup.FirstScene);
             window.Step(1f / 300f);
         }
-        world.Scenes.LoadImmediately(scene);
         // Pacing off: the benchmark wants every frame the machine can make.
         world.TargetFrameRate = 0;
-
         window.Renderer.ShadowsEnabled = shadows;
-        var bare = new BareDrawer(window.Renderer);
+        var bare = new BareDrawer(window.Renderer) { NoUi = noUi };
+
+        var worst = (Ratio: double.MaxValue, Scene: "");
+        foreach (var scene in scenes)
+        {
+            var r = Measure(window, bare, scene, seconds, table: !all);
+            if (r == null)
+            {
+                Console.WriteLine($"render {scene} skipped: it moves on to '{world.Scenes.ActiveName}' by itself");
+                continue;
+            }
+            var m = r.Value;
+            Console.WriteLine(FormattableString.Invariant(
+                $"render {scene} fps={m.Fps:0.0} bare_fps={m.BareFps:0.0} ratio={m.Ratio:0.00} main_tris={m.MainTriangles} draw_calls={m.DrawCalls} shadow_ms={m.ShadowMs:0.00} main_ms={m.MainMs:0.00} ui_ms={m.UiMs:0.00} bare_ms={m.BareMs:0.00} empty_fps={m.EmptyFps:0.0}"));
+            if (m.Ratio < worst.Ratio) worst = (m.Ratio, scene);
+        }
+        if (all) Console.WriteLine(FormattableString.Invariant($"render all min_ratio={worst.Ratio:0.00} scene={worst.Scene}"));
+        return 0;
+    }
+
+    readonly record struct Result(double Fps, double BareFps, double EmptyFps, int MainTriangles, int DrawCalls, double ShadowMs, double MainMs, double UiMs, double BareMs)
+    {
+        public double Ratio => BareFps > 0 ? Fps / BareFps : 0;
+    }
+
+    /// <summary>One scene: the alternating run, then the timed frames; null when the scene leaves by itself.</summary>
+    static Result? Measure(GameWindow window, BareDrawer bare, string scene, double seconds, bool table)
+    {
+        var world = window.World;
+        world.Scenes.LoadImmediately(scene);
         const float dt = 1f / 300f;
         for (var i = 0; i < 120; i++) { Frame(window, bare, Mode.Ours, dt); Frame(window, bare, Mode.Plain, dt); Frame(window, bare, Mode.Empty, dt); }
+        if (world.Scenes.ActiveName != scene) return null;
 
         // Sized up front so the lists never grow inside the measured loop.
         var ours = new List<double>(1 << 20);
@@ -84,9 +124,8 @@ public static class RenderBench
         var sw = new Stopwatch();
         var total = Stopwatch.StartNew();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var ourFrames = 0;
         RenderStats stats = default, shadowStats = default;
-        int uiDraws = 0, uiTriangles = 0;
+        int uiDraws = 0, uiTriangles = 0, shadowRedraws = 0, stillRedraws = 0, moving = 0;
         var redrawsBefore = window.Ui.LabelRedraws;
         while (total.Elapsed.TotalSeconds < seconds * 3)
         {
@@ -97,20 +136,59 @@ public static class RenderBench
             (mode switch { Mode.Ours => ours, Mode.Plain => plain, _ => empty }).Add(ms);
             if (mode == Mode.Ours)
             {
-                ourFrames++;
                 stats = window.Renderer.Stats;
                 // The shadow map is reused on most frames; show what a redraw costs.
-                if (stats.ShadowMapRedrawn) shadowStats = stats;
+                if (stats.ShadowMapRedrawn) { shadowStats = stats; shadowRedraws++; }
+                if (stats.StillMapRedrawn) stillRedraws++;
+                moving = Math.Max(moving, stats.MovingCasters);
                 uiDraws = window.Ui.DrawCalls;
                 uiTriangles = window.Ui.Triangles;
             }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
+        var shadowMs = new List<double>(TimedFrames);
+        var mainMs = new List<double>(TimedFrames);
+        var uiMs = new List<double>(TimedFrames);
+        var bareMs = new List<double>(TimedFrames);
+        window.Renderer.TimePasses = true;
+        for (var i = 0; i < TimedFrames; i++)
+        {
+            var ui = TimedFrame(window);
+            uiMs.Add(ui);
+            shadowMs.Add(window.Renderer.Stats.ShadowMs);
+            mainMs.Add(window.Renderer.Stats.MainMs);
+            // The plain draw timed the same way, frame about with ours, as the scale for both.
+            window.Step(dt);
+            Raylib.BeginDrawing();
+            Gl.Finish();
+            var bareStart = Stopwatch.GetTimestamp();
+            bare.Draw(world);
+            Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+            bareMs.Add(Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds);
+            Raylib.EndDrawing();
+        }
+        // The UI again without each kind of widget in turn: what leaving a kind out saves is its price.
+        var kinds = new StringBuilder();
+        var without = new List<double>(TimedFrames);
+        foreach (var kind in Enum.GetValues<UiRenderer.WidgetKind>())
+        {
+            window.Ui.SkipKind = kind;
+            without.Clear();
+            for (var i = 0; i < TimedFrames / 3; i++) without.Add(TimedFrame(window));
+            window.Ui.SkipKind = null;
+            var count = window.Ui.WidgetCount[(int)kind];
+            if (count > 0) kinds.Append(FormattableString.Invariant($"{kind} {Report.Percentile(uiMs, 50) - Report.Percentile(without, 50):0.00} ({count})  "));
+        }
+        window.Renderer.TimePasses = false;
+
         double Fps(List<double> t) => t.Count == 0 ? 0 : 1000.0 / t.Average();
-        var fps = Fps(ours);
-        var bareFps = Fps(plain);
-        var emptyFps = Fps(empty);
+        var result = new Result(Fps(ours), Fps(plain), Fps(empty), stats.MainTriangles,
+            // Draw calls of the whole frame: main pass, the shadow pass as it last redrew, and the UI.
+            stats.MainDrawCalls + shadowStats.ShadowDrawCalls + uiDraws,
+            Report.Percentile(shadowMs, 50), Report.Percentile(mainMs, 50), Report.Percentile(uiMs, 50), Report.Percentile(bareMs, 50));
+        if (!table) return result;
         Report.Table(
             ("scene", scene),
             ("window", $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"),
@@ -119,6 +197,8 @@ public static class RenderBench
             ("far stand-ins / left out (< 1 px)", $"{stats.LodItems} / {stats.TinyItems}"),
             ("main pass draw calls / triangles", $"{stats.MainDrawCalls} / {stats.MainTriangles}"),
             ("shadow pass draw calls / triangles", $"{shadowStats.ShadowDrawCalls} / {shadowStats.ShadowTriangles}"),
+            ("shadow map drawn to / still casters' map redrawn", $"{shadowRedraws} / {stillRedraws} of {ours.Count} frames"),
+            ("moving shadow casters (most)", moving.ToString()),
             ("UI pass draw calls / triangles", $"{uiDraws} / {uiTriangles}"),
             ("outlined labels redrawn", (window.Ui.LabelRedraws - redrawsBefore).ToString()),
             ("draw calls (plain)", bare.DrawCalls.ToString()),
@@ -126,13 +206,25 @@ public static class RenderBench
             ("ours ms p50 / p90 / p99 / max", Percentiles(ours)),
             ("plain ms p50 / p90 / p99 / max", Percentiles(plain)),
             ("empty ms p50 / p90 / p99 / max", Percentiles(empty)),
+            ($"ms p50 with a GPU wait ({TimedFrames} frames): shadow / main / UI / plain", FormattableString.Invariant($"{result.ShadowMs:0.00} / {result.MainMs:0.00} / {result.UiMs:0.00} / {result.BareMs:0.00}")),
+            ("UI ms saved without each kind (count)", kinds.ToString()),
             ("managed bytes per frame", (allocated / (double)Math.Max(1, ours.Count + plain.Count)).ToString("0.#", CultureInfo.InvariantCulture)));
-        var ratio = bareFps > 0 ? fps / bareFps : 0;
-        // Draw calls of the whole frame: main pass, the shadow pass as it last redrew, and the UI.
-        var drawCalls = stats.MainDrawCalls + shadowStats.ShadowDrawCalls + uiDraws;
-        Console.WriteLine(FormattableString.Invariant(
-            $"render {scene} fps={fps:0.0} bare_fps={bareFps:0.0} ratio={ratio:0.00} main_tris={stats.MainTriangles} draw_calls={drawCalls} empty_fps={emptyFps:0.0}"));
-        return 0;
+        return result;
+    }
+
+    /// <summary>A frame with a GPU wait after each pass; returns the UI's milliseconds (the renderer keeps its own).</summary>
+    static double TimedFrame(GameWindow window)
+    {
+        window.Step(1f / 300f);
+        Raylib.BeginDrawing();
+        window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var uiStart = Stopwatch.GetTimestamp();
+        window.Ui.Draw(window.World);
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        var ms = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        window.Present();
+        return ms;
     }
 
     static string Percentiles(List<double> t)
@@ -155,6 +247,13 @@ public static class RenderBench
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
             Raylib.EndDrawing();
         }
+        else if (bare.NoUi)
+        {
+            // The price of the UI: our scene alone.
+            Raylib.BeginDrawing();
+            window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            window.Present();
+        }
         else
         {
             window.Draw(dt * 1000.0);
@@ -168,6 +267,8 @@ public static class RenderBench
         readonly SceneRenderer renderer;
         Material material;
         public int DrawCalls;
+        /// <summary>Our frames leave the UI out (--no-ui).</summary>
+        public bool NoUi;
 
         public BareDrawer(SceneRenderer renderer)
         {

@@ -56,11 +56,14 @@ public static class SimBench
         var sw = new Stopwatch();
         var restarts = 0;
         var crowd = 0;
+        // Collections that happened during measured frames, by generation.
+        var gcs = new int[3];
         // A first pass warms the code paths; the second is measured.
         for (var pass = 0; pass < 2; pass++)
         {
             times.Clear();
             bytes.Clear();
+            Array.Clear(gcs);
             while (times.Count < frames)
             {
                 var gm = GameManager.Instance;
@@ -73,6 +76,7 @@ public static class SimBench
                     restarts++;
                 }
                 if (inPlay) crowd = Math.Max(crowd, LevelManager.Instance?.listPlayers.Count ?? 0);
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Frame();
@@ -81,6 +85,9 @@ public static class SimBench
                 if (!inPlay) continue;
                 times.Add(ms);
                 bytes.Add(allocated);
+                gcs[0] += GC.CollectionCount(0) - g0;
+                gcs[1] += GC.CollectionCount(1) - g1;
+                gcs[2] += GC.CollectionCount(2) - g2;
             }
             if (pass == 0) { GC.Collect(); GC.WaitForPendingFinalizers(); restarts = 0; }
         }
@@ -106,7 +113,9 @@ public static class SimBench
             var heaviest = Enumerable.Range(0, bytes.Count).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).Take(allocLog).OrderBy(i => i);
             foreach (var i in heaviest) Console.WriteLine($"alloc frame {i}: {bytes[i]:0} B, {times[i]:0.0000} ms");
         }
-        Console.WriteLine($"sim {scene} ms_per_frame={mean:0.0000} bytes_per_frame={meanBytes:0.##}");
+        // A gen-1 or gen-2 collection counts in gen 0 too, as the runtime counts them.
+        Console.WriteLine(FormattableString.Invariant(
+            $"sim {scene} ms_per_frame={mean:0.0000} bytes_per_frame={meanBytes:0.##} gc0={gcs[0]} gc1={gcs[1]} gc2={gcs[2]} quiet_frames={100.0 * quiet / Math.Max(1, bytes.Count):0.0}%"));
         GameServices.Reset();
         return 0;
     }

@@ -91,4 +91,46 @@ public class DrawCostTests
         Assert.Equal(Far.Triangles.Length / 3, s.MainTriangles);
         Assert.Equal(1, s.LodItems);
     }
+
+    // A result screen's backdrop: an opaque colour, a translucent band across it, and a second band over half of that.
+    static void Backdrop(World world)
+    {
+        var canvas = UiFactory.Canvas("Canvas");
+        UiFactory.Image(canvas.Transform, "Background", new Color(0.1f, 0.2f, 0.5f)).Rect.Stretch();
+        Band(canvas, "Glow", new Color(1f, 1f, 1f, 0.5f), 1f);
+        Band(canvas, "Shade", new Color(0f, 0f, 0f, 0.5f), 0.5f);
+    }
+
+    static void Band(Canvas canvas, string name, Color color, float right)
+    {
+        var band = UiFactory.Image(canvas.Transform, name, color);
+        band.Rect.anchorMin = new Vector2(0f, 0.5f);
+        band.Rect.anchorMax = new Vector2(right, 0.5f);
+        band.Rect.sizeDelta = new Vector2(0f, 200f);
+        band.Rect.anchoredPosition = Vector2.Zero;
+    }
+
+    [SkippableFact]
+    public void A_band_straight_over_the_backdrop_is_cleared_in_its_blended_colour_and_one_over_it_is_blended()
+    {
+        NeedDisplay();
+        var world = new World(11);
+        world.Scenes.Register("Backdrop", Backdrop);
+        using var window = GameWindow.Open(world, 640, 360, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("Backdrop");
+        window!.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out var w, out var h);
+        window.Present();
+        Vector3 At(float x, float y) { var i = ((int)(y * h) * w + (int)(x * w)) * 4; return new Vector3(px[i], px[i + 1], px[i + 2]) / 255f; }
+        var back = new Vector3(0.1f, 0.2f, 0.5f);
+        var glow = Vector3.Lerp(back, Vector3.One, 0.5f);
+        void Near(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 0.02f, $"expected {want}, saw {got}");
+        Near(back, At(0.5f, 0.05f));
+        Near(glow, At(0.75f, 0.5f));
+        Near(Vector3.Lerp(glow, Vector3.Zero, 0.5f), At(0.25f, 0.5f));
+        // Only the band over the glow needed a blended draw.
+        Assert.Equal(1, window.Ui.DrawCalls);
+    }
 }

@@ -196,6 +196,57 @@ public class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_moving_shadow_follows_its_caster_over_the_still_map_and_leaves_no_trace_behind()
+    {
+        NeedDisplay();
+        var world = new World(3);
+        world.Scenes.Register("Yard", Yard);
+        using var window = GameWindow.Open(world, 640, 360, sound: false);
+        Assert.NotNull(window);
+        window!.Renderer.ShadowRefreshRate = 0;
+        world.Scenes.LoadImmediately("Yard");
+        var cam = world.Find("Main Camera")!.GetComponent<Camera>()!;
+        var roof = world.Find("Roof")!.Transform;
+        for (var i = 0; i < 3; i++) Frame(window);
+
+        float GroundAt(float x)
+        {
+            window.Step(1f / 60f);
+            window.Draw(16);
+            var px = window.ReadPixels(out var w, out var h);
+            window.Present();
+            var s = cam.WorldToScreenPoint(new Vector3(x, 0, -2), w, h);
+            return Luma(Sample(px, w, new Vector2(s.X, s.Y)));
+        }
+        var open = GroundAt(0.6f + 3f);
+
+        // Glides from one side to the other: only the mover is redrawn, over a copy of the still map.
+        var stillRedraws = 0;
+        for (var i = 0; i <= 30; i++)
+        {
+            roof.Position = new Vector3(-1.5f + i * 0.1f, 2.2f, -2);
+            Frame(window);
+            if (window.Renderer.Stats.StillMapRedrawn) stillRedraws++;
+        }
+        Assert.True(stillRedraws <= 1, $"the still map was redrawn on {stillRedraws} frames while only the roof moved");
+        Assert.True(GroundAt(1.5f) < open * 0.7f, "the shadow should be under the roof where it is now");
+        Assert.True(GroundAt(-1.5f) > open * 0.9f, "no shadow should stay where the roof started");
+
+        // A jump while moving: the copy has to wipe where it was as well as where it is.
+        roof.Position = new Vector3(-1.5f, 2.2f, -2);
+        Assert.True(GroundAt(1.5f) > open * 0.9f, "the old shadow should go with the roof's jump");
+        Assert.True(GroundAt(-1.5f) < open * 0.7f, "the shadow should be under the roof after its jump");
+
+        // Held still it joins the still map; moved again, the still map lets go of it.
+        for (var i = 0; i < 40; i++) Frame(window);
+        Assert.Equal(0, window.Renderer.Stats.MovingCasters);
+        Assert.True(GroundAt(-1.5f) < open * 0.7f, "the settled roof should still cast its shadow");
+        roof.Position = new Vector3(1.5f, 2.2f, -2);
+        Assert.True(GroundAt(-1.5f) > open * 0.9f, "the still map should let go of the roof when it moves on");
+        Assert.True(GroundAt(1.5f) < open * 0.7f, "the shadow should follow the roof out of the still map");
+    }
+
+    [SkippableFact]
     public void Drawing_a_busy_scene_allocates_nothing_per_frame()
     {
         NeedDisplay();

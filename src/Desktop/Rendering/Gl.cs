@@ -17,12 +17,16 @@ internal static unsafe class Gl
     public const int None = 0;
     public const int Version = 0x1F02, Renderer = 0x1F01, ShadingLanguageVersion = 0x8B8C;
     public const int DepthFunc = 0x0B74, Less = 0x0201;
+    public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
 
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<float, float, void> polygonOffset;
     static delegate* unmanaged<int, void> frontFace, enable, disable, drawBuffer, readBuffer, depthFunc;
     static delegate* unmanaged<int, byte*> getString;
+    static delegate* unmanaged<void> finish;
+    static delegate* unmanaged<int, uint, void> bindFramebuffer;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
 
     /// <summary>True when every entry point was found; without them shadows are left off.</summary>
     public static bool Ready { get; private set; }
@@ -45,8 +49,12 @@ internal static unsafe class Gl
         readBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glReadBuffer");
         depthFunc = (delegate* unmanaged<int, void>)Slot(lib, "glad_glDepthFunc");
         getString = (delegate* unmanaged<int, byte*>)Slot(lib, "glad_glGetString");
+        finish = (delegate* unmanaged<void>)Slot(lib, "glad_glFinish");
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Slot(lib, "glad_glBindFramebuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Slot(lib, "glad_glBlitFramebuffer");
         Ready = bindTexture != null && texParameteri != null && polygonOffset != null && frontFace != null
-                && enable != null && disable != null && drawBuffer != null && readBuffer != null && depthFunc != null && getString != null;
+                && enable != null && disable != null && drawBuffer != null && readBuffer != null && depthFunc != null && getString != null
+                && finish != null && bindFramebuffer != null && blitFramebuffer != null;
     }
 
     // The loader exports each entry point as a variable holding the function's address.
@@ -67,6 +75,18 @@ internal static unsafe class Gl
     public static void DrawBuffer(int buffer) => drawBuffer(buffer);
     public static void ReadBuffer(int buffer) => readBuffer(buffer);
     public static void SetDepthFunc(int func) => depthFunc(func);
+
+    /// <summary>Waits until the GPU has done everything asked so far (for timing passes only).</summary>
+    public static void Finish() { if (finish != null) finish(); }
+
+    /// <summary>Copies a rectangle of one framebuffer's depth into the same place of another.</summary>
+    public static void BlitDepth(uint from, uint to, int x, int y, int width, int height)
+    {
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit, Nearest);
+        bindFramebuffer(Framebuffer, 0);
+    }
 
     public static string GetString(int name)
     {

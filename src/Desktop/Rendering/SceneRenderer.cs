@@ -21,6 +21,12 @@ internal struct RenderStats
     /// <summary>Items drawn with their lighter stand-in, and items left out for covering under a pixel.</summary>
     public int LodItems, TinyItems;
     public bool ShadowMapRedrawn;
+    /// <summary>The map of still casters was redrawn (the rest of the time only what moves is drawn over a copy of it).</summary>
+    public bool StillMapRedrawn;
+    /// <summary>Shadow casters that moved in the last frames, drawn over the copy.</summary>
+    public int MovingCasters;
+    /// <summary>Milliseconds of the shadow pass and of the rest of the scene, set only while <see cref="SceneRenderer.TimePasses"/> is on.</summary>
+    public double ShadowMs, MainMs;
 }
 
 /// <summary>
@@ -46,6 +52,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// cost of shadows. The map is always sampled with the view it was drawn from.
     /// </summary>
     public const double DefaultShadowRefreshRate = 120;
+    /// <summary>
+    /// A caster that has held still this many frames goes into the cached map of still things;
+    /// one that moves leaves it at once. A few frames keep a stop-and-go mover from redrawing
+    /// the whole map at each stop.
+    /// </summary>
+    const int SettleFrames = 30;
+    /// <summary>Texels round the moving casters' box that are restored and redrawn too (filtering, offsets).</summary>
+    const int MovingPad = 3;
     /// <summary>Metres of view in front of the camera that receive shadows.</summary>
     public const float DefaultShadowDistance = 40f;
     /// <summary>How far behind the shadowed box casters may stand (tall things, low sun).</summary>
@@ -79,6 +93,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Radius;
         public bool Transparent, TwoSided, CastShadows;
         public int ShadowStamp;
+        /// <summary>The renderer it came from (null for particles, which always count as moving).</summary>
+        public Renderer? Source;
+    }
+
+    /// <summary>What the renderer last saw of a shadow caster, to tell still things from moving ones.</summary>
+    struct CasterTrack
+    {
+        public int Version, ChangedFrame, SeenFrame;
+        public Matrix4x4 World;
     }
 
     readonly GpuResources gpu;
@@ -91,7 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litAmbientGround, litFogColor, litFogParams, litCameraPos, litCameraForward, litShadowParams;
     int depthViewProj;
     int skyInvViewProj, skyTop, skyHorizon, skyBottom;
-    uint shadowFbo, shadowTex, skyVao;
+    // The still casters' map, and the map sampled while things move: a copy of it with the movers drawn over.
+    uint stillFbo, stillTex, shadowFbo, shadowTex, skyVao;
     bool shadowsAvailable;
     uint instanceVbo;
     int instanceCapacity;
@@ -113,8 +137,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Light? namedLight, anyLight;
     double now;
 
-    ulong lastShadowSignature;
-    bool shadowMapValid;
+    ulong lastStillSignature, lastMovingSignature;
+    bool shadowMapValid, compositeValid, sampleComposite;
+    // casters[0..stillCasterCount) are still, the rest move.
+    int stillCasterCount;
+    readonly Dictionary<Renderer, CasterTrack> tracks = new();
+    Scene? trackedScene;
+    int frameNumber;
+    float shadowRadius;
+    // The texels the movers were last drawn into, so the next copy can wipe them.
+    int lastX0, lastY0, lastX1, lastY1;
 
     public RenderStats Stats;
 
@@ -124,6 +156,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float ShadowDistance { get; set; } = DefaultShadowDistance;
 
     public double ShadowRefreshRate { get; set; } = DefaultShadowRefreshRate;
+
+    /// <summary>
+    /// Waits for the GPU around each pass to time it (the benchmark's diagnostic frames); the waits
+    /// cost frame rate, so it stays off in play.
+    /// </summary>
+    public bool TimePasses { get; set; }
 
     /// <summary>True when the context is a software rasteriser (llvmpipe and the like).</summary>
     public bool SoftwareRenderer { get; }
@@ -180,25 +218,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Log.Warn("Renderer: some OpenGL entry points are missing; drawing without shadows.");
             return;
         }
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowTex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Gl.DrawBuffer(Gl.None);
-        Gl.ReadBuffer(Gl.None);
-        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete || shadowTex == 0)
+        if (!DepthTarget(out stillFbo, out stillTex) || !DepthTarget(out shadowFbo, out shadowTex))
         {
             Log.Warn("Renderer: the shadow map could not be made; drawing without shadows.");
             return;
         }
-        // Hardware depth compares with bilinear filtering: each fetch is already a 2×2 PCF.
-        Gl.TexParameter(shadowTex, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TexParameter(shadowTex, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TexParameter(shadowTex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
-        Gl.TexParameter(shadowTex, Gl.TextureCompareFunc, Gl.Lequal);
         shadowsAvailable = true;
+    }
+
+    bool DepthTarget(out uint fbo, out uint tex)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        tex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Gl.DrawBuffer(Gl.None);
+        Gl.ReadBuffer(Gl.None);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || tex == 0) return false;
+        // Hardware depth compares with bilinear filtering: each fetch is already a 2×2 PCF.
+        Gl.TexParameter(tex, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameter(tex, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TexParameter(tex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameter(tex, Gl.TextureCompareFunc, Gl.Lequal);
+        return true;
     }
 
     // ---- gathering -------------------------------------------------------------------------
@@ -212,6 +256,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         namedLight = null;
         anyLight = null;
         now = world.Clock.ElapsedPrecise;
+        if (!ReferenceEquals(world.ActiveScene, trackedScene))
+        {
+            // A new scene: what was known of the old one's casters goes with it.
+            trackedScene = world.ActiveScene;
+            tracks.Clear();
+        }
         var self = this;
         world.ForEachRoot(ref self, VisitRoot);
     }
@@ -266,6 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         it.TwoSided = false;
         it.CastShadows = mr.castShadows && !it.Transparent;
         it.ShadowStamp = mr.Transform.Version;
+        it.Source = mr;
         Bound(ref it);
     }
 
@@ -290,6 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         it.Transparent = true;
         it.TwoSided = true;
         it.CastShadows = false;
+        it.Source = sr;
         if (sr.sharedMaterial == null) it.Extra.W = ShaderSource.FlagUnlit + ShaderSource.FlagNoShadow;
         it.Extra.W += ShaderSource.FlagTwoSided;
         Bound(ref it);
@@ -333,6 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             it.TwoSided = twoSided;
             it.CastShadows = ps.castShadows && !it.Transparent;
             it.ShadowStamp = 0;
+            it.Source = null;
             it.Center = pos;
             it.Radius = size * 0.9f;
         }
@@ -419,30 +472,81 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new ShadowBox(lightView, lightViewProj, radius, lightNear, texel);
     }
 
-    /// <summary>The casters into the shadow map from the light's box; the view it was drawn from is kept for sampling.</summary>
-    void DrawShadowMap(Matrix4x4 lightViewProj, ulong signature, int width, int height)
+    /// <summary>The still casters into their map from the light's box; the view it was drawn from is kept for sampling.</summary>
+    void DrawStillMap(Matrix4x4 lightViewProj, float radius, ulong signature)
     {
-        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.EnableFramebuffer(stillFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearScreenBuffers();
+        DrawCasters(lightViewProj, 0, stillCasterCount);
+        lastStillSignature = signature;
+        shadowViewProj = lightViewProj;
+        shadowRadius = radius;
+        shadowMapValid = true;
+        compositeValid = false;
+        Stats.StillMapRedrawn = true;
+    }
+
+    /// <summary>
+    /// The moving casters over a copy of the still map. Only the texels they cover now or covered
+    /// last time are copied, so a few figures on a wide field cost a few figures.
+    /// </summary>
+    void DrawMovers(ulong signature)
+    {
+        MoversRect(out var x0, out var y0, out var x1, out var y1);
+        int cx0 = x0, cy0 = y0, cx1 = x1, cy1 = y1;
+        if (!compositeValid) { cx0 = cy0 = 0; cx1 = cy1 = shadowSize; }
+        else
+        {
+            cx0 = Math.Min(cx0, lastX0); cy0 = Math.Min(cy0, lastY0);
+            cx1 = Math.Max(cx1, lastX1); cy1 = Math.Max(cy1, lastY1);
+        }
+        if (cx1 > cx0 && cy1 > cy0) Gl.BlitDepth(stillFbo, shadowFbo, cx0, cy0, cx1 - cx0, cy1 - cy0);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        DrawCasters(shadowViewProj, stillCasterCount, casterCount - stillCasterCount);
+        (lastX0, lastY0, lastX1, lastY1) = (x0, y0, x1, y1);
+        lastMovingSignature = signature;
+        compositeValid = true;
+    }
+
+    void DrawCasters(in Matrix4x4 lightViewProj, int start, int count)
+    {
         Rlgl.EnableShader(depth.Id);
         Rlgl.SetUniformMatrix(depthViewProj, lightViewProj);
         Gl.Enable(Gl.PolygonOffsetFill);
         Gl.PolygonOffset(1.5f, 3f);
-        DrawList(casters, casterCount, opaqueCount + transparentCount, withTextures: false);
+        DrawList(casters.AsSpan(start, count), opaqueCount + transparentCount + start, withTextures: false);
         Gl.Disable(Gl.PolygonOffsetFill);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-        lastShadowSignature = signature;
-        shadowViewProj = lightViewProj;
         lastShadowDraw = Stopwatch.GetTimestamp();
-        shadowMapValid = true;
         Stats.ShadowMapRedrawn = true;
+    }
+
+    /// <summary>The moving casters' bounds in texels of the map, padded and clamped to it.</summary>
+    void MoversRect(out int x0, out int y0, out int x1, out int y1)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var k = stillCasterCount; k < casterCount; k++)
+        {
+            ref var it = ref items[casters[k]];
+            var c = Vector3.Transform(it.Center, shadowViewProj);
+            var r = it.Radius / shadowRadius;
+            minX = MathF.Min(minX, c.X - r); maxX = MathF.Max(maxX, c.X + r);
+            minY = MathF.Min(minY, c.Y - r); maxY = MathF.Max(maxY, c.Y + r);
+        }
+        int Texel(float ndc) => Math.Clamp((int)MathF.Floor((ndc * 0.5f + 0.5f) * shadowSize), 0, shadowSize);
+        x0 = Math.Max(0, Texel(minX) - MovingPad);
+        y0 = Math.Max(0, Texel(minY) - MovingPad);
+        x1 = Math.Min(shadowSize, Texel(maxX) + 1 + MovingPad);
+        y1 = Math.Min(shadowSize, Texel(maxY) + 1 + MovingPad);
+        if (x1 <= x0 || y1 <= y0) x0 = y0 = x1 = y1 = 0;
     }
 
     public void Render(World world, int width, int height)
     {
         Stats = default;
+        var started = TimePasses ? FinishedAt() : 0L;
         gpu.BeginFrame();
         Gather(world);
         Stats.Items = itemCount;
@@ -452,6 +556,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Menus and loading screens are all UI and bring no camera: only the clear is drawn.
             Rlgl.ClearColor(20, 22, 28, 255);
             Rlgl.ClearScreenBuffers();
+            if (TimePasses) Stats.MainMs = Stopwatch.GetElapsedTime(started, FinishedAt()).TotalMilliseconds;
             return;
         }
         width = Math.Max(1, width);
@@ -479,9 +584,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels per unit of radius at unit depth, for choosing stand-ins by projected size.
         var pixelsAtOne = height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2f);
         Classify(frustum, view, castShadows, box.View, box.Radius, box.Near, box.Texel, pixelsAtOne);
-        var signature = castShadows ? ShadowSignature(box.ViewProj) : 0UL;
-        var redrawShadows = castShadows && (!shadowMapValid || (signature != lastShadowSignature && ShadowRefreshDue()));
-        FillInstances(redrawShadows);
+        var stillSignature = castShadows ? ShadowSignature(box.ViewProj, 0, stillCasterCount, poses: false) : 0UL;
+        var movingSignature = castShadows ? ShadowSignature(Matrix4x4.Identity, stillCasterCount, casterCount, poses: true) : 0UL;
+        var due = ShadowRefreshDue();
+        var redrawStill = castShadows && (!shadowMapValid || (stillSignature != lastStillSignature && due));
+        var moving = casterCount - stillCasterCount;
+        var redrawMovers = castShadows && moving > 0 && (redrawStill || !compositeValid || (movingSignature != lastMovingSignature && due));
+        FillInstances(redrawStill || redrawMovers);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -489,7 +598,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Gl.FrontFace(Gl.Cw);
 
-        if (redrawShadows) DrawShadowMap(box.ViewProj, signature, width, height);
+        if (redrawStill || redrawMovers)
+        {
+            var shadowStart = TimePasses ? FinishedAt() : 0L;
+            if (redrawStill) DrawStillMap(box.ViewProj, box.Radius, stillSignature);
+            if (redrawMovers) DrawMovers(movingSignature);
+            Rlgl.Viewport(0, 0, width, height);
+            if (TimePasses) Stats.ShadowMs = Stopwatch.GetElapsedTime(shadowStart, FinishedAt()).TotalMilliseconds;
+        }
+        // While nothing moves the still map is the shadow map, and no copy is made.
+        sampleComposite = moving > 0 && compositeValid;
+        Stats.MovingCasters = moving;
         var texel = box.Texel;
 
         var bg = cam.backgroundColor;
@@ -526,10 +645,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(litShadowMap, &slotShadow, (int)ShaderUniformDataType.Sampler2D, 1);
         Rlgl.SetUniform(litMainTex, &slotMain, (int)ShaderUniformDataType.Sampler2D, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowsAvailable ? shadowTex : gpu.WhiteTextureId);
+        Rlgl.EnableTexture(shadowsAvailable ? sampleComposite ? shadowTex : stillTex : gpu.WhiteTextureId);
         Rlgl.ActiveTextureSlot(0);
 
-        DrawList(opaque, opaqueCount, 0, withTextures: true);
+        DrawList(opaque.AsSpan(0, opaqueCount), 0, withTextures: true);
 
         if (cam.clear == CameraClear.Sky) DrawSky(viewProj, bg, settings);
 
@@ -539,7 +658,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawList(transparent, transparentCount, opaqueCount, withTextures: true);
+            DrawList(transparent.AsSpan(0, transparentCount), opaqueCount, withTextures: true);
             Rlgl.EnableDepthMask();
         }
 
@@ -558,12 +677,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Stats.Visible = opaqueCount + transparentCount;
         Stats.ShadowCasters = casterCount;
+        if (TimePasses) Stats.MainMs = Stopwatch.GetElapsedTime(started, FinishedAt()).TotalMilliseconds - Stats.ShadowMs;
+    }
+
+    static long FinishedAt()
+    {
+        Gl.Finish();
+        return Stopwatch.GetTimestamp();
     }
 
     void Classify(in Frustum frustum, in Matrix4x4 view, bool shadows, in Matrix4x4 lightView, float radius, float lightNear, float texel, float pixelsAtOne)
     {
         EnsureLists(itemCount);
-        opaqueCount = transparentCount = casterCount = 0;
+        opaqueCount = transparentCount = casterCount = stillCasterCount = 0;
+        frameNumber++;
         for (var i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
@@ -604,7 +731,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = it.Radius;
                 if (c.X + r > -radius && c.X - r < radius && c.Y + r > -radius && c.Y - r < radius && c.Z + r > lightNear && c.Z - r < radius)
                 {
-                    casterKeys[casterCount] = ((ulong)(it.TwoSided ? 1 : 0) << 40) | (uint)it.Caster.Id;
+                    var movingNow = IsMoving(ref it);
+                    if (!movingNow) stillCasterCount++;
+                    casterKeys[casterCount] = ((ulong)(movingNow ? 1 : 0) << 48) | ((ulong)(it.TwoSided ? 1 : 0) << 40) | (uint)it.Caster.Id;
                     casters[casterCount++] = i;
                 }
             }
@@ -612,6 +741,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         Array.Sort(casterKeys, casters, 0, casterCount);
+        if ((frameNumber & 511) == 0) ForgetUnseen();
+    }
+
+    /// <summary>
+    /// Whether a caster moved in the last <see cref="SettleFrames"/> frames. A transform set to
+    /// the pose it already had does not count; a thing seen for the first time counts as still.
+    /// </summary>
+    bool IsMoving(ref DrawItem it)
+    {
+        if (it.Source == null) return true;
+        ref var track = ref CollectionsMarshal.GetValueRefOrAddDefault(tracks, it.Source, out var known);
+        if (!known)
+        {
+            track.Version = it.ShadowStamp;
+            track.World = it.World;
+            track.ChangedFrame = frameNumber - SettleFrames;
+        }
+        else if (track.Version != it.ShadowStamp)
+        {
+            track.Version = it.ShadowStamp;
+            if (track.World != it.World)
+            {
+                track.World = it.World;
+                track.ChangedFrame = frameNumber;
+            }
+        }
+        track.SeenFrame = frameNumber;
+        return frameNumber - track.ChangedFrame < SettleFrames;
+    }
+
+    /// <summary>Lets go of renderers not seen for a while (scenes that went), so they can be collected.</summary>
+    void ForgetUnseen()
+    {
+        foreach (var (renderer, track) in tracks)
+        {
+            if (frameNumber - track.SeenFrame > 256) tracks.Remove(renderer);
+        }
     }
 
     /// <summary>Things this wide (ground, walls) are drawn after the rest, so the depth test spares the pixels the rest covers.</summary>
@@ -620,24 +786,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static ulong BatchKey(ref DrawItem it)
         => ((ulong)(it.Radius > LargeRadius ? 1 : 0) << 63) | ((ulong)(it.TwoSided ? 1 : 0) << 62) | ((ulong)(uint)it.TextureSlot << 24) | (uint)it.Mesh.Id;
 
-    ulong ShadowSignature(in Matrix4x4 lightViewProj)
+    /// <summary>
+    /// Changes whenever a caster in the range appears, goes or changes mesh, or the light box
+    /// moves; with <paramref name="poses"/> also when one moves. Still casters are hashed by who
+    /// they are, since a pose set again to itself moves the version but not the shadow.
+    /// </summary>
+    ulong ShadowSignature(in Matrix4x4 lightViewProj, int start, int end, bool poses)
     {
-        // Changes whenever a caster moves, appears, goes or changes mesh, or the light box moves.
         var h = 14695981039346656037UL;
         var span = MemoryMarshal.Cast<Matrix4x4, ulong>(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.AsRef(in lightViewProj), 1));
         foreach (var w in span) h = (h ^ w) * 1099511628211UL;
-        h = (h ^ (ulong)casterCount) * 1099511628211UL;
-        for (var k = 0; k < casterCount; k++)
+        h = (h ^ (ulong)(end - start)) * 1099511628211UL;
+        for (var k = start; k < end; k++)
         {
             ref var it = ref items[casters[k]];
-            if (it.ShadowStamp == 0)
+            if (poses && it.Source == null)
             {
                 // Particles have no transform version; hash where they are.
                 h = (h ^ BitConverter.SingleToUInt32Bits(it.Center.X)) * 1099511628211UL;
                 h = (h ^ BitConverter.SingleToUInt32Bits(it.Center.Y)) * 1099511628211UL;
                 h = (h ^ BitConverter.SingleToUInt32Bits(it.Center.Z)) * 1099511628211UL;
             }
-            h = (h ^ (uint)it.ShadowStamp) * 1099511628211UL;
+            h = (h ^ (poses ? (uint)it.ShadowStamp : (ulong)RuntimeHelpers.GetHashCode(it.Source))) * 1099511628211UL;
             h = (h ^ (uint)it.Caster.Id ^ ((ulong)(uint)it.Caster.Version << 32)) * 1099511628211UL;
             h = (h ^ (ulong)RuntimeHelpers.GetHashCode(it.Caster)) * 1099511628211UL;
         }
@@ -692,8 +862,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws a sorted list in runs of equal mesh (and texture); <paramref name="firstInstance"/> is where its instances start.</summary>
-    void DrawList(int[] list, int count, int firstInstance, bool withTextures)
+    void DrawList(ReadOnlySpan<int> list, int firstInstance, bool withTextures)
     {
+        var count = list.Length;
         var boundTexture = uint.MaxValue;
         var culling = true;
         Rlgl.EnableBackfaceCulling();
@@ -786,10 +957,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
+        if (stillTex != 0) Rlgl.UnloadTexture(stillTex);
         if (skyVao != 0) Rlgl.UnloadVertexArray(skyVao);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(sky);
-        instanceVbo = shadowFbo = shadowTex = skyVao = 0;
+        instanceVbo = shadowFbo = shadowTex = stillFbo = stillTex = skyVao = 0;
     }
 }

@@ -45,6 +45,18 @@ public sealed unsafe class UiRenderer : IDisposable
     public int Triangles { get; private set; }
     int rlDraws, rlTriangles;
 
+    /// <summary>Kinds of widget, for the benchmark's price of each.</summary>
+    public enum WidgetKind { Shape, Picture, Label, OutlinedLabel }
+
+    /// <summary>
+    /// Leaves out every widget of this kind (the benchmark times the UI without each kind to
+    /// price it: a GPU wait per widget would cost more than most widgets do).
+    /// </summary>
+    public WidgetKind? SkipKind { get; set; }
+
+    /// <summary>Widgets of each <see cref="WidgetKind"/> in the last frame.</summary>
+    public readonly int[] WidgetCount = new int[4];
+
     /// <summary>Textures not drawn for this many frames are freed from the GPU.</summary>
     const int EvictAfterFrames = 600;
 
@@ -81,8 +93,10 @@ public sealed unsafe class UiRenderer : IDisposable
         rlDraws = rlTriangles = 0;
         rlTexture = 0;
         clipOn = false;
+        onBackdrop = false;
         var full = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
         fullScreen = full;
+        Array.Clear(WidgetCount);
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -90,6 +104,15 @@ public sealed unsafe class UiRenderer : IDisposable
             SetClip(g.ClipRect, full);
             if (g.ClipRect.Width <= 0 || g.ClipRect.Height <= 0) continue;
             visible = Intersect(g.ClipRect, full);
+            var kind = g switch
+            {
+                Image { sprite: null } => WidgetKind.Shape,
+                Image => WidgetKind.Picture,
+                Label { outlineWidth: > 0f } => WidgetKind.OutlinedLabel,
+                _ => WidgetKind.Label,
+            };
+            WidgetCount[(int)kind]++;
+            if (kind == SkipKind) continue;
             switch (g)
             {
                 case Image img: DrawImage(img); break;
@@ -143,6 +166,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Raylib's batch is about to get vertices with this texture: queued shapes go first, and a new texture is a new draw.</summary>
     void BeforeRaylib(uint textureId, int triangles)
     {
+        onBackdrop = false;
         shapes.Flush();
         if (textureId != rlTexture) { rlDraws++; rlTexture = textureId; }
         rlTriangles += triangles;
@@ -255,12 +279,53 @@ public sealed unsafe class UiRenderer : IDisposable
             Rlgl.ClearColor(ToByte(color.r), ToByte(color.g), ToByte(color.b), 255);
             Rlgl.ClearScreenBuffers();
             shapes.Triangles += 2;
+            backdrop = color;
+            backdropBands = 0;
+            onBackdrop = true;
             return;
         }
+        if (flat && onBackdrop && ClearOverBackdrop(quad, color)) return;
+        onBackdrop = false;
         var half = shape.Size * 0.5f;
         shapes.Add(quad.Bl, quad.Br, quad.Tr, quad.Tl, half, new Vector2(pad),
             new Vector3(flat ? -1f : radiusPx, ringPx, MathF.Max(softPx, 1f)),
             new Vector4(color.r, color.g, color.b, color.a), fillBox, fillArc);
+    }
+
+    // Right after an opaque full-screen backdrop nothing else is on screen, so a flat band over it
+    // (a glow, a strip) has a known colour underneath: it is cleared in its blended colour, not blended.
+    bool onBackdrop;
+    EngineColor backdrop;
+    readonly RectF[] bands = new RectF[8];
+    int backdropBands;
+
+    bool ClearOverBackdrop(in Quad q, EngineColor color)
+    {
+        if (clipOn || backdropBands == bands.Length) return false;
+        var aligned = MathF.Abs(q.Bl.Y - q.Br.Y) < 0.01f && MathF.Abs(q.Bl.X - q.Tl.X) < 0.01f && MathF.Abs(q.Tr.X - q.Br.X) < 0.01f;
+        if (!aligned) return false;
+        var x0 = (int)MathF.Round(MathF.Max(MathF.Min(q.Bl.X, q.Br.X), 0f));
+        var x1 = (int)MathF.Round(MathF.Min(MathF.Max(q.Bl.X, q.Br.X), fullScreen.XMax));
+        var y0 = (int)MathF.Round(MathF.Max(MathF.Min(q.Bl.Y, q.Tl.Y), 0f));
+        var y1 = (int)MathF.Round(MathF.Min(MathF.Max(q.Bl.Y, q.Tl.Y), fullScreen.YMax));
+        if (x1 <= x0 || y1 <= y0) return true;
+        var band = new RectF(x0, y0, x1 - x0, y1 - y0);
+        // Over an earlier band the colour underneath is no longer the backdrop's.
+        for (var i = 0; i < backdropBands; i++)
+        {
+            var overlap = Intersect(bands[i], band);
+            if (overlap.Width > 0 && overlap.Height > 0) return false;
+        }
+        bands[backdropBands++] = band;
+        var a = Math.Clamp(color.a, 0f, 1f);
+        shapes.Flush();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.ClearColor(ToByte(backdrop.r + (color.r - backdrop.r) * a), ToByte(backdrop.g + (color.g - backdrop.g) * a), ToByte(backdrop.b + (color.b - backdrop.b) * a), 255);
+        Rlgl.ClearScreenBuffers();
+        Raylib.EndScissorMode();
+        shapes.Triangles += 2;
+        return true;
     }
 
     static readonly Vector4 NoFillBox = new(-1f, -1f, 2f, 2f);

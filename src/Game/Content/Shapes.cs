@@ -166,8 +166,23 @@ public static class Shapes
         return Make(name, verts, normals, uvs, Grid(segments, sides));
     }
 
-    /// <summary>A box with flat faces, centred on the origin (props, floors).</summary>
+    static readonly Dictionary<(string, Vector3), Mesh> boxes = new();
+
+    /// <summary>
+    /// A box with flat faces, centred on the origin (props, floors). Equal boxes are one shared
+    /// mesh, so a wall of equal blocks is one instanced draw: do not change the mesh returned;
+    /// <see cref="Transformed"/> and <see cref="Tint"/> make their own copies.
+    /// </summary>
     public static Mesh Box(string name, Vector3 size)
+    {
+        lock (boxes)
+        {
+            if (!boxes.TryGetValue((name, size), out var mesh)) boxes[(name, size)] = mesh = NewBox(name, size);
+            return mesh;
+        }
+    }
+
+    static Mesh NewBox(string name, Vector3 size)
     {
         var h = size / 2f;
         var verts = new List<Vector3>();
@@ -253,7 +268,7 @@ public static class Shapes
         return m;
     }
 
-    /// <summary>Moves, scales and turns a mesh's vertices (and normals) in place and returns it.</summary>
+    /// <summary>A copy of a mesh moved, scaled and turned (the mesh given may be shared, so it is left alone).</summary>
     public static Mesh Transformed(Mesh mesh, Vector3 offset, Quaternion rotation, Vector3? scale = null)
     {
         var s = scale ?? Vector3.One;
@@ -261,11 +276,13 @@ public static class Shapes
         var n = new Vector3[mesh.Normals.Length];
         for (var i = 0; i < v.Length; i++) v[i] = Vector3.Transform(mesh.Vertices[i] * s, rotation) + offset;
         for (var i = 0; i < n.Length; i++) n[i] = MathEx.NormalizeSafe(Vector3.Transform(mesh.Normals[i] / s, rotation));
-        mesh.Vertices = v;
-        mesh.Normals = n;
-        mesh.MarkChanged();
-        return mesh;
+        var copy = CopyOf(mesh);
+        copy.Vertices = v;
+        copy.Normals = n;
+        return copy;
     }
+
+    static Mesh CopyOf(Mesh m) => new(m.Name) { Vertices = m.Vertices, Normals = m.Normals, UVs = m.UVs, Colors = m.Colors, Triangles = m.Triangles, Lod = m.Lod };
 
     /// <summary>Joins meshes into one (one draw call for a prop made of several shapes).</summary>
     public static Mesh Merge(string name, params Mesh[] parts)
@@ -294,14 +311,14 @@ public static class Shapes
         return m;
     }
 
-    /// <summary>Paints every vertex of a mesh one colour (for merged props drawn with a white material).</summary>
+    /// <summary>A copy of a mesh with every vertex one colour (for merged props drawn with a white material).</summary>
     public static Mesh Tint(Mesh mesh, Color color)
     {
         var c = new Color32[mesh.Vertices.Length];
         Array.Fill(c, (Color32)color);
-        mesh.Colors = c;
-        mesh.MarkChanged();
-        return mesh;
+        var copy = CopyOf(mesh);
+        copy.Colors = c;
+        return copy;
     }
 
     // A ring of segments + 1 vertices round the Y axis, u from the left side as everywhere here;

@@ -25,15 +25,6 @@ public class GUIManager : SingletonComponent<GUIManager>
     [NotCopied] bool startRequested;
 
 
-    protected override void OnDestroyed()
-    {
-        var wasInstance = Instance == this;
-        base.OnDestroyed();
-        if (!wasInstance) return;
-        // Leaving a level scene is the moment to give its garbage back.
-        GC.Collect();
-    }
-
     protected override void OnFrame()
     {
         // Without a mouse the press key or the pad's A is the start tap.

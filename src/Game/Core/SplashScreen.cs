@@ -22,7 +22,8 @@ public sealed class SplashScreen : SingletonComponent<SplashScreen>
         var wasInstance = Instance == this;
         base.OnDestroyed();
         if (!wasInstance) return;
-        // The loading screen's pictures go with it; tidy up before the first level runs.
-        GC.Collect();
+        // Once, as the boot ends: the loading screen's pictures go with it. In the background, so the
+        // first level's frames do not wait for it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
 }

@@ -12,6 +12,29 @@ namespace NineTrials.Game.Tests.CandyCutting;
 public sealed class CandyRuleTests
 {
     [Fact]
+    public void The_untouched_candy_is_one_mesh_and_a_released_fragment_leaves_it_to_be_drawn_alone()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var slab = f.Candy.GetComponent<NineTrials.Engine.Rendering.MeshRenderer>()!;
+        var drawn = f.Candy.SceneObject.GetComponentsInChildren<NineTrials.Engine.Rendering.MeshRenderer>(true).Where(r => r.IsActiveAndEnabled).ToList();
+        Assert.Equal(new[] { slab }, drawn);
+        var fragment = f.FragmentsAround(f.Candy.listBorderPieces[0])[0];
+        var own = fragment.GetComponent<NineTrials.Engine.Rendering.MeshRenderer>()!;
+        int Faces() { var t = slab.mesh!.Triangles; var k = 0; for (var i = 0; i < t.Length; i += 3) if (t[i] != t[i + 1]) k++; return k; }
+        var before = Faces();
+        var version = slab.mesh!.Version;
+
+        f.HoldOver(Level4Fixture.Middle(fragment));
+        f.Host.RunFrames(2);
+        Assert.False(fragment.AttachedRigidBody!.IsKinematic);
+        Assert.True(own.IsActiveAndEnabled);
+        Assert.Equal(before - own.mesh!.Triangles.Length / 3, Faces());
+        Assert.Equal(version + 1, slab.mesh.Version);
+    }
+
+    [Fact]
     public void A_touch_releases_the_fragment_once_and_a_touch_off_the_candy_changes_nothing()
     {
         using var f = new Level4Fixture();

@@ -19,6 +19,25 @@ public class AssetTests
         Assert.True(Rms(tail) > 0.05f, $"tail rms {Rms(tail)}");
     }
 
+    [Fact]
+    public void Equal_boxes_are_one_mesh_that_moving_or_tinting_a_copy_leaves_alone()
+    {
+        var size = new System.Numerics.Vector3(0.3f, 0.7f, 1.1f);
+        var box = Shapes.Box("TestCrate", size);
+        Assert.Same(box, Shapes.Box("TestCrate", size));
+        Assert.NotSame(box, Shapes.Box("TestCrate", size * 2f));
+        var corners = box.Vertices.ToArray();
+        var version = box.Version;
+
+        var moved = Shapes.Tint(Shapes.Transformed(box, new System.Numerics.Vector3(5f, 0f, 0f), System.Numerics.Quaternion.Identity), Color.Red);
+        Assert.NotSame(box, moved);
+        Assert.Equal(corners, box.Vertices);
+        Assert.Empty(box.Colors);
+        Assert.Equal(version, box.Version);
+        Assert.All(moved.Vertices, v => Assert.InRange(v.X, 4.8f, 5.2f));
+        Assert.All(moved.Colors, c => Assert.Equal((Color32)Color.Red, c));
+    }
+
     public static IEnumerable<object[]> AllSounds()
     {
         yield return new object[] { "GunShot" };

@@ -131,6 +131,7 @@ public static class CandyBuilder
                 if (border) candy.listBorderPieces.Add(piece);
             }
         }
+        CandySlab.Merge(root, r.material);
         root.SetActive(false);
         return candy;
     }
@@ -441,4 +442,64 @@ public static class CandyBuilder
     }
 
     static Color Scale(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
+}
+
+/// <summary>
+/// A candy's untouched pieces drawn as one mesh: hundreds of fragments would otherwise be
+/// hundreds of draws. A piece the needle sets loose leaves the slab (its triangles are folded
+/// away) and is drawn on its own from then on.
+/// </summary>
+public sealed class CandySlab : Component
+{
+    [NotCopied] Mesh slab = null!;
+    [NotCopied] int[] triangles = Array.Empty<int>();
+    [NotCopied] readonly List<(RigidBody Body, MeshRenderer Renderer, int First, int Count)> pieces = new();
+
+    /// <summary>Moves every piece's mesh under <paramref name="root"/> into one renderer on the root.</summary>
+    public static void Merge(SceneObject root, Material material)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var c = new List<Color32>();
+        var t = new List<int>();
+        var self = root.AddComponent<CandySlab>();
+        foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var body = mr.SceneObject.GetComponent<RigidBody>();
+            if (mr.mesh == null || body == null) continue;
+            var m = mr.mesh;
+            var tr = mr.Transform;
+            var first = v.Count;
+            for (var i = 0; i < m.Vertices.Length; i++)
+            {
+                v.Add(root.Transform.InverseTransformPoint(tr.TransformPoint(m.Vertices[i])));
+                n.Add(MathEx.NormalizeSafe(root.Transform.InverseTransformDirection(tr.TransformDirection(m.Normals[i]))));
+                c.Add(i < m.Colors.Length ? m.Colors[i] : new Color32(255, 255, 255));
+            }
+            self.pieces.Add((body, mr, t.Count, m.Triangles.Length));
+            foreach (var k in m.Triangles) t.Add(first + k);
+            mr.Enabled = false;
+        }
+        self.triangles = t.ToArray();
+        self.slab = new Mesh(root.Name + "Slab") { Vertices = v.ToArray(), Normals = n.ToArray(), Colors = c.ToArray(), UVs = new Vector2[v.Count], Triangles = self.triangles };
+        var slabRenderer = root.AddComponent<MeshRenderer>();
+        slabRenderer.mesh = self.slab;
+        slabRenderer.sharedMaterial = material;
+        slabRenderer.castShadows = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var changed = false;
+        for (var i = pieces.Count - 1; i >= 0; i--)
+        {
+            var (body, renderer, first, count) = pieces[i];
+            if (body.Alive() && body.IsKinematic) continue;
+            if (renderer.Alive()) renderer.Enabled = true;
+            Array.Clear(triangles, first, count);
+            pieces.RemoveAt(i);
+            changed = true;
+        }
+        if (changed) slab.MarkChanged();
+    }
 }
