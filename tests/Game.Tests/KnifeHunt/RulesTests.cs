@@ -99,25 +99,27 @@ public sealed class RulesTests
     }
 
     [Fact]
-    public void Reaching_the_kill_target_ends_nothing_until_the_clock_and_the_label_never_goes_below_00()
+    public void The_kill_round_is_won_the_frame_the_target_is_met_and_the_label_counts_down_to_00()
     {
         using var f = Launched();
         var level = f.Level;
         level.currentCondition = new Condition { isNumKillGame = true, NumToKill = 3, timeLeft = 30f };
         f.Start();
         var shown = new List<string>();
-        for (var k = 0; k < 5; k++)
+        for (var k = 0; k < 3; k++)
         {
             f.Host.Frame();
             shown.Add(level.lblNumToKill!.text);
+            Assert.Equal(GameState.Running, f.Game.gameState);
             level.AddKill();
         }
         f.Host.Frame();
         shown.Add(level.lblNumToKill!.text);
-        Assert.Equal(new[] { "03", "02", "01", "00", "00", "00" }, shown);
+        Assert.Equal(new[] { "03", "02", "01", "00" }, shown);
         Assert.True(level.lblNumToKill.Transform.Parent!.SceneObject.ActiveSelf);
-        Assert.Equal(GameState.Running, f.Game.gameState);
-        level.timeLeft = 0.01f;
+        // Won with time still on the clock, not at the time-out.
+        Assert.Equal(Outcome.Win, level.Runner.Result);
+        Assert.True(level.timeLeft > 25f);
         f.RunUntilScene("Win", 10);
     }
 

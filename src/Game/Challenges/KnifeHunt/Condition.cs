@@ -9,6 +9,8 @@ public sealed class Condition
     public bool isNumKillGame;
     public bool isKillAll;
     public int NumToKill;
+    /// <summary>The share of the hunters' walks that head for the contestant.</summary>
+    public float huntShare;
 
     public bool IsSurvival => !isNumKillGame && !isKillAll;
 }

@@ -29,16 +29,23 @@ public static class Level9Scene
     /// kills, about 8 s of walking and throwing each, with time to back off and try again.</summary>
     public const float BaseTime = 30f;
 
-    /// <summary>The rule sets by round mod 4: kill three in the light, learning the throw (hunters also
-    /// knife each other, so an arena they emptied themselves counts too); survive in the dark; kill all
-    /// in the light with a long clock; then six kills in the dark.</summary>
+    /// <summary>The rule sets by round mod 4: kill three in the light, learning the throw (a stray
+    /// hunter's knife can fell another, so an arena emptied that way counts too); survive in the dark;
+    /// kill all in the light with a long clock; then six kills in the dark. In the survival round every
+    /// walk of every hunter heads for the contestant, so standing still is found within seconds; in
+    /// the kill rounds half of them do, so the hunters come but a player can still pick them off.</summary>
     public static Condition[] Conditions() => new[]
     {
-        new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime },
-        new Condition { isTurnOffLight = true, timeLeft = 35f },
-        new Condition { isKillAll = true, timeLeft = 60f },
-        new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f },
+        new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime, huntShare = KillHuntShare },
+        new Condition { isTurnOffLight = true, timeLeft = 35f, huntShare = SurvivalHuntShare },
+        new Condition { isKillAll = true, timeLeft = 60f, huntShare = KillHuntShare },
+        new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f, huntShare = KillHuntShare },
     };
+
+    public const float SurvivalHuntShare = 1f, KillHuntShare = 0.5f;
+    /// <summary>A hunter closing in stops 3 m short: inside its radar's 5 m, so one sweep finds a
+    /// contestant who stays put, and outside the contestant's ring only in the dark.</summary>
+    public const float HuntStandOff = 3f;
 
     /// <summary>Walking pace (units per second), a brisk run that outpaces a hunter two to one.</summary>
     public const float PlayerPace = 4f;
@@ -131,7 +138,7 @@ public static class Level9Scene
             // Bodies walk on a plane over the floor and bump into each other; ragdolls fall onto the
             // floor and leave the living alone.
             contestants = ContestantsPass.Ground | ContestantsPass.Ragdolls,
-            canvas = { hint = Hint(conditions[LevelContext.Of(world).Round % conditions.Length]) },
+            canvas = { hint = Hint },
             home = CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
             playing = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
             victory = CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
@@ -170,12 +177,9 @@ public static class Level9Scene
         scene.AddCamera(level.player.Transform);
     }
 
-    static string Hint(Condition c)
-    {
-        if (c.isNumKillGame) return $"Take down {c.NumToKill} hunters! Let go to throw{(c.isTurnOffLight ? ", in the dark" : "")}.";
-        if (c.isKillAll) return "Take down every hunter! Let go to throw.";
-        return c.isTurnOffLight ? "Lights out: stay alive until the clock runs out!" : "Stay alive until the clock runs out!";
-    }
+    /// <summary>How to walk with each control; the throw is the same for all of them. The round's
+    /// goal is the round note above it.</summary>
+    const string Hint = "Drag, WASD or the stick to walk. Stand still to throw!";
 
     // ---- contestant --------------------------------------------------------------------------
 
@@ -261,6 +265,7 @@ public static class Level9Scene
         ai.moveSpeed = HunterSpeed;
         ai.delayAttack = HunterDelayAttack;
         ai.timeChangePath = TimeChangePath;
+        ai.huntStandOff = HuntStandOff;
         ai.minScanSpeed = MinScan;
         ai.maxScanSpeed = MaxScan;
         // Each hunter walks its own beat, the lattice points near where it starts: beats overlap, so

@@ -77,16 +77,29 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         }
         currentCondition = listCondition[round % listCondition.Count];
         TurnLightsOff();
+        foreach (var h in listEnemies)
+            if (h.Alive()) h.huntShare = currentCondition.huntShare;
         timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
         if (navSurface.Alive()) navSurface.Bake();
+        numAi = Math.Min(numAi + HuntersPerRound * round, MaxHunters);
         StartSequence(SetNumAI());
+    }
+
+    /// <summary>The round's goal, and from round 1 how many hunters it brings.</summary>
+    protected override string? RoundNote(LevelContext context)
+    {
+        var c = currentCondition;
+        if (c == null) return null;
+        var dark = c.isTurnOffLight ? " in the dark" : "";
+        var goal = c.isNumKillGame ? $"Take down {c.NumToKill} hunters{dark}"
+            : c.isKillAll ? $"Take down all {numAi} hunters{dark}"
+            : $"Stay alive{dark}: the hunters are coming for you";
+        return context.Round == 0 || c.isKillAll ? goal : $"{goal} ({numAi} hunters)";
     }
 
     /// <summary>Keeps the round's number of hunters, switching off the last ones in the list.</summary>
     public IEnumerator SetNumAI()
     {
-        var round = Context.Round;
-        numAi = Math.Min(numAi + HuntersPerRound * round, MaxHunters);
         while (listEnemies.Count > numAi)
         {
             var last = listEnemies[^1];
@@ -153,10 +166,11 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
             shownRemaining = remaining;
             lblNumToKill.text = remaining.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (listEnemies.Count == 0) Settle();
+        // A kill round is over the moment its count is met: nobody waits out the clock for a win they have.
+        if (listEnemies.Count == 0 || (currentCondition.isNumKillGame && remaining == 0)) Settle();
     }
 
-    /// <summary>The end check, at the time-out or when no hunter is left, under the current rule set.</summary>
+    /// <summary>The end check, at the time-out, when no hunter is left or when the kill count is met.</summary>
     void Settle()
     {
         if (HasEnded) return;

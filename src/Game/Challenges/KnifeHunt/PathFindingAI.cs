@@ -10,8 +10,9 @@ using NineTrials.Game.Core;
 namespace NineTrials.Game.Challenges.KnifeHunt;
 
 /// <summary>
-/// A hunter: patrols between points, sweeping the arena with its turning radar. Anything that can
-/// be hurt and walks into the radar gets its knife, if the last throw has cooled down. One hit kills.
+/// A hunter: walks its beat or closes in on the contestant, sweeping the arena with its turning radar.
+/// The contestant walking into the radar gets its knife, if the last throw has cooled down; hunters
+/// are on one side and never aim at each other (a knife that misses can still find one). One hit kills.
 /// </summary>
 public sealed class PathFindingAI : Component, ITakeDamage
 {
@@ -35,6 +36,10 @@ public sealed class PathFindingAI : Component, ITakeDamage
     public SceneObject? currentKnife;
     public List<SceneObject> listKnife = new();
     public SceneObject? bulletFly;
+    /// <summary>The share of patrol changes that head for the contestant instead of a beat point.</summary>
+    public float huntShare;
+    /// <summary>A hunting hunter stops this far short of the contestant, so its fan sweeps over it.</summary>
+    public float huntStandOff = 3f;
     // The thrown copy made hidden at the draw; it becomes bulletFly at the first throw.
     [NotCopied] SceneObject? readyKnife;
 
@@ -66,17 +71,38 @@ public sealed class PathFindingAI : Component, ITakeDamage
         if (target != null) return;
         if (!isRunning)
         {
-            SetDestination(RandomPoint());
+            NextGoal();
             isRunning = true;
         }
         currentTimeChangePath -= Time.DeltaTime;
-        if (currentTimeChangePath <= 0f) SetDestination(RandomPoint());
+        if (currentTimeChangePath <= 0f) NextGoal();
         // Standing at the point it walked to, not walking on the spot.
         if (!standing && meshAgent.Alive() && meshAgent.IsStopped)
         {
             standing = true;
             mAnimator?.SetFloat(Animations.Speed, -1f);
         }
+    }
+
+    /// <summary>The next walk: towards the contestant for <see cref="huntShare"/> of them, else a beat point.</summary>
+    void NextGoal()
+    {
+        var level = LevelThrowKnife.mInstance;
+        var prey = level.Alive() ? level.player : null;
+        if (huntShare > 0f && prey.Alive() && prey!.SceneObject.ActiveInHierarchy && Rng.Value < huntShare)
+        {
+            var p = prey.Transform.Position;
+            var from = Transform.Position - p;
+            from.Y = 0f;
+            var off = from.LengthSquared() > 1e-4f ? Vector3.Normalize(from) * MathF.Min(huntStandOff, from.Length()) : Vector3.Zero;
+            currentTimeChangePath = Rng.Range(MinChangePath, MathF.Max(MinChangePath, timeChangePath));
+            if (!meshAgent.Alive()) return;
+            // Short of the contestant on the hunter's own side; behind a wall, the contestant's spot.
+            standing = !meshAgent.SetDestination(p + off) && !meshAgent.SetDestination(p);
+            mAnimator?.SetFloat(Animations.Speed, standing ? -1f : 1f);
+            return;
+        }
+        SetDestination(RandomPoint());
     }
 
     Transform? RandomPoint() => listDes.Count == 0 ? null : listDes[Rng.Range(0, listDes.Count)];
@@ -94,7 +120,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
     {
         if (dead || !ActorContext.IsRunning) return;
         var t = other.Transform;
-        if (t == Transform || other.SceneObject.GetComponent<ITakeDamage>() == null) return;
+        var level = LevelThrowKnife.mInstance;
+        if (!level.Alive() || !level.player.Alive() || t != level.player!.Transform) return;
         target = t;
         isRunning = false;
         if (meshAgent.Alive()) meshAgent.Stop();
