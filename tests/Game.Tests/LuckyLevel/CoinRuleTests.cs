@@ -83,13 +83,11 @@ public sealed class CoinRuleTests
     }
 
     [Fact]
-    public void Keys_press_the_buttons_only_once_the_start_screen_is_gone_and_two_quick_calls_toss_once_with_the_last()
+    public void Keys_press_the_buttons_and_two_quick_calls_toss_once_with_the_last()
     {
         using var f = new LuckyFixture<TossCoinMan>();
         f.Launch(0);
         var level = f.Level;
-        f.Press(Key.H);
-        Assert.False(level.isSelected);
         f.Start();
 
         f.Press(Key.H);
@@ -110,5 +108,25 @@ public sealed class CoinRuleTests
         }, 60 * 10, "the result scene");
         Assert.Equal(1, tosses);
         Assert.False(level.isSelectUp);
+    }
+
+    [Theory]
+    [InlineData(0, null, true)]     // a click on HEADS
+    [InlineData(1, null, false)]    // a click on TAILS
+    [InlineData(-1, Key.T, false)]  // the TAILS key
+    [InlineData(-1, Key.Left, true)]
+    public void The_first_call_on_the_start_screen_starts_the_level_and_counts(int button, Key? key, bool up)
+    {
+        using var f = new LuckyFixture<TossCoinMan>();
+        f.Launch(0);
+        var level = f.Level;
+        Assert.True(f.Find<Engine.UI.Button>("ButtonHeads").IsActiveAndEnabled);
+        if (key is { } k) f.Press(k);
+        else f.Click(f.ScreenOf(level.sideButtons[button]!));
+        f.Host.RunUntil(() => level.Tossed, 60 * 5, "the toss");
+        Assert.True(level.isSelected);
+        Assert.Equal(up, level.isSelectUp);
+        f.Host.RunUntil(() => f.World.Scenes.ActiveName is "Win" or "Lose", 60 * 10, "the result scene");
+        Assert.Equal(level.isUp == up ? "Win" : "Lose", f.World.Scenes.ActiveName);
     }
 }

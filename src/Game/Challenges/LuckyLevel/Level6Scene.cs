@@ -54,6 +54,11 @@ public static class Level6Scene
     static readonly Vector3 CoinClosePos = new(0f, 1.15f, -0.62f), CoinCloseAngles = new(30f, 0f, 0f);
     static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(1.2f, 1.5f, -2.8f), new Vector3(12f, -18f, 0f));
 
+    /// <summary>How to call with the mouse, the keys and the pad (whose stick moves a drawn pointer).</summary>
+    static string Hint(int round) => LuckyLevel.GameIndex(round) == 1
+        ? "Click the coin's cup or press 1 / 2 / 3 (pad: point and press A)"
+        : "Click HEADS or TAILS or press H / T (pad: point and press A)";
+
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
@@ -62,7 +67,7 @@ public static class Level6Scene
         {
             sun = new Sunlight(new Vector3(55f, -30f, 0f), 1.05f, new Color(1f, 0.94f, 0.84f),
                 new Color(0.58f, 0.58f, 0.7f), new Color(0.34f, 0.27f, 0.24f)),
-            canvas = { revive = false },
+            canvas = { revive = false, hint = Hint(LevelContext.Of(world).Round) },
             home = CupsHome,
             playing = CupsPlay,
             lose = LoseView,

@@ -52,6 +52,8 @@ public sealed class TossCoinMan : LevelManager
     [NotCopied] public GameRandom? random;
 
     [NotCopied] bool tossed, landed;
+    // A call made on the start screen (−1 heads, 1 tails), made for real once play begins.
+    [NotCopied] int startCall;
 
     /// <summary>The coin has left the hand / come down on the marker.</summary>
     public bool Tossed => tossed;
@@ -84,12 +86,42 @@ public sealed class TossCoinMan : LevelManager
     // The keys press the on-screen buttons, so they count exactly when a click would.
     void TakeKeys()
     {
+        var gui = GUIManager.Instance;
+        if (gui.Alive() && gui.playButton.Alive() && gui.playButton.ActiveInHierarchy)
+        {
+            TakeStartCall(gui!);
+            return;
+        }
         var pick = Actions.SideDown(LuckyKeys.CoinSides);
         if (pick == 0) return;
-        // Under the start screen a click cannot reach them, so neither can a key.
-        var gui = GUIManager.Instance;
-        if (gui.Alive() && gui.playButton.Alive() && gui.playButton.ActiveInHierarchy) return;
         var button = sideButtons[pick < 0 ? 0 : 1];
+        if (button.Alive() && button.IsActiveAndEnabled) button.Click();
+    }
+
+    // The side buttons show on the start screen under its start area: a click on one (or its key)
+    // starts the level and is the player's call, not a tap that only starts it.
+    void TakeStartCall(GUIManager gui)
+    {
+        if (startCall != 0 || HasEnded) return;
+        var pick = Actions.SideDown(LuckyKeys.CoinSides);
+        if (pick == 0 && Pointer.Down)
+        {
+            for (var i = 0; i < sideButtons.Length && pick == 0; i++)
+            {
+                var b = sideButtons[i];
+                var rect = b.Alive() && b!.IsActiveAndEnabled ? b.GetComponent<UiRect>() : null;
+                if (rect != null && rect.ContainsScreenPoint(Pointer.Position)) pick = i == 0 ? -1 : 1;
+            }
+        }
+        if (pick == 0) return;
+        startCall = pick;
+        gui.OnClickStartGame();
+    }
+
+    protected override void OnPlay()
+    {
+        if (startCall == 0 || isSelected) return;
+        var button = sideButtons[startCall < 0 ? 0 : 1];
         if (button.Alive() && button.IsActiveAndEnabled) button.Click();
     }
 
