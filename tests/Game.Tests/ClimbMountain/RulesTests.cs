@@ -35,8 +35,10 @@ public sealed class RulesTests
             Assert.Equal(ClimbMountain.PanelZ, p.Z);
             Assert.True(p.Y <= ClimbMountain.TopHeight);
             var step = p.Y - below;
-            // Every step is a draw from 3 to 18, except that the last one may be cut short at the goal line.
-            if (p.Y < ClimbMountain.TopHeight) Assert.InRange(step, ClimbMountain.PanelStepMin - 1e-3f, ClimbMountain.PanelStepMax + 1e-3f);
+            // Every step is a draw from 3 (6 for the first, off the mat) to 18, except that the last
+            // one may be cut short at the goal line.
+            var min = i == 0 ? ClimbMountain.FirstPanelMin : ClimbMountain.PanelStepMin;
+            if (p.Y < ClimbMountain.TopHeight) Assert.InRange(step, min - 1e-3f, ClimbMountain.PanelStepMax + 1e-3f);
             else Assert.InRange(step, 0f, ClimbMountain.PanelStepMax + 1e-3f);
             below = p.Y;
         }
@@ -219,12 +221,59 @@ public sealed class RulesTests
         f.Host.RunSeconds(0.3);
         Assert.True(p.Transform.Position.Y < 60f);
 
-        // Back in front of the wall, between panels (the first one sits at least 3 up).
+        // Back in front of the wall, between panels (the first one sits at least 6 up).
         p.Transform.Position = new Vector3(wallX, 0.5f, ClimbMountain.TakeOffZ);
         p.ConnectWall();
         Assert.False(p.isJumping);
         Assert.True(p.mRigidbody.IsKinematic);
         Assert.True(p.line.Sticking);
         Assert.False(p.IsDead);
+    }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(19)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void A_short_hop_that_lands_softly_on_the_mat_never_meets_a_pane(int seed)
+    {
+        using var f = new Level7Fixture(seed);
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var p = f.Player;
+        // The lowest pane clears a climber standing on the mat and its plunger's ray from there.
+        var lowest = f.Level.PlacedPanels[0].Transform.Position.Y - ClimbProps.PanelSize.Y / 2f;
+        Assert.True(lowest > 1f + p.pointToCheckWall!.LocalPosition.Y + 2f, $"a pane from {lowest:0.0} m up");
+        // A 0.3 s charge, let go, no tap: up a little and back onto the mat.
+        p.force = Level7Scene.FirstForce + 0.3f * Level7Scene.DurationHold;
+        p.Jump();
+        f.Host.RunUntil(() => !p.isJumping || p.IsDead, 60 * 5, "the landing");
+        Assert.False(p.IsDead);
+        Assert.False(f.Level.PlacedPanels[0].GetComponent<GlassBuilding>()!.IsBroken);
+    }
+
+    [Fact]
+    public void A_soft_landing_in_front_of_a_pane_stands_on_the_mat_and_leaves_the_pane_whole()
+    {
+        using var f = new Level7Fixture();
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var p = f.Player;
+        var panel = f.Level.PlacedPanels[0];
+        // A pane put where the plunger's ray from a landing would meet it.
+        panel.Transform.Position = new Vector3(ClimbMountain.PanelX, 1f + p.pointToCheckWall!.LocalPosition.Y, ClimbMountain.PanelZ);
+        f.Host.RunFrames(2);
+        p.force = Level7Scene.FirstForce;
+        p.Jump();
+        f.Host.RunUntil(() => !p.isJumping || p.IsDead, 60 * 5, "the landing");
+        Assert.False(p.IsDead);
+        Assert.False(panel.GetComponent<GlassBuilding>()!.IsBroken);
+        Assert.Equal(GameState.Running, f.Game.gameState);
+        // And the next jump goes as any other.
+        p.force = Level7Scene.FirstForce;
+        p.Jump();
+        Assert.True(p.isJumping);
     }
 }

@@ -22,6 +22,9 @@ public sealed class ClimbMountain : LevelManager
     public const float PanelX = -0.5f, PanelZ = 782.06f;
     /// <summary>Panels are placed 3 to 18 units above the one before.</summary>
     public const float PanelStepMin = 3f, PanelStepMax = 18f;
+    /// <summary>The first panel sits at least 6 up: its lower edge (4.8) is over the head of a climber
+    /// standing on the mat and 2.6 over the plunger's ray from a landing, so nothing on the mat meets glass.</summary>
+    public const float FirstPanelMin = 6f;
     /// <summary>No panel above the goal line; the one that reaches it sits exactly on it.</summary>
     public const float TopHeight = 135f;
     public const int MaxRows = 20;
@@ -76,6 +79,11 @@ public sealed class ClimbMountain : LevelManager
 
     int Round => Context.Round;
 
+    /// <summary>The glass is the one rule a first climb cannot guess, so every round says it.</summary>
+    protected override string? RoundNote(LevelContext context) => context.Round == 0
+        ? "Glass panes break: stick to the wall, never to the glass"
+        : $"{placedPanels.Count} glass panes: they break, and you fall";
+
     /// <summary>The most panels a round places: two more per round, never more than 20.</summary>
     public static int RowsFor(int baseRows, int round) => Math.Min(baseRows + RowsPerRound * round, MaxRows);
 
@@ -106,7 +114,7 @@ public sealed class ClimbMountain : LevelManager
                 Log.Error($"{this}: only {placedPanels.Count} wall panels in the pool, {numRow} wanted.");
                 break;
             }
-            var r = Rng.Range(PanelStepMin, PanelStepMax);
+            var r = Rng.Range(placedPanels.Count == 0 ? FirstPanelMin : PanelStepMin, PanelStepMax);
             var panel = poolWallBuilding[0];
             panel.SetActive(true);
             sum += r;

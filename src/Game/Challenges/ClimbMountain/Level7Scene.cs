@@ -74,7 +74,7 @@ public static class Level7Scene
             fog = new Fog(new Color(0.76f, 0.85f, 0.95f), 90f, 260f),
             // Climbers fall onto the floor.
             contestants = ContestantsPass.EachOther | ContestantsPass.Ragdolls,
-            canvas = { hint = "Hold to charge, let go to jump, tap in the air to stick!" },
+            canvas = { hint = "Hold mouse, Space or A, let go to jump, press again to stick!" },
             // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
             home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMountain.AttachZ + 12f), new Vector3(-6f, 180f, 0f)),
             // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and

@@ -182,7 +182,21 @@ public sealed class PlayerClimbMountain : Component, IRevive
             return;
         }
         ClimbMoves.AboveFloor(Transform, collision.Transform);
-        ConnectWall();
+        // A landing sticks only to what holds: in front of glass the climber stands on the mat, as
+        // the player never chose to shoot at that pane.
+        if (CastWall(out var hit) && hit.Collider.Tag == ClimbMountain.TagGlassBroken) StandOnMat();
+        else ConnectWall();
+    }
+
+    void StandOnMat()
+    {
+        ClimbMoves.ToDepth(Transform, ClimbMountain.AttachZ);
+        ClimbMoves.Hold(mRigidbody);
+        isJumping = false;
+        canFallDie = false;
+        line?.Hide();
+        mAnimator?.SetBool("InAir", false);
+        if (crossHair.Alive()) crossHair.SceneObject.SetActive(false);
     }
 
     /// <summary>Over the top: the plunger stays on the wall and the climber jumps onto the roof.</summary>
