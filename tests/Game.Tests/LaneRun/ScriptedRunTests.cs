@@ -25,7 +25,7 @@ public sealed class ScriptedRunTests
         var player = f.Player;
         var level = f.Level;
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames60s, "the finish");
-        Assert.True(player.SceneObject.ActiveSelf, "the runner finished alive");
+        Assert.True(player.SceneObject.ActiveSelf, $"the runner finished alive (down at {player.Transform.Position})");
         Assert.True(player.Transform.Position.Z >= Level8Scene.GoalZ);
         var finishedAt = f.Now;
         var boss = level.boss!;

@@ -33,7 +33,8 @@ public static class Level9Scene
     /// hunter's knife can fell another, so an arena emptied that way counts too); survive in the dark;
     /// kill all in the light with a long clock; then six kills in the dark. In the survival round every
     /// walk of every hunter heads for the contestant, so standing still is found within seconds; in
-    /// the kill rounds half of them do, so the hunters come but a player can still pick them off.</summary>
+    /// the kill rounds they keep their beats, as a contestant standing still throws at whatever comes
+    /// into its ring, and hunters walking up to it would hand a camper the win.</summary>
     public static Condition[] Conditions() => new[]
     {
         new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime, huntShare = KillHuntShare },
@@ -42,7 +43,7 @@ public static class Level9Scene
         new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f, huntShare = KillHuntShare },
     };
 
-    public const float SurvivalHuntShare = 1f, KillHuntShare = 0.5f;
+    public const float SurvivalHuntShare = 1f, KillHuntShare = 0f;
     /// <summary>A hunter closing in stops 3 m short: inside its radar's 5 m, so one sweep finds a
     /// contestant who stays put, and outside the contestant's ring only in the dark.</summary>
     public const float HuntStandOff = 3f;

@@ -46,9 +46,9 @@ public static class Level8Scene
     public readonly record struct Hazard(Kind Kind, float X, float Z, float X1 = 0f);
 
     /// <summary>
-    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time with a wide free lane beside every trap
-    /// (the first saw stands in the middle, where the player starts and no rival does),
-    /// and one full-width ramp that shows the leap. Layout 1 adds hammers and narrower gaps; layout 2 is
+    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time: walls of saws open at one rail (the
+    /// first wall stands across the middle, where the player starts), a turning bar beside a saw, and
+    /// one full-width ramp that shows the leap. Layout 1 adds hammers and narrower gaps; layout 2 is
     /// the longest, with a half-width ramp over a row of saws beside a turning bar. Every trap leaves
     /// at least 0.8 units of lane clear, and traps are 9 or more units apart (almost two seconds).
     /// </summary>
@@ -56,13 +56,15 @@ public static class Level8Scene
     {
         new Hazard[]
         {
-            new(Kind.Saw, 0f, -48f),
-            new(Kind.Saw, 0.7f, -38f),
-            new(Kind.Spinner, 1.0f, -28f),
+            // Walls of saws with one lane open at a rail, left, then right: a held key finds them,
+            // a runner left where it is (or steered anyhow) meets a blade.
+            new(Kind.Saw, -0.25f, -48f), new(Kind.Saw, 0.6f, -48f), new(Kind.Saw, 1.4f, -48f),
+            new(Kind.Saw, 0.25f, -38f), new(Kind.Saw, -0.6f, -38f), new(Kind.Saw, -1.4f, -38f),
+            new(Kind.Spinner, 1.0f, -28f), new(Kind.Saw, -1.3f, -28f),
             new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -17f, LaneRunProps.RoadHalfWidth),
             new(Kind.Saw, -1.1f, -14.7f), new(Kind.Saw, 0f, -14.7f), new(Kind.Saw, 1.1f, -14.7f),
-            new(Kind.Spinner, -1.0f, -3f),
-            new(Kind.Saw, 0.0f, 8f),
+            new(Kind.Spinner, -1.0f, -3f), new(Kind.Saw, 1.3f, -3f),
+            new(Kind.Saw, -1.15f, 8f), new(Kind.Saw, -0.3f, 8f), new(Kind.Saw, 0.25f, 8f),
         },
         new Hazard[]
         {
@@ -71,10 +73,10 @@ public static class Level8Scene
             new(Kind.Hammer, 1.2f, -44f),
             new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -34f, LaneRunProps.RoadHalfWidth),
             new(Kind.Saw, -1.1f, -31.7f), new(Kind.Saw, 0f, -31.7f), new(Kind.Saw, 1.1f, -31.7f),
-            new(Kind.Saw, 0.2f, -21f),
-            new(Kind.Spinner, 1.0f, -11f),
+            new(Kind.Saw, -0.25f, -21f), new(Kind.Saw, 0.6f, -21f), new(Kind.Saw, 1.4f, -21f),
+            new(Kind.Spinner, 1.0f, -11f), new(Kind.Saw, -1.3f, -11f),
             new(Kind.Hammer, -1.2f, 0f),
-            new(Kind.Saw, -1.0f, 10f), new(Kind.Saw, 1.0f, 10f),
+            new(Kind.Saw, 0.25f, 10f), new(Kind.Saw, -0.6f, 10f), new(Kind.Saw, -1.4f, 10f),
         },
         new Hazard[]
         {
@@ -120,7 +122,7 @@ public static class Level8Scene
             fog = new Fog(new Color(0.74f, 0.84f, 0.95f), 35f, 120f),
             // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
             contestants = ContestantsPass.OnPlane,
-            canvas = { countdown = false, hint = "Drag left or right (or use the arrow keys) to steer past the traps" },
+            canvas = { countdown = false, hint = "Drag, hold the arrow keys or tilt the stick to steer past the traps" },
             home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
             // Low and close behind the runner, centred on the road so the lanes read straight, and
             // holding its height so a leap is seen to rise.
