@@ -72,9 +72,36 @@ public sealed class CupRuleTests
         Assert.True(level.isSelected);
         Assert.False(level.isCorrect);
         Assert.True(f.Game.gameState == GameState.Running);
+        // Then the coin's own cup rises over the coin, so the player sees where it was.
+        f.Host.RunSeconds(CupChangeMan.RightCupDelay + CupChangeMan.PickLiftTime + 0.1);
+        AssertCoinShownUnder(level, coinCup);
         f.RunUntilScene("Lose", 6);
-        Assert.False(level.coin!.ActiveSelf);
         Assert.Single(f.Events("Level_Lose"));
+    }
+
+    static void AssertCoinShownUnder(CupChangeMan level, Cup cup)
+    {
+        Assert.Equal(CupChangeMan.PickY, cup.Transform.LocalPosition.Y, 2);
+        var coin = level.coin!;
+        Assert.True(coin.ActiveInHierarchy);
+        var d = coin.Transform.Position - cup.Transform.Position;
+        Assert.True(MathF.Abs(d.X) < 0.05f && MathF.Abs(d.Z) < 0.05f, $"the coin lies {d} from its cup");
+    }
+
+    [Fact]
+    public void At_the_time_out_the_coins_cup_rises_over_the_coin()
+    {
+        using var f = new LuckyFixture<CupChangeMan>();
+        f.Launch(1);
+        var level = f.Level;
+        f.Start();
+        f.Host.RunUntil(() => level.ShuffleDone, 60 * 12, "the shuffle");
+        var coinCup = level.CupAt(level.indexCup)!;
+        level.timeLeft = 0.05f;
+        f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60, "the time-out");
+        f.Host.RunSeconds(CupChangeMan.PickLiftTime + 0.1);
+        AssertCoinShownUnder(level, coinCup);
+        Assert.Equal(Outcome.Lose, level.Runner.Result);
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public sealed class LuckyPlayTests
         if (mode == "timeout")
         {
             Assert.Equal(0f, level.timeLeft);
-            Assert.False(coin.ActiveSelf);
+            // The untossed coin goes; the cups' coin is shown under its lifted cup.
+            Assert.Equal(level is CupChangeMan, coin.ActiveSelf);
             if (level is TossCoinMan toss) Assert.False(toss.groupButton!.ActiveSelf);
         }
         else Assert.True(level.timeLeft > 0f);

@@ -27,6 +27,9 @@ public sealed class CupChangeMan : LevelManager
     public const float RestY = 2.93f, SetupY = 3.2f, PickY = 4f, PickLiftTime = 1f;
     /// <summary>Seconds from the pick to the outcome.</summary>
     public const float RevealDelay = 2f;
+    /// <summary>After a wrong pick the coin's cup rises this long after the picked one, so the empty
+    /// cup is seen first and then where the coin was.</summary>
+    public const float RightCupDelay = 0.6f;
     /// <summary>How far the tap ray reaches from the camera.</summary>
     public const float RayLength = 30f;
     /// <summary>The set-up before the shuffle starts: the clock must start above this plus the shuffle.</summary>
@@ -89,10 +92,20 @@ public sealed class CupChangeMan : LevelManager
     // The clock is for the pick; once a cup is chosen it stops.
     protected internal override bool ClockRuns => !isSelected;
 
+    // No pick in time: the coin's cup rises all the same, so the player sees where it was.
     protected override void OnTimeUp()
     {
-        if (coin.Alive()) coin.SetActive(false);
+        LiftRightCup();
         EndLost();
+    }
+
+    /// <summary>Lifts the cup that holds the coin and leaves the coin on the felt under it.</summary>
+    public void LiftRightCup()
+    {
+        var cup = CupAt(indexCup);
+        if (cup == null) return;
+        cup.Transform.TweenLocalMoveY(PickY, PickLiftTime);
+        cup.SetPosCoin();
     }
 
     IEnumerator SwapCup()
@@ -213,7 +226,11 @@ public sealed class CupChangeMan : LevelManager
             cup.SetPosCoin();
             ShowCoinSound();
         }
-        else isCorrect = false;
+        else
+        {
+            isCorrect = false;
+            Invoke(LiftRightCup, RightCupDelay);
+        }
         Invoke(ShowCoin, RevealDelay);
     }
 
@@ -230,7 +247,8 @@ public sealed class CupChangeMan : LevelManager
         if (audioSource.Alive()) audioSource.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard, "Wrong cup");
+    // The coin stays in view under its lifted cup, right or wrong.
+    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, null, armedGuard, "Wrong cup");
 
     void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }
