@@ -165,6 +165,21 @@ public sealed partial class PhysicsWorld
         if (b.AngularVelocity != w) b.AngularVelocity = w;
     }
 
+    /// <summary>Every body's pose and speed, in the order the bodies joined.</summary>
+    internal void AddTo(StateDigest digest)
+    {
+        digest.Add(bodies.Count);
+        foreach (var rb in bodies)
+        {
+            var b = rb.body;
+            if (b == null) continue;
+            digest.Add(b.Position.ToN());
+            digest.Add(b.Orientation.ToN());
+            digest.Add(b.Velocity.ToN());
+            digest.Add(b.AngularVelocity.ToN());
+        }
+    }
+
     /// <summary><paramref name="value"/> with the held axes taken from <paramref name="held"/>.</summary>
     static JVector Held(in JVector value, in JVector held, int axes)
         => new((axes & 1) != 0 ? held.X : value.X, (axes & 2) != 0 ? held.Y : value.Y, (axes & 4) != 0 ? held.Z : value.Z);
