@@ -64,6 +64,18 @@ internal static class DesktopApp
             var h = replay.Header;
             o = o with { Seed = h.Seed, Scene = h.Scene.Length > 0 ? h.Scene : null, Round = h.Round >= 0 ? h.Round : null };
         }
+        try
+        {
+            return Run(o, replay);
+        }
+        finally
+        {
+            if (replay != null) DropReplayFolder();
+        }
+    }
+
+    static int Run(Options o, ReplayFile? replay)
+    {
         // The loading screen's heavy content is drawn on a worker while the window opens.
         NineTrials.Game.Content.Warmup.Start();
         var seed = o.Seed ?? Environment.TickCount;
@@ -83,7 +95,7 @@ internal static class DesktopApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Prepare(o.DataDir);
+            dataDir = replay != null ? ReplayFolder(replay) : DataFolder.Prepare(o.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -195,9 +207,7 @@ internal static class DesktopApp
         var input = new RaylibInput();
         var player = start.Replay?.Play();
         // Every run but a replay records itself; the file is opened once the folder is known to be ours.
-        var recorder = player == null
-            ? new ReplayRecorder(new ReplayHeader { Seed = start.Seed, StartTime = start.Time, Scene = o.Scene ?? "", Round = o.Round ?? -1 }, input)
-            : null;
+        var recorder = player == null ? new ReplayRecorder(input) : null;
         world.InputSource = (IInputSource?)player ?? recorder;
         if (!boot) StartServices(world, o, dataDir, start, recorder);
         var host = new DesktopHost(window, input);
@@ -221,14 +231,67 @@ internal static class DesktopApp
         }
     }
 
+    /// <summary>The saved files a run starts from: a replay carries them, so it starts from them too.</summary>
+    static readonly string[] SavedFiles = { GameServices.PrefsFileName, GameSettings.FileName };
+
     static void StartServices(World world, Options o, string dataDir, RunStart start, ReplayRecorder? recorder)
     {
+        var saved = recorder != null ? ReadSaved(dataDir) : null;
         InstallServices(world, o, dataDir, start);
         if (recorder == null) return;
         // A second copy on a folder in use writes nothing, its replay neither.
-        var stream = GameServices.Current is { ReadOnly: false } ? ReplayRecorder.OpenInFolder(dataDir) : null;
-        if (stream != null) recorder.Attach(stream);
-        else recorder.Stop();
+        var stream = GameServices.Current is { ReadOnly: false } && saved != null ? ReplayRecorder.OpenInFolder(dataDir) : null;
+        if (stream == null)
+        {
+            recorder.Stop();
+            return;
+        }
+        recorder.Attach(stream, new ReplayHeader { Seed = start.Seed, StartTime = start.Time, Scene = o.Scene ?? "", Round = o.Round ?? -1, Files = saved! });
+    }
+
+    /// <summary>The saved files as they are before the game reads them; null when one cannot be read or is too large to carry.</summary>
+    static List<(string, byte[])>? ReadSaved(string dataDir)
+    {
+        var files = new List<(string, byte[])>();
+        foreach (var name in SavedFiles)
+        {
+            var path = Path.Combine(dataDir, name);
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists) continue;
+                if (info.Length > ReplayFormat.MaxSavedBytes)
+                {
+                    Log.Warn($"This run is not recorded: '{name}' is too large to carry in a replay.");
+                    return null;
+                }
+                files.Add((name, File.ReadAllBytes(path)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"This run is not recorded: '{name}' cannot be read for the replay ({e.Message}).");
+                return null;
+            }
+        }
+        return files;
+    }
+
+    /// <summary>A folder of its own for a replay, holding the saved files it started from: playing it back touches none of the player's.</summary>
+    static string ReplayFolderPath => Path.Combine(Path.GetTempPath(), $"NineTrials-replay-{Environment.ProcessId}");
+
+    static void DropReplayFolder()
+    {
+        try { Directory.Delete(ReplayFolderPath, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The replay's own folder '{ReplayFolderPath}' stays: {e.Message}"); }
+    }
+
+    static string ReplayFolder(ReplayFile replay)
+    {
+        var dir = ReplayFolderPath;
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, bytes) in replay.Header.Files) File.WriteAllBytes(Path.Combine(dir, name), bytes);
+        return dir;
     }
 
     static void PrintDigest(World world, Options o)

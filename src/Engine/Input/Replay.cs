@@ -15,6 +15,8 @@ public sealed record ReplayHeader
     public string Scene { get; init; } = "";
     /// <summary>The round asked for on the command line, or −1.</summary>
     public int Round { get; init; } = -1;
+    /// <summary>The saved files the run started from (name and bytes), so the replay starts from them too.</summary>
+    public IReadOnlyList<(string Name, byte[] Bytes)> Files { get; init; } = [];
 }
 
 /// <summary>A replay that cannot be played: the message says why, for the player.</summary>
@@ -34,6 +36,8 @@ public static class ReplayFormat
     internal const ushort FormatVersion = 1;
     /// <summary>Longest string in the header (build version, scene name).</summary>
     internal const int MaxText = 64;
+    /// <summary>Largest saved file carried in a header, and most of them.</summary>
+    public const int MaxSavedBytes = 1 << 20, MaxSavedFiles = 8;
     /// <summary>Largest file read: hours of play at any frame rate, far below what would strain memory.</summary>
     public const long MaxBytes = 64L << 20;
     internal const int ChunkBytes = 8192;
@@ -73,7 +77,6 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     public const string FolderName = "replays", LastName = "last.replay", PreviousName = "previous.replay";
 
     Stream? stream;
-    readonly byte[] header;
     readonly byte[] chunk = new byte[4 + ReplayFormat.ChunkBytes + 4];
     int used;
     int frames;
@@ -91,13 +94,9 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     public long BytesWritten { get; private set; }
     public long FramesRecorded { get; private set; }
 
-    public ReplayRecorder(ReplayHeader header, IInputSource? inner = null)
-    {
-        this.header = HeaderBytes(header);
-        Inner = inner;
-    }
+    public ReplayRecorder(IInputSource? inner = null) => Inner = inner;
 
-    public ReplayRecorder(Stream stream, ReplayHeader header, IInputSource? inner = null) : this(header, inner) => Attach(stream);
+    public ReplayRecorder(Stream stream, ReplayHeader header, IInputSource? inner = null) : this(inner) => Attach(stream, header);
 
     /// <summary>
     /// Opens <c>replays/last.replay</c> in <paramref name="dataFolder"/>, keeping the one before as
@@ -121,11 +120,12 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     }
 
     /// <summary>Starts writing: the header, then the frames so far.</summary>
-    public void Attach(Stream to)
+    public void Attach(Stream to, ReplayHeader header)
     {
         if (stopped || stream != null) return;
         stream = to;
-        if (Write(header, header.Length)) BytesWritten = header.Length;
+        var bytes = HeaderBytes(header);
+        if (Write(bytes, bytes.Length)) BytesWritten = bytes.Length;
         Flush();
     }
 
@@ -141,7 +141,14 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
 
     static byte[] HeaderBytes(ReplayHeader h)
     {
-        var buf = new byte[32 + 3 * (ReplayFormat.MaxText + 1)];
+        if (h.Files.Count > ReplayFormat.MaxSavedFiles) throw new ArgumentException("Too many saved files for a replay header.");
+        var size = 64 + 3 * (ReplayFormat.MaxText + 1);
+        foreach (var f in h.Files)
+        {
+            if (f.Bytes.Length > ReplayFormat.MaxSavedBytes) throw new ArgumentException($"'{f.Name}' is too large for a replay header.");
+            size += ReplayFormat.MaxText + 1 + 4 + f.Bytes.Length;
+        }
+        var buf = new byte[size];
         var n = 0;
         ReplayFormat.Magic.CopyTo(buf);
         n += 4;
@@ -151,6 +158,14 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(n), h.StartTime.Ticks); n += 8;
         n += Text(buf.AsSpan(n), h.Scene);
         BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(n), h.Round); n += 4;
+        buf[n++] = (byte)h.Files.Count;
+        foreach (var f in h.Files)
+        {
+            n += Text(buf.AsSpan(n), f.Name);
+            BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(n), f.Bytes.Length); n += 4;
+            f.Bytes.CopyTo(buf.AsSpan(n));
+            n += f.Bytes.Length;
+        }
         BinaryPrimitives.WriteUInt32LittleEndian(buf.AsSpan(n), ReplayFormat.Checksum(buf.AsSpan(0, n))); n += 4;
         return buf.AsSpan(0, n).ToArray();
     }
@@ -323,10 +338,21 @@ public sealed class ReplayFile
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new ReplayException($"{name} is damaged: its start time is out of range.");
         var scene = r.Text("header");
         var round = r.I32("header");
+        var fileCount = r.U8("header");
+        if (fileCount > ReplayFormat.MaxSavedFiles) throw new ReplayException($"{name} is damaged: its header claims {fileCount} saved files.");
+        var files = new List<(string, byte[])>();
+        for (var i = 0; i < fileCount; i++)
+        {
+            var file = r.Text("header");
+            if (file.Length == 0 || file != Path.GetFileName(file) || file.StartsWith('.')) throw new ReplayException($"{name} is damaged: a saved file in its header is named '{file}'.");
+            var length = r.I32("header");
+            if (length < 0 || length > ReplayFormat.MaxSavedBytes) throw new ReplayException($"{name} is damaged: a saved file in its header is {length} bytes long.");
+            files.Add((file, r.Bytes(length, "header")));
+        }
         var sum = ReplayFormat.Checksum(bytes.AsSpan(0, r.At));
         if (r.U32("header") != sum) throw new ReplayException($"{name} is damaged: its header does not match its checksum.");
         if (version != buildVersion) throw new ReplayException($"{name} was recorded by version {version} of the game; this is version {buildVersion}, which may play it differently, so it is not played.");
-        var header = new ReplayHeader { BuildVersion = version, Seed = seed, StartTime = new DateTime(ticks, DateTimeKind.Local), Scene = scene, Round = round };
+        var header = new ReplayHeader { BuildVersion = version, Seed = seed, StartTime = new DateTime(ticks, DateTimeKind.Local), Scene = scene, Round = round, Files = files };
 
         var start = r.At;
         var frames = 0;
@@ -450,6 +476,8 @@ public sealed class ReplayFile
         }
 
         public void Skip(int n) { Need(n, "data"); At += n; }
+        public byte U8(string part) { Need(1, part); return b[At++]; }
+        public byte[] Bytes(int n, string part) { Need(n, part); var v = b.Slice(At, n).ToArray(); At += n; return v; }
         public ushort U16(string part) { Need(2, part); var v = BinaryPrimitives.ReadUInt16LittleEndian(b[At..]); At += 2; return v; }
         public uint U32(string part) { Need(4, part); var v = BinaryPrimitives.ReadUInt32LittleEndian(b[At..]); At += 4; return v; }
         public int I32(string part) { Need(4, part); var v = BinaryPrimitives.ReadInt32LittleEndian(b[At..]); At += 4; return v; }

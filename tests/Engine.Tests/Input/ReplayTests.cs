@@ -6,7 +6,7 @@ namespace NineTrials.Engine.Tests.Input;
 
 public class ReplayTests
 {
-    static readonly ReplayHeader Header = new() { BuildVersion = "9.9.9-test", Seed = 42, StartTime = new DateTime(2026, 12, 28, 9, 30, 0, DateTimeKind.Local), Scene = "Level_3", Round = 2 };
+    static readonly ReplayHeader Header = new() { BuildVersion = "9.9.9-test", Seed = 42, StartTime = new DateTime(2026, 12, 28, 9, 30, 0, DateTimeKind.Local), Scene = "Level_3", Round = 2, Files = [("prefs.json", "{\"coins\": 40}"u8.ToArray()), ("settings.json", [])] };
 
     /// <summary>Varied input: held and moving pointer, keys, a scroll, pad buttons and stick, a change of screen and of frame time, time away.</summary>
     sealed class Wiggle : IInputSource
@@ -46,7 +46,8 @@ public class ReplayTests
     {
         var (bytes, frames) = Record(600);
         var file = ReplayFile.Parse(bytes, "9.9.9-test");
-        Assert.Equal(Header, file.Header);
+        Assert.Equal(Header with { Files = [] }, file.Header with { Files = [] });
+        Assert.Equal(Header.Files.Select(f => (f.Name, Convert.ToHexString(f.Bytes))), file.Header.Files.Select(f => (f.Name, Convert.ToHexString(f.Bytes))));
         Assert.Equal(600, file.FrameCount);
         Assert.False(file.CutShort);
         var player = file.Play();
@@ -64,7 +65,8 @@ public class ReplayTests
         host.Input = recorder;
         host.RunFrames(6000);
         recorder.Flush();
-        Assert.InRange(quiet.Length, 6000, 6000 + 64 + 101 * 8 + 40);
+        // 6,000 frames at 60 a second: 100 chunks of 8 bytes around them, and a first frame of every field.
+        Assert.InRange(quiet.Length - HeaderLength(quiet.ToArray()), 6000, 6000 + 101 * 8 + 40);
     }
 
     [Fact]
@@ -122,6 +124,15 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_saved_file_named_outside_its_folder_is_refused()
+    {
+        var stream = new MemoryStream();
+        new ReplayRecorder(stream, Header with { Files = [("../prefs.json", [1, 2])] }).Flush();
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Parse(stream.ToArray(), "9.9.9-test"));
+        Assert.Contains("named '../prefs.json'", e.Message);
+    }
+
+    [Fact]
     public void Nonsense_in_a_record_is_refused_even_with_a_good_checksum()
     {
         // One chunk of one record: a pointer move to NaN, checksummed as the writer would.
@@ -142,7 +153,18 @@ public class ReplayTests
         Assert.Contains("pointer position", e.Message);
     }
 
-    static int HeaderLength(byte[] b) => 4 + 2 + 1 + b[6] + 4 + 8 + 1 + b[6 + 1 + b[6] + 12] + 4 + 4;
+    static int HeaderLength(byte[] b)
+    {
+        var n = 4 + 2 + 1 + b[6] + 4 + 8;
+        n += 1 + b[n] + 4;
+        var files = b[n++];
+        for (var i = 0; i < files; i++)
+        {
+            n += 1 + b[n];
+            n += 4 + BitConverter.ToInt32(b, n);
+        }
+        return n + 4;
+    }
 
     static byte[] Flip(byte[] b, int at)
     {
