@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using NineTrials.Autoplay;
 using NineTrials.Engine;
+using NineTrials.Engine.Input;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Bench;
@@ -9,7 +10,7 @@ namespace NineTrials.Bench;
 /// <summary>
 /// The random player across the whole game, headless, from boot: exceptions are counted (logged by
 /// the game as it would in play, not thrown), as are the scenes it reached, errors, refused scene
-/// loads and the lowest coin balance seen. Usage: monkey [--minutes M] [--seed S] [--trace | --trace-every FRAMES [--trace-from FRAME]]: the state digest each minute or every FRAMES frames, to find where two runs part.
+/// loads and the lowest coin balance seen. Usage: monkey [--minutes M] [--seed S] [--record FILE] [--trace | --trace-every FRAMES [--trace-from FRAME]]: the state digest each minute or every FRAMES frames, to find where two runs part.
 /// </summary>
 public static class MonkeyBench
 {
@@ -43,7 +44,9 @@ public static class MonkeyBench
         world.Scenes.Loaded += name => scenes[name] = scenes.GetValueOrDefault(name) + 1;
         var player = new RandomPlayer(seed);
         world.Scenes.LoadImmediately(Game.GameSetup.FirstScene);
-        host.Input = player;
+        var recordTo = HeadlessGame.StringOption(args, "--record", "");
+        var recorder = recordTo.Length > 0 ? new ReplayRecorder(File.Create(recordTo), new ReplayHeader { Seed = seed }, player) : null;
+        host.Input = (IInputSource?)recorder ?? player;
         var lowest = int.MaxValue;
         var sw = Stopwatch.StartNew();
         // Host time: the game's clock stands still while the player has the game paused.
@@ -66,6 +69,8 @@ public static class MonkeyBench
             if (gm != null) lowest = Math.Min(lowest, gm.currentMoney);
         }
         Log.RemoveSink(Sink);
+        recorder?.Stop();
+        if (recorder != null) Console.WriteLine($"monkey replay {recordTo}: {recorder.BytesWritten} bytes, {recorder.FramesRecorded} frames");
         var gmEnd = GameManager.Instance;
         Report.Table(
             ("time played", $"{minutes} min (seed {seed}), {world.Clock.ElapsedPrecise / 60:0.0} min of it unpaused game time"),
