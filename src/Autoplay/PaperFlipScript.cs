@@ -15,7 +15,7 @@ namespace NineTrials.Autoplay;
 /// </list>
 /// The challenge has no revive: a revive run plays to win.
 /// </summary>
-[ChallengeScript(typeof(FlapPapper))]
+[ChallengeScript(typeof(FlapPaper))]
 public sealed class PaperFlipScript : IChallengeScript
 {
     /// <summary>How far inside the square (tile units) the aim must be, so one frame of movement cannot carry it out.</summary>
@@ -28,12 +28,12 @@ public sealed class PaperFlipScript : IChallengeScript
     const float WatchSeconds = 1.2f;
 
     readonly AutoplayMode mode;
-    readonly FlapPapper level;
+    readonly FlapPaper level;
     ScriptTap tap;
     int phase;
     double phaseSince;
 
-    public PaperFlipScript(AutoplayMode mode, FlapPapper level)
+    public PaperFlipScript(AutoplayMode mode, FlapPaper level)
     {
         this.mode = mode;
         this.level = level;
@@ -69,7 +69,7 @@ public sealed class PaperFlipScript : IChallengeScript
         if (phase == 1)
         {
             var p = aim!.Transform.LocalPosition;
-            var h = CrossHairPapper.TargetHalfSize - AimMargin;
+            var h = CrossHairPaper.TargetHalfSize - AimMargin;
             if (MathF.Abs(p.X) <= h && MathF.Abs(p.Z) <= h) tap.Start(centre);
             return;
         }

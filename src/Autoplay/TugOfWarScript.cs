@@ -12,18 +12,18 @@ namespace NineTrials.Autoplay;
 /// play the same way). The taps follow the game clock, so the rate is the same at any frame
 /// rate that can show a press and a release.
 /// </summary>
-[ChallengeScript(typeof(PullRobe))]
+[ChallengeScript(typeof(PullRope))]
 public sealed class TugOfWarScript : IChallengeScript
 {
     /// <summary>Taps a second for "win": a quick player's pace, enough to beat the strongest enemy pull.</summary>
     public const float TapsPerSecond = 10f;
 
     readonly AutoplayMode mode;
-    readonly PullRobe level;
+    readonly PullRope level;
     bool startTapped;
     int startFrames;
 
-    public TugOfWarScript(AutoplayMode mode, PullRobe level)
+    public TugOfWarScript(AutoplayMode mode, PullRope level)
     {
         this.mode = mode;
         this.level = level;

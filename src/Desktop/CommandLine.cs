@@ -32,6 +32,7 @@ internal static class CommandLine
         Usage: NineTrials.Desktop [options]
 
           --help                  show this text and exit
+          --version               print the game's version and exit
           --data-dir DIR          folder for prefs.json, settings.json, analytics.jsonl and window.json
                                   (default: the platform's data folder for NineTrials)
           --seed N                seed of the game's random source (integer)
@@ -60,7 +61,7 @@ internal static class CommandLine
         Exit codes: 0 done, 1 failed (see the log), 2 bad command line.
         """;
 
-    public readonly record struct Result(Options? Options, bool Help, string? Error);
+    public readonly record struct Result(Options? Options, bool Help, string? Error, bool Version = false);
 
     public static Result Parse(IReadOnlyList<string> args)
     {
@@ -83,6 +84,11 @@ internal static class CommandLine
             {
                 if (inline != null) return Fail($"'{name}' takes no value");
                 return new Result(null, true, null);
+            }
+            if (name == "--version")
+            {
+                if (inline != null) return Fail("'--version' takes no value");
+                return new Result(null, false, null, Version: true);
             }
             if (!Known.Contains(name)) return Fail($"unknown option '{arg}'");
             if (!seen.Add(name)) return Fail($"'{name}' is given more than once");

@@ -22,6 +22,11 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (parsed.Version)
+        {
+            Console.WriteLine($"{GameWindow.Title} {BuildInfo.Version}");
+            return ExitOk;
+        }
         if (parsed.Options == null)
         {
             Console.Error.WriteLine($"error: {parsed.Error}");

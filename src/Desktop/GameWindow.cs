@@ -18,6 +18,9 @@ internal sealed unsafe class GameWindow : IDisposable
 {
     public const string Title = "Nine Trials";
 
+    /// <summary>A development build names its version in the title, so a screenshot says which build it came from.</summary>
+    public static string WindowTitle => BuildInfo.IsDevelopment ? $"{Title} {BuildInfo.Version}" : Title;
+
     public World World { get; }
     public GpuResources Gpu { get; }
     public SceneRenderer Renderer { get; }
@@ -64,12 +67,13 @@ internal sealed unsafe class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Window: could not open a window (is a display available? OpenGL 3.3 is needed).");
             return null;
         }
+        WindowIcon.Set();
         // Esc belongs to the game (back, close a popup), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSize, CommandLine.MinSize);

@@ -75,12 +75,32 @@ public class CommandLineTests
     [InlineData("takes no value", "--digest=yes")]
     [InlineData("plays what was recorded", "--replay", "last.replay", "--seed", "3")]
     [InlineData("plays what was recorded", "--replay", "last.replay", "--autoplay", "random")]
+    [InlineData("takes no value", "--version=2")]
     public void Malformed_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         var r = CommandLine.Parse(args);
         Assert.Null(r.Options);
         Assert.False(r.Help);
         Assert.Contains(reason, r.Error!);
+    }
+
+    [Fact]
+    public void Version_prints_the_build_s_version_and_exits_0()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--version" }).Version);
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, DesktopApp.Run(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        Assert.Equal($"Nine Trials {NineTrials.Engine.BuildInfo.Version}", output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+(-dev)?$", NineTrials.Engine.BuildInfo.Version);
     }
 
     [Fact]

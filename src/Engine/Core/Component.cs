@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using NineTrials.Engine.Physics;
 
 namespace NineTrials.Engine;
@@ -126,9 +127,9 @@ public abstract class Component
 /// <summary>Presence tests that also treat destroyed objects as missing.</summary>
 public static class PresenceExtensions
 {
-    public static bool Alive(this Component? c) => c != null && !c.IsDestroyed;
-    public static bool Alive(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool Alive(this Transform? t) => t != null && !t.SceneObject.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t != null && !t.SceneObject.IsDestroyed;
 }
 
 [Flags]

@@ -14,6 +14,8 @@ public sealed class Canvas : Component
 
     [NotCopied] internal int enableSerial;
 
+    public UiRect Rect => GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+
     /// <summary>Screen pixels per reference pixel: from the canvas scaler on this object, else 1.</summary>
     public float ScaleFactor
     {

@@ -154,20 +154,18 @@ public static class UiFactory
         return d;
     }
 
-    /// <summary>A floating joystick over its parent's whole area: a soft ring base and a round knob.</summary>
-    public static FloatingJoystick Joystick(Transform parent, string name, float radius = 130f)
+    /// <summary>
+    /// A floating joystick over its parent's whole area: a see-through disc base of <paramref name="radius"/>
+    /// (full deflection) and a round knob, hidden until pressed.
+    /// </summary>
+    public static FloatingJoystick Joystick(Transform parent, string name, float radius = 120f, float knobRadius = 55f)
     {
         var area = Panel(parent, name, Color.Clear, 0f);
         var j = area.SceneObject.AddComponent<FloatingJoystick>();
-        var bg = Image(area.Transform, "Background", new Color(1f, 1f, 1f, 0.35f), null, radius, new Vector2(radius * 2f, radius * 2f));
+        var bg = Image(area.Transform, "Base", new Color(1f, 1f, 1f, 0.28f), null, radius, new Vector2(radius * 2f, radius * 2f));
         bg.raycastTarget = false;
-        bg.ringThickness = radius * 0.12f;
-        var inner = Image(bg.Transform, "Base", new Color(0f, 0f, 0f, 0.15f), null, radius * 0.94f, new Vector2(radius * 1.88f, radius * 1.88f));
-        inner.raycastTarget = false;
-        var knob = Image(bg.Transform, "Handle", new Color(1f, 1f, 1f, 0.9f), null, radius * 0.42f, new Vector2(radius * 0.84f, radius * 0.84f));
+        var knob = Image(bg.Transform, "Knob", new Color(1f, 1f, 1f, 0.75f), null, knobRadius, new Vector2(knobRadius * 2f, knobRadius * 2f));
         knob.raycastTarget = false;
-        knob.shadowOffset = new Vector2(0f, -4f);
-        knob.shadowColor = UiPalette.Shadow;
         j.background = bg.Rect;
         j.handle = knob.Rect;
         bg.SceneObject.SetActive(false);

@@ -27,7 +27,7 @@ public sealed class Bullet : Component
     public AudioSource? flySound;
     public Vector3 originPoint;
     public List<SceneObject>? mList;
-    public Transform? mParrent;
+    public Transform? mParent;
     /// <summary>Straight shots aim this far above the target's origin at launch; a knife thrown across
     /// level ground aims at the chest instead, or it would sail over the head.</summary>
     public Vector3 launchAim = new(0f, 4f, 0f);
@@ -41,7 +41,7 @@ public sealed class Bullet : Component
     protected override void OnCreated()
     {
         originPoint = Transform.LocalPosition;
-        mParrent = Transform.Parent;
+        mParent = Transform.Parent;
     }
 
     public void SetTarget(Transform _target, List<SceneObject>? _mList)

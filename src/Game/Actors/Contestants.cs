@@ -127,9 +127,9 @@ public static class Contestants
     }
 
     /// <summary>A guard on a guard figure, showing idle variant <paramref name="blend"/>.</summary>
-    public static BorlMan Guard(Figure figure, float blend)
+    public static ArmedGuard Guard(Figure figure, float blend)
     {
-        var guard = figure.Root.AddComponent<BorlMan>();
+        var guard = figure.Root.AddComponent<ArmedGuard>();
         guard.mAnimator = figure.Animator;
         guard.blend = blend;
         guard.gun = figure.Gun;

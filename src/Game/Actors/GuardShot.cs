@@ -5,7 +5,7 @@ using NineTrials.Engine.Audio;
 namespace NineTrials.Game.Actors;
 
 /// <summary>
-/// Sits on a guard next to its <see cref="BorlMan"/>, for challenges whose contestant is a plain
+/// Sits on a guard next to its <see cref="ArmedGuard"/>, for challenges whose contestant is a plain
 /// figure: the first muzzle flash of the firing clip swaps the figure for its ragdoll, so a loss
 /// is seen to have a cost. Every flash plays the shot.
 /// </summary>

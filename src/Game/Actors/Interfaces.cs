@@ -9,7 +9,7 @@ public interface ITakeDamage
 /// <summary>A contestant the revive prompt can bring back.</summary>
 public interface IRevive
 {
-    void Reive();
+    void Revive();
 }
 
 /// <summary>A runner a ramp makes jump.</summary>

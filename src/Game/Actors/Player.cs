@@ -170,7 +170,7 @@ public class Player : Component, ITakeDamage, IRevive
     // ---- revive ------------------------------------------------------------------------
 
     /// <summary>The revive earned at the prompt: back in the field, blinking.</summary>
-    public virtual void Reive()
+    public virtual void Revive()
     {
         isRevive = true;
         if (isRunningGame) ActorContext.Level?.listPlayers.Add(this);

@@ -12,7 +12,7 @@ public sealed class CameraModeInfo
     public Vector3 camPos;
     /// <summary>Euler angles in degrees.</summary>
     public Vector3 camRotate;
-    public float fiewOfView = 60f;
+    public float fieldOfView = 60f;
     public bool isFollow;
     public float height;
     public float distance;

@@ -32,9 +32,9 @@ public sealed class FolderInUseNotice : Component
         world.MakeCurrent();
         try
         {
-            var root = UiKit.Canvas("Folder In Use", SortingOrder);
+            var root = UiFactory.Canvas("Folder In Use", SortingOrder).Rect;
             root.Transform.SetParent(Transform, false);
-            var strip = UiKit.Panel(root, "Strip", Palette.Coral, 24f);
+            var strip = UiFactory.Image(root.Transform, "Strip", Palette.Coral, cornerRadius: 24f);
             strip.raycastTarget = false;
             var r = strip.Rect;
             r.anchorMin = new Vector2(0f, 1f);

@@ -16,7 +16,6 @@ public class GUIManager : SingletonComponent<GUIManager>
     public Label? timeLeft;
     public Revive? revive;
     public bool isClickedButton;
-    public bool isWacthReward;
 
     // A second start tap (the lane runner taps through this too) would start a second camera
     // move and so a second StartLevel; the level starts once.

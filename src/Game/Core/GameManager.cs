@@ -87,7 +87,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
         PlayerSettings.ApplySound(SceneObject.World ?? World.Current);
         if (asked != null) yield break;
         FallBackToABuiltLevel();
-        LoadScenenAsync();
+        LoadCurrentLevel();
     }
 
     void LoadAskedScene(string scene)
@@ -144,10 +144,10 @@ public sealed class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>Loads "Level_" + <see cref="currentLevel"/> at once.</summary>
-    public void LoadScenenAsync() => World.Current.Scenes.Load(LevelSceneName(currentLevel));
+    public void LoadCurrentLevel() => World.Current.Scenes.Load(LevelSceneName(currentLevel));
 
     /// <summary>Loads <paramref name="_name"/> after <paramref name="time"/> seconds of game time; never cancelled.</summary>
-    public void LoadScenenAsync(float time, string _name) => StartSequence(CoChangeScene(time, _name));
+    public void LoadSceneAfter(float time, string _name) => StartSequence(CoChangeScene(time, _name));
 
     IEnumerator CoChangeScene(float time, string name)
     {

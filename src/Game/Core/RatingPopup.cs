@@ -63,7 +63,7 @@ public sealed class RatingPopup : Component, IBackHandler
     {
         if (root.Alive()) root!.SetActive(false);
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(WinDelay, ResultScenes.Win);
+        if (gm.Alive()) gm!.LoadSceneAfter(WinDelay, ResultScenes.Win);
         else Log.Error($"{this}: no GameManager to load the win scene.");
     }
 

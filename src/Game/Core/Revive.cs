@@ -17,7 +17,7 @@ public class Revive : Component
     public Image? fillImage;
     public Label? lblTime;
     public float duration = CountdownSeconds;
-    public float amoutFill = 1f / CountdownSeconds;
+    public float amountFill = 1f / CountdownSeconds;
     public IRevive? objectRevive;
     public bool isCount;
 
@@ -29,7 +29,7 @@ public class Revive : Component
     internal void Restart()
     {
         duration = CountdownSeconds;
-        amoutFill = 1f / CountdownSeconds;
+        amountFill = 1f / CountdownSeconds;
         if (fillImage.Alive()) fillImage!.fillAmount = 0f;
         // Show the full count at once, not the last showing's "1" for a frame.
         shownSeconds = (int)MathF.Ceiling(duration);
@@ -50,7 +50,7 @@ public class Revive : Component
             }
             var dt = Time.DeltaTime;
             duration -= dt;
-            if (fillImage.Alive()) fillImage!.fillAmount = MathF.Min(1f, fillImage.fillAmount + amoutFill * dt);
+            if (fillImage.Alive()) fillImage!.fillAmount = MathF.Min(1f, fillImage.fillAmount + amountFill * dt);
         }
         else
         {
@@ -64,7 +64,7 @@ public class Revive : Component
         isCount = false;
         var level = LevelManager.Instance;
         if (level.Alive()) level!.Finish(Outcome.Lose, LoseDelay);
-        else GameManager.Instance?.LoadScenenAsync(LoseDelay, ResultScenes.Lose);
+        else GameManager.Instance?.LoadSceneAfter(LoseDelay, ResultScenes.Lose);
         SceneObject.SetActive(false);
     }
 
@@ -80,7 +80,7 @@ public class Revive : Component
     {
         // The ad may close after the level scene is gone.
         if (IsDestroyed) return;
-        objectRevive?.Reive();
+        objectRevive?.Revive();
         SceneObject.SetActive(false);
     }
 

@@ -109,7 +109,7 @@ public class WinScene : Component
             if (ads.Alive()) ads!.ShowInterstitial();
         }
         var gm = GameManager.Instance;
-        if (gm.Alive()) gm!.LoadScenenAsync(NextLevelDelay, GameManager.LevelSceneName(gm.currentLevel));
+        if (gm.Alive()) gm!.LoadSceneAfter(NextLevelDelay, GameManager.LevelSceneName(gm.currentLevel));
     }
 
     SceneObject? MakeIcon()

@@ -50,17 +50,17 @@ public static class LevelCanvas
     {
         var o = options ?? new LevelCanvasOptions();
         var parts = new LevelCanvasParts();
-        var root = UiKit.Canvas("LevelCanvas", 10);
+        var root = UiFactory.Canvas("LevelCanvas", 10).Rect;
         parts.Root = root.SceneObject;
         parts.Canvas = root.SceneObject.GetComponent<Canvas>()!;
         var gui = root.SceneObject.AddComponent<GUIManager>();
         parts.Gui = gui;
 
-        parts.HudLayer = UiKit.Layer(root, "Hud");
+        parts.HudLayer = UiFactory.Group(root.Transform, "Hud");
 
         if (o.countdown) BuildCountdown(root, parts);
 
-        BuildStartScreen(root, parts, o);
+        BuildStartScreen(root, parts, o, LevelContext.Of(world));
 
         var confetti = UiConfetti.Create(root.Transform, 90);
         confetti.SceneObject.SetActive(false);
@@ -84,7 +84,7 @@ public static class LevelCanvas
         go.Transform.Position = homeMode.camPos;
         go.Transform.EulerAngles = homeMode.camRotate;
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = homeMode.fiewOfView;
+        cam.fieldOfView = homeMode.fieldOfView;
         var control = go.AddComponent<CameraControl>();
         control.homeMode = homeMode;
         control.playingMode = playingMode;
@@ -96,10 +96,18 @@ public static class LevelCanvas
         return control;
     }
 
+    /// <summary>A floating joystick over the whole HUD layer, its base resting low in the middle of the screen.</summary>
+    public static FloatingJoystick Joystick(LevelCanvasParts canvas)
+    {
+        var stick = UiFactory.Joystick(canvas.HudLayer.Transform, "Joystick");
+        stick.background!.Place(new Vector2(0.5f, 0.3f), stick.background.sizeDelta, Vector2.Zero);
+        return stick;
+    }
+
     static void BuildCountdown(UiRect root, LevelCanvasParts parts)
     {
         // The label's parent is the container GUIManager shows at the start.
-        var box = UiKit.Panel(root, "Countdown", Palette.IndigoDeep.WithAlpha(0.85f), 44f);
+        var box = UiFactory.Image(root.Transform, "Countdown", Palette.IndigoDeep.WithAlpha(0.85f), cornerRadius: 44f);
         box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(0f, -36f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
@@ -119,10 +127,10 @@ public static class LevelCanvas
         parts.Gui.timeLeft = text;
     }
 
-    static void BuildStartScreen(UiRect root, LevelCanvasParts parts, LevelCanvasOptions o)
+    static void BuildStartScreen(UiRect root, LevelCanvasParts parts, LevelCanvasOptions o, LevelContext level)
     {
         // The whole screen is the start button; it takes the first tap anywhere.
-        var area = UiKit.Panel(root, "PlayButton", Color.Clear);
+        var area = UiFactory.Image(root.Transform, "PlayButton", Color.Clear);
         area.Rect.Stretch();
         var play = area.SceneObject.AddComponent<Button>();
         play.colors.pressedColor = Color.White;
@@ -131,7 +139,7 @@ public static class LevelCanvas
         parts.PlayButton = play;
         parts.Gui.playButton = area.SceneObject;
 
-        var banner = UiKit.Panel(area.Rect, "StartBanner", Palette.Indigo.WithAlpha(0.86f), 60f);
+        var banner = UiFactory.Image(area.Transform, "StartBanner", Palette.Indigo.WithAlpha(0.86f), cornerRadius: 60f);
         banner.raycastTarget = false;
         banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, o.hint == null ? 130f : 190f), new Vector2(0f, 170f));
         var tap = UiKit.Text(banner.Rect, "TapToStart", o.startText, 72f, Palette.Cream);
@@ -146,11 +154,10 @@ public static class LevelCanvas
             hint.bestFit = true;
         }
         // Which level this is, where the countdown will be once it starts.
-        var gm = GameManager.Instance;
-        if (gm.Alive())
+        if (level.Game != null)
         {
-            var name = gm!.currentRound > 0 ? $"ROUND {gm.currentRound + 1} - LEVEL {gm.currentLevel}" : $"LEVEL {gm.currentLevel}";
-            var pill = UiKit.Panel(area.Rect, "LevelName", Palette.Indigo.WithAlpha(0.86f), 44f);
+            var name = level.Round > 0 ? $"ROUND {level.Round + 1} - LEVEL {level.Level}" : $"LEVEL {level.Level}";
+            var pill = UiFactory.Image(area.Transform, "LevelName", Palette.Indigo.WithAlpha(0.86f), cornerRadius: 44f);
             pill.raycastTarget = false;
             pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 96f), new Vector2(0f, -36f));
             var text = UiKit.Text(pill.Rect, "Text", name, 54f, Palette.Amber);
@@ -173,11 +180,11 @@ public static class LevelCanvas
 
     static void BuildRevive(UiRect root, LevelCanvasParts parts)
     {
-        var dim = UiKit.Panel(root, "Revive", Palette.IndigoDeep.WithAlpha(0.72f));
+        var dim = UiFactory.Image(root.Transform, "Revive", Palette.IndigoDeep.WithAlpha(0.72f));
         dim.Rect.Stretch();
         var revive = dim.SceneObject.AddComponent<Revive>();
 
-        var card = UiKit.Panel(dim.Rect, "Card", Palette.Cream, 48f);
+        var card = UiFactory.Image(dim.Transform, "Card", Palette.Cream, cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 740f), new Vector2(0f, -20f));
         card.shadowOffset = new Vector2(0f, -12f);
 
@@ -185,12 +192,12 @@ public static class LevelCanvas
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(700f, 100f), new Vector2(0f, -30f));
         title.bestFit = true;
 
-        var back = UiKit.Panel(card.Rect, "RingBack", Color.FromHex("#EADFC4"), 0f);
+        var back = UiFactory.Image(card.Transform, "RingBack", Color.FromHex("#EADFC4"));
         back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         back.cornerRadius = 145f;
         back.ringThickness = 30f;
         back.raycastTarget = false;
-        var ring = UiKit.Panel(card.Rect, "Ring", Palette.Mint, 0f);
+        var ring = UiFactory.Image(card.Transform, "Ring", Palette.Mint);
         ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         ring.cornerRadius = 145f;
         ring.ringThickness = 30f;
@@ -221,58 +228,23 @@ public static class LevelCanvas
     }
 }
 
-/// <summary>Small builders for the game's widgets: one look for every screen (rounded, bold, soft shadows).</summary>
+/// <summary>
+/// The game's look on the engine's widgets (<see cref="UiFactory"/>): shadowed text, pill buttons,
+/// icons and the badge of an ad button. One look for every screen: rounded, bold, soft shadows.
+/// </summary>
 public static class UiKit
 {
-    /// <summary>Layouts are made for this size and scaled to the window, meeting width and height half way.</summary>
-    public static readonly Vector2 Reference = new(1920f, 1080f);
-
-    public static UiRect Canvas(string name, int sortingOrder)
-    {
-        var go = new SceneObject(name);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = Reference;
-        scaler.matchWidthOrHeight = 0.5f;
-        return go.AddComponent<UiRect>();
-    }
-
-    /// <summary>An empty full-screen rectangle to group widgets.</summary>
-    public static UiRect Layer(UiRect parent, string name)
-    {
-        var go = new SceneObject(name, parent.Transform);
-        var r = go.AddComponent<UiRect>();
-        r.Stretch();
-        return r;
-    }
-
-    public static Image Panel(UiRect parent, string name, Color color, float cornerRadius = 0f)
-    {
-        var go = new SceneObject(name, parent.Transform);
-        go.AddComponent<UiRect>();
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = cornerRadius;
-        return img;
-    }
-
+    /// <summary>A label with the game's soft drop shadow; place it with <c>.Rect.Place(...)</c>.</summary>
     public static Label Text(UiRect parent, string name, string text, float size, Color color)
     {
-        var go = new SceneObject(name, parent.Transform);
-        go.AddComponent<UiRect>();
-        var l = go.AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
+        var l = UiFactory.Label(parent.Transform, name, text, size, color);
         l.shadowOffset = new Vector2(0f, -3f);
         return l;
     }
 
     public static Image Icon(UiRect parent, string name, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 offset)
     {
-        var img = Panel(parent, name, Color.White);
-        img.sprite = sprite;
+        var img = UiFactory.Image(parent.Transform, name, Color.White, sprite);
         img.preserveAspect = true;
         img.raycastTarget = false;
         img.Rect.Place(anchor, size, offset);
@@ -282,7 +254,7 @@ public static class UiKit
     /// <summary>A pill button with a centred label; a clear <paramref name="color"/> makes a text-only button.</summary>
     public static Button Button(UiRect parent, string name, string text, Color color, Vector2 anchor, Vector2 size, Vector2 offset, Color? textColor = null)
     {
-        var img = Panel(parent, name, color, size.Y * 0.5f);
+        var img = UiFactory.Image(parent.Transform, name, color, cornerRadius: size.Y * 0.5f);
         img.Rect.Place(anchor, size, offset);
         if (color.a > 0f) img.shadowOffset = new Vector2(0f, -8f);
         var button = img.SceneObject.AddComponent<Button>();
@@ -298,7 +270,7 @@ public static class UiKit
     /// <summary>The small yellow "AD" badge on the top-right corner of a button that plays a rewarded ad.</summary>
     public static Image AdTag(Button button)
     {
-        var tag = Panel(button.GetComponent<UiRect>()!, "AdTag", Palette.Amber, 24f);
+        var tag = UiFactory.Image(button.Transform, "AdTag", Palette.Amber, cornerRadius: 24f);
         tag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
         tag.raycastTarget = false;
         tag.shadowOffset = new Vector2(0f, -4f);

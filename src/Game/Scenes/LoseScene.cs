@@ -14,7 +14,7 @@ public static class LoseSceneBuilder
     [SceneBuilder(ResultScenes.Lose)]
     static void Build(World world)
     {
-        var root = UiKit.Canvas("LoseCanvas", 0);
+        var root = UiFactory.Canvas("LoseCanvas", 0).Rect;
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 

@@ -15,14 +15,14 @@ public static class RatingPopupView
     public static RatingPopup Build()
     {
         // Above the level canvas, so it covers the in-level controls.
-        var canvas = UiKit.Canvas("RatingCanvas", 30);
+        var canvas = UiFactory.Canvas("RatingCanvas", 30).Rect;
         var popup = canvas.SceneObject.AddComponent<RatingPopup>();
 
-        var dim = UiKit.Panel(canvas, "RatePopup", new Color(0f, 0f, 0f, 0.55f));
+        var dim = UiFactory.Image(canvas.Transform, "RatePopup", new Color(0f, 0f, 0f, 0.55f));
         dim.Rect.Stretch();
         popup.root = dim.SceneObject;
 
-        var card = UiKit.Panel(dim.Rect, "Card", new Color(0.99f, 0.97f, 0.93f), 48f);
+        var card = UiFactory.Image(dim.Transform, "Card", new Color(0.99f, 0.97f, 0.93f), cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 560f), Vector2.Zero);
         card.shadowOffset = new Vector2(0f, -12f);
         popup.groupObj = card.Transform;
@@ -52,7 +52,7 @@ public static class RatingPopupView
 
     static Image Message(UiRect card, string name, string title, string line)
     {
-        var box = UiKit.Panel(card, name, Color.Clear);
+        var box = UiFactory.Image(card.Transform, name, Color.Clear);
         box.raycastTarget = false;
         box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(780f, 260f), new Vector2(0f, -30f));
         var t = UiKit.Text(box.Rect, "Title", title, 72f, Ink);

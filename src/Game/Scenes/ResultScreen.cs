@@ -15,10 +15,10 @@ internal static class ResultScreen
     /// </summary>
     public static Image Backdrop(UiRect root, Color background, Color glowColor, float glowY)
     {
-        var bg = UiKit.Panel(root, "Background", background);
+        var bg = UiFactory.Image(root.Transform, "Background", background);
         bg.Rect.Stretch();
         bg.raycastTarget = false;
-        var glow = UiKit.Panel(root, "Glow", glowColor);
+        var glow = UiFactory.Image(root.Transform, "Glow", glowColor);
         glow.Rect.anchorMin = new Vector2(0f, 0.5f);
         glow.Rect.anchorMax = new Vector2(1f, 0.5f);
         glow.Rect.sizeDelta = new Vector2(0f, 180f);
@@ -30,7 +30,7 @@ internal static class ResultScreen
     /// <summary>The coin balance at the top centre: a dark pill with the coin on the left.</summary>
     public static (Label Label, SceneObject Coin) BalancePill(UiRect root)
     {
-        var pill = UiKit.Panel(root, "Balance", new Color(0f, 0f, 0f, 0.4f), 50f);
+        var pill = UiFactory.Image(root.Transform, "Balance", new Color(0f, 0f, 0f, 0.4f), cornerRadius: 50f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(360f, 100f), new Vector2(0f, -36f));
         pill.raycastTarget = false;
         var coin = UiKit.Icon(pill.Rect, "BalanceCoin", CoinArt.Coin, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-125f, 0f));
@@ -57,7 +57,7 @@ internal static class ResultScreen
     /// <summary>Banner space: the ad network draws its banner over the bottom strip.</summary>
     public static Image BannerSpace(UiRect root)
     {
-        var bannerSpace = UiKit.Panel(root, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
+        var bannerSpace = UiFactory.Image(root.Transform, "BannerSpace", new Color(0f, 0f, 0f, 0.22f));
         bannerSpace.Rect.anchorMin = new Vector2(0f, 0f);
         bannerSpace.Rect.anchorMax = new Vector2(1f, 0f);
         bannerSpace.Rect.pivot = new Vector2(0.5f, 0f);

@@ -22,7 +22,7 @@ public static class WinSceneBuilder
     [SceneBuilder(ResultScenes.Win)]
     static void Build(World world)
     {
-        var root = UiKit.Canvas("WinCanvas", 0);
+        var root = UiFactory.Canvas("WinCanvas", 0).Rect;
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<WinScene>();
 
@@ -39,7 +39,7 @@ public static class WinSceneBuilder
             new Vector2(1400f, 150f), -200f, startScale: 0.6f, popSeconds: 0.45f);
 
         // The pay.
-        var card = UiKit.Panel(root, "PayCard", Palette.IndigoDeep.WithAlpha(0.7f), 70f);
+        var card = UiFactory.Image(root.Transform, "PayCard", Palette.IndigoDeep.WithAlpha(0.7f), cornerRadius: 70f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 70f));
         card.raycastTarget = false;
         UiKit.Icon(card.Rect, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f));
@@ -74,7 +74,7 @@ public static class WinSceneBuilder
         ResultScreen.BannerSpace(root);
 
         // Flying coins, above everything else.
-        var layer = UiKit.Layer(root, "Coins");
+        var layer = UiFactory.Group(root.Transform, "Coins");
         Action<int> landed = _ =>
         {
             audio.PlayOneShot(CoinArt.CoinSound, 0.6f);

@@ -35,7 +35,8 @@ public readonly record struct AnalyticsRecord(DateTime Time, string Service, str
 
 /// <summary>
 /// Analytics and attribution appended to analytics.jsonl, one JSON object per line:
-/// {"time":…,"service":"analytics"|"attribution","kind":"event"|"user_property","name":…,"params":{…}}.
+/// {"time":…,"version":…,"service":"analytics"|"attribution","kind":"event"|"user_property","name":…,"params":{…}},
+/// where version is the build's (<see cref="BuildInfo.Version"/>), so a line read later names the build that wrote it.
 /// Without a file (no data folder) the records are only kept in memory.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
@@ -146,6 +147,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
         {
             w.WriteStartObject();
             w.WriteString("time", r.Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("version", BuildInfo.Version);
             w.WriteString("service", r.Service);
             w.WriteString("kind", r.Kind);
             w.WriteString("name", r.Name);

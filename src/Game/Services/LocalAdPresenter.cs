@@ -52,7 +52,7 @@ public sealed class LocalAdPresenter : Component
     void BuildBanner()
     {
         // Scaled like the game's own screens: scaled by width alone, a wide window grew the banner over the levels' start prompt.
-        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, UiKit.Reference, 0.5f, Transform);
+        bannerCanvas = UiFactory.Canvas("Banner", BannerOrder, parent: Transform);
         var bar = UiFactory.Image(bannerCanvas.Transform, "Banner Ad", UiPalette.PanelDark, null, 18f, BannerSize);
         bar.Rect.Place(new Vector2(0.5f, 0f), BannerSize, new Vector2(0f, 8f));
         var text = UiFactory.Label(bar.Transform, "Text", "NINE TRIALS  -  nine challenges, round after round", 30f, UiPalette.TextLight);

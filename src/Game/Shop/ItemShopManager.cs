@@ -37,7 +37,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     [field: NotCopied] public event Action? Closed;
     /// <summary>The scene light while the shop is open, turned with the view (yaw added to the camera's), so the figure is lit from the front in every level.</summary>
     public Vector3 angleLight = new(38f, -32f, 0f);
-    public Transform? lightTranform;
+    public Transform? lightTransform;
     public Vector3 originAngleLight;
 
     /// <summary>The coin balance on the screen.</summary>
@@ -81,7 +81,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     void OnSceneLoaded(string name)
     {
         if (!IsOpen) return;
-        lightTranform = null;
+        lightTransform = null;
         sceneLight = null;
         lightingSaved = false;
         OnClickBack();
@@ -183,9 +183,9 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
     void TurnLight()
     {
         var light = SceneObject.Find(RenderSettings.SceneLightName);
-        lightTranform = light?.Transform;
-        if (lightTranform == null) return;
-        originAngleLight = lightTranform.EulerAngles;
+        lightTransform = light?.Transform;
+        if (lightTransform == null) return;
+        originAngleLight = lightTransform.EulerAngles;
         // A level playing in the dark switches its sun off; the stage needs it.
         sceneLight = light!.GetComponent<Light>();
         if (sceneLight != null)
@@ -194,7 +194,7 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
             sceneLight.Enabled = true;
         }
         var yaw = Camera.Main?.Transform.EulerAngles.Y ?? 0f;
-        lightTranform.EulerAngles = new Vector3(angleLight.X, angleLight.Y + yaw, angleLight.Z);
+        lightTransform.EulerAngles = new Vector3(angleLight.X, angleLight.Y + yaw, angleLight.Z);
     }
 
     void LightStage()
@@ -211,8 +211,8 @@ public sealed class ItemShopManager : SingletonComponent<ItemShopManager>, IBack
 
     public void OnClickBack()
     {
-        if (lightTranform.Alive()) lightTranform!.EulerAngles = originAngleLight;
-        lightTranform = null;
+        if (lightTransform.Alive()) lightTransform!.EulerAngles = originAngleLight;
+        lightTransform = null;
         if (sceneLight.Alive()) sceneLight!.Enabled = sceneLightWasOn;
         sceneLight = null;
         var rs = SceneObject.World?.RenderSettings;

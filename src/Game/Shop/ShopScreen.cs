@@ -44,16 +44,16 @@ public static class ShopScreen
 
         BuildStage(shop, root.Transform, out var stage);
 
-        var canvas = UiFactory.Canvas("ShopCanvas", SortingOrder, UiKit.Reference, 0.5f, root.Transform);
+        var canvas = UiFactory.Canvas("ShopCanvas", SortingOrder, parent: root.Transform);
         var c = canvas.GetComponent<UiRect>()!;
         shop.shopCanvas = canvas;
 
         // Takes every tap the controls do not, so nothing reaches the level underneath; drags turn the figure.
-        var blocker = UiKit.Panel(c, "Blocker", Color.Clear);
+        var blocker = UiFactory.Image(c.Transform, "Blocker", Color.Clear);
         blocker.Rect.Stretch();
         blocker.SceneObject.AddComponent<PointerEvents>().onDrag += stage.Drag;
 
-        var stageArea = UiKit.Layer(c, "StageArea");
+        var stageArea = UiFactory.Group(c.Transform, "StageArea");
         stageArea.anchorMin = new Vector2(0f, 0f);
         stageArea.anchorMax = new Vector2(0f, 1f);
         stageArea.pivot = new Vector2(0f, 0.5f);
@@ -106,7 +106,7 @@ public static class ShopScreen
 
     static void BuildBalance(ItemShopManager shop, UiRect c)
     {
-        var pill = UiKit.Panel(c, "Balance", UiPalette.PanelDark, 44f);
+        var pill = UiFactory.Image(c.Transform, "Balance", UiPalette.PanelDark, cornerRadius: 44f);
         pill.Rect.Place(new Vector2(0f, 1f), new Vector2(290f, 88f), new Vector2(530f, -40f));
         pill.raycastTarget = false;
         var coin = UiKit.Icon(pill.Rect, "Coin", CoinArt.Coin, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(14f, 0f));
@@ -120,7 +120,7 @@ public static class ShopScreen
 
     static void BuildGrids(ItemShopManager shop, UiRect c)
     {
-        var panel = UiKit.Panel(c, "ItemsPanel", PanelColor, 44f);
+        var panel = UiFactory.Image(c.Transform, "ItemsPanel", PanelColor, cornerRadius: 44f);
         panel.Rect.anchorMin = new Vector2(1f, 0f);
         panel.Rect.anchorMax = new Vector2(1f, 1f);
         panel.Rect.pivot = new Vector2(1f, 0.5f);
@@ -178,17 +178,17 @@ public static class ShopScreen
         var tile = t.AddComponent<ItemInShop>();
         tileButton.onClick += tile.OnClickReview;
 
-        var border = UiKit.Panel(rect, "Border", Frame, 36f);
+        var border = UiFactory.Image(rect.Transform, "Border", Frame, cornerRadius: 36f);
         border.Rect.Stretch(-7f, -7f, -7f, -7f);
         border.ringThickness = 8f;
         border.raycastTarget = false;
         border.SceneObject.SetActive(false);
         tile.border = border.SceneObject;
 
-        var iconBack = UiKit.Panel(rect, "IconBack", IconBack, 80f);
+        var iconBack = UiFactory.Image(rect.Transform, "IconBack", IconBack, cornerRadius: 80f);
         iconBack.Rect.Place(new Vector2(0.5f, 1f), new Vector2(160f, 160f), new Vector2(0f, -14f));
         iconBack.raycastTarget = false;
-        var icon = UiKit.Panel(iconBack.Rect, "Icon", Color.White);
+        var icon = UiFactory.Image(iconBack.Transform, "Icon", Color.White);
         icon.Rect.Stretch(6f, 6f, 6f, 6f);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
@@ -201,7 +201,7 @@ public static class ShopScreen
         tile.txtName = name;
 
         // Locked: the price to buy, and the ads still to watch.
-        var buy = UiKit.Layer(rect, "BuyGroup");
+        var buy = UiFactory.Group(rect.Transform, "BuyGroup");
         var price = UiKit.Button(buy, "BuyButton", "", Buy, new Vector2(0f, 0f), new Vector2(130f, 64f), new Vector2(12f, 14f));
         var priceLabel = price.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
         priceLabel.Rect.Stretch(46f, 0f, 10f, 0f);
@@ -224,7 +224,7 @@ public static class ShopScreen
         tile.buyGroup = buy.SceneObject;
 
         // Owned: wear it, or take it off.
-        var use = UiKit.Layer(rect, "UseGroup");
+        var use = UiFactory.Group(rect.Transform, "UseGroup");
         var equip = UiKit.Button(use, "EquipButton", "EQUIP", Equip, new Vector2(0.5f, 0f), new Vector2(208f, 64f), new Vector2(0f, 14f));
         equip.onClick += tile.OnClickEquip;
         tile.equipButton = equip;
@@ -239,10 +239,10 @@ public static class ShopScreen
 
     static SceneObject BuildNotEnough(ItemShopManager shop, UiRect c)
     {
-        var dim = UiKit.Panel(c, "NotEnoughCoins", new Color(0f, 0f, 0f, 0.6f));
+        var dim = UiFactory.Image(c.Transform, "NotEnoughCoins", new Color(0f, 0f, 0f, 0.6f));
         dim.Rect.Stretch();
         dim.SceneObject.AddComponent<Button>().onClick += shop.HideNotEnoughCoins;
-        var card = UiKit.Panel(dim.Rect, "Card", UiPalette.Panel, 44f);
+        var card = UiFactory.Image(dim.Transform, "Card", UiPalette.Panel, cornerRadius: 44f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 440f), new Vector2(0f, 40f));
         card.shadowOffset = new Vector2(0f, -12f);
         var title = UiKit.Text(card.Rect, "Title", "NOT ENOUGH COINS", 60f, UiPalette.Text);

@@ -148,7 +148,7 @@ public sealed class BulletTests
         Assert.Equal(1, target.hits);
         Assert.Equal(1, level.kills);
         AssertNear(new Vector3(0.2f, 1f, 0f), knife.Transform.LocalPosition);
-        Assert.Equal("Hand", knife.mParrent!.Name);
+        Assert.Equal("Hand", knife.mParent!.Name);
     }
 
     sealed class KillCountingLevel : LevelManager, IKillCounter

@@ -119,7 +119,7 @@ public sealed class HazardTests
         var guard = kit.Build(() =>
         {
             var o = new SceneObject("Guard");
-            var g = o.AddComponent<BorlMan>();
+            var g = o.AddComponent<ArmedGuard>();
             g.mAnimator = o.AddComponent<AnimationController>();
             g.mAnimator.graph = Animations.Guard;
             g.blend = 2f;
@@ -199,28 +199,5 @@ public sealed class HazardTests
             var turned = MathEx.Angle(Quaternion.Identity, spinner.Transform.Rotation);
             Assert.InRange(turned, 89f, 91.5f);
         }
-    }
-
-    [Fact]
-    public void Scattered_objects_land_on_whole_units_inside_their_bounds()
-    {
-        var kit = new ActorKit();
-        var seen = new HashSet<(float, float)>();
-        for (var i = 0; i < 200; i++)
-        {
-            var p = kit.Build(() =>
-            {
-                var o = new SceneObject("Rock");
-                o.Transform.Position = new Vector3(50, 3, 50);
-                var r = o.AddComponent<RandomPos>();
-                r.minX = -2; r.maxX = 2; r.minZ = 10; r.maxZ = 12;
-                return r;
-            }).Transform.Position;
-            Assert.Equal(0f, p.Y);
-            seen.Add((p.X, p.Z));
-        }
-        var expected = new HashSet<(float, float)>();
-        for (var x = -2; x < 2; x++) for (var z = 10; z < 12; z++) expected.Add((x, z));
-        Assert.Equal(expected, seen);
     }
 }

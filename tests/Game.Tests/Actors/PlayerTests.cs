@@ -326,7 +326,7 @@ public sealed class PlayerTests
         p.Die();
         g.Level.listPlayers.Clear();
 
-        p.Reive();
+        p.Revive();
         Assert.True(p.isRevive);
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.False(p.ragDoll!.ActiveSelf);
@@ -367,7 +367,7 @@ public sealed class PlayerTests
         var g = new GameKit();
         var p = g.Contestant<BridgeContestant>(Vector3.Zero);
         p.Die();
-        p.Reive();
+        p.Revive();
         g.Run(0.5);
         p.DieGlass();
         Assert.False(p.SceneObject.ActiveSelf);
@@ -385,7 +385,7 @@ public sealed class PlayerTests
 
         p.DieGlass();
         g.Run(1);
-        p.Reive();
+        p.Revive();
         AssertNear(new Vector3(-1.5f, 15.26f, 12f), p.Transform.Position);
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.Empty(g.Level.listPlayers);

@@ -38,7 +38,7 @@ public sealed class RagdollTests
         AssertPoseCopied(p);
         var firstHip = GameKit.RagdollOf(p).ragdollBones[0].LocalRotation;
 
-        p.Reive();
+        p.Revive();
         g.Run(2.1);
         Pose(p, -50f);
         p.Die();

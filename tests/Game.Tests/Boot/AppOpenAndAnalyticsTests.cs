@@ -144,7 +144,7 @@ public sealed class AppOpenAndAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Analytics_lines_carry_time_service_name_and_parameters()
+    public void Analytics_lines_carry_time_version_service_name_and_parameters()
     {
         using var dir = new TempFolder();
         f.Dispose();
@@ -165,6 +165,8 @@ public sealed class AppOpenAndAnalyticsTests : IDisposable
         Assert.Equal("1_4", win.GetProperty("params").GetProperty("Level").GetString());
         var attribution = lines.Single(l => l.GetProperty("service").GetString() == "attribution");
         Assert.Equal("USD", attribution.GetProperty("params").GetProperty("af_currency").GetString());
+        // A line read from a player's report names the build that wrote it.
+        Assert.All(lines, l => Assert.Equal(BuildInfo.Version, l.GetProperty("version").GetString()));
     }
 
     [Fact]

@@ -212,8 +212,8 @@ public sealed class SavedStateTests : IDisposable
         f.Host.FrameTime = 0.05f;
         f.Host.RunFrames(1);
 
-        gm.LoadScenenAsync(1f, "A");
-        gm.LoadScenenAsync(2f, "B");
+        gm.LoadSceneAfter(1f, "A");
+        gm.LoadSceneAfter(2f, "B");
         f.Host.RunSeconds(0.5);
         f.World.Scenes.Load("C");
         f.Host.RunSeconds(2);

@@ -73,7 +73,7 @@ public sealed class CandyPlayTests
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the outcome");
         Assert.False(level.isWin);
         Assert.Contains(f.Candy.listBorderPieces, p => !p.GetComponent<RigidBody>()!.IsKinematic);
-        var guard = level.borlMan!.SceneObject.GetComponent<NineTrials.Game.Actors.GuardShot>()!;
+        var guard = level.armedGuard!.SceneObject.GetComponent<NineTrials.Game.Actors.GuardShot>()!;
         f.Host.RunUntil(() => guard.ragdoll!.SceneObject.ActiveInHierarchy, 60 * 4, "the guard's shot");
 
         f.Host.RunUntilScene("Lose", 60 * 5);

@@ -132,7 +132,7 @@ public sealed class CandyRuleTests
     {
         var host = new HeadlessHost(1);
         host.World.MakeCurrent();
-        const int fragmentLayer = 11;
+        const int fragmentLayer = Layers.CandyFragment;
         var pieceObject = new SceneObject("Piece");
         var piece = pieceObject.AddComponent<CandyPiece>();
         piece.isBorder = true;

@@ -236,7 +236,7 @@ public sealed class RulesTests
         p.TakeDamage();
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.Equal(GameState.GameOver, f.Game.gameState);
-        p.Reive();
+        p.Revive();
         f.Host.RunUntil(() => f.Game.gameState == GameState.Running, 300, "back in play after the camera move");
         Assert.True(p.isRevive);
         p.TakeDamage();

@@ -31,7 +31,7 @@ public sealed class ScriptedRunTests
         Assert.Equal(LevelRun.BossWalkEndZ, boss.Position.Z, 3);
         Assert.False(boss.SceneObject.ActiveSelf, "the boss on foot is gone");
         Assert.True(level.bossInElevator!.ActiveInHierarchy, "the boss rides in the elevator");
-        Assert.True(level.animatorElevato!.Enabled);
+        Assert.True(level.animatorElevator!.Enabled);
         Assert.Equal(Level8Scene.SceneName, f.World.Scenes.ActiveName);
 
         f.Host.RunUntilScene("Win", 60 * 3);

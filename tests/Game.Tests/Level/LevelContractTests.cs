@@ -92,7 +92,7 @@ public class LevelContractTests
         var p = g.Contestant<Player>(System.Numerics.Vector3.Zero);
         p.Die();
         Assert.False(g.Level.HasEnded);
-        p.Reive();
+        p.Revive();
         g.Host.RunUntil(() => g.Game.gameState == GameState.Running, 200, "play resumed");
         Assert.True(p.isRevive);
 

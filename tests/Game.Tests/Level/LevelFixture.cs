@@ -148,20 +148,19 @@ public sealed class TestLevel : LevelManager
         var body = new SceneObject("Contestant");
         level.contestant = body.AddComponent<TestContestant>();
         cam.target = body.Transform;
-        new SceneObject("RetryButton").AddComponent<Retry>();
     }
 }
 
 /// <summary>A contestant that dies as every reviveable contestant does.</summary>
 public sealed class TestContestant : Component, IRevive
 {
-    public int reiveCount;
+    public int revivedCount;
 
     public void Die() => LevelManager.Instance!.Down(this);
 
-    public void Reive()
+    public void Revive()
     {
-        reiveCount++;
+        revivedCount++;
         var cam = CameraControl.Instance!;
         cam.ChangeModeCam(cam.playingMode!, true);
     }

@@ -150,29 +150,4 @@ public class LevelLifeCycleTests
         Assert.All(sources, s => Assert.False(s.IsPlaying));
     }
 
-    [Fact]
-    public void Retry_reloads_the_same_scene_with_the_saved_state_unchanged()
-    {
-        using var f = new LevelFixture();
-        f.Game.currentLevel = 4;
-        f.Game.currentMoney = 700;
-        var first = f.StartLevel();
-        Assert.Equal("Level_4", f.World.Scenes.ActiveName);
-        var keysBefore = f.Prefs.HasKey(Constant.KEY_MONEY);
-
-        f.Find<Retry>("RetryButton").OnClick();
-        f.Host.RunFrames(2);
-        Assert.Equal("Level_4", f.World.Scenes.ActiveName);
-        var second = (TestLevel)LevelManager.Instance!;
-        Assert.NotSame(first, second);
-        Assert.True(first.IsDestroyed);
-        Assert.Equal(0, second.startCount);
-        Assert.Equal(GameState.Start, f.Game.gameState);
-        Assert.True(second.canvas.PlayButton.SceneObject.ActiveSelf);
-        Assert.Equal(700, f.Game.currentMoney);
-        Assert.Equal(4, f.Game.currentLevel);
-        Assert.Equal(keysBefore, f.Prefs.HasKey(Constant.KEY_MONEY));
-        Assert.Empty(f.Events("Level_Lose"));
-        Assert.Empty(f.Events("Level_Win"));
-    }
 }

@@ -98,7 +98,7 @@ public class ReviveTests
         Assert.Equal("Level_1", f.World.Scenes.ActiveName);
         f.Host.RunUntilScene("Lose", 10);
         Assert.InRange(f.Now - declined, 2 - 2 * Step, 2 + 3 * Step);
-        Assert.Equal(0, level.contestant.reiveCount);
+        Assert.Equal(0, level.contestant.revivedCount);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class ReviveTests
         f.Host.RunUntil(() => prompt.isCount, 5, "countdown resumed");
         Assert.Equal(pausedAt, prompt.duration, 3);
         Assert.Equal(fillAt, prompt.fillImage.fillAmount, 3);
-        Assert.Equal(0, level.contestant.reiveCount);
+        Assert.Equal(0, level.contestant.revivedCount);
 
         f.Host.RunSeconds(1.0);
         Assert.InRange(prompt.duration, pausedAt - 1.05f, pausedAt - 0.95f);
@@ -144,7 +144,7 @@ public class ReviveTests
         DieAndWaitForPrompt(f, level, prompt);
         f.ButtonOf("Yes").Click();
 
-        f.Host.RunUntil(() => level.contestant.reiveCount == 1, 200, "reward");
+        f.Host.RunUntil(() => level.contestant.revivedCount == 1, 200, "reward");
         Assert.False(prompt.SceneObject.ActiveSelf);
         Assert.Equal(0, level.reviveCount);
         Assert.True(CameraControl.Instance!.isTransition);

@@ -25,7 +25,7 @@ public sealed class RandomPlayerTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var n in LevelScenes.Built) data.Add(GameManager.LevelSceneName(n));
+        for (var n = 1; n <= GameManager.LevelsPerRound; n++) data.Add(GameManager.LevelSceneName(n));
         return data;
     }
 
@@ -54,13 +54,12 @@ public sealed class RandomPlayerTests
     static void Run(string home, int seed)
     {
         using var f = new ChallengeFixture<LevelManager>(seed, frameTime: FrameTime);
-        LevelScenes.StandInsForMissing(f.World);
         using var log = Log.Capture();
         var homeIsLevel = GameManager.TryParseLevelScene(home, out var homeLevel);
         // A player some way into the game, so the win screen has a pay to show and the shop has coins.
         f.Prefs.SetInt(Constant.KEY_MONEY, 1800);
         f.Prefs.SetInt(Constant.KEY_CURRENT_MONEY_LEVEL, 1000);
-        f.Launch(round: 1, level: homeIsLevel ? homeLevel : LevelScenes.Built[0]);
+        f.Launch(round: 1, level: homeIsLevel ? homeLevel : 1);
         if (!homeIsLevel) f.World.Scenes.LoadImmediately(home);
         var player = new RandomPlayer(seed);
         f.Host.Input = player;

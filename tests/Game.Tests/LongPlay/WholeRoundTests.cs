@@ -6,16 +6,6 @@ using NineTrials.Game.Tests.Kit;
 
 namespace NineTrials.Game.Tests.LongPlay;
 
-/// <summary>A test that needs every level scene; skipped, naming the missing ones, while any is not built.</summary>
-public sealed class AllLevelsFactAttribute : FactAttribute
-{
-    public AllLevelsFactAttribute()
-    {
-        var missing = LevelScenes.Missing;
-        if (missing.Length > 0) Skip = "Needs every level scene; not built yet: " + string.Join(", ", missing.Select(GameManager.LevelSceneName)) + ".";
-    }
-}
-
 /// <summary>
 /// The game from boot with fresh preferences, played by the campaign player through all of round 0
 /// and into round 1: the level order, the coins and the saved progress add up.
@@ -71,7 +61,7 @@ public sealed class WholeRoundTests
 
     static IEnumerable<string> AllLevels => Round(Enumerable.Range(1, GameManager.LevelsPerRound).ToArray());
 
-    [AllLevelsFact]
+    [Fact]
     public void Winning_every_level_plays_round_0_in_order_and_on_into_round_1()
     {
         using var f = new ChallengeFixture<LevelManager>(seed: 5);
@@ -90,7 +80,7 @@ public sealed class WholeRoundTests
         Assert.Equal("1_1", f.Events("Level_Win")[^1]["Level"]);
     }
 
-    [AllLevelsFact]
+    [Fact]
     public void Losses_retries_and_skips_keep_the_level_order_and_the_coins_right()
     {
         // Level_2 is lost once and retried, Level_4 lost and skipped for an ad, Level_7 lost twice

@@ -13,9 +13,9 @@ public sealed class PaperFlipTests
 {
     const int Level = 5;
 
-    static ChallengeFixture<FlapPapper> Launch(int round = 0)
+    static ChallengeFixture<FlapPaper> Launch(int round = 0)
     {
-        var f = new ChallengeFixture<FlapPapper>();
+        var f = new ChallengeFixture<FlapPaper>();
         f.Launch(round, Level);
         return f;
     }
@@ -42,7 +42,7 @@ public sealed class PaperFlipTests
     [InlineData(1f, 20, 0.3f)]
     [InlineData(1f, 5, 0.75f)]
     public void The_aim_speeds_up_with_the_round_down_to_a_floor(float baseDuration, int round, float expected)
-        => Assert.Equal(expected, CrossHairPapper.DurationFor(baseDuration, round), 4);
+        => Assert.Equal(expected, CrossHairPaper.DurationFor(baseDuration, round), 4);
 
     [Theory]
     [InlineData(1, true)]
@@ -54,18 +54,18 @@ public sealed class PaperFlipTests
         f.Start();
         f.Host.Frame();
         var aim = f.Level.crossHair!;
-        Assert.Equal(PaperFlipScene.DurationMove - 0.05f * round, aim.durationMove, 4);
+        Assert.Equal(Level5Scene.DurationMove - 0.05f * round, aim.durationMove, 4);
         if (onPath)
         {
             // One frame along the route from its start: still well outside, so an instant tap misses.
-            Assert.True(Vector3.Distance(CrossHairPapper.PathStart, aim.Transform.LocalPosition) < 0.1f);
+            Assert.True(Vector3.Distance(CrossHairPaper.PathStart, aim.Transform.LocalPosition) < 0.1f);
             Assert.False(aim.IsGreen);
         }
         else Assert.True(aim.Transform.LocalPosition.Length() < 0.2f, "a random hop starts from the centre");
     }
 
     /// <summary>Stops the aim at <paramref name="aimAt"/>, taps, stops the bar at <paramref name="power"/>, taps.</summary>
-    static void TwoTaps(ChallengeFixture<FlapPapper> f, Vector3 aimAt, float power)
+    static void TwoTaps(ChallengeFixture<FlapPaper> f, Vector3 aimAt, float power)
     {
         var level = f.Level;
         var aim = level.crossHair!;
@@ -80,7 +80,7 @@ public sealed class PaperFlipTests
         Tap(f);
     }
 
-    static void Tap(ChallengeFixture<FlapPapper> f)
+    static void Tap(ChallengeFixture<FlapPaper> f)
     {
         f.Play(new ScriptedInput().TapAt(f.Now, f.ScreenCentre, holdSeconds: 0.02));
         f.Host.RunFrames(3);
@@ -119,7 +119,7 @@ public sealed class PaperFlipTests
         Assert.Equal(1, f.Level.canFlip);
 
         var level = f.Level;
-        var red = level.pappeprRed!;
+        var red = level.paperRed!;
         var startY = red.Transform.Position.Y;
         var peak = startY;
         var up = Vector3.Zero;
@@ -143,8 +143,8 @@ public sealed class PaperFlipTests
         var bar = f.Level.sliderPower!;
         TwoTaps(f, Vector3.Zero, (bar.minValue + bar.maxValue) * 0.5f);
         var level = f.Level;
-        var red = level.pappeprRed!;
-        var blue = level.papperBlueTmp!;
+        var red = level.paperRed!;
+        var blue = level.paperBlueTmp!;
         var up = Vector3.Zero;
         var lowest = float.MaxValue;
         f.Host.RunUntil(() =>
@@ -218,7 +218,7 @@ public sealed class PaperFlipTests
         }
         Assert.Equal(1f, seen.Max());
         Assert.True(seen.Last() < 1f, "turned back down");
-        Assert.Equal(1f / PaperFlipScene.PowerSweepTime, bar.amoutMove, 4);
+        Assert.Equal(1f / Level5Scene.PowerSweepTime, bar.amoutMove, 4);
         _ = aim;
     }
 }

@@ -8,7 +8,7 @@ using NineTrials.Game.Tests.Kit;
 namespace NineTrials.Game.Tests.TugOfWar;
 
 /// <summary>The challenge fixture for the tug of war, with taps that land on exactly one frame each.</summary>
-public sealed class TugFixture : ChallengeFixture<PullRobe>
+public sealed class TugFixture : ChallengeFixture<PullRope>
 {
     public const int LevelNumber = 3;
     public static readonly string Scene = GameManager.LevelSceneName(LevelNumber);

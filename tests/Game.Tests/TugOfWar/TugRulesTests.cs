@@ -217,7 +217,7 @@ public sealed class TugRulesTests
         Assert.Equal(start + 5 * level.powerPerTap, level.currentPower, 3);
 
         // A tenth of a second later the teams have covered the same share of the way at any rate.
-        var target = PullRobe.PlayerRestZ + (level.currentPower / level.maxPower - 0.5f) * PullRobe.TravelForFullBar;
+        var target = PullRope.PlayerRestZ + (level.currentPower / level.maxPower - 0.5f) * PullRope.TravelForFullBar;
         var t0 = f.World.Clock.ElapsedPrecise;
         var gapBefore = target - level.playerGroup!.Transform.Position.Z;
         f.Host.RunUntil(() => f.World.Clock.ElapsedPrecise - t0 >= 0.1 - 1e-6, 100, "0.1 s");

@@ -36,9 +36,9 @@ public sealed class CutCandy : LevelManager
     public int layer;
     public bool isWin;
     public List<Candy> listcandies = new();
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public Vector3 angleLight;
-    public Transform? lightTranform;
+    public Transform? lightTransform;
     public RatingPopup? ratePopup;
     public Material? matLv2;
     public Texture2D?[] textureLv2 = new Texture2D?[2];
@@ -188,8 +188,8 @@ public sealed class CutCandy : LevelManager
             var sun = World.Current.Find(RenderSettings.SceneLightName);
             if (sun != null)
             {
-                lightTranform = sun.Transform;
-                lightTranform.EulerAngles = angleLight;
+                lightTransform = sun.Transform;
+                lightTransform.EulerAngles = angleLight;
             }
             Win();
         }
@@ -211,7 +211,7 @@ public sealed class CutCandy : LevelManager
         }
         else
         {
-            if (borlMan.Alive()) borlMan!.Fire();
+            if (armedGuard.Alive()) armedGuard!.Fire();
             if (cam.Alive() && cam!.loseMode != null) cam.ChangeModeCam(cam.loseMode, false);
             Finish(Outcome.Lose, ResultDelay);
         }

@@ -36,9 +36,6 @@ public static class Level4Scene
     /// <summary>A small hop as a fragment cracks loose, about a fragment's height, then it drops away.</summary>
     public const float PopSpeed = 0.35f;
 
-    /// <summary>Loose sugar and the stamped shape; released pieces fall through the tray and everything else.</summary>
-    public const int LayerFragment = 11, LayerShape = 12;
-
     const float TableTop = 0.74f;
     const float TrayHeight = 0.01f;
     static readonly Vector3 CandyAt = new(0f, TableTop + TrayHeight, 0f);
@@ -50,22 +47,31 @@ public static class Level4Scene
     {
         for (var layer = 0; layer < 32; layer++)
         {
-            Physics.IgnoreLayerCollision(LayerFragment, layer);
-            Physics.IgnoreLayerCollision(LayerShape, layer);
+            Physics.IgnoreLayerCollision(Layers.CandyFragment, layer);
+            Physics.IgnoreLayerCollision(Layers.CandyShape, layer);
         }
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var top = CandyAt.Y + CandyThickness;
+        var scene = LevelScene.Open<CutCandy>(world, "CutCandy", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Hold the mouse to scrape round the shape. Don't touch it!",
-            revive = false,
+            sun = new Sunlight(new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
+                new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f)),
+            canvas = { hint = "Hold the mouse to scrape round the shape. Don't touch it!", revive = false },
+            // The contestant at the table, the guard over its shoulder.
+            home = CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
+            // Straight down on the candy, near enough that it fills the screen.
+            playing = CameraModeInfo.Fixed(new Vector3(0f, top + 0.43f, 0f), new Vector3(90f, 0f, 0f)),
+            // A low look across the freed shape.
+            victory = CameraModeInfo.Fixed(new Vector3(0f, top + 0.3f, -0.32f), new Vector3(43f, 0f, 0f)),
+            // Back far enough to see the guard and the fall.
+            lose = CameraModeInfo.Fixed(new Vector3(-0.6f, 1.6f, -1.6f), new Vector3(14f, 18f, 0f)),
+            fieldOfView = 40f,
+            nearClip = 0.02f,
+            clear = CameraClear.SolidColor,
+            background = new Color(0.16f, 0.15f, 0.2f),
         });
-
-        var levelObject = new SceneObject("CutCandy");
-        var level = levelObject.AddComponent<CutCandy>();
+        var level = scene.Level;
         level.timeLeft = StartTime;
-        level.layer = Physics.LayerMask(LayerFragment) | Physics.LayerMask(LayerShape);
+        level.layer = Physics.LayerMask(Layers.CandyFragment) | Physics.LayerMask(Layers.CandyShape);
         level.popSpeed = PopSpeed;
         // At a win the sun swings round to shine towards the victory view, so the freed sugar gleams.
         level.angleLight = new Vector3(62f, 160f, 0f);
@@ -82,8 +88,8 @@ public static class Level4Scene
             cellSize = FragmentSize,
             thickness = CandyThickness,
             radiusCheck = RadiusCheck,
-            fragmentLayer = LayerFragment,
-            shapeLayer = LayerShape,
+            fragmentLayer = Layers.CandyFragment,
+            shapeLayer = Layers.CandyShape,
             material = SugarMaterial(),
             cracks = CandySounds.Cracks,
         };
@@ -94,36 +100,13 @@ public static class Level4Scene
         }
 
         var contestant = BuildContestant(recipe.material);
-        level.borlMan = BuildGuard(contestant);
+        level.armedGuard = BuildGuard(contestant);
 
         var needle = BuildNeedle();
         needle.surfaceY = CandyAt.Y + CandyThickness;
 
         level.ratePopup = RatingPopupView.Build();
-
-        var top = CandyAt.Y + CandyThickness;
-        var cam = LevelCanvas.BuildCamera(world,
-            // The contestant at the table, the guard over its shoulder.
-            homeMode: CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
-            // Straight down on the candy, near enough that it fills the screen.
-            playingMode: CameraModeInfo.Fixed(new Vector3(0f, top + 0.43f, 0f), new Vector3(90f, 0f, 0f)),
-            // A low look across the freed shape.
-            victoryMode: CameraModeInfo.Fixed(new Vector3(0f, top + 0.3f, -0.32f), new Vector3(43f, 0f, 0f)),
-            // Back far enough to see the guard and the fall.
-            loseMode: CameraModeInfo.Fixed(new Vector3(-0.6f, 1.6f, -1.6f), new Vector3(14f, 18f, 0f)),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.mCamera!.fieldOfView = 40f;
-        cam.mCamera.nearClip = 0.02f;
-        cam.mCamera.clear = CameraClear.SolidColor;
-        cam.mCamera.backgroundColor = new Color(0.16f, 0.15f, 0.2f);
-        level.mCamera = cam.mCamera;
-    }
-
-    static void Lighting(World world)
-    {
-        SceneProps.Sun(world, new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
-            new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f));
+        level.mCamera = scene.AddCamera().mCamera;
     }
 
     /// <summary>Sugar: warm, glossy and glowing a little from within, as if lit through.</summary>
@@ -214,7 +197,7 @@ public static class Level4Scene
         return figure;
     }
 
-    static BorlMan BuildGuard(Figure contestant)
+    static ArmedGuard BuildGuard(Figure contestant)
     {
         var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Honey, gunVisible: false);
         var g = figure.Root;

@@ -60,17 +60,27 @@ public static class Level2Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var scene = LevelScene.Open<GlassRoad>(world, "GlassRoad", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Watch which panes light up, then jump LEFT or RIGHT (or A / D)",
+            sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+                AmbientSky: new Color(0.66f, 0.78f, 0.95f), AmbientGround: new Color(0.62f, 0.6f, 0.7f)),
+            // Haze the colour of the sky: the drop fades out instead of ending at a floor.
+            fog = new Fog(Sky, 45f, 130f),
+            background = Sky,
+            farClip = 300f,
+            // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
+            // ragdolls land on the platforms or far below.
+            contestants = ContestantsPass.OnPlane,
+            canvas = { hint = "Watch which panes light up, then jump LEFT or RIGHT (or A / D)" },
+            // The whole bridge from behind the start, high up, so the challenge reads before the tap.
+            home = CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
+            // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
+            playing = CameraModeInfo.Follow(height: 5f, distance: 6f, angle: 30f),
+            victory = CameraModeInfo.Follow(height: 3.5f, distance: 6f, angle: 18f),
+            lose = CameraModeInfo.Follow(height: 7.5f, distance: 8f, angle: 40f),
         });
-
-        var levelObject = new SceneObject("GlassRoad");
-        var level = levelObject.AddComponent<GlassRoad>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
         level.numRow = NumRow;
         level.delayPerBlink = DelayPerBlink;
         level.durationBlink = DurationBlink;
@@ -93,42 +103,7 @@ public static class Level2Scene
         var hint = BuildHud(canvas, jumper);
         level.buttonHint = hint.SceneObject;
 
-        var cam = LevelCanvas.BuildCamera(world,
-            // The whole bridge from behind the start, high up, so the challenge reads before the tap.
-            homeMode: CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
-            // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
-            playingMode: CameraModeInfo.Follow(height: 5f, distance: 6f, angle: 30f),
-            victoryMode: CameraModeInfo.Follow(height: 3.5f, distance: 6f, angle: 18f),
-            loseMode: CameraModeInfo.Follow(height: 7.5f, distance: 8f, angle: 40f),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = human.Transform;
-        if (cam.mCamera != null)
-        {
-            cam.mCamera.backgroundColor = Sky;
-            cam.mCamera.farClip = 300f;
-        }
-    }
-
-    static void SetUpPhysics()
-    {
-        // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
-        // ragdolls land on the platforms or far below.
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-    }
-
-    static void Lighting(World world)
-    {
-        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-            ambientSky: new Color(0.66f, 0.78f, 0.95f), ambientGround: new Color(0.62f, 0.6f, 0.7f));
-        var rs = world.RenderSettings;
-        // Haze the colour of the sky: the drop fades out instead of ending at a floor.
-        rs.Fog = true;
-        rs.FogColor = Sky;
-        rs.FogStart = 45f;
-        rs.FogEnd = 130f;
+        scene.AddCamera(human.Transform);
     }
 
     // ---- the bridge --------------------------------------------------------------------------
@@ -265,7 +240,7 @@ public static class Level2Scene
         var hud = canvas.HudLayer;
         // Two big thumb-sized buttons low in the corners, above the ad banner at the bottom;
         // they appear once the start screen is gone.
-        var jumps = UiKit.Layer(hud, "JumpButtons");
+        var jumps = UiFactory.Group(hud.Transform, "JumpButtons");
         var jumpColour = new Color(0.13f, 0.62f, 0.72f, 0.92f);
         var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 300f));
         left.onClick += jumper.MoveLeft;

@@ -64,17 +64,24 @@ public static class Level1Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var scene = LevelScene.Open<GreenLightRedLight>(world, "GreenLightRedLight", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = "Hold to walk on GREEN, let go on RED! (or hold Space)",
+            // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
+            sun = new Sunlight(new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
+                new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f)),
+            fog = new Fog(Color.FromHex("#CFE3FA"), 70f, 160f),
+            // A clear blue show sky over the set, fading to the fog at the horizon.
+            background = Color.FromHex("#6FB6EE"),
+            contestants = ContestantsPass.OnPlane,
+            canvas = { hint = "Hold to walk on GREEN, let go on RED! (or hold Space)" },
+            home = CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
+            playing = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
+            victory = CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
+            lose = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
         });
-
-        var levelObject = new SceneObject("GreenLightRedLight");
-        var level = levelObject.AddComponent<GreenLightRedLight>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var levelObject = level.SceneObject;
         level.timeGreenMin = TimeGreenMin;
         level.timeGreenMax = TimeGreenMax;
         level.timeRedMin = TimeRedMin;
@@ -103,36 +110,7 @@ public static class Level1Scene
         var keys = levelObject.AddComponent<KeyboardWalk>();
         keys.joystick = joystick;
 
-        var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
-            playingMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
-            victoryMode: CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
-            loseMode: CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = human.Transform;
-        // A clear blue show sky over the set, fading to the fog at the horizon.
-        if (cam.GetComponent<Camera>() is { } view) view.backgroundColor = Color.FromHex("#6FB6EE");
-    }
-
-    /// <summary>Contestants pass through each other and the ground (they walk on a plane);
-    /// ragdolls fall onto the ground and leave the living alone.</summary>
-    static void SetUpPhysics()
-    {
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-    }
-
-    static void Lighting(World world)
-    {
-        // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
-        SceneProps.Sun(world, new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-            new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = Color.FromHex("#CFE3FA");
-        world.RenderSettings.FogStart = 70f;
-        world.RenderSettings.FogEnd = 160f;
+        scene.AddCamera(human.Transform);
     }
 
     // ---- field -------------------------------------------------------------------------------
@@ -328,23 +306,10 @@ public static class Level1Scene
         var hud = canvas.HudLayer;
 
         // The whole screen is the stick's area: press anywhere to walk, drag sideways to steer.
-        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
-        area.Rect.Stretch();
-        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
-        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
-        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
-        bg.cornerRadius = 120f;
-        bg.raycastTarget = false;
-        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
-        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
-        knob.cornerRadius = 55f;
-        knob.raycastTarget = false;
-        stick.background = bg.Rect;
-        stick.handle = knob.Rect;
-        bg.SceneObject.SetActive(false);
+        var stick = LevelCanvas.Joystick(canvas);
 
         // The traffic light, top left: big round lamps that read at a glance.
-        var housing = UiKit.Panel(hud, "TrafficLight", Palette.IndigoDeep.WithAlpha(0.92f), 60f);
+        var housing = UiFactory.Image(hud.Transform, "TrafficLight", Palette.IndigoDeep.WithAlpha(0.92f), cornerRadius: 60f);
         housing.Rect.Place(new Vector2(0f, 1f), new Vector2(130f, 250f), new Vector2(105f, -165f));
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;
@@ -357,7 +322,7 @@ public static class Level1Scene
 
     static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word)
     {
-        var lamp = UiKit.Panel(parent, name, GreenLightRedLight.LampOff, corner);
+        var lamp = UiFactory.Image(parent.Transform, name, GreenLightRedLight.LampOff, cornerRadius: corner);
         lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
         lamp.raycastTarget = false;
         var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Color.White);

@@ -120,19 +120,26 @@ public static class Level9Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-        var round = GameManager.Instance.Alive() ? Math.Max(0, GameManager.Instance!.currentRound) : 0;
+        // The range ring and the radar fans only ever meet bodies.
+        foreach (var other in new[] { Layers.Default, Layers.PassThrough, Layers.Ragdoll, Layers.Ground, Layers.Sensor })
+            Physics.IgnoreLayerCollision(Layers.Sensor, other);
         var conditions = Conditions();
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var scene = LevelScene.Open<LevelThrowKnife>(world, "LevelThrowKnife", new LevelOpening
         {
-            startText = "TAP TO START",
-            hint = Hint(conditions[round % conditions.Length]),
+            sun = new Sunlight(new Vector3(55f, -35f, 0f), 0.95f, new Color(1f, 0.96f, 0.88f),
+                new Color(0.64f, 0.7f, 0.84f), new Color(0.5f, 0.44f, 0.34f)),
+            // Bodies walk on a plane over the floor and bump into each other; ragdolls fall onto the
+            // floor and leave the living alone.
+            contestants = ContestantsPass.Ground | ContestantsPass.Ragdolls,
+            canvas = { hint = Hint(conditions[LevelContext.Of(world).Round % conditions.Length]) },
+            home = CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
+            playing = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            victory = CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
+            lose = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
         });
-
-        var levelObject = new SceneObject("LevelThrowKnife");
-        var level = levelObject.AddComponent<LevelThrowKnife>();
+        world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
+        var canvas = scene.Canvas;
+        var level = scene.Level;
         level.listCondition.AddRange(conditions);
         level.timeLeft = BaseTime;
         level.numAi = NumAi;
@@ -160,15 +167,7 @@ public static class Level9Scene
         var spawns = HunterSpawns();
         for (var i = 0; i < spawns.Length; i++)
             level.listEnemies.Add(BuildHunter(i, spawns[i], points));
-
-        var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
-            playingMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
-            victoryMode: CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
-            loseMode: CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = level.player.Transform;
+        scene.AddCamera(level.player.Transform);
     }
 
     static string Hint(Condition c)
@@ -176,23 +175,6 @@ public static class Level9Scene
         if (c.isNumKillGame) return $"Take down {c.NumToKill} hunters! Let go to throw{(c.isTurnOffLight ? ", in the dark" : "")}.";
         if (c.isKillAll) return "Take down every hunter! Let go to throw.";
         return c.isTurnOffLight ? "Lights out: stay alive until the clock runs out!" : "Stay alive until the clock runs out!";
-    }
-
-    /// <summary>Bodies walk on a plane over the floor and bump into each other; the range ring and the
-    /// radar fans only ever meet bodies; ragdolls fall onto the floor and leave the living alone.</summary>
-    static void SetUpPhysics()
-    {
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-        foreach (var other in new[] { Layers.Default, Layers.PassThrough, Layers.Ragdoll, Layers.Ground, Layers.Sensor })
-            Physics.IgnoreLayerCollision(Layers.Sensor, other);
-    }
-
-    static void Lighting(World world)
-    {
-        SceneProps.Sun(world, new Vector3(55f, -35f, 0f), 0.95f, new Color(1f, 0.96f, 0.88f),
-            new Color(0.64f, 0.7f, 0.84f), new Color(0.5f, 0.44f, 0.34f));
-        world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
     }
 
     // ---- contestant --------------------------------------------------------------------------
@@ -290,7 +272,7 @@ public static class Level9Scene
         {
             var rag = Contestants.RagdollOn(figure);
             rag.audioSpurce!.volume = 0.35f;
-            SetLayer(rag.Transform, Layers.Ragdoll);
+            Contestants.SetLayer(rag.Transform, Layers.Ragdoll);
             var rest = rag.SceneObject.AddComponent<RagdollRest>();
             rest.restAfter = RagdollRestSeconds;
             rest.SizeLists();
@@ -329,12 +311,6 @@ public static class Level9Scene
         capsule.Center = new Vector3(0f, Contestants.Height / 2f, 0f);
     }
 
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
-    }
-
     // ---- on-screen controls ------------------------------------------------------------------
 
     static FloatingJoystick BuildHud(LevelCanvasParts canvas, LevelThrowKnife level)
@@ -342,21 +318,8 @@ public static class Level9Scene
         var hud = canvas.HudLayer;
 
         // The whole screen is the stick's area: press anywhere and drag to walk.
-        var area = UiKit.Panel(hud, "Joystick", new Color(0f, 0f, 0f, 0f));
-        area.Rect.Stretch();
-        var stick = area.SceneObject.AddComponent<FloatingJoystick>();
+        var stick = LevelCanvas.Joystick(canvas);
         stick.deadZone = 0.1f;
-        var bg = UiKit.Panel(area.Rect, "Base", new Color(1f, 1f, 1f, 0.28f));
-        bg.Rect.Place(new Vector2(0.5f, 0.3f), new Vector2(240f, 240f), Vector2.Zero);
-        bg.cornerRadius = 120f;
-        bg.raycastTarget = false;
-        var knob = UiKit.Panel(bg.Rect, "Knob", new Color(1f, 1f, 1f, 0.75f));
-        knob.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
-        knob.cornerRadius = 55f;
-        knob.raycastTarget = false;
-        stick.background = bg.Rect;
-        stick.handle = knob.Rect;
-        bg.SceneObject.SetActive(false);
 
         // Goal panels, top left, hidden until the level shows its own.
         level.lblNumToKill = GoalPanel(hud, "KillPanel", "KILLS LEFT", "00");
@@ -367,7 +330,7 @@ public static class Level9Scene
 
     static Label GoalPanel(UiRect hud, string name, string title, string value)
     {
-        var box = UiKit.Panel(hud, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), 36f);
+        var box = UiFactory.Image(hud.Transform, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
         box.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 150f), new Vector2(190f, -111f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;

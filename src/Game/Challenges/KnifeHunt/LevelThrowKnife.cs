@@ -50,14 +50,14 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (IsDuplicate) return;
         // The shop puts the level's light back as it closes; the darkness goes on again over it.
         shop = ItemShopManager.Instance;
-        if (shop.Alive()) shop!.Closed += TurnOffElec;
+        if (shop.Alive()) shop!.Closed += TurnLightsOff;
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         if (IsDuplicate) return;
-        if (shop != null) shop.Closed -= TurnOffElec;
+        if (shop != null) shop.Closed -= TurnLightsOff;
         shop = null;
     }
 
@@ -76,7 +76,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
             listCondition.Add(new Condition { timeLeft = 30f });
         }
         currentCondition = listCondition[round % listCondition.Count];
-        TurnOffElec();
+        TurnLightsOff();
         timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
         if (navSurface.Alive()) navSurface!.Bake();
         StartSequence(SetNumAI());
@@ -96,7 +96,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         }
     }
 
-    public void TurnOffElec()
+    public void TurnLightsOff()
     {
         if (currentCondition == null || !currentCondition.isTurnOffLight) return;
         if (player.Alive())
@@ -117,7 +117,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         if (sun.Alive()) sun!.Enabled = false;
     }
 
-    public void TurnOnElect()
+    public void TurnLightsOn()
     {
         if (player.Alive() && player!.lightPoint.Alive()) player.lightPoint!.SetActive(false);
         World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;

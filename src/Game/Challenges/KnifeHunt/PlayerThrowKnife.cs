@@ -170,7 +170,7 @@ public sealed class PlayerThrowKnife : Player
         OfferRevive();
     }
 
-    public override void Reive()
+    public override void Revive()
     {
         isRevive = true;
         if (ragDoll.Alive())

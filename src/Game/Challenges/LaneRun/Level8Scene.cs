@@ -109,21 +109,27 @@ public static class Level8Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-        Lighting(world);
-
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        // The start view depends on where this round's layout starts, so it is worked out here the
+        // same way the level picks the layout.
+        var start = PointStarts[LevelContext.Of(world).Round % 3];
+        var scene = LevelScene.Open<LevelRun>(world, "LevelRun", new LevelOpening
         {
-            countdown = false,
-            startText = "TAP TO START",
-            hint = "Drag left or right (or use the arrow keys) to steer past the traps",
+            // A low afternoon sun from ahead-right: the deck keeps its colour and every trap throws a shadow across the lanes.
+            sun = new Sunlight(new Vector3(48f, 35f, 0f), 0.85f, new Color(1f, 0.92f, 0.8f),
+                new Color(0.5f, 0.6f, 0.76f), new Color(0.34f, 0.32f, 0.4f)),
+            fog = new Fog(new Color(0.74f, 0.84f, 0.95f), 35f, 120f),
+            // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
+            contestants = ContestantsPass.OnPlane,
+            canvas = { countdown = false, hint = "Drag left or right (or use the arrow keys) to steer past the traps" },
+            home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
+            // Low and close behind the runner, centred on the road so the lanes read straight, and
+            // holding its height so a leap is seen to rise.
+            playing = new CameraModeInfo { isFollow = true, height = 3.1f, distance = 5.4f, angle = 19f, freeX = true, freeY = true, camPos = Vector3.Zero },
+            // The win has its own view and no confetti.
+            confetti = false,
         });
-
-        var levelObject = new SceneObject("LevelRun");
-        var level = levelObject.AddComponent<LevelRun>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
         level.timeLeft = TimeLeft;
         level.winCamMode = WinView;
         level.pointStarts.AddRange(PointStarts);
@@ -140,30 +146,7 @@ public static class Level8Scene
         for (var i = 0; i < RivalCount; i++) BuildRival(group.Transform, i);
 
         BuildTouchArea(canvas, player);
-
-        // The start view depends on where this round's layout starts, so it is worked out here the
-        // same way the level picks the layout.
-        var gm = GameManager.Instance;
-        var start = PointStarts[(gm.Alive() ? Math.Max(0, gm!.currentRound) : 0) % 3];
-        var cam = LevelCanvas.BuildCamera(world,
-            homeMode: CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
-            // Low and close behind the runner, centred on the road so the lanes read straight, and
-            // holding its height so a leap is seen to rise.
-            playingMode: new CameraModeInfo { isFollow = true, height = 3.1f, distance = 5.4f, angle = 19f, freeX = true, freeY = true, camPos = Vector3.Zero },
-            confetti: null,
-            durationChangeMode: 1f);
-        cam.target = player.Transform;
-    }
-
-    static void Lighting(World world)
-    {
-        // A low afternoon sun from ahead-right: the deck keeps its colour and every trap throws a shadow across the lanes.
-        SceneProps.Sun(world, new Vector3(48f, 35f, 0f), 0.85f, new Color(1f, 0.92f, 0.8f),
-            new Color(0.5f, 0.6f, 0.76f), new Color(0.34f, 0.32f, 0.4f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.74f, 0.84f, 0.95f);
-        world.RenderSettings.FogStart = 35f;
-        world.RenderSettings.FogEnd = 120f;
+        scene.AddCamera(player.Transform);
     }
 
     static void BuildDrop(Transform parent)
@@ -262,7 +245,7 @@ public static class Level8Scene
         anim.graph = LaneRunAnimations.Elevator;
         anim.rigRoot = shaft.Transform;
         anim.Enabled = false;
-        level.animatorElevato = anim;
+        level.animatorElevator = anim;
     }
 
     // ---- runners ---------------------------------------------------------------------------------
@@ -314,7 +297,7 @@ public static class Level8Scene
         capsule.Height = Contestants.Height;
         capsule.Center = new Vector3(0f, Contestants.Height / 2f, 0f);
         var rag = Contestants.RagdollOn(figure);
-        SetLayer(rag.Transform, Layers.Ragdoll);
+        Contestants.SetLayer(rag.Transform, Layers.Ragdoll);
         rag.audioSpurce!.volume = 0.35f;
 
         var ai = o.AddComponent<PlayerRunAI>();
@@ -324,16 +307,10 @@ public static class Level8Scene
         ai.ragDoll = rag.SceneObject;
     }
 
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
-    }
-
     static void BuildTouchArea(LevelCanvasParts canvas, PlayerRun player)
     {
         // Under the start screen: once that is gone, the whole screen steers.
-        var area = UiKit.Panel(canvas.HudLayer, "TouchArea", Color.Clear);
+        var area = UiFactory.Image(canvas.HudLayer.Transform, "TouchArea", Color.Clear);
         area.Rect.Stretch();
         var events = area.SceneObject.AddComponent<PointerEvents>();
         events.onClick += _ => player.OnClick();

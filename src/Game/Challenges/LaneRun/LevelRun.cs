@@ -25,7 +25,7 @@ public sealed class LevelRun : LevelManager
     /// <summary>The camera looks up after the rising elevator.</summary>
     public static readonly Vector3 ElevatorLookUp = new(-30f, 0f, 0f);
 
-    public AnimationController? animatorElevato;
+    public AnimationController? animatorElevator;
     public AnimationController? animatorBoss;
     public Transform? boss;
     public SceneObject? bossInElevator;
@@ -54,11 +54,11 @@ public sealed class LevelRun : LevelManager
         }
         if (groupPlayer.Alive() && pointStarts.Count > 0)
             groupPlayer!.Transform.Position = pointStarts[round % 3 % pointStarts.Count];
-        StartSequence(SetParrentPlayer());
+        StartSequence(ReleaseRunners());
     }
 
     /// <summary>Lets the runners go from their group, one per frame, so each stands free where it was placed.</summary>
-    public IEnumerator SetParrentPlayer()
+    public IEnumerator ReleaseRunners()
     {
         while (groupPlayer.Alive() && groupPlayer!.Transform.ChildCount > 0)
         {
@@ -93,7 +93,7 @@ public sealed class LevelRun : LevelManager
     /// <summary>The boss turns to the elevator, walks in, turns round and rides up; each step starts when the last ends.</summary>
     public void BossRun()
     {
-        if (animatorElevato.Alive()) animatorElevato!.Enabled = true;
+        if (animatorElevator.Alive()) animatorElevator!.Enabled = true;
         if (!boss.Alive())
         {
             BossInside();

@@ -176,7 +176,7 @@ public sealed class PlayerRun : Player, IJump
         OfferRevive();
     }
 
-    public override void Reive()
+    public override void Revive()
     {
         isRevive = true;
         // Back on the spot where it fell; the camera's arrival resumes the run.

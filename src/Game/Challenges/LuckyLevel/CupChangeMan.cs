@@ -36,7 +36,7 @@ public sealed class CupChangeMan : LevelManager
 
     public SceneObject? coin;
     public AnimationController? swapCupAnimator;
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public bool isSelected;
     public bool isCorrect;
     public AudioClip? clipRightTrue;
@@ -230,7 +230,7 @@ public sealed class CupChangeMan : LevelManager
         if (audioSource.Alive()) audioSource!.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, borlMan);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isCorrect, coin, armedGuard);
 
-    void EndLost() => LuckyEnding.Lost(this, borlMan);
+    void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

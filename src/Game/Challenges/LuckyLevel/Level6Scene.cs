@@ -57,12 +57,20 @@ public static class Level6Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        Lighting(world);
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        // The level object is the picker of this round's game, made once both games are built.
+        var scene = LevelScene.Open(world, new LevelOpening
         {
-            startText = "TAP TO START",
-            revive = false,
+            sun = new Sunlight(new Vector3(55f, -30f, 0f), 1.05f, new Color(1f, 0.94f, 0.84f),
+                new Color(0.58f, 0.58f, 0.7f), new Color(0.34f, 0.27f, 0.24f)),
+            canvas = { revive = false },
+            home = CupsHome,
+            playing = CupsPlay,
+            lose = LoseView,
+            nearClip = 0.03f,
+            clear = CameraClear.SolidColor,
+            background = Palette.IndigoDeep,
         });
+        var canvas = scene.Canvas;
 
         BuildRoom();
         BuildTable();
@@ -81,17 +89,7 @@ public static class Level6Scene
         selector.listExtras.Add(hud.Root);
         selector.listExtras.Add(new SceneObject("CupExtras", canvas.HudLayer.Transform));
         hud.Root.Transform.SetParent(canvas.HudLayer.Transform, false);
-
-        var cam = LevelCanvas.BuildCamera(world, CupsHome, CupsPlay, loseMode: LoseView, confetti: canvas.Confetti, durationChangeMode: 1f);
-        cam.mCamera!.nearClip = 0.03f;
-        cam.mCamera.clear = CameraClear.SolidColor;
-        cam.mCamera.backgroundColor = Palette.IndigoDeep;
-    }
-
-    static void Lighting(World world)
-    {
-        SceneProps.Sun(world, new Vector3(55f, -30f, 0f), 1.05f, new Color(1f, 0.94f, 0.84f),
-            new Color(0.58f, 0.58f, 0.7f), new Color(0.34f, 0.27f, 0.24f));
+        scene.AddCamera();
     }
 
     // ---- room and table ----------------------------------------------------------------------
@@ -133,7 +131,7 @@ public static class Level6Scene
         return figure;
     }
 
-    static BorlMan BuildGuard(Figure contestant)
+    static ArmedGuard BuildGuard(Figure contestant)
     {
         var figure = Figures.CreateGuard("Guard", visor: GuardVisor.Tangerine, gunVisible: false);
         var g = figure.Root;
@@ -153,13 +151,13 @@ public static class Level6Scene
 
     // ---- cups --------------------------------------------------------------------------------
 
-    static SceneObject BuildCupGame(BorlMan guard)
+    static SceneObject BuildCupGame(ArmedGuard guard)
     {
         var root = new SceneObject("CupGame");
         var level = root.AddComponent<CupChangeMan>();
         level.timeLeft = CupTime;
         level.timeShuffle = TimeShuffle;
-        level.borlMan = guard;
+        level.armedGuard = guard;
         level.clipRightTrue = Sounds.Coin;
         level.cupLayer = Physics.LayerMask(Layers.Default);
         var source = root.AddComponent<AudioSource>();
@@ -232,14 +230,14 @@ public static class Level6Scene
         public Button Left = null!, Right = null!;
     }
 
-    static SceneObject BuildCoinGame(BorlMan guard, out CoinHud hud)
+    static SceneObject BuildCoinGame(ArmedGuard guard, out CoinHud hud)
     {
         var root = new SceneObject("CoinGame");
         var level = root.AddComponent<TossCoinMan>();
         level.timeLeft = CoinTime;
         level.rate = Rate;
         level.tossHeight = TossHeight;
-        level.borlMan = guard;
+        level.armedGuard = guard;
         level.clipRightTrue = Sounds.Coin;
         level.posCamShowCoin = CoinClosePos;
         level.angleCamShowCoin = CoinCloseAngles;
@@ -307,7 +305,7 @@ public static class Level6Scene
         KeyHint(right, "T / \u2192");
 
         // With the buttons, so it goes when the call is made and leaves the sky to the coin.
-        var pill = UiKit.Panel(groupRect, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), 34f);
+        var pill = UiFactory.Image(groupRect.Transform, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 34f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(940f, 68f), new Vector2(0f, -238f));
         pill.raycastTarget = false;
         var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));

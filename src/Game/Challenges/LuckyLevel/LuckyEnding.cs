@@ -11,7 +11,7 @@ static class LuckyEnding
     public const float WinLoadDelay = 1f, LoseLoadDelay = 3f;
 
     /// <summary>Settles the reveal once: a right guess wins, a wrong one hides the coin and loses.</summary>
-    public static void Reveal(LevelManager level, bool right, SceneObject? coin, BorlMan? guard)
+    public static void Reveal(LevelManager level, bool right, SceneObject? coin, ArmedGuard? guard)
     {
         if (level.HasEnded) return;
         if (!right)
@@ -24,7 +24,7 @@ static class LuckyEnding
     }
 
     /// <summary>The loss, once: the guard fires, the camera pulls back, the lose scene follows.</summary>
-    public static void Lost(LevelManager level, BorlMan? guard)
+    public static void Lost(LevelManager level, ArmedGuard? guard)
     {
         if (level.HasEnded) return;
         level.Finish(Outcome.Lose, LoseLoadDelay);

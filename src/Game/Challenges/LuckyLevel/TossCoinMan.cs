@@ -36,7 +36,7 @@ public sealed class TossCoinMan : LevelManager
     public AnimationController? mAnimator;
     public bool isUp;
     public bool isSelectUp;
-    public BorlMan? borlMan;
+    public ArmedGuard? armedGuard;
     public Transform? pointCoin;
     public Vector3 posCamShowCoin;
     public Vector3 angleCamShowCoin;
@@ -184,7 +184,7 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, borlMan);
+    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, armedGuard);
 
-    void EndLost() => LuckyEnding.Lost(this, borlMan);
+    void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

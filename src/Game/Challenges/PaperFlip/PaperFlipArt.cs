@@ -16,8 +16,8 @@ public static class PaperFlipArt
     static Sprite? reticle;
     static AudioClip? slam;
 
-    public static Texture2D RedTile { get { lock (gate) return red ??= FoldedTile("PapperRed", new Color(0.88f, 0.26f, 0.24f)); } }
-    public static Texture2D BlueTile { get { lock (gate) return blue ??= FoldedTile("PapperBlue", new Color(0.2f, 0.42f, 0.86f)); } }
+    public static Texture2D RedTile { get { lock (gate) return red ??= FoldedTile("PaperRed", new Color(0.88f, 0.26f, 0.24f)); } }
+    public static Texture2D BlueTile { get { lock (gate) return blue ??= FoldedTile("PaperBlue", new Color(0.2f, 0.42f, 0.86f)); } }
     public static Texture2D Paving { get { lock (gate) return paving ??= MakePaving(); } }
 
     public static Sprite Reticle

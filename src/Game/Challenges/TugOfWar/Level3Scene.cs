@@ -68,24 +68,35 @@ public static class Level3Scene
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
-        SetUpPhysics();
-        Lighting(world);
-
-        var gm = GameManager.Instance;
-        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
-        var even = round % 2 == 0;
-        var canvas = LevelCanvas.Build(world, new LevelCanvasOptions
+        var even = LevelContext.Of(world).Round % 2 == 0;
+        // The pullers ride with their team: nothing pushes them and they push nothing, ragdolls and
+        // the fallen rope included. Rope pieces pass through each other and pile on the stone.
+        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
+        var scene = LevelScene.Open<PullRope>(world, "PullRope", new LevelOpening
         {
-            countdown = false,
-            revive = false,
-            startText = "TAP TO START",
-            hint = even
-                ? "Tap fast (or Space) to fill the bar before they drain it!"
-                : "Tap fast (or Space): drag their whole team into the pit!",
+            // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
+            sun = new Sunlight(new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
+                AmbientSky: new Color(0.66f, 0.72f, 0.86f), AmbientGround: new Color(0.42f, 0.36f, 0.34f)),
+            fog = new Fog(new Color(0.8f, 0.84f, 0.92f), 45f, 120f),
+            contestants = ContestantsPass.OnPlane,
+            canvas =
+            {
+                countdown = false,
+                revive = false,
+                hint = even
+                    ? "Tap fast (or Space) to fill the bar before they drain it!"
+                    : "Tap fast (or Space): drag their whole team into the pit!",
+            },
+            // A wide side view: both platforms, the pit and the blade, with the start banner below.
+            home = View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
+            // While pulling: over our team's shoulder, the rope running away to them across the pit.
+            playing = View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
+            // Both outcomes look down into the pit where the losers fall.
+            lose = View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
         });
-
-        var levelObject = new SceneObject("PullRobe");
-        var level = levelObject.AddComponent<PullRobe>();
+        var canvas = scene.Canvas;
+        var level = scene.Level;
+        var levelObject = level.SceneObject;
         level.speedPull = SpeedPull;
         level.maxPower = MaxPower;
         level.powerPerTap = PowerPerTap;
@@ -99,23 +110,14 @@ public static class Level3Scene
         BuildHall();
         level.sawMachine = BuildSawMachine();
 
-        level.enemyGroup = BuildTeam("EnemyTeam", PullRobe.EnemyRestZ, facing: 1f, firstNumber: 101, kit: EnemyKit, level.listEnemies);
-        level.playerGroup = BuildTeam("PlayerTeam", PullRobe.PlayerRestZ, facing: -1f, firstNumber: 455, kit: Skins.Default, level.mListPlayers);
+        level.enemyGroup = BuildTeam("EnemyTeam", PullRope.EnemyRestZ, facing: 1f, firstNumber: 101, kit: EnemyKit, level.listEnemies);
+        level.playerGroup = BuildTeam("PlayerTeam", PullRope.PlayerRestZ, facing: -1f, firstNumber: 455, kit: Skins.Default, level.mListPlayers);
         level.rope = BuildRope(level.playerGroup.Transform);
         level.knife = BuildBlade();
         level.sliderPull = BuildPowerBar(canvas, StartPower / MaxPower);
         BuildWarning(canvas, level);
 
-        var cam = LevelCanvas.BuildCamera(world,
-            // A wide side view: both platforms, the pit and the blade, with the start banner below.
-            homeMode: View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
-            // While pulling: over our team's shoulder, the rope running away to them across the pit.
-            playingMode: View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
-            // Both outcomes look down into the pit where the losers fall.
-            loseMode: View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
-            confetti: canvas.Confetti,
-            durationChangeMode: 1f);
-        cam.target = level.playerGroup.Transform;
+        scene.AddCamera(level.playerGroup.Transform);
     }
 
     /// <summary>A fixed camera pose at <paramref name="from"/> looking at <paramref name="at"/>.</summary>
@@ -125,27 +127,6 @@ public static class Level3Scene
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         return CameraModeInfo.Fixed(from, new Vector3(pitch, yaw, 0f));
-    }
-
-    static void SetUpPhysics()
-    {
-        // The pullers ride with their team: nothing pushes them and they push nothing, ragdolls and
-        // the fallen rope included. Rope pieces pass through each other and pile on the stone.
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Contestant);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ground);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.Ragdoll);
-        Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
-    }
-
-    static void Lighting(World world)
-    {
-        // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
-        SceneProps.Sun(world, new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
-            ambientSky: new Color(0.66f, 0.72f, 0.86f), ambientGround: new Color(0.42f, 0.36f, 0.34f));
-        world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = new Color(0.8f, 0.84f, 0.92f);
-        world.RenderSettings.FogStart = 45f;
-        world.RenderSettings.FogEnd = 120f;
     }
 
     // ---- the hall ----------------------------------------------------------------------------
@@ -163,7 +144,7 @@ public static class Level3Scene
         var stone = Materials.Solid("TugStone", Stone);
         var edge = Materials.Solid("TugStoneEdge", StoneEdge);
         var pit = Materials.Solid("TugPit", PitStone);
-        var top = PullRobe.TeamY;
+        var top = PullRope.TeamY;
         var height = top - PitFloorY;
 
         // Two platforms whose tops are the teams' floor: warm stone sides under a pale slab, a light lip at each pit edge.
@@ -209,7 +190,7 @@ public static class Level3Scene
         // In the mouth of the pit, just under the platforms' edge: two big discs spinning on a beam
         // from the back wall, in sight of the pullers and of the camera, with their own whine.
         var machine = new SceneObject("SawMachine");
-        var axleY = PullRobe.TeamY - 3.1f;
+        var axleY = PullRope.TeamY - 3.1f;
         machine.Transform.Position = new Vector3(0f, axleY, (PitNearZ + PitFarZ) * 0.5f);
         var housing = Materials.Solid("SawHousing", Frame, 0.5f);
         var stripe = Materials.Solid("SawStripe", Warning);
@@ -240,7 +221,7 @@ public static class Level3Scene
     static PullRopeGroup BuildTeam(string name, float restZ, float facing, int firstNumber, string kit, List<PlayerPull> alive)
     {
         var team = new SceneObject(name);
-        team.Transform.Position = new Vector3(0f, PullRobe.TeamY, restZ);
+        team.Transform.Position = new Vector3(0f, PullRope.TeamY, restZ);
         var group = team.AddComponent<PullRopeGroup>();
         for (var i = 0; i < TeamSize; i++)
         {
@@ -290,11 +271,11 @@ public static class Level3Scene
 
     static Rope BuildRope(Transform follow)
     {
-        var start = PullRobe.EnemyRestZ + FrontOffset - (TeamSize - 1) * MemberSpacing - RopeTail;
-        var end = PullRobe.PlayerRestZ - FrontOffset + (TeamSize - 1) * MemberSpacing + RopeTail;
+        var start = PullRope.EnemyRestZ + FrontOffset - (TeamSize - 1) * MemberSpacing - RopeTail;
+        var end = PullRope.PlayerRestZ - FrontOffset + (TeamSize - 1) * MemberSpacing + RopeTail;
         var count = (int)MathF.Ceiling((end - start) / RopeSegment);
         var o = new SceneObject("Rope");
-        o.Transform.Position = new Vector3(0f, PullRobe.TeamY + RopeHeight, 0f);
+        o.Transform.Position = new Vector3(0f, PullRope.TeamY + RopeHeight, 0f);
         var rope = o.AddComponent<Rope>();
         // Alternate strands make the rope's travel readable even when the teams barely move.
         var light = Materials.Solid("RopeLight", new Color(0.86f, 0.72f, 0.48f), 0.1f);
@@ -340,7 +321,7 @@ public static class Level3Scene
         var stripe = Materials.Solid("GantryStripe", Warning);
         var steel = Materials.Solid("BladeSteel", Steel, 0.8f);
         var z = (PitNearZ + PitFarZ) * 0.5f;
-        var ropeY = PullRobe.TeamY + RopeHeight;
+        var ropeY = PullRope.TeamY + RopeHeight;
         var gantry = new SceneObject("Gantry");
         gantry.Transform.Position = new Vector3(0f, 0f, z);
         var topY = ropeY + KnifeRestY + 2.2f;
@@ -355,7 +336,7 @@ public static class Level3Scene
 
         // The blade's parent sits 0.91 above the rope, so the cut at local −0.91 goes clean through it.
         var rig = new SceneObject("BladeRig", gantry.Transform);
-        rig.Transform.Position = new Vector3(0f, ropeY - PullRobe.KnifeCutY, z);
+        rig.Transform.Position = new Vector3(0f, ropeY - PullRope.KnifeCutY, z);
         var knife = new SceneObject("Knife", rig.Transform);
         knife.Transform.LocalPosition = new Vector3(0f, KnifeRestY, 0f);
         // The edge sits just under the knife's origin; the heavy block and the rod ride above it.
@@ -376,26 +357,26 @@ public static class Level3Scene
     /// The slider sits on the whole frame, so showing or hiding it takes the labels along.</summary>
     static Slider BuildPowerBar(LevelCanvasParts canvas, float start)
     {
-        var holder = UiKit.Panel(canvas.HudLayer, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), 40f);
+        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 40f);
         holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 110f), new Vector2(0f, -155f));
         holder.raycastTarget = false;
         var slider = holder.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
 
         var barSize = new Vector2(740f, 46f);
-        var track = UiKit.Panel(holder.Rect, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), barSize.Y * 0.5f);
+        var track = UiFactory.Image(holder.Transform, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), cornerRadius: barSize.Y * 0.5f);
         track.Rect.Place(new Vector2(0.5f, 0.5f), barSize, Vector2.Zero);
         track.raycastTarget = false;
-        var fillArea = UiKit.Layer(track.Rect, "Fill Area");
-        var fill = UiKit.Panel(fillArea, "Fill", OurColour, barSize.Y * 0.5f);
+        var fillArea = UiFactory.Group(track.Transform, "Fill Area");
+        var fill = UiFactory.Image(fillArea.Transform, "Fill", OurColour, cornerRadius: barSize.Y * 0.5f);
         fill.raycastTarget = false;
         fill.Rect.anchorMin = Vector2.Zero;
         fill.Rect.anchorMax = new Vector2(0f, 1f);
         fill.Rect.sizeDelta = Vector2.Zero;
         slider.fillRect = fill.Rect;
-        var handleArea = UiKit.Layer(track.Rect, "Handle Area");
+        var handleArea = UiFactory.Group(track.Transform, "Handle Area");
         // The knot: the rope's red tie, riding where the tug stands.
-        var knot = UiKit.Panel(handleArea, "Handle", new Color(0.95f, 0.2f, 0.3f), 32f);
+        var knot = UiFactory.Image(handleArea.Transform, "Handle", new Color(0.95f, 0.2f, 0.3f), cornerRadius: 32f);
         knot.Rect.sizeDelta = new Vector2(64f, 64f);
         knot.shadowOffset = new Vector2(0f, -4f);
         knot.raycastTarget = false;
@@ -412,9 +393,9 @@ public static class Level3Scene
     }
 
     /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>
-    static void BuildWarning(LevelCanvasParts canvas, PullRobe level)
+    static void BuildWarning(LevelCanvasParts canvas, PullRope level)
     {
-        var red = UiKit.Panel(canvas.HudLayer, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
+        var red = UiFactory.Image(canvas.HudLayer.Transform, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
         red.Rect.Stretch();
         red.raycastTarget = false;
         red.SceneObject.SetActive(false);

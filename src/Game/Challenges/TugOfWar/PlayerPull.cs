@@ -43,7 +43,7 @@ public sealed class PlayerPull : Component, ITakeDamage
             Log.Warn($"{this}: no ragdoll; the contestant just vanishes.");
         }
         SceneObject.SetActive(false);
-        var level = PullRobe.mInstance;
+        var level = PullRope.mInstance;
         if (level.Alive())
         {
             if (!level!.mListPlayers.Remove(this)) level.listEnemies.Remove(this);

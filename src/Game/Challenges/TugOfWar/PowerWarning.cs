@@ -11,7 +11,7 @@ public sealed class PowerWarning : Component
     /// <summary>The wash shows while the power is above 0 and below this.</summary>
     public const float ShowBelow = 20f;
 
-    public PullRobe? level;
+    public PullRope? level;
     public SceneObject? wash;
 
     protected override void OnFrame()

@@ -106,10 +106,10 @@ public sealed class Captions : SingletonComponent<Captions>
         SceneObject.World!.MakeCurrent();
         try
         {
-            var root = UiKit.Canvas("Captions", SortingOrder);
+            var root = UiFactory.Canvas("Captions", SortingOrder).Rect;
             root.Transform.SetParent(Transform, false);
             // Low in the middle, where subtitles are looked for, above the banner and clear of the doll and the lamps.
-            strip = UiKit.Panel(root, "Strip", new Color(0f, 0f, 0f, 0.7f), 30f);
+            strip = UiFactory.Image(root.Transform, "Strip", new Color(0f, 0f, 0f, 0.7f), cornerRadius: 30f);
             strip.raycastTarget = false;
             strip.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, 76f), new Vector2(0f, 90f));
             line = UiKit.Text(strip.Rect, "Text", "", 44f, Color.White);

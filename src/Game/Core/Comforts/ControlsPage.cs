@@ -25,7 +25,7 @@ public sealed class ControlsPage : Component
 
     internal static ControlsPage Build(UiRect parent, PauseMenu menu, Color card, Color plain, out SceneObject page)
     {
-        var panel = UiKit.Panel(parent, "Controls", card, 48f);
+        var panel = UiFactory.Image(parent.Transform, "Controls", card, cornerRadius: 48f);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         page = panel.SceneObject;
         var c = page.AddComponent<ControlsPage>();

@@ -20,11 +20,11 @@ public sealed class PauseButton : Component, IPointerDownHandler
     /// <summary>Top left, clear of the level name in the middle and the skin button on the right.</summary>
     public static PauseButton Build(UiRect canvas)
     {
-        var img = UiKit.Panel(canvas, "PauseButton", new Color(0.1f, 0.1f, 0.16f, 0.6f), 48f);
+        var img = UiFactory.Image(canvas.Transform, "PauseButton", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 48f);
         img.Rect.Place(new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(40f, -40f));
         for (var side = -1; side <= 1; side += 2)
         {
-            var bar = UiKit.Panel(img.Rect, "Bar", Color.White, 6f);
+            var bar = UiFactory.Image(img.Transform, "Bar", Color.White, cornerRadius: 6f);
             bar.raycastTarget = false;
             bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(14f, 44f), new Vector2(side * 13f, 0f));
         }

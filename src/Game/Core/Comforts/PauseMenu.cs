@@ -228,15 +228,19 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         W.MakeCurrent();
         try
         {
-            root = UiKit.Canvas("Pause Menu", SortingOrder);
+            root = UiFactory.Canvas("Pause Menu", SortingOrder).Rect;
             root.Transform.SetParent(Transform, false);
             root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
             // The dim sheet takes every tap, so nothing reaches the game under it.
-            var dim = UiKit.Panel(root, "Dim", Dim);
+            var dim = UiFactory.Image(root.Transform, "Dim", Dim);
             dim.Rect.Stretch();
             dim.SceneObject.AddComponent<Button>().colors.pressedColor = Color.White;
 
             mainPage = BuildMain(root);
+            // In the corner, so a screenshot sent with a report names its build.
+            var version = UiKit.Text(root, "Version", "v" + BuildInfo.Version, 28f, new Color(1f, 1f, 1f, 0.75f));
+            version.alignment = TextAnchor.LowerRight;
+            version.Rect.Place(new Vector2(1f, 0f), new Vector2(600f, 50f), new Vector2(-28f, 20f));
             controls = ControlsPage.Build(root, this, Card, Plain, out var page);
             controlsPage = page;
             root.SceneObject.SetActive(false);
@@ -250,7 +254,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     SceneObject BuildMain(UiRect parent)
     {
         // Two columns in a card that fits a 4:3 window and a very wide one alike (about 1300 x 860 of the 1920 x 1080 design).
-        var card = UiKit.Panel(parent, "Card", Card, 48f);
+        var card = UiFactory.Image(parent.Transform, "Card", Card, cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         card.shadowOffset = new Vector2(0f, -10f);
         var title = UiKit.Text(card.Rect, "Title", "PAUSED", 84f, Color.White);

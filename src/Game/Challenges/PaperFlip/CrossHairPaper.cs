@@ -1,0 +1,96 @@
+using System.Numerics;
+using NineTrials.Engine;
+using NineTrials.Engine.Rendering;
+using NineTrials.Engine.Tweening;
+using NineTrials.Game.Core;
+
+namespace NineTrials.Game.Challenges.PaperFlip;
+
+/// <summary>One route the cross-hair can follow over the red tile, in the tile's local space.</summary>
+public sealed class PathForPaper
+{
+    public Vector3[] listPoint = Array.Empty<Vector3>();
+    public LoopType loopType = LoopType.Yoyo;
+}
+
+/// <summary>
+/// The aim: a cross-hair wandering over the red tile, green while it is inside the square that counts.
+/// Random hops on rounds divisible by three, one of two fixed routes otherwise.
+/// </summary>
+public sealed class CrossHairPaper : Component
+{
+    /// <summary>Half the side of the square (tile units) in which an aim counts; its edges count too.</summary>
+    public const float TargetHalfSize = 0.6f;
+    /// <summary>Each round takes this much off a leg of the movement...</summary>
+    public const float DurationStepPerRound = 0.05f;
+    /// <summary>...down to this floor, so the aim stays humanly possible.</summary>
+    public const float MinDurationMove = 0.3f;
+    /// <summary>Where a route starts: outside the square, so a tap at once misses.</summary>
+    public static readonly Vector3 PathStart = new(1f, 0f, -0.5f);
+
+    public static readonly Color OnTarget = new(0.2f, 0.95f, 0.45f);
+    public static readonly Color OffTarget = new(1f, 0.25f, 0.2f);
+
+    public float durationMove = 1f;
+    public Vector3[] pos = Array.Empty<Vector3>();
+    public List<PathForPaper> listPath = new();
+    public SpriteRenderer? spriteRender;
+    /// <summary>The square drawn on the ground: shown while the aim is live.</summary>
+    public SceneObject? frame;
+
+    [NotCopied] bool green;
+    [NotCopied] Action? hop;
+
+    /// <summary>Whether the cross-hair shows green (as last drawn; read at the aim tap).</summary>
+    public bool IsGreen => green;
+
+    public static bool InSquare(Vector3 local) =>
+        local.X <= TargetHalfSize && local.X >= -TargetHalfSize && local.Z <= TargetHalfSize && local.Z >= -TargetHalfSize;
+
+    public static float DurationFor(float baseDuration, int round) => MathF.Max(baseDuration - DurationStepPerRound * round, MinDurationMove);
+
+    protected override void OnStart()
+    {
+        green = InSquare(Transform.LocalPosition);
+        var gm = GameManager.Instance;
+        var round = gm.Alive() ? Math.Max(0, gm!.currentRound) : 0;
+        durationMove = DurationFor(durationMove, round);
+        if (round % 3 == 0)
+        {
+            RandomMove();
+            return;
+        }
+        var index = (round - 1) % 2;
+        if (index >= listPath.Count || listPath[index].listPoint.Length == 0)
+        {
+            Log.Warn($"{this}: no route {index}; wandering at random instead.");
+            RandomMove();
+            return;
+        }
+        var path = listPath[index];
+        Transform.LocalPosition = PathStart;
+        Transform.TweenLocalPath(path.listPoint, 6f * durationMove, PathType.Linear, 10)
+            .SetEase(Ease.Linear).SetLoops(-1, path.loopType);
+    }
+
+    void RandomMove()
+    {
+        if (pos.Length == 0)
+        {
+            Log.Warn($"{this}: no targets to wander to; the cross-hair stands still.");
+            return;
+        }
+        var target = pos[Rng.Range(0, pos.Length)];
+        Transform.TweenLocalMove(target, durationMove).SetLoops(2, LoopType.Yoyo).OnComplete(hop ??= RandomMove);
+    }
+
+    protected override void OnEnabled() => frame?.SetActive(true);
+
+    protected override void OnDisabled() => frame?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        green = InSquare(Transform.LocalPosition);
+        if (spriteRender != null) spriteRender.color = green ? OnTarget : OffTarget;
+    }
+}
