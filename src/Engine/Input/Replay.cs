@@ -449,7 +449,6 @@ public sealed class ReplayFile
             f.ScreenWidth = BinaryPrimitives.ReadUInt16LittleEndian(s[at..]);
             f.ScreenHeight = BinaryPrimitives.ReadUInt16LittleEndian(s[(at + 2)..]);
             at += 4;
-            if (f.ScreenWidth == 0 || f.ScreenHeight == 0) { why = "a screen size is zero"; return false; }
         }
         return true;
     }
