@@ -73,7 +73,7 @@ public static class Level1Scene
             // A clear blue show sky over the set, fading to the fog at the horizon.
             background = Color.FromHex("#6FB6EE"),
             contestants = ContestantsPass.OnPlane,
-            canvas = { hint = "Hold to walk on GREEN, let go on RED! (or hold Space)" },
+            canvas = { hint = "Hold mouse, Space or pad A to walk; steer: A/D or stick\nBlinking GREEN warns of RED: stop on RED!" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
             playing = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
             victory = CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
