@@ -8,11 +8,11 @@ public sealed class TugRulesTests
 {
     [Theory]
     [InlineData(0, 10f, false)]
-    [InlineData(1, 15f, true)]
-    [InlineData(2, 20f, false)]
-    [InlineData(3, 25f, true)]
-    [InlineData(4, 30f, false)]
-    [InlineData(5, 30f, true)]
+    [InlineData(1, 11f, true)]
+    [InlineData(4, 14f, false)]
+    [InlineData(9, 19f, true)]
+    [InlineData(10, 20f, false)]
+    [InlineData(15, 20f, true)]
     public void The_round_sets_the_enemy_pull_the_saw_machine_and_the_bar(int round, float speedPull, bool odd)
     {
         using var f = new TugFixture();

@@ -22,13 +22,13 @@ public static class Level3Scene
 
     // ---- designer values ---------------------------------------------------------------------
 
-    /// <summary>The enemy drains 10 power a second in round 0 (15 in round 1, the 30 cap from round 4).
+    /// <summary>The enemy drains 10 power a second in round 0, one more each round (19 in round 9, the 20 cap after).
     /// Round 0 is held at just over two taps a second and won by anyone tapping briskly.</summary>
     public const float SpeedPull = 10f;
     /// <summary>A full bar; 100 makes the red warning (below <see cref="PowerWarning.ShowBelow"/>) the last fifth of it.</summary>
     public const float MaxPower = 100f;
-    /// <summary>Each tap adds this. Round 0 at five taps a second wins in about 4 s; the capped
-    /// enemy of later rounds needs more than six and a half taps a second just to hold.</summary>
+    /// <summary>Each tap adds this. Round 0 at five taps a second wins in about 4 s; round 9 needs
+    /// over four taps a second to hold and six wins it, in about 6 s on the bar, 17 s at the pit.</summary>
     public const float PowerPerTap = 4.5f;
     /// <summary>Both sides start level: the bar half full, the teams at their resting points.</summary>
     public const float StartPower = 50f;
@@ -84,8 +84,8 @@ public static class Level3Scene
                 countdown = false,
                 revive = false,
                 hint = even
-                    ? "Tap fast (or Space) to fill the bar before they drain it!"
-                    : "Tap fast (or Space): drag their whole team into the pit!",
+                    ? "Tap fast (mouse, Space or pad A): fill the bar!"
+                    : "Tap fast (mouse, Space or pad A): pull them into the pit!",
             },
             // A wide side view: both platforms, the pit and the blade, with the start banner below.
             home = View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
