@@ -29,8 +29,8 @@ public static class Level2Scene
     public const float DelayPerBlink = 0.8f;
     /// <summary>A flash lit for 0.6 s, so a 0.2 s dark gap separates consecutive rows and each reads on its own.</summary>
     public const float DurationBlink = 0.6f;
-    /// <summary>60 s: round 0 needs about 5 s of flashes and 6–10 s of jumps; round 9 about 12 s of
-    /// flashes and 15–25 s of jumps, which still leaves room for a 5 s ad and the replayed hint.</summary>
+    /// <summary>60 s for the crossing alone (the clock waits while the panes flash): round 0 needs 6–10 s
+    /// of jumps, round 9 15–25 s, which leaves room for a fall, a 5 s revive ad and a second look.</summary>
     public const float TimeLeft = 60f;
 
     // ---- layout (world units) ---------------------------------------------------------------
@@ -71,7 +71,7 @@ public static class Level2Scene
             // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
             // ragdolls land on the platforms or far below.
             contestants = ContestantsPass.OnPlane,
-            canvas = { hint = "Watch which panes light up, then jump LEFT or RIGHT (or A / D)" },
+            canvas = { hint = "Watch the lit panes, then jump LEFT or RIGHT:\nthe buttons, A/D or the arrows, the pad's stick or D-pad" },
             // The whole bridge from behind the start, high up, so the challenge reads before the tap.
             home = CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
             // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
