@@ -226,6 +226,11 @@ public sealed class RulesTests
         Assert.True(mine.IsSpent);
         Assert.False(mine.mine!.ActiveSelf);
         Assert.True(mine.effectExplosion!.ActiveSelf);
+        // The burst is over in about a second; only the flat scorch stays on the lawn.
+        f.Host.RunSeconds(Blast.Seconds + 0.1);
+        Assert.False(mine.effectExplosion.ActiveSelf, "the blast is gone");
+        Assert.True(mine.scorch!.ActiveSelf);
+        Assert.InRange(mine.scorch.Transform.Position.Y, 0f, 0.05f);
 
         second.Transform.Position = mine.Transform.Position with { Y = 0f };
         f.Host.RunFrames(6);

@@ -57,6 +57,10 @@ public static class Level1Scene
     public const float FieldLength = 70f;
 
     public const int MinePoolSize = GreenLightRedLight.MaxMines;
+    /// <summary>Bits of casing a blast throws out: enough to read as a burst, few enough for fifty mines.</summary>
+    const int BlastDebris = 6;
+    /// <summary>Mines sit this high; the scorch lies on the lawn below them.</summary>
+    const float MineHeightOverGround = GreenLightRedLight.MineHeight - 0.02f;
     const float MineTriggerRadius = 0.45f;
     const float SawRadius = 0.9f;
     const float BulletSpeed = 70f;
@@ -209,6 +213,10 @@ public static class Level1Scene
         var blast = SceneProps.Glow("Blast", Palette.Amber);
         blast.Transparent = true;
         blast.Color = Palette.Amber.WithAlpha(0.75f);
+        var smoke = SceneProps.Solid("BlastSmoke", new Color(0.35f, 0.33f, 0.32f));
+        smoke.Transparent = true;
+        smoke.Color = new Color(0.35f, 0.33f, 0.32f).WithAlpha(0.55f);
+        var scorch = SceneProps.Solid("Scorch", new Color(0.16f, 0.14f, 0.12f));
         for (var i = 0; i < MinePoolSize; i++)
         {
             var o = new SceneObject("Mine_" + (i + 1), mines.Transform);
@@ -221,10 +229,22 @@ public static class Level1Scene
             SceneProps.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
             SceneProps.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
             var fx = new SceneObject("Explosion", o.Transform);
-            SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            var fireball = SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            var smokePuff = SceneProps.Sphere(fx.Transform, "Smoke", 1f, new Vector3(0f, 0.6f, 0f), smoke);
+            var bits = new Transform[BlastDebris];
+            for (var k = 0; k < bits.Length; k++)
+                bits[k] = SceneProps.Box(fx.Transform, "Debris", new Vector3(0.16f), Vector3.Zero, casing, collide: false).Transform;
+            var burst = fx.AddComponent<Blast>();
+            burst.fireball = fireball.Transform;
+            burst.smoke = smokePuff.Transform;
+            burst.debris = bits;
             fx.AddComponent<AudioSource>().clip = Sounds.Explosion;
             fx.GetComponent<AudioSource>()!.playOnStart = true;
             fx.SetActive(false);
+            // The scorch stays where the mine was: flat and dark, it hides nothing.
+            var mark = SceneProps.Cylinder(o.Transform, "Scorch", 0.8f, 0.01f, new Vector3(0f, -MineHeightOverGround, 0f), scorch);
+            mark.SetActive(false);
+            mine.scorch = mark;
             mine.mine = body;
             mine.effectExplosion = fx;
             o.SetActive(false);
