@@ -108,6 +108,16 @@ public static class Level4Scene
         needle.surfaceY = CandyAt.Y + CandyThickness;
 
         level.ratePopup = RatingPopupView.Build();
+
+        // A touch of the shape must read at once, before the guard turns: a red wash and a snap.
+        var flash = UiFactory.Image(scene.Canvas.HudLayer.Transform, "TouchFlash", CutCandy.TouchRed.WithAlpha(0f));
+        flash.raycastTarget = false;
+        flash.SceneObject.SetActive(false);
+        level.touchFlash = flash;
+        level.brokenMaterial = new Material("CandyBroken", CutCandy.TouchRed) { Emission = CutCandy.TouchRed * 0.4f };
+        var snap = level.SceneObject.AddComponent<AudioSource>();
+        snap.clip = CandySounds.Break;
+        level.breakSound = snap;
         level.mCamera = scene.AddCamera().mCamera;
     }
 
