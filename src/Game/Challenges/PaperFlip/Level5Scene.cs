@@ -74,7 +74,7 @@ public static class Level5Scene
         {
             sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
                 new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f)),
-            canvas = { revive = false, hint = "Tap on GREEN to aim, then tap in the band for power" },
+            canvas = { revive = false, hint = "Tap (mouse, Space or pad A) on GREEN to aim,\nthen tap again in the band for power" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 4.5f, -7.5f), new Vector3(28f, 0f, 0f)),
             playing = CameraModeInfo.Fixed(new Vector3(0f, 3.4f, -2.15f), new Vector3(58f, 0f, 0f)),
             victory = CameraModeInfo.Fixed(new Vector3(0.6f, 1.7f, -4.2f), new Vector3(10f, -5f, 0f)),
