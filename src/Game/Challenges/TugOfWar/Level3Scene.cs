@@ -363,7 +363,8 @@ public static class Level3Scene
         var slider = holder.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
 
-        var barSize = new Vector2(740f, 46f);
+        // The bar leaves room at both ends for the team words, the knot included at its ends.
+        var barSize = new Vector2(700f, 46f);
         var track = UiFactory.Image(holder.Transform, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), cornerRadius: barSize.Y * 0.5f);
         track.Rect.Place(new Vector2(0.5f, 0.5f), barSize, Vector2.Zero);
         track.raycastTarget = false;
@@ -383,10 +384,10 @@ public static class Level3Scene
         slider.handleRect = knot.Rect;
 
         var them = UiKit.Text(holder.Rect, "Them", "THEM", 40f, TheirColour);
-        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(88f, 0f));
+        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(20f, 0f));
         them.outlineWidth = 2f;
         var us = UiKit.Text(holder.Rect, "Us", "YOU", 40f, OurColour);
-        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-88f, 0f));
+        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-20f, 0f));
         us.outlineWidth = 2f;
         slider.value = start;
         return slider;
