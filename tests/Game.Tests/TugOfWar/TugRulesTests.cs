@@ -26,6 +26,23 @@ public sealed class TugRulesTests
     }
 
     [Fact]
+    public void The_team_words_sit_clear_of_the_bar_and_its_knot()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var holder = f.Level.sliderPull!.SceneObject;
+        NineTrials.Engine.UI.RectF Of(string name) => holder.Transform.Find(name)!.SceneObject.GetComponent<NineTrials.Engine.UI.UiRect>()!.ScreenRect;
+        var track = Of("Track");
+        var knot = f.Level.sliderPull.handleRect!.ScreenRect;
+        var them = Of("Them");
+        var us = Of("Us");
+        // The knot reaches past the track by half its width at either end.
+        Assert.True(them.X + them.Width <= track.X - knot.Width * 0.5f, $"THEM {them} against the bar {track}");
+        Assert.True(us.X >= track.X + track.Width + knot.Width * 0.5f, $"YOU {us} against the bar {track}");
+    }
+
+    [Fact]
     public void Even_round_a_tap_to_exactly_max_power_wins_at_once()
     {
         using var f = new TugFixture();

@@ -384,10 +384,10 @@ public static class Level3Scene
         slider.handleRect = knot.Rect;
 
         var them = UiKit.Text(holder.Rect, "Them", "THEM", 40f, TheirColour);
-        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(20f, 0f));
+        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 80f), new Vector2(20f, 0f));
         them.outlineWidth = 2f;
         var us = UiKit.Text(holder.Rect, "Us", "YOU", 40f, OurColour);
-        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-20f, 0f));
+        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(130f, 80f), new Vector2(-20f, 0f));
         us.outlineWidth = 2f;
         slider.value = start;
         return slider;
