@@ -95,7 +95,7 @@ public static class Materials
         lock (cache)
         {
             if (cache.TryGetValue(name, out var m)) return m;
-            m = new Material(name, color) { Unlit = true, Emission = color };
+            m = new Material(name, color) { Unlit = true };
             cache[name] = m;
             return m;
         }
