@@ -176,8 +176,7 @@ public static class Level4Scene
 
     static Figure BuildContestant(Material sugar)
     {
-        var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
-        Dressing.Dress(figure, DressAs.Player);
+        var figure = Contestants.PlayerFigure();
         var root = figure.Root;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

@@ -179,8 +179,8 @@ public static class Level7Scene
 
     static Climber BuildClimber(string name, int number, Vector3 at, bool human)
     {
-        var f = Figures.CreateContestant(name, number: number, graph: ClimbAnimations.Climber);
-        Dressing.Dress(f, human ? DressAs.Player : DressAs.Crowd);
+        var f = human ? Contestants.PlayerFigure(name, graph: ClimbAnimations.Climber) : Figures.CreateContestant(name, number: number, graph: ClimbAnimations.Climber);
+        if (!human) Dressing.Dress(f, DressAs.Crowd);
         var o = f.Root;
         o.Layer = LayerClimber;
         o.Transform.Position = at;
@@ -260,14 +260,6 @@ public static class Level7Scene
         line.cord = cord;
         line.cup = cup;
         p.line = line;
-
-        // A bright marker over the player's head, so it is found at once among the rivals.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        var mr = marker.AddComponent<MeshRenderer>();
-        mr.mesh = Shapes.Cone("Marker", 0.16f, -0.28f, 12);
-        mr.sharedMaterial = Materials.Glow("ClimbMarker", new Color(1f, 0.85f, 0.2f));
-        mr.castShadows = false;
         return p;
     }
 

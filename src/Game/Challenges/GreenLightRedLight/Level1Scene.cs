@@ -273,8 +273,7 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        // The player's number wears the home kit; the crowd's numbers give it everyone else's colours.
-        var player = Contestants.Create<Player>("Player", Figures.PlayerNumber, new ContestantOptions { isHuman = true });
+        var player = Contestants.Create<Player>(Contestants.PlayerFigure(), new ContestantOptions { isHuman = true });
         var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
@@ -282,9 +281,6 @@ public static class Level1Scene
         player.isRunningGame = true;
         player.joystick = joystick;
         player.posGoal = GoalZ;
-
-        // The amber ring at its feet finds the player's own contestant at once in the crowd.
-        Props.AttachPlayerRing(o.Transform);
         return player;
     }
 

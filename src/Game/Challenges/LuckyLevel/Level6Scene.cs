@@ -125,8 +125,7 @@ public static class Level6Scene
 
     static Figure BuildContestant()
     {
-        var figure = Figures.CreateContestant("Contestant", number: 6, withRagdoll: true);
-        Dressing.Dress(figure, DressAs.Player);
+        var figure = Contestants.PlayerFigure("Contestant");
         figure.Root.Transform.Position = ContestantAt;
         figure.Root.Transform.LookAt(new Vector3(0f, 0f, 0.1f));
         Contestants.RagdollOn(figure);

@@ -203,9 +203,7 @@ public static class Level5Scene
 
     static (SceneObject thrower, SceneObject blue) BuildThrower()
     {
-        var figure = Figures.CreateContestant("Player", graph: FlapAnimations.Thrower);
-        Dressing.Dress(figure, DressAs.Player);
-        Figures.MarkAsPlayer(figure);
+        var figure = Contestants.PlayerFigure(graph: FlapAnimations.Thrower);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = ThrowerPos;

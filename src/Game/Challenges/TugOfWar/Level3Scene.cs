@@ -234,9 +234,10 @@ public static class Level3Scene
 
     static PlayerPull Member(Transform team, string name, int number, string kit, float facing, int index)
     {
-        var figure = Figures.CreateContestant(name, team, number: number, skin: kit, graph: TugAnimations.Puller);
         // The front puller of our team is the player's own; everyone else keeps the team kit and may wear a hat.
-        Dressing.Dress(figure, kit != EnemyKit && index == 0 ? DressAs.Player : DressAs.CrowdKeepKit);
+        var human = kit != EnemyKit && index == 0;
+        var figure = human ? Contestants.PlayerFigure(name, team, TugAnimations.Puller) : Figures.CreateContestant(name, team, number: number, skin: kit, graph: TugAnimations.Puller);
+        if (!human) Dressing.Dress(figure, DressAs.CrowdKeepKit);
         var o = figure.Root;
         o.Layer = Layers.Contestant;
         // Facing the pit; the figure's right hand is on +x when it faces +z.
