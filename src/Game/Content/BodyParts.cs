@@ -20,6 +20,12 @@ public static class Palette
     public static readonly Color Mint = Color.FromHex("#3FD9A0");
     public static readonly Color MintDark = Color.FromHex("#1E9E72");
     public static readonly Color Coral = Color.FromHex("#FF6F59");
+    public static readonly Color LampRed = Color.FromHex("#FF4A3D");
+    public static readonly Color Sky = Color.FromHex("#3FA7F5");
+
+    // The one lawn every set is laid with, and its mown stripe.
+    public static readonly Color Lawn = Color.FromHex("#3B8A55");
+    public static readonly Color LawnStripe = Color.FromHex("#479862");
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
     public static readonly Color Ink = Color.FromHex("#1F1E3A");
 

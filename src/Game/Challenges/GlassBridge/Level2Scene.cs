@@ -244,7 +244,7 @@ public static class Level2Scene
         jumps.SceneObject.SetActive(false);
 
         // The hint: top left, away from the countdown; hidden until the first flashes are over.
-        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", new Color(0.98f, 0.55f, 0.2f),
+        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", Palette.Amber,
             new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(215f, -90f));
         UiKit.AdTag(hintButton);
         var hint = hintButton.SceneObject.AddComponent<HintButton>();

@@ -322,11 +322,11 @@ public static class Level9Scene
 
     static Label GoalPanel(UiRect hud, string name, string title, string value)
     {
-        var box = UiFactory.Image(hud.Transform, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
+        var box = UiFactory.Image(hud.Transform, name, Palette.IndigoDeep.WithAlpha(0.72f), cornerRadius: 36f);
         box.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 150f), new Vector2(190f, -111f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
-        var t = UiKit.Text(box.Rect, "Title", title, 34f, new Color(1f, 0.85f, 0.45f));
+        var t = UiKit.Text(box.Rect, "Title", title, 34f, Palette.Amber);
         t.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 50f), new Vector2(0f, -12f));
         t.raycastTarget = false;
         var v = UiKit.Text(box.Rect, "Value", value, 72f, Color.White);

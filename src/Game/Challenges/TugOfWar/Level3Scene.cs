@@ -358,7 +358,7 @@ public static class Level3Scene
     /// The slider sits on the whole frame, so showing or hiding it takes the labels along.</summary>
     static Slider BuildPowerBar(LevelCanvasParts canvas, float start)
     {
-        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 40f);
+        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", Palette.IndigoDeep.WithAlpha(0.6f), cornerRadius: 40f);
         holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 110f), new Vector2(0f, -155f));
         holder.raycastTarget = false;
         var slider = holder.SceneObject.AddComponent<Slider>();
@@ -377,7 +377,7 @@ public static class Level3Scene
         slider.fillRect = fill.Rect;
         var handleArea = UiFactory.Group(track.Transform, "Handle Area");
         // The knot: the rope's red tie, riding where the tug stands.
-        var knot = UiFactory.Image(handleArea.Transform, "Handle", new Color(0.95f, 0.2f, 0.3f), cornerRadius: 32f);
+        var knot = UiFactory.Image(handleArea.Transform, "Handle", Palette.Coral, cornerRadius: 32f);
         knot.Rect.sizeDelta = new Vector2(64f, 64f);
         knot.shadowOffset = new Vector2(0f, -4f);
         knot.raycastTarget = false;
@@ -396,7 +396,7 @@ public static class Level3Scene
     /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>
     static void BuildWarning(LevelCanvasParts canvas, PullRope level)
     {
-        var red = UiFactory.Image(canvas.HudLayer.Transform, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
+        var red = UiFactory.Image(canvas.HudLayer.Transform, "RedScreen", Palette.LampRed.WithAlpha(0.26f));
         red.Rect.Stretch();
         red.raycastTarget = false;
         red.SceneObject.SetActive(false);
