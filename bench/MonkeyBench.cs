@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using NineTrials.Autoplay;
 using NineTrials.Engine;
+using NineTrials.Engine.Input;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Bench;
@@ -9,7 +10,7 @@ namespace NineTrials.Bench;
 /// <summary>
 /// The random player across the whole game, headless, from boot: exceptions are counted (logged by
 /// the game as it would in play, not thrown), as are the scenes it reached, errors, refused scene
-/// loads and the lowest coin balance seen. Usage: monkey [--minutes M] [--seed S].
+/// loads and the lowest coin balance seen. Usage: monkey [--minutes M] [--seed S] [--record FILE] [--trace | --trace-every FRAMES [--trace-from FRAME]]: the state digest each minute or every FRAMES frames, to find where two runs part.
 /// </summary>
 public static class MonkeyBench
 {
@@ -22,8 +23,11 @@ public static class MonkeyBench
             Console.Error.WriteLine("monkey: --minutes must be more than 0.");
             return 2;
         }
+        var trace = Array.IndexOf(args, "--trace") >= 0 ? 3600 : HeadlessGame.IntOption(args, "--trace-every", 0);
+        var traceFrom = HeadlessGame.IntOption(args, "--trace-from", 0);
         var host = HeadlessGame.Create(seed, rethrow: false);
         var world = host.World;
+        world.Digest.Enabled = true;
         var exceptions = 0;
         var errors = new Dictionary<string, int>(StringComparer.Ordinal);
         var refused = 0;
@@ -40,7 +44,9 @@ public static class MonkeyBench
         world.Scenes.Loaded += name => scenes[name] = scenes.GetValueOrDefault(name) + 1;
         var player = new RandomPlayer(seed);
         world.Scenes.LoadImmediately(Game.GameSetup.FirstScene);
-        host.Input = player;
+        var recordTo = HeadlessGame.StringOption(args, "--record", "");
+        var recorder = recordTo.Length > 0 ? new ReplayRecorder(File.Create(recordTo), new ReplayHeader { Seed = seed }, player) : null;
+        host.Input = (IInputSource?)recorder ?? player;
         var lowest = int.MaxValue;
         var sw = Stopwatch.StartNew();
         // Host time: the game's clock stands still while the player has the game paused.
@@ -58,10 +64,13 @@ public static class MonkeyBench
                 Console.Error.WriteLine($"monkey: frame failed in '{world.Scenes.ActiveName}': {e}");
             }
             if (world.Paused) pausedFrames++;
+            if (trace > 0 && world.Clock.FrameCount % trace == 0 && world.Clock.FrameCount >= traceFrom) Console.WriteLine($"monkey-trace frame={world.Clock.FrameCount} scene={world.Scenes.ActiveName} digest={world.Digest.Hex}");
             var gm = GameManager.Instance;
             if (gm != null) lowest = Math.Min(lowest, gm.currentMoney);
         }
         Log.RemoveSink(Sink);
+        recorder?.Stop();
+        if (recorder != null) Console.WriteLine($"monkey replay {recordTo}: {recorder.BytesWritten} bytes, {recorder.FramesRecorded} frames");
         var gmEnd = GameManager.Instance;
         Report.Table(
             ("time played", $"{minutes} min (seed {seed}), {world.Clock.ElapsedPrecise / 60:0.0} min of it unpaused game time"),
@@ -73,7 +82,8 @@ public static class MonkeyBench
             ("lowest coin balance", lowest.ToString(CultureInfo.InvariantCulture)),
             ("refused scene loads", refused.ToString(CultureInfo.InvariantCulture)),
             ("error lines", errors.Count == 0 ? "none" : string.Join(" | ", errors.Select(kv => $"{kv.Value}x {kv.Key}"))));
-        Console.WriteLine($"monkey exceptions={exceptions} scenes={scenes.Count}");
+        var opened = scenes.Values.Sum();
+        Console.WriteLine($"monkey exceptions={exceptions} scenes={scenes.Count} opened={opened} round={gmEnd?.currentRound} coins={gmEnd?.currentMoney} digest={world.Digest.Hex}");
         Game.Services.GameServices.Reset();
         return exceptions == 0 && refused == 0 && lowest >= 0 ? 0 : 1;
     }

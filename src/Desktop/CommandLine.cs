@@ -18,6 +18,8 @@ internal sealed record Options
     public bool VSync { get; init; }
     public string? Menu { get; init; }
     public bool ReportStartup { get; init; }
+    public string? Replay { get; init; }
+    public bool Digest { get; init; }
 }
 
 /// <summary>Parses the command line; anything unknown or malformed is an error with a reason.</summary>
@@ -50,6 +52,9 @@ internal static class CommandLine
                                   level scene, then exit (for the startup benchmark)
           --menu PAGE             open the pause menu at the --at time (pause, controls or practice),
                                   for screenshots of it
+          --replay FILE           play a recorded run again (every run records itself to
+                                  replays/last.replay in the data folder; the one before is previous.replay)
+          --digest                print the digest of the game's state at the end of the run, to compare runs
 
         Keys: Esc, P or the pad's Start opens the pause menu; F11 or Alt+Enter toggles fullscreen,
         F12 shows frame statistics.
@@ -91,6 +96,12 @@ internal static class CommandLine
             {
                 if (inline != null) return Fail("'--report-startup' takes no value");
                 o = o with { ReportStartup = true };
+                continue;
+            }
+            if (name == "--digest")
+            {
+                if (inline != null) return Fail("'--digest' takes no value");
+                o = o with { Digest = true };
                 continue;
             }
             if (name == "--vsync")
@@ -145,6 +156,10 @@ internal static class CommandLine
                         return Fail($"--frames wants a whole number of frames (1 or more), not '{value}'");
                     o = o with { Frames = frames };
                     break;
+                case "--replay":
+                    if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || value.Contains('\0')) return Fail("--replay is not a usable path");
+                    o = o with { Replay = value };
+                    break;
                 case "--menu":
                     if (Array.IndexOf(MenuPages, value) < 0) return Fail($"--menu wants one of {string.Join(", ", MenuPages)}, not '{value}'");
                     o = o with { Menu = value };
@@ -158,6 +173,9 @@ internal static class CommandLine
         if (o.Screenshot != null && o.ScreenshotAt == null) return Fail("--screenshot needs --at SECONDS");
         if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--at needs --screenshot FILE.png");
         if (o.Menu != null && o.Screenshot == null) return Fail("--menu needs --screenshot FILE.png and --at SECONDS");
+        // A replay brings its own input, seed and starting point.
+        if (o.Replay != null && (o.Autoplay != null || o.Seed != null || o.Scene != null || o.Round != null))
+            return Fail("--replay plays what was recorded: it takes no --autoplay, --seed, --scene or --round");
         return new Result(o, false, null);
     }
 
@@ -175,7 +193,7 @@ internal static class CommandLine
 
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--seed", "--scene", "--round", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync", "--menu", "--report-startup",
+        "--data-dir", "--seed", "--scene", "--round", "--autoplay", "--screenshot", "--at", "--exit-on-scene", "--frames", "--windowed", "--vsync", "--menu", "--report-startup", "--replay", "--digest",
     };
 
     static Result Fail(string why) => new(null, false, why);

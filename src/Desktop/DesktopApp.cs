@@ -53,9 +53,41 @@ internal static class DesktopApp
 
     static int Run(Options o)
     {
+        ReplayFile? replay = null;
+        if (o.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFile.Load(o.Replay, BuildInfo.Version);
+            }
+            catch (ReplayException e)
+            {
+                Log.Error(e.Message);
+                return ExitFailed;
+            }
+            if (replay.CutShort) Log.Warn($"The replay '{o.Replay}' ends inside its last second (the recording game was stopped); it plays up to there.");
+            var h = replay.Header;
+            o = o with { Seed = h.Seed, Scene = h.Scene.Length > 0 ? h.Scene : null, Round = h.Round >= 0 ? h.Round : null };
+        }
+        try
+        {
+            return Run(o, replay);
+        }
+        finally
+        {
+            if (replay != null) DropReplayFolder();
+        }
+    }
+
+    static int Run(Options o, ReplayFile? replay)
+    {
         // The loading screen's heavy content is drawn on a worker while the window opens.
         NineTrials.Game.Content.Warmup.Start();
-        var world = new World(o.Seed ?? Environment.TickCount);
+        var seed = o.Seed ?? Environment.TickCount;
+        // The game's date runs on from the start in host time, so a replay sees the same days.
+        var startTime = replay?.Header.StartTime ?? DateTime.Now;
+        var world = new World(seed);
+        world.Digest.Enabled = o.Digest;
         GameSetup.Register(world);
         DebugScenes.Register(world);
 
@@ -68,7 +100,7 @@ internal static class DesktopApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Prepare(o.DataDir);
+            dataDir = replay != null ? ReplayFolder(replay) : DataFolder.Prepare(o.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -95,7 +127,7 @@ internal static class DesktopApp
         var ownsFolder = false;
         try
         {
-            code = Loop(window, world, o, boot, dataDir);
+            code = Loop(window, world, o, boot, dataDir, new RunStart(seed, startTime, replay));
             ownsFolder = GameServices.Current is { ReadOnly: false };
             // Like closing any game: what the player set or earned is kept on the way out, while the folder is still held.
             if (ownsFolder) world.Prefs.Save();
@@ -118,7 +150,10 @@ internal static class DesktopApp
         return code;
     }
 
-    static bool StartAutoplay(World world, Options o)
+    /// <summary>How this run began: what a recording keeps and a replay brings.</summary>
+    sealed record RunStart(int Seed, DateTime Time, ReplayFile? Replay);
+
+    static bool StartAutoplay(World world, Options o, ReplayRecorder? recorder)
     {
         if (o.Autoplay == null) return true;
         if (!AutoplayRegistry.TryCreate(o.Autoplay, world, out var scripted, o.Seed ?? 1) || scripted == null)
@@ -126,14 +161,15 @@ internal static class DesktopApp
             Log.Error($"--autoplay {o.Autoplay}: no scripted player is available for scene '{world.Scenes.ActiveName}'.");
             return false;
         }
-        world.InputSource = scripted;
+        if (recorder != null) recorder.Inner = scripted;
+        else world.InputSource = scripted;
         Log.Info($"Autoplay: '{o.Autoplay}' plays each challenge as it comes.");
         return true;
     }
 
-    static void InstallServices(World world, Options o, string dataDir)
+    static void InstallServices(World world, Options o, string dataDir, RunStart start)
     {
-        GameServices.Install(world, dataDir);
+        GameServices.Install(world, dataDir, new GameServicesOptions { Clock = () => start.Time + TimeSpan.FromSeconds(world.Clock.HostElapsed) });
         if (o.Round is int round) world.Prefs.SetInt(NineTrials.Game.Core.Constant.KEY_ROUND, round);
     }
 
@@ -168,14 +204,17 @@ internal static class DesktopApp
         return step + 1;
     }
 
-    static int Loop(GameWindow window, World world, Options o, bool boot, string dataDir)
+    static int Loop(GameWindow window, World world, Options o, bool boot, string dataDir, RunStart start)
     {
         // The game's services own the data folder: prefs.json, settings.json and analytics.jsonl.
         // The first scene only shows the loading screen, so they can wait until it is on screen.
         var servicesPending = boot;
-        if (!boot) InstallServices(world, o, dataDir);
         var input = new RaylibInput();
-        world.InputSource = input;
+        var player = start.Replay?.Play();
+        // Every run but a replay records itself; the file is opened once the folder is known to be ours.
+        var recorder = player == null ? new ReplayRecorder(input) : null;
+        world.InputSource = (IInputSource?)player ?? recorder;
+        if (!boot) StartServices(world, o, dataDir, start, recorder);
         var host = new DesktopHost(window, input);
         NineTrials.Game.Core.HostWindow.Install(world, host);
         // With --scene the game still boots first (its long-lived managers are made on the way);
@@ -186,7 +225,96 @@ internal static class DesktopApp
             world.Scenes.LoadImmediately(GameSetup.FirstScene);
         }
         else world.Scenes.LoadImmediately(o.Scene!);
-        if (!StartAutoplay(world, o)) return ExitFailed;
+        if (!StartAutoplay(world, o, recorder)) return ExitFailed;
+        try
+        {
+            return Frames(window, world, o, dataDir, start, host, player, recorder, servicesPending);
+        }
+        finally
+        {
+            recorder?.Stop();
+        }
+    }
+
+    /// <summary>The saved files a run starts from: a replay carries them, so it starts from them too.</summary>
+    static readonly string[] SavedFiles = { GameServices.PrefsFileName, GameSettings.FileName };
+
+    static void StartServices(World world, Options o, string dataDir, RunStart start, ReplayRecorder? recorder)
+    {
+        var saved = recorder != null ? ReadSaved(dataDir) : null;
+        InstallServices(world, o, dataDir, start);
+        if (recorder == null) return;
+        // A second copy on a folder in use writes nothing, its replay neither.
+        var stream = GameServices.Current is { ReadOnly: false } && saved != null ? ReplayRecorder.OpenInFolder(dataDir) : null;
+        if (stream == null)
+        {
+            recorder.Stop();
+            return;
+        }
+        recorder.Attach(stream, new ReplayHeader { Seed = start.Seed, StartTime = start.Time, Scene = o.Scene ?? "", Round = o.Round ?? -1, Files = saved! });
+    }
+
+    /// <summary>The saved files as they are before the game reads them; null when one cannot be read or is too large to carry.</summary>
+    static List<(string, byte[])>? ReadSaved(string dataDir)
+    {
+        var files = new List<(string, byte[])>();
+        foreach (var name in SavedFiles)
+        {
+            var path = Path.Combine(dataDir, name);
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists) continue;
+                if (info.Length > ReplayFormat.MaxSavedBytes)
+                {
+                    Log.Warn($"This run is not recorded: '{name}' is too large to carry in a replay.");
+                    return null;
+                }
+                files.Add((name, File.ReadAllBytes(path)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"This run is not recorded: '{name}' cannot be read for the replay ({e.Message}).");
+                return null;
+            }
+        }
+        return files;
+    }
+
+    /// <summary>A folder of its own for a replay, holding the saved files it started from: playing it back touches none of the player's.</summary>
+    static string ReplayFolderPath => Path.Combine(Path.GetTempPath(), $"NineTrials-replay-{Environment.ProcessId}");
+
+    static void DropReplayFolder()
+    {
+        try { Directory.Delete(ReplayFolderPath, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The replay's own folder '{ReplayFolderPath}' stays: {e.Message}"); }
+    }
+
+    static string ReplayFolder(ReplayFile replay)
+    {
+        var dir = ReplayFolderPath;
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, bytes) in replay.Header.Files) File.WriteAllBytes(Path.Combine(dir, name), bytes);
+        return dir;
+    }
+
+    static void PrintDigest(World world, Options o)
+    {
+        if (!o.Digest) return;
+        Console.Out.WriteLine($"digest={world.Digest.Hex} frames={world.Clock.FrameCount}");
+        Console.Out.Flush();
+    }
+
+    static int Frames(GameWindow window, World world, Options o, string dataDir, RunStart start, DesktopHost host, ReplayPlayer? player, ReplayRecorder? recorder, bool servicesPending)
+    {
+        var code = FrameLoop(window, world, o, dataDir, start, host, player, recorder, servicesPending);
+        PrintDigest(world, o);
+        return code;
+    }
+
+    static int FrameLoop(GameWindow window, World world, Options o, string dataDir, RunStart start, DesktopHost host, ReplayPlayer? player, ReplayRecorder? recorder, bool servicesPending)
+    {
 
         var screenshotPending = o.Screenshot != null;
         var screenshotFailed = false;
@@ -197,8 +325,21 @@ internal static class DesktopApp
         var menuShot = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !host.QuitAsked)
         {
+            if (player != null)
+            {
+                if (!player.Next())
+                {
+                    Log.Info($"The replay ended after {frames} frames ({world.Clock.ElapsedPrecise:0.00} s of game time, scene '{world.Scenes.ActiveName}').");
+                    return o.ExitOnScene != null ? ExitFailed : ExitOk;
+                }
+                var f = player.Frame;
+                frameTime = f.FrameTime;
+                host.AwayOverride = f.Away;
+                window.ScreenOverride = (f.ScreenWidth, f.ScreenHeight);
+            }
             window.HandleHostKeys();
             host.Follow(world);
+            if (recorder != null) recorder.Away = host.Away;
             if (o.Menu != null && screenshotPending) menuShot = OpenMenuForShot(world, o, menuShot);
             window.Step(frameTime);
             window.Draw(frameTime * 1000.0);
@@ -213,7 +354,7 @@ internal static class DesktopApp
             if (servicesPending)
             {
                 servicesPending = false;
-                InstallServices(world, o, dataDir);
+                StartServices(world, o, dataDir, start, recorder);
             }
             if (o.ReportStartup && ReportStartup(world, frames)) return ExitOk;
             // A screenshot run is done once its picture is written, unless it also waits for a scene.

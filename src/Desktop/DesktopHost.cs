@@ -28,6 +28,12 @@ internal sealed class DesktopHost : IHostWindow
     public void Rumble(float strength, float seconds) => input.Rumble(strength, seconds);
     public bool PadInUse => input.PadInUse;
 
+    /// <summary>The window was away at the last <see cref="Follow"/>: what a recording keeps.</summary>
+    public bool Away => away;
+
+    /// <summary>A replay's recorded away state, used instead of the window's.</summary>
+    public bool? AwayOverride { get; set; }
+
     /// <summary>The pad's or keys' pointer, drawn over everything while it is in use.</summary>
     public void DrawCursor()
     {
@@ -45,7 +51,7 @@ internal sealed class DesktopHost : IHostWindow
         // A window that never had focus (a virtual display without a window manager) is not "away".
         var focused = Raylib.IsWindowFocused();
         hadFocus |= focused;
-        var nowAway = (hadFocus && !focused) || Raylib.IsWindowMinimized();
+        var nowAway = AwayOverride ?? ((hadFocus && !focused) || Raylib.IsWindowMinimized());
         if (nowAway != away)
         {
             away = nowAway;

@@ -134,6 +134,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int TargetFrameRate { get; private set; } = -1;
 
+    /// <summary>The screen size the game lays out for instead of the window's: a replay's recorded one.</summary>
+    public (int Width, int Height)? ScreenOverride { get; set; }
+
     /// <summary>One world frame of <paramref name="frameTime"/> seconds with the window's size.</summary>
     public void Step(float frameTime)
     {
@@ -142,8 +145,8 @@ internal sealed unsafe class GameWindow : IDisposable
             TargetFrameRate = World.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, TargetFrameRate));
         }
-        World.Screen.Width = Raylib.GetScreenWidth();
-        World.Screen.Height = Raylib.GetScreenHeight();
+        World.Screen.Width = ScreenOverride?.Width ?? Raylib.GetScreenWidth();
+        World.Screen.Height = ScreenOverride?.Height ?? Raylib.GetScreenHeight();
         var dpi = Raylib.GetWindowScaleDPI();
         World.Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
         World.Step(frameTime);

@@ -11,6 +11,7 @@ public static class GameSetup
     public static void Register(World world)
     {
         SceneCatalog.RegisterAll(world);
+        world.Digest.Parts += Core.GameDigest.Add;
     }
 
     /// <summary>

@@ -29,6 +29,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_replay_is_read_with_the_digest_and_the_exit_scene()
+    {
+        var o = CommandLine.Parse(new[] { "--replay", "runs/last.replay", "--digest", "--exit-on-scene", "Win" }).Options!;
+        Assert.Equal("runs/last.replay", o.Replay);
+        Assert.True(o.Digest);
+        Assert.Equal("Win", o.ExitOnScene);
+    }
+
+    [Fact]
     public void Values_may_follow_an_equals_sign()
     {
         var r = CommandLine.Parse(new[] { "--seed=7", "--windowed=640x360" });
@@ -63,6 +72,9 @@ public class CommandLineTests
     [InlineData("WIDTHxHEIGHT", "--windowed", "-800x600")]
     [InlineData("more than once", "--seed", "1", "--seed", "2")]
     [InlineData("takes no value", "--vsync=yes")]
+    [InlineData("takes no value", "--digest=yes")]
+    [InlineData("plays what was recorded", "--replay", "last.replay", "--seed", "3")]
+    [InlineData("plays what was recorded", "--replay", "last.replay", "--autoplay", "random")]
     [InlineData("takes no value", "--version=2")]
     public void Malformed_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {

@@ -12,6 +12,12 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    internal void AddTo(StateDigest digest)
+    {
+        digest.Add(s0);
+        digest.Add(s1);
+    }
+
     public void Reseed(int seed)
     {
         var z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;

@@ -51,6 +51,9 @@ public sealed partial class World
     public ScreenInfo Screen { get; } = new();
     public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>The running hash of the state after each frame, while enabled.</summary>
+    public StateDigest Digest { get; } = new();
+
     /// <summary>The game's per-world singletons (managers, services), by type.</summary>
     public WorldSingletons Singletons { get; } = new();
 
@@ -128,6 +131,7 @@ public sealed partial class World
             RunPendingStarts();
             LateSystems?.Invoke();
             EndOfFrame();
+            Digest.Take(this);
             return;
         }
         RunPendingStarts();
@@ -153,6 +157,7 @@ public sealed partial class World
         lateHooks.Run(this);
         LateSystems?.Invoke();
         EndOfFrame();
+        Digest.Take(this);
     }
 
     internal void RunHook(Component c, HookKind kind)

@@ -97,7 +97,9 @@ public sealed partial class PhysicsWorld
         }
         var count = contactPoints.Count - first;
         if (count == 0) return;
-        contactEvents.Add(new ContactEvent(sa.Owner, sb.Owner, first, count, normal.ToN(), (b2.Velocity - b1.Velocity).ToN()));
+        // Each pair is told in one way round, lower collider first, whichever body the library put first.
+        if (sa.Owner.Id < sb.Owner.Id) contactEvents.Add(new ContactEvent(sa.Owner, sb.Owner, first, count, normal.ToN(), (b2.Velocity - b1.Velocity).ToN()));
+        else contactEvents.Add(new ContactEvent(sb.Owner, sa.Owner, first, count, -normal.ToN(), (b1.Velocity - b2.Velocity).ToN()));
     }
 
     static ref ContactData.Contact ContactSlot(ref ContactData data, int k)
@@ -108,6 +110,21 @@ public sealed partial class PhysicsWorld
             case 1: return ref data.Contact1;
             case 2: return ref data.Contact2;
             default: return ref data.Contact3;
+        }
+    }
+
+    static void SortByPair(List<TriggerPair> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var x = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && pairs[j].Key > x.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = x;
         }
     }
 
@@ -175,6 +192,22 @@ public sealed partial class PhysicsWorld
 
     void DeliverCallbacks()
     {
+        // The library finds pairs in an order of its own, which is not the same from one run to the
+        // next; the game hears them in the order of the colliders' making, so a seed plays one way.
+        SortByPair(exits);
+        SortByPair(enters);
+        for (var i = 1; i < contactEvents.Count; i++)
+        {
+            var x = contactEvents[i];
+            var key = PairKey(x.A, x.B);
+            var j = i - 1;
+            while (j >= 0 && PairKey(contactEvents[j].A, contactEvents[j].B) > key)
+            {
+                contactEvents[j + 1] = contactEvents[j];
+                j--;
+            }
+            contactEvents[j + 1] = x;
+        }
         // Exits before enters, so moving from one volume into the next reads in order.
         foreach (var p in exits)
         {

@@ -66,6 +66,12 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic) Follow(rb, b, t, invDt);
             else if (version != rb.syncedVersion) Teleport(rb, b, t);
             rb.syncedVersion = version;
+            if (rb.HeldAxes != 0)
+            {
+                rb.heldPosition = b.Position;
+                var v = Held(b.Velocity, JVector.Zero, rb.HeldAxes);
+                if (v != b.Velocity) b.Velocity = v;
+            }
         }
     }
 
@@ -159,6 +165,25 @@ public sealed partial class PhysicsWorld
         if (b.AngularVelocity != w) b.AngularVelocity = w;
     }
 
+    /// <summary>Every body's pose and speed, in the order the bodies joined.</summary>
+    internal void AddTo(StateDigest digest)
+    {
+        digest.Add(bodies.Count);
+        foreach (var rb in bodies)
+        {
+            var b = rb.body;
+            if (b == null) continue;
+            digest.Add(b.Position.ToN());
+            digest.Add(b.Orientation.ToN());
+            digest.Add(b.Velocity.ToN());
+            digest.Add(b.AngularVelocity.ToN());
+        }
+    }
+
+    /// <summary><paramref name="value"/> with the held axes taken from <paramref name="held"/>.</summary>
+    static JVector Held(in JVector value, in JVector held, int axes)
+        => new((axes & 1) != 0 ? held.X : value.X, (axes & 2) != 0 ? held.Y : value.Y, (axes & 4) != 0 ? held.Z : value.Z);
+
     void WriteBack()
     {
         // Parents before children, so a child's world pose is not moved again by its parent.
@@ -185,6 +210,11 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic) continue;
             var b = rb.body!;
             if (!b.IsActive) continue;
+            if (rb.HeldAxes != 0)
+            {
+                b.Position = Held(b.Position, rb.heldPosition, rb.HeldAxes);
+                b.Velocity = Held(b.Velocity, JVector.Zero, rb.HeldAxes);
+            }
             var p = b.Position;
             var q = b.Orientation;
             if (!JitterConvert.IsFinite(p) || !JitterConvert.IsFinite(q) || !JitterConvert.IsFinite(b.Velocity) || !JitterConvert.IsFinite(b.AngularVelocity))

@@ -61,6 +61,8 @@ public sealed class RigidBody : Component
     [NotCopied] internal bool massDirty;
     [NotCopied] internal int syncedVersion = -1;
     [NotCopied] internal int depth;
+    // Where the held position axes are kept: the body's pose as the step began.
+    [NotCopied] internal JVector heldPosition;
     [NotCopied] Vector3 pendingVelocity, pendingAngularVelocity;
 
     public float Mass
@@ -307,18 +309,21 @@ public sealed class RigidBody : Component
         return dir * (force * (1f - distance / radius));
     }
 
+    // Position locks stay with us (PhysicsWorld holds them around each step): handed to the library
+    // together with the rotation locks, a contact whose friction direction lies along the locked
+    // axis has no mass to push and solves to NaN. Only the rotation locks go to the library.
     internal MotionAxes AllowedMotion()
     {
         if (isKinematic) return MotionAxes.All;
         var m = MotionAxes.All;
-        if ((constraints & RigidBodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((constraints & RigidBodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((constraints & RigidBodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
         if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
         if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
     }
+
+    /// <summary>The world axes the adapter holds this body on, one bit per axis (x 1, y 2, z 4).</summary>
+    internal int HeldAxes => isKinematic ? 0 : ((int)(constraints & RigidBodyConstraints.FreezePosition) >> 1);
 
     internal void ApplySettings(JBody b)
     {

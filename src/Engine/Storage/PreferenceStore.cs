@@ -60,7 +60,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     static void WrongKind(string key, Kind held, string wanted)
         => Log.Warn($"Preference '{key}' holds {held.ToString().ToLowerInvariant()}, not {wanted}; using the default.");
 
-    public void SetInt(string key, int value) => values[key] = new Value(Kind.Int, value, 0, null);
+    public void SetInt(string key, int value) { values[key] = new Value(Kind.Int, value, 0, null); changed = true; }
 
     public void SetFloat(string key, float value)
     {
@@ -70,12 +70,37 @@ public class MemoryPreferenceStore : IPreferenceStore
             return;
         }
         values[key] = new Value(Kind.Float, 0, value, null);
+        changed = true;
     }
 
-    public void SetString(string key, string value) => values[key] = new Value(Kind.String, 0, 0, value ?? "");
+    public void SetString(string key, string value) { values[key] = new Value(Kind.String, 0, 0, value ?? ""); changed = true; }
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
-    public void DeleteAll() => values.Clear();
+    public void DeleteKey(string key) => changed |= values.Remove(key);
+    public void DeleteAll() { values.Clear(); changed = true; }
+
+    bool changed = true;
+    ulong contentDigest;
+
+    /// <summary>A hash of every key and value, for the game's state digest; worked out again only after a change.</summary>
+    public ulong ContentDigest
+    {
+        get
+        {
+            if (!changed) return contentDigest;
+            changed = false;
+            var h = 0xCBF29CE484222325UL;
+            void Mix(ulong v) { h ^= v; h *= 0x100000001B3UL; h ^= h >> 31; }
+            foreach (var (key, v) in values)
+            {
+                foreach (var c in key) Mix(c);
+                Mix((ulong)v.Kind);
+                Mix((ulong)(uint)v.I);
+                Mix(BitConverter.SingleToUInt32Bits(v.F));
+                foreach (var c in v.S ?? "") Mix(c);
+            }
+            return contentDigest = h;
+        }
+    }
 
     public bool Save()
     {

@@ -15,8 +15,9 @@ public static class Layers
     public const int Sensor = 11;
     /// <summary>Surfaces a climber's plunger ray can find (the wall climb).</summary>
     public const int Climbable = 12;
-    /// <summary>Loose candy sugar: meets nothing, so released pieces fall through the tray and everything else.</summary>
-    public const int CandyFragment = 13;
-    /// <summary>The candy's stamped shape: meets nothing; only the needle's ray finds it.</summary>
-    public const int CandyShape = 14;
+    /// <summary>
+    /// From here on the layers are a challenge's own, named in its folder. Only one challenge plays
+    /// at a time and each scene starts with the default rules, so two challenges may share numbers.
+    /// </summary>
+    public const int FirstChallengeLayer = 13;
 }

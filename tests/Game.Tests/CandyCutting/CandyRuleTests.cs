@@ -155,7 +155,7 @@ public sealed class CandyRuleTests
     {
         var host = new HeadlessHost(1);
         host.World.MakeCurrent();
-        const int fragmentLayer = Layers.CandyFragment;
+        const int fragmentLayer = CandyLayers.Fragment;
         var pieceObject = new SceneObject("Piece");
         var piece = pieceObject.AddComponent<CandyPiece>();
         piece.isBorder = true;

@@ -194,4 +194,33 @@ public sealed class RulesTests
         Assert.True(level.IsBlinking);
         Assert.False(level.buttonHint.ActiveSelf);
     }
+
+    [Fact]
+    public void The_hint_replays_from_the_row_ahead_of_the_player()
+    {
+        using var f = new GlassBridgeFixture(ads: a => { a.adSeconds = 0.5f; a.autoClose = true; });
+        f.Launch();
+        f.Start();
+        f.Host.Input = null;
+        var level = f.Level;
+        f.Host.RunUntil(() => level.buttonHint!.ActiveSelf, 60 * 15, "the end of the first flashes");
+        Assert.Equal(0, level.ReplayFromRow());
+        for (var row = 0; row < 2; row++)
+        {
+            if (f.SafeSide(row) == 0) f.Jumper.MoveLeft(); else f.Jumper.MoveRight();
+            f.Host.RunUntil(() => f.Jumper.RowIndex == row && !f.Jumper.IsMoving, 300, $"landing on row {row}");
+        }
+        Assert.Equal(2, level.ReplayFromRow());
+
+        var lit = new bool[level.listGlassRow.Count];
+        level.buttonHint!.GetComponent<HintButton>()!.OnClick();
+        f.Host.RunUntil(() => level.IsBlinking, 60 * 10, "the replay after the ad");
+        f.Host.RunUntil(() =>
+        {
+            for (var i = 0; i < lit.Length; i++) lit[i] |= level.listGlassRow[i].listGlass.Exists(g => g.IsLit);
+            return !level.IsBlinking;
+        }, 60 * 30, "the replay's end");
+        Assert.False(lit[0] || lit[1], "the rows behind the player stay dark");
+        Assert.True(lit[2] && lit[^1], "the replay covers the rows ahead");
+    }
 }

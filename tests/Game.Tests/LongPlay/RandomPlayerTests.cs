@@ -107,10 +107,6 @@ public sealed class RandomPlayerTests
         NoErrors(log);
     }
 
-    // Known: in Level_9 a contestant standing against the arena edge can make the physics go
-    // non-finite (seed 29, about 530 s in); the physics puts the body back and play goes on.
-    const string KnownPhysicsRecovery = "the simulation went non-finite";
-
     static void Resume(World world)
     {
         var pause = PauseMenu.Instance;
@@ -120,7 +116,7 @@ public sealed class RandomPlayerTests
 
     static void NoErrors(LogCapture log)
     {
-        var errors = log.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.Contains(KnownPhysicsRecovery)).Select(l => l.Message).ToList();
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         Assert.True(errors.Count == 0, "errors were logged:\n" + string.Join("\n", errors));
     }
 }

@@ -47,8 +47,8 @@ public static class Level4Scene
     {
         for (var layer = 0; layer < 32; layer++)
         {
-            Physics.IgnoreLayerCollision(Layers.CandyFragment, layer);
-            Physics.IgnoreLayerCollision(Layers.CandyShape, layer);
+            Physics.IgnoreLayerCollision(CandyLayers.Fragment, layer);
+            Physics.IgnoreLayerCollision(CandyLayers.Shape, layer);
         }
         var top = CandyAt.Y + CandyThickness;
         var scene = LevelScene.Open<CutCandy>(world, "CutCandy", new LevelOpening
@@ -73,7 +73,7 @@ public static class Level4Scene
         // The needle follows the pointer: keys and the pad carry the drawn pointer here.
         level.SceneObject.AddComponent<PointerPlay>();
         level.timeLeft = StartTime;
-        level.layer = Physics.LayerMask(Layers.CandyFragment) | Physics.LayerMask(Layers.CandyShape);
+        level.layer = Physics.LayerMask(CandyLayers.Fragment) | Physics.LayerMask(CandyLayers.Shape);
         level.popSpeed = PopSpeed;
         // At a win the sun swings round to shine towards the victory view, so the freed sugar gleams.
         level.angleLight = new Vector3(62f, 160f, 0f);
@@ -90,8 +90,8 @@ public static class Level4Scene
             cellSize = FragmentSize,
             thickness = CandyThickness,
             radiusCheck = RadiusCheck,
-            fragmentLayer = Layers.CandyFragment,
-            shapeLayer = Layers.CandyShape,
+            fragmentLayer = CandyLayers.Fragment,
+            shapeLayer = CandyLayers.Shape,
             material = SugarMaterial(),
             cracks = CandySounds.Cracks,
         };

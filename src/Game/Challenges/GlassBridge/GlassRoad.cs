@@ -142,7 +142,8 @@ public sealed class GlassRoad : LevelManager, IHint
 
     public IEnumerator CoReBlinkRoad()
     {
-        for (var i = 0; i < listGlassRow.Count; i++)
+        // The rows behind the player are known already: the replay starts at the one ahead.
+        for (var i = ReplayFromRow(); i < listGlassRow.Count; i++)
         {
             listGlassRow[i].ReBlink();
             yield return PerBlink();
@@ -151,6 +152,14 @@ public sealed class GlassRoad : LevelManager, IHint
     }
 
     void IHint.ShowHint() => ReBlinkRoad();
+
+    /// <summary>The first row a hint replays: the one the player stands before (the last row at the most).</summary>
+    public int ReplayFromRow()
+    {
+        var jumper = player.Alive() ? player.GetComponent<MoveLeftRight>() : null;
+        var ahead = jumper != null ? jumper.RowIndex + 1 : 0;
+        return Math.Clamp(ahead, 0, Math.Max(0, listGlassRow.Count - 1));
+    }
 
     /// <summary>Sends the AI contestants one by one behind the player, whatever happens meanwhile.</summary>
     IEnumerator InitAI()

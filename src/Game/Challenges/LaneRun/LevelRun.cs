@@ -12,7 +12,7 @@ namespace NineTrials.Game.Challenges.LaneRun;
 /// <summary>
 /// The lane run: the runners race down one of three road layouts (picked by the round) towards a
 /// finish line. When the player's runner crosses it the camera turns to the finish platform,
-/// where the boss walks into an elevator and rides away; "Win" follows 7 s after the finish.
+/// where the boss walks into an elevator and rides away; the win screen follows 7 s after the finish.
 /// </summary>
 public sealed class LevelRun : LevelManager
 {
@@ -72,7 +72,7 @@ public sealed class LevelRun : LevelManager
     // The run is against the traps, not the clock.
     protected internal override bool HasClock => false;
 
-    /// <summary>The player's runner crossed the line: the camera turns to the boss, who rides away before "Win".</summary>
+    /// <summary>The player's runner crossed the line: the camera turns to the boss, who rides away before the win screen.</summary>
     protected override void OnEnded(Outcome outcome)
     {
         if (outcome != Outcome.Win) return;
