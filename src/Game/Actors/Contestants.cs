@@ -51,9 +51,9 @@ public static class Contestants
     /// The player's own figure, the same in every challenge: the player's number (home kit, skin
     /// tone, hair), the equipped hat and skin, and the amber ring at its feet.
     /// </summary>
-    public static Figure PlayerFigure(string name = "Player", Transform? parent = null, AnimationGraph? graph = null, bool withRagdoll = true)
+    public static Figure PlayerFigure(string name = "Player", Transform? parent = null, AnimationGraph? graph = null)
     {
-        var figure = Figures.CreateContestant(name, parent, Figures.PlayerNumber, withRagdoll: withRagdoll, graph: graph);
+        var figure = Figures.CreateContestant(name, parent, Figures.PlayerNumber, graph: graph);
         Dressing.Dress(figure, DressAs.Player);
         Figures.MarkAsPlayer(figure);
         return figure;
