@@ -169,9 +169,9 @@ public static class Level3Scene
             new Vector3(-PlatformHalfWidth - 0.5f, PitFloorY + (height + 1f) * 0.5f - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
         back.Layer = Layers.Ground;
 
-        // The hall: a long pale-blue wall behind the pit, an end wall behind each team, a floor far below.
-        var wall = Materials.Solid("TugHallWall", new Color(0.56f, 0.66f, 0.82f));
-        var endWall = Materials.Solid("TugHallEnd", new Color(0.5f, 0.6f, 0.78f));
+        // The hall: the set's indigo wall behind the pit, an end wall behind each team, a floor far below.
+        var wall = Materials.Solid("TugHallWall", Palette.Indigo);
+        var endWall = Materials.Solid("TugHallEnd", Palette.IndigoDeep);
         TugProps.Box(root.Transform, "HallWall", new Vector3(1f, 50f, 240f), new Vector3(-24f, 5f, 764f), wall);
         TugProps.Box(root.Transform, "HallEndNear", new Vector3(60f, 50f, 1f), new Vector3(6f, 5f, 712f), endWall);
         TugProps.Box(root.Transform, "HallFloor", new Vector3(80f, 1f, 240f), new Vector3(6f, PitFloorY - 1.2f, 764f), pit);
