@@ -67,7 +67,7 @@ public static class Level4Scene
             fieldOfView = 40f,
             nearClip = 0.02f,
             clear = CameraClear.SolidColor,
-            background = new Color(0.16f, 0.15f, 0.2f),
+            background = Palette.IndigoDeep,
         });
         var level = scene.Level;
         // The needle follows the pointer: keys and the pad carry the drawn pointer here.
@@ -133,10 +133,10 @@ public static class Level4Scene
     static void BuildRoom()
     {
         var room = new SceneObject("Room").Transform;
-        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", new Color(0.3f, 0.42f, 0.5f)), collide: false);
-        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", new Color(0.93f, 0.86f, 0.72f)), collide: false);
-        // A painted band on the wall breaks up the plain backdrop behind the guard.
-        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", new Color(0.2f, 0.62f, 0.58f)), collide: false);
+        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", Palette.Lawn), collide: false);
+        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", Palette.Indigo), collide: false);
+        // The set's amber rail along the wall breaks up the backdrop behind the guard.
+        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", Palette.Amber), collide: false);
     }
 
     static (Material, Texture2D?[]) BuildTable()
@@ -186,8 +186,7 @@ public static class Level4Scene
 
     static Figure BuildContestant(Material sugar)
     {
-        var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
-        Dressing.Dress(figure, DressAs.Player);
+        var figure = Contestants.PlayerFigure();
         var root = figure.Root;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

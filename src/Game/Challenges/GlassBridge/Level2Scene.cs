@@ -169,7 +169,7 @@ public static class Level2Scene
 
     static (BridgeContestant human, MoveLeftRight jumper) BuildHuman()
     {
-        var figure = Figures.CreateContestant("Player", number: 1);
+        var figure = Contestants.PlayerFigure();
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         // Placed before the player component, whose creation takes this spot as its first checkpoint.
@@ -180,15 +180,6 @@ public static class Level2Scene
         jumper.mAnimator = figure.Animator;
         jumper.mRigidbody = body;
         jumper.audioJump = JumpSound(o, 0.7f);
-
-        // A bright marker over the player's own contestant, so it is found at once among the others.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
-        var r = marker.AddComponent<MeshRenderer>();
-        r.mesh = Shapes.Cone("Marker", 0.18f, 0.3f);
-        r.sharedMaterial = Materials.Glow("Marker", Palette.Gold);
-        r.castShadows = false;
         return (player, jumper);
     }
 
@@ -253,7 +244,7 @@ public static class Level2Scene
         jumps.SceneObject.SetActive(false);
 
         // The hint: top left, away from the countdown; hidden until the first flashes are over.
-        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", new Color(0.98f, 0.55f, 0.2f),
+        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", Palette.Amber,
             new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(215f, -90f));
         UiKit.AdTag(hintButton);
         var hint = hintButton.SceneObject.AddComponent<HintButton>();

@@ -31,7 +31,7 @@ public sealed class GreenLightRedLight : LevelManager
     public const float SawHeight = -0.054f;
 
     public static readonly Color LampGreen = Palette.Mint;
-    public static readonly Color LampRed = Color.FromHex("#FF4A3D");
+    public static readonly Color LampRed = Palette.LampRed;
     public static readonly Color LampOff = Palette.Ink;
 
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>

@@ -123,12 +123,12 @@ public static class Level1Scene
     {
         var root = new SceneObject("Field");
         // A mown lawn of the show's arena: lighter bands across it every few metres tell the walker how far is left.
-        var turf = SceneProps.Solid("Turf", Color.FromHex("#3B8A55"));
+        var turf = SceneProps.Solid("Turf", Palette.Lawn);
         var ground = SceneProps.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
             new Vector3(0f, -0.5f, FieldLength * 0.5f), turf, collide: true);
         ground.Layer = Layers.Ground;
         ground.Tag = Constant.TAG_FLOOR;
-        var band = SceneProps.Solid("TurfBand", Color.FromHex("#479862"));
+        var band = SceneProps.Solid("TurfBand", Palette.LawnStripe);
         for (var z = StartZ + 4f; z < GoalZ - 2f; z += 8f)
             SceneProps.Box(root.Transform, "TurfBand", new Vector3(2f * FieldHalfWidth, 0.01f, 4f), new Vector3(0f, 0.005f, z + 2f), band, collide: false);
 
@@ -154,7 +154,7 @@ public static class Level1Scene
             new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", Palette.Amber), collide: false);
 
         // Stacks of giant toy blocks either side of the singing toy frame it without hiding its head.
-        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Color.FromHex("#3FA7F5"), 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
+        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Palette.Sky, 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
         foreach (var side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * 9f, 0f, DollZ + 3f);
@@ -293,8 +293,7 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        // The player's number wears the home kit; the crowd's numbers give it everyone else's colours.
-        var player = Contestants.Create<Player>("Player", Figures.PlayerNumber, new ContestantOptions { isHuman = true });
+        var player = Contestants.Create<Player>(Contestants.PlayerFigure(), new ContestantOptions { isHuman = true });
         var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
@@ -302,9 +301,6 @@ public static class Level1Scene
         player.isRunningGame = true;
         player.joystick = joystick;
         player.posGoal = GoalZ;
-
-        // The amber ring at its feet finds the player's own contestant at once in the crowd.
-        Props.AttachPlayerRing(o.Transform);
         return player;
     }
 

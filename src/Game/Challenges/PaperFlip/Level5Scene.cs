@@ -170,7 +170,7 @@ public static class Level5Scene
         area.Transform.Position = new Vector3(tile.X, 0.13f, tile.Z);
 
         // The square that counts, drawn on the ground in glowing strips.
-        var frame = SceneProps.Glow("AimFrame", new Color(0.3f, 1f, 0.55f));
+        var frame = SceneProps.Glow("AimFrame", Palette.Mint);
         var h = CrossHairPaper.TargetHalfSize;
         const float w = 0.05f;
         var strips = new SceneObject("AimSquare", area.Transform);
@@ -203,9 +203,7 @@ public static class Level5Scene
 
     static (SceneObject thrower, SceneObject blue) BuildThrower()
     {
-        var figure = Figures.CreateContestant("Player", graph: FlapAnimations.Thrower);
-        Dressing.Dress(figure, DressAs.Player);
-        Figures.MarkAsPlayer(figure);
+        var figure = Contestants.PlayerFigure(graph: FlapAnimations.Thrower);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = ThrowerPos;
@@ -240,13 +238,13 @@ public static class Level5Scene
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
     {
         var hud = canvas.HudLayer;
-        var holder = UiFactory.Image(hud.Transform, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
+        var holder = UiFactory.Image(hud.Transform, "PowerBar", Palette.IndigoDeep.WithAlpha(0.72f), cornerRadius: 36f);
         holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
         var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Color.White);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(170f, 56f), new Vector2(0f, -38f));
 
-        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(90f, 620f), new Color(1f, 0.72f, 0.2f), handle: false);
+        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(90f, 620f), Palette.Amber, handle: false);
         slider.direction = SliderDirection.BottomToTop;
         var track = slider.GetComponent<UiRect>()!;
         var trackImage = slider.GetComponent<Image>()!;
@@ -261,7 +259,7 @@ public static class Level5Scene
         fill.sizeDelta = Vector2.Zero;
 
         // The good band, drawn over the track so the player sees where to stop.
-        var band = UiFactory.Image(track.Transform, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), cornerRadius: 10f);
+        var band = UiFactory.Image(track.Transform, "GoodBand", Palette.Mint.WithAlpha(0.6f), cornerRadius: 10f);
         band.raycastTarget = false;
         band.Rect.anchorMin = new Vector2(-0.25f, PowerMin);
         band.Rect.anchorMax = new Vector2(1.25f, PowerMax);
