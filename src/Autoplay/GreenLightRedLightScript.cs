@@ -13,7 +13,7 @@ namespace NineTrials.Autoplay;
 /// holds the screen while the lamp is green and lets go when it turns red, and steers the floating
 /// joystick around mines and saws it sees ahead.
 /// <list type="bullet">
-/// <item>win: walks on green, stops when the lamp turns red.</item>
+/// <item>win: walks on green, stops when the lamp turns red, each a human reaction after the lamp changes.</item>
 /// <item>lose: keeps walking under the red light.</item>
 /// <item>timeout: taps start and never walks.</item>
 /// <item>revive: walks into the red light once, accepts the revive and then plays to win.</item>
@@ -37,6 +37,8 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     const float MaxSteer = Player.MaxSteer;
     /// <summary>Lanes keep a body and a margin off the walls.</summary>
     const float LaneLimit = Level1Scene.FieldHalfWidth - 2f;
+    /// <summary>A player's reaction: the lamp's change is acted on this long after it shows.</summary>
+    public const float Reaction = 0.3f;
 
     readonly Player? human;
     readonly LanePlanner lanes;
@@ -54,6 +56,8 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     float targetX;
     bool hasTarget;
     bool diedOnPurpose;
+    bool lampSays, acting;
+    double lampChangedAt = double.NegativeInfinity;
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level) : base(mode, level)
     {
@@ -84,13 +88,26 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
             AutoplayMode.Timeout => false,
             AutoplayMode.Lose => true,
             AutoplayMode.Revive when !diedOnPurpose => true,
-            _ => Level.isGreenLight && !RedLampLit(),
+            _ => React(world, Level.isGreenLight && !RedLampLit()),
         };
         if (!walk) { Release(ref input); return; }
 
         var steer = Mode == AutoplayMode.Win || Mode == AutoplayMode.Revive ? Steer(world) : 0f;
         var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
         stick.Hold(ref input, pressAt, new Vector2(steer * JoystickRadius(), 0f));
+    }
+
+    /// <summary>What the lamp said a reaction ago.</summary>
+    bool React(World world, bool says)
+    {
+        var now = world.Clock.ElapsedPrecise;
+        if (says != lampSays)
+        {
+            lampSays = says;
+            lampChangedAt = now;
+        }
+        if (now - lampChangedAt >= Reaction) acting = lampSays;
+        return acting;
     }
 
     bool RedLampLit()

@@ -247,6 +247,45 @@ public class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_glow_reaches_the_screen_in_its_own_colour_and_emission_still_lights_a_lit_surface()
+    {
+        NeedDisplay();
+        var world = new World(3);
+        var emitted = new Color(0.2f, 0.4f, 0.6f);
+        world.Scenes.Register("Lamps", _ =>
+        {
+            var cam = new SceneObject("Main Camera");
+            cam.AddComponent<Camera>().fieldOfView = 60f;
+            cam.Transform.Position = new Vector3(0, 0, -6);
+            cam.Transform.LookAt(Vector3.Zero);
+            // No light and no ambient: a lit surface shows nothing but what it gives off.
+            new SceneObject(RenderSettings.SceneLightName).AddComponent<Light>().intensity = 0f;
+            world.RenderSettings.AmbientColor = Color.Black;
+            Box(world, "Amber", Primitives.Box(1.5f), Color.White, new Vector3(1.5f, 0, 0)).sharedMaterial = NineTrials.Game.Content.Materials.Glow("TestAmber", NineTrials.Game.Content.Palette.Amber);
+            Box(world, "Ember", Primitives.Box(1.5f), Color.Black, new Vector3(-1.5f, 0, 0)).sharedMaterial!.Emission = emitted;
+            // Unlit with an emission of its own colour, as some lamps are made: still the colour, not twice it.
+            Box(world, "Lamp", Primitives.Box(1.5f), Color.White, new Vector3(0, 1.6f, 0)).sharedMaterial = new Material("Lamp", NineTrials.Game.Content.Palette.Amber) { Unlit = true, Emission = NineTrials.Game.Content.Palette.Amber };
+        });
+        using var window = GameWindow.Open(world, 320, 180, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("Lamps");
+        window!.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out var w, out var h);
+        window.Present();
+
+        var cam = world.Find("Main Camera")!.GetComponent<Camera>()!;
+        Vector3 At(Vector3 p) { var s = cam.WorldToScreenPoint(p, w, h); return Sample(px, w, new Vector2(s.X, s.Y)); }
+        var amber = NineTrials.Game.Content.Palette.Amber;
+        var glow = At(new Vector3(1.5f, 0, -0.75f));
+        Assert.True(Vector3.Distance(glow, new Vector3(amber.r, amber.g, amber.b)) < 0.02f, $"amber glow should be #FFB020 on screen, saw {glow * 255f}");
+        var lamp = At(new Vector3(0, 1.6f, -0.75f));
+        Assert.True(Vector3.Distance(lamp, new Vector3(amber.r, amber.g, amber.b)) < 0.02f, $"an unlit lamp should be #FFB020 on screen, saw {lamp * 255f}");
+        var ember = At(new Vector3(-1.5f, 0, -0.75f));
+        Assert.True(Vector3.Distance(ember, new Vector3(emitted.r, emitted.g, emitted.b)) < 0.02f, $"a lit surface should show its emission, saw {ember * 255f}");
+    }
+
+    [SkippableFact]
     public void Drawing_a_busy_scene_allocates_nothing_per_frame()
     {
         NeedDisplay();

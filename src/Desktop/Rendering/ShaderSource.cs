@@ -72,7 +72,8 @@ void main()
     // ground plane a hundred metres wide; the fog curve itself is applied per pixel.
     vShadowFog = vec4(receives ? lp.xyz * 0.5 + 0.5 : vec3(-1.0), dot(world - uCameraPos, uCameraForward));
     vUv = instUvRect.xy + vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * instUvRect.zw;
-    vEmission = instExtra.rgb;
+    // An unlit surface already shows its colour at full strength; emission on top would wash it out.
+    vEmission = unlit ? vec3(0.0) : instExtra.rgb;
     gl_Position = vec4(world, 1.0) * uViewProj;
 }
 """;

@@ -15,13 +15,13 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    /// <summary>Drawn without lighting (lamps, screens, effects).</summary>
+    /// <summary>Drawn without lighting, in exactly its colour (lamps, screens, effects); emission is ignored.</summary>
     public bool Unlit { get; set; }
 
     /// <summary>Blended by alpha and drawn after opaque things.</summary>
     public bool Transparent { get; set; }
 
-    /// <summary>Extra light the surface gives off, added after lighting.</summary>
+    /// <summary>Extra light a lit surface gives off, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
 
     public float Smoothness { get; set; } = 0.2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NineTrials.Engine;
+using NineTrials.Engine.Animation;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
@@ -45,6 +46,18 @@ public static class Contestants
     /// <summary>A contestant on a new figure with chest <paramref name="number"/>; its walker is the AI one for <see cref="PlayerAI"/>.</summary>
     public static T Create<T>(string name, int number, ContestantOptions? options = null) where T : Player, new()
         => Create<T>(Figures.CreateContestant(name, number: number), options);
+
+    /// <summary>
+    /// The player's own figure, the same in every challenge: the player's number (home kit, skin
+    /// tone, hair), the equipped hat and skin, and the amber ring at its feet.
+    /// </summary>
+    public static Figure PlayerFigure(string name = "Player", Transform? parent = null, AnimationGraph? graph = null)
+    {
+        var figure = Figures.CreateContestant(name, parent, Figures.PlayerNumber, graph: graph);
+        Dressing.Dress(figure, DressAs.Player);
+        Figures.MarkAsPlayer(figure);
+        return figure;
+    }
 
     /// <summary>A contestant on <paramref name="figure"/> (built with its ragdoll).</summary>
     public static T Create<T>(Figure figure, ContestantOptions? options = null) where T : Player, new()

@@ -23,6 +23,8 @@ public static class Dressing
 {
     public static void Dress(Figure figure, DressAs dress)
     {
+        // Dressed once: the player's figure comes dressed, and the contestant factory would dress it again.
+        if (HatOf(figure) != null) return;
         var head = figure.HatMount.SceneObject.AddComponent<LoadCurrentHat>();
         head.listHat = Hats.MountAll(figure.HatMount);
         head.isRandom = dress != DressAs.Player;

@@ -7,7 +7,7 @@ namespace NineTrials.Game.Content;
 
 /// <summary>
 /// The game's colours in one place: a sunny toy-like game show. Deep indigo, amber and mint carry
-/// the screens; kits are bright and many; wardens are slate with amber; the singing toy is painted wood.
+/// the screens; kits are bright and many; wardens are slate with amber; the singing owl is painted wood.
 /// </summary>
 public static class Palette
 {
@@ -20,6 +20,12 @@ public static class Palette
     public static readonly Color Mint = Color.FromHex("#3FD9A0");
     public static readonly Color MintDark = Color.FromHex("#1E9E72");
     public static readonly Color Coral = Color.FromHex("#FF6F59");
+    public static readonly Color LampRed = Color.FromHex("#FF4A3D");
+    public static readonly Color Sky = Color.FromHex("#3FA7F5");
+
+    // The one lawn every set is laid with, and its mown stripe.
+    public static readonly Color Lawn = Color.FromHex("#3B8A55");
+    public static readonly Color LawnStripe = Color.FromHex("#479862");
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
     public static readonly Color Ink = Color.FromHex("#1F1E3A");
 
@@ -35,7 +41,7 @@ public static class Palette
     public static readonly Color SlateDark = Color.FromHex("#303744");
     public static readonly Color SlateLight = Color.FromHex("#7A8597");
 
-    // The singing toy.
+    // The singing owl.
     public static readonly Color Wood = Color.FromHex("#DDA76A");
     public static readonly Color WoodDark = Color.FromHex("#9C6535");
     public static readonly Color Cobalt = Color.FromHex("#3557D6");
@@ -95,7 +101,7 @@ public static class Materials
         lock (cache)
         {
             if (cache.TryGetValue(name, out var m)) return m;
-            m = new Material(name, color) { Unlit = true, Emission = color };
+            m = new Material(name, color) { Unlit = true };
             cache[name] = m;
             return m;
         }
@@ -150,30 +156,34 @@ internal sealed class BodyMeshes
         CoatTail = Band(Shapes.Cylinder("CoatTail", 0.175f, 0.25f, 0.42f, 10, caps: false), Skins.HipsBand),
     };
 
-    // The singing toy: turned-wood segments stacked into a barrel, peg limbs, ball hands.
+    // The singing owl: one fat wooden egg from the shins to the shoulders (on the hips, painted with
+    // the whole body's rows), flat wings laid on its sides, feathered stumps of legs, broad talons.
+    // Chest and belly are small cores inside the egg: the chest still leads the skin.
     static BodyMeshes MakeToy() => new()
     {
-        Chest = Band(Shapes.Cylinder("ToyChest", 0.16f, 0.2f, 0.3f, 14), Skins.ChestBand),
-        Belly = Band(Shapes.Cylinder("ToyBelly", 0.205f, 0.215f, 0.14f, 14, caps: false), Skins.BellyBand),
-        // A bell-shaped coat skirt down to the knees: a peg toy's outline, no thighs to see.
-        Hips = Band(Shapes.Cylinder("ToyHips", 0.22f, 0.31f, 0.44f, 14), Skins.HipsBand),
-        Neck = Band(Shapes.Cylinder("ToyNeck", 0.06f, 0.07f, 0.12f, 8, caps: false), Skins.ChestBand),
-        UpperArm = Band(Shapes.Capsule("ToyUpperArm", 0.06f, 0.06f, 0.26f, 8, 1), Skins.UpperArmBand),
-        LowerArm = Band(Shapes.Capsule("ToyLowerArm", 0.055f, 0.055f, 0.26f, 8, 1), Skins.LowerArmBand),
-        Hand = Shapes.Sphere("ToyHand", 0.065f, 8, 6),
-        UpperLeg = Band(Shapes.Cylinder("ToyUpperLeg", 0.075f, 0.075f, 0.46f, 8, caps: false), Skins.UpperLegBand),
-        LowerLeg = Band(Shapes.Cylinder("ToyLowerLeg", 0.09f, 0.085f, 0.44f, 8, caps: false), Skins.LowerLegBand),
-        Foot = Shapes.Blob("ToyFoot", new Vector3(0.08f, 0.06f, 0.13f), 0.6f, 8, 4),
+        Chest = Band(Shapes.Blob("OwlCore", new Vector3(0.12f, 0.1f, 0.1f), 0.9f, 4, 2), Skins.ChestBand),
+        Belly = Band(Shapes.Blob("OwlCoreLow", new Vector3(0.12f, 0.08f, 0.1f), 0.9f, 4, 2), Skins.BellyBand),
+        Hips = Shapes.MapToBand(Shapes.Blob("OwlBody", new Vector3(0.3f, 0.64f, 0.28f), 0.72f, 14, 9), Skins.ChestBand.Item1, Skins.HipsBand.Item2),
+        Neck = Band(Shapes.Cylinder("OwlNeck", 0.12f, 0.14f, 0.12f, 8, caps: false), Skins.ChestBand),
+        UpperArm = Band(Shapes.Blob("OwlWing", new Vector3(0.06f, 0.27f, 0.21f), 0.85f, 8, 4), Skins.UpperArmBand),
+        LowerArm = Band(Shapes.Blob("OwlWingTip", new Vector3(0.05f, 0.2f, 0.15f), 0.8f, 8, 4), Skins.LowerArmBand),
+        Hand = Shapes.Blob("OwlFeather", new Vector3(0.03f, 0.07f, 0.06f), 0.8f, 4, 2),
+        UpperLeg = Band(Shapes.Cylinder("OwlThigh", 0.07f, 0.07f, 0.3f, 6, caps: false), Skins.UpperLegBand),
+        LowerLeg = Band(Shapes.Blob("OwlLeg", new Vector3(0.1f, 0.22f, 0.1f), 0.85f, 8, 4), Skins.LowerLegBand),
+        Foot = Shapes.Blob("OwlTalons", new Vector3(0.1f, 0.045f, 0.13f), 0.6f, 6, 3),
     };
 }
 
-/// <summary>Heads: the athletes' round heads, the wardens' visor helmets and the toy's painted face.</summary>
+/// <summary>Heads: the athletes' round heads, the wardens' visor helmets and the owl's painted face.</summary>
 internal static class Faces
 {
     public enum Kind { Contestant, Guard, Doll }
 
     static Mesh? head, hair, eye, smile, guardFace, helmet, visor, crest, lamp;
-    static Mesh? toyHead, toyHair, toyCap, toyKnob, toyEye, toyGlint, toyCheek, toyMouth, toyNose;
+    static Mesh? owlHead, owlTuft, owlDisc, owlRim, owlEye, owlPupil, owlBeak;
+
+    /// <summary>The owl's eyes, dark until it watches.</summary>
+    public const string OwlEyeL = "Eye_L", OwlEyeR = "Eye_R";
 
     /// <summary>Visor shades of the wardens' variants, so a row of them is not one copy.</summary>
     static readonly Color[] Visors = { Color.FromHex("#FFB020"), Color.FromHex("#FF9A3C"), Color.FromHex("#FFCC4D") };
@@ -216,33 +226,32 @@ internal static class Faces
                 }
             default:
                 {
-                    // A turned wooden ball with painted hair, round painted eyes, rosy cheeks and a brass bell on top.
-                    toyHead ??= Shapes.Blob("ToyHead", new Vector3(0.17f, 0.17f, 0.165f), 0.97f, 16, 10);
-                    toyHair ??= Shapes.Blob("ToyHair", new Vector3(0.176f, 0.12f, 0.172f), 0.9f, 14, 6);
-                    toyCap ??= Shapes.Cone("ToyBell", 0.075f, 0.1f, 10);
-                    toyKnob ??= Shapes.Sphere("ToyBellBall", 0.03f, 6, 4);
-                    toyEye ??= Shapes.Blob("ToyEye", new Vector3(0.03f, 0.034f, 0.014f), 0.95f, 8, 5);
-                    toyGlint ??= Shapes.Sphere("ToyGlint", 0.009f, 5, 3);
-                    toyCheek ??= Shapes.Blob("ToyCheek", new Vector3(0.03f, 0.024f, 0.01f), 0.95f, 8, 4);
-                    toyMouth ??= Shapes.Blob("ToyMouth", new Vector3(0.03f, 0.012f, 0.01f), 0.8f, 6, 3);
-                    toyNose ??= Shapes.Sphere("ToyNose", 0.022f, 6, 4);
-                    var wood = Materials.Solid("ToyWood", Palette.Wood, 0.55f);
-                    var paint = Materials.Solid("ToyHairPaint", hairColor, 0.6f);
-                    var brass = Materials.Solid("ToyBrass", Palette.Brass, 0.8f);
-                    var cheek = Materials.Solid("ToyCheek", Color.FromHex("#F2836B"), 0.5f);
-                    var cream = Materials.Glow("ToyGlint", Palette.Cream);
-                    Add(parent, "Face", toyHead, wood, new Vector3(0, 0.16f, 0), shadow: true);
-                    Add(parent, "PaintedHair", toyHair, paint, new Vector3(0, 0.215f, -0.035f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f), shadow: true);
-                    Add(parent, "Bell", toyCap, brass, new Vector3(0, 0.36f, -0.01f), shadow: true);
-                    Add(parent, "BellBall", toyKnob, brass, new Vector3(0, 0.42f, -0.01f), shadow: true);
-                    Add(parent, "Eye_L", toyEye, ink, new Vector3(-0.062f, 0.17f, 0.152f));
-                    Add(parent, "Eye_R", toyEye, ink, new Vector3(0.062f, 0.17f, 0.152f));
-                    Add(parent, "Glint_L", toyGlint, cream, new Vector3(-0.054f, 0.182f, 0.166f));
-                    Add(parent, "Glint_R", toyGlint, cream, new Vector3(0.07f, 0.182f, 0.166f));
-                    Add(parent, "Cheek_L", toyCheek, cheek, new Vector3(-0.1f, 0.115f, 0.14f));
-                    Add(parent, "Cheek_R", toyCheek, cheek, new Vector3(0.1f, 0.115f, 0.14f));
-                    Add(parent, "Nose", toyNose, wood, new Vector3(0, 0.13f, 0.168f));
-                    Add(parent, "Mouth", toyMouth, Materials.Solid("ToyMouth", Palette.Coral, 0.5f), new Vector3(0, 0.085f, 0.158f));
+                    // A broad wooden owl's head: two ear tufts, a cream face of two discs, brass-rimmed
+                    // lamp eyes (dark until it watches) and a small amber beak. Big shapes only: it reads at 60 px.
+                    owlHead ??= Shapes.Blob("OwlHead", new Vector3(0.25f, 0.21f, 0.23f), 0.9f, 12, 7);
+                    owlTuft ??= Shapes.Cone("OwlTuft", 0.065f, 0.17f, 6);
+                    owlDisc ??= Shapes.Blob("OwlFaceDisc", new Vector3(0.105f, 0.105f, 0.04f), 0.95f, 8, 3);
+                    owlRim ??= Shapes.Torus("OwlEyeRim", 0.066f, 0.014f, 10, 3);
+                    owlEye ??= Shapes.Blob("OwlEye", new Vector3(0.058f, 0.058f, 0.02f), 0.95f, 8, 3);
+                    owlPupil ??= Shapes.Sphere("OwlPupil", 0.022f, 6, 3);
+                    owlBeak ??= Shapes.Cone("OwlBeak", 0.035f, 0.1f, 6);
+                    var wood = Materials.Solid("OwlWood", Palette.Wood, 0.55f);
+                    var tuft = Materials.Solid("OwlTuft " + Hex(hairColor), hairColor, 0.5f);
+                    var face = Materials.Solid("OwlFace", Palette.Cream, 0.5f);
+                    var brass = Materials.Solid("OwlBrass", Palette.Brass, 0.8f);
+                    var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                    Add(parent, "Face", owlHead, wood, new Vector3(0, 0.17f, 0), shadow: true);
+                    Add(parent, "Tuft_L", owlTuft, tuft, new Vector3(-0.16f, 0.36f, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f), shadow: true);
+                    Add(parent, "Tuft_R", owlTuft, tuft, new Vector3(0.16f, 0.36f, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.45f), shadow: true);
+                    foreach (var (name, x) in new[] { ("_L", -0.092f), ("_R", 0.092f) })
+                    {
+                        Add(parent, "FaceDisc" + name, owlDisc, face, new Vector3(x, 0.19f, 0.19f));
+                        Add(parent, "EyeRim" + name, owlRim, brass, new Vector3(x, 0.2f, 0.222f), facing);
+                        Add(parent, "Eye" + name, owlEye, ink, new Vector3(x, 0.2f, 0.222f));
+                        Add(parent, "Pupil" + name, owlPupil, ink, new Vector3(x, 0.2f, 0.236f));
+                    }
+                    Add(parent, "Beak", owlBeak, Materials.Solid("OwlBeak", Palette.Amber, 0.6f), new Vector3(0, 0.115f, 0.225f),
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.8f));
                     break;
                 }
         }
@@ -254,7 +263,33 @@ internal static class Faces
         => Figures.Part(parent, name, mesh, mat, pos, null, rot).castShadows = shadow;
 }
 
-/// <summary>Turns its object about a local axis at a steady rate (the toy's wind-up key, the player's ring).</summary>
+/// <summary>
+/// The owl's eyes light while its head is turned round over its back, watching the field behind
+/// it, and go dark when it looks ahead again, whoever turns the head.
+/// </summary>
+public sealed class WatchingEyes : Component
+{
+    /// <summary>The head model (its forward is where the face looks) and the body it turns on.</summary>
+    public Transform? face, body;
+    public Renderer[] eyes = Array.Empty<Renderer>();
+    public Material? dark, lit;
+    bool shown, watching;
+
+    /// <summary>Whether the head looks back over the body (the eyes are lit).</summary>
+    public bool Watching => watching;
+
+    protected override void OnLateFrame()
+    {
+        if (face == null || body == null) return;
+        var now = Vector3.Dot(face.Forward, body.Forward) < 0f;
+        if (shown && now == watching) return;
+        shown = true;
+        watching = now;
+        foreach (var e in eyes) e.sharedMaterial = watching ? lit : dark;
+    }
+}
+
+/// <summary>Turns its object about a local axis at a steady rate (the owl's wind-up key).</summary>
 public sealed class Spin : Component
 {
     public Vector3 axis = Vector3.UnitZ;
@@ -308,15 +343,16 @@ public static class Props
         return (gun, muzzle);
     }
 
-    /// <summary>The brass wind-up key in the toy's back, turning while the toy stands.</summary>
+    /// <summary>The brass wind-up key in the owl's back, turning while it stands.</summary>
     internal static SceneObject AttachKey(Transform chest)
     {
         key ??= Shapes.Merge("WindKey",
             Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Shaft", 0.025f, 0.025f, 0.16f, 8), new Vector3(0, 0, -0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Brass),
-            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopL", 0.07f, 0.02f, 10, 5), new Vector3(-0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f)), Palette.Brass),
-            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopR", 0.07f, 0.02f, 10, 5), new Vector3(0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), Palette.Brass));
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopL", 0.07f, 0.02f, 8, 4), new Vector3(-0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f)), Palette.Brass),
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("LoopR", 0.07f, 0.02f, 8, 4), new Vector3(0.09f, 0, -0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), Palette.Brass));
         var k = new SceneObject("WindKey", chest);
-        k.Transform.LocalPosition = new Vector3(0, 0.1f, -0.17f);
+        k.Transform.LocalPosition = new Vector3(0, 0.05f, -0.2f);
+        k.Transform.LocalScale = new Vector3(1.5f);
         var r = k.AddComponent<MeshRenderer>();
         r.mesh = key;
         r.sharedMaterial = Materials.Solid("KeyBrass", Color.White, 0.85f);

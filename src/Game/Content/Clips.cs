@@ -394,9 +394,10 @@ internal static partial class Clips
 
     public static AnimationClip DollIdle()
     {
-        // Swaying to its own song; the head is not keyed so the game can turn it.
+        // The owl sways to its own song; the head is not keyed so the game can turn it.
         Pose Sway(float side) => P().At(0.02f * side, -0.01f).Set(Pelvis, 0, 0, 3 * side).Set(Spine, 0, 0, -2 * side).Set(Chest, 0, 0, -2 * side).Set(Neck, 0, 0, -1 * side)
-            .Arms(-5, -12 - 4 * side, -8, -5, 12 - 4 * side, -8).Set(HandL, 0).Set(HandR, 0)
+            // Wings folded to its sides, lifting a little with the sway.
+            .Arms(-3, -5 - 3 * side, -4, -3, 5 - 3 * side, -4).Set(HandL, 0).Set(HandR, 0)
             .Legs(0, side > 0 ? 2 : 6, 0, side > 0 ? 6 : 2);
         return Make("Doll_Idle", 3.0f, true, (0f, Sway(1)), (1.5f, Sway(-1)));
     }

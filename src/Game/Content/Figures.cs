@@ -49,7 +49,7 @@ public sealed class AutoHide : Component
 }
 
 /// <summary>
-/// Builders of the game's figures, all on <see cref="HumanRig"/>: contestants, wardens and the singing toy.
+/// Builders of the game's figures, all on <see cref="HumanRig"/>: contestants, wardens and the singing owl.
 /// Each returns a <see cref="Figure"/> whose root faces +Z with its feet at the origin.
 /// </summary>
 public static class Figures
@@ -102,12 +102,12 @@ public static class Figures
     public const float BossScale = 1.35f;
 
     /// <summary>
-    /// The giant painted wooden wind-up toy, its key turning in its back; only
-    /// <see cref="Figure.DollHead"/> turns towards the field.
+    /// The singing owl, a giant painted wooden wind-up toy, its key turning in its back; only
+    /// <see cref="Figure.DollHead"/> turns, and its eyes light while it looks back over its body.
     /// </summary>
     public static Figure CreateDoll(string name = "Doll", Transform? parent = null, bool template = false)
     {
-        var look = new Look(Skins.DollDress, Palette.Wood, Palette.WoodDark, Palette.Ink);
+        var look = new Look(Skins.DollDress, Palette.Wood, Palette.WoodDark, Palette.Amber);
         var f = Build(name, parent, template, Animations.Doll, look, BodyKind.Doll, false, GuardVisor.Amber, false);
         f.Root.Transform.LocalScale = new Vector3(DollScale);
         return f;
@@ -204,7 +204,7 @@ public static class Figures
 
         Transform B(string n) => b[HumanRig.IndexOf(n)];
 
-        // Athletes wear short sleeves (bare forearms); wardens are covered to the gloves; the toy's pegs are painted.
+        // Athletes wear short sleeves (bare forearms); wardens are covered to the gloves; the owl is painted wood.
         var bareForearms = kind == BodyKind.Contestant;
         var hands = kind switch
         {
@@ -213,17 +213,19 @@ public static class Figures
             _ => flesh,
         };
 
-        var chest = Part(B(HumanRig.Chest), "Torso", m.Chest, body, new Vector3(0, toy ? 0.12f : 0.1f, 0), follow);
-        Part(B(HumanRig.Spine), "Belly", m.Belly, body, new Vector3(0, 0.07f, 0), follow);
-        Part(B(HumanRig.Pelvis), "Hips", m.Hips, body, new Vector3(0, toy ? -0.14f : -0.02f, 0), follow);
+        var chest = Part(B(HumanRig.Chest), "Torso", m.Chest, body, new Vector3(0, toy ? 0.02f : 0.1f, 0), follow);
+        Part(B(HumanRig.Spine), "Belly", m.Belly, body, new Vector3(0, toy ? 0f : 0.07f, 0), follow);
+        Part(B(HumanRig.Pelvis), "Hips", m.Hips, body, new Vector3(0, toy ? -0.05f : -0.02f, 0), follow);
         Part(B(HumanRig.Neck), "NeckPart", m.Neck, kind == BodyKind.Guard ? body : flesh, new Vector3(0, 0.03f, 0), kind == BodyKind.Guard ? follow : null);
         foreach (var side in new[] { "_L", "_R" })
         {
-            Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, new Vector3(0, -0.13f, 0), follow);
-            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, bareForearms ? flesh : body, new Vector3(0, -0.12f, 0), bareForearms ? null : follow);
-            Part(B("Hand" + side), "HandPart" + side, m.Hand, hands, new Vector3(0, -0.055f, 0));
+            // The owl's wings lie on the outside of its egg of a body.
+            var wing = toy ? new Vector3(side == "_L" ? -0.06f : 0.06f, 0f, -0.03f) : Vector3.Zero;
+            Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, wing + new Vector3(0, toy ? -0.17f : -0.13f, 0), follow);
+            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, bareForearms ? flesh : body, wing + new Vector3(0, -0.12f, toy ? -0.03f : 0), bareForearms ? null : follow);
+            Part(B("Hand" + side), "HandPart" + side, m.Hand, hands, wing + new Vector3(0, -0.055f, toy ? -0.04f : 0));
             Part(B("UpperLeg" + side), "Thigh" + side, m.UpperLeg, body, new Vector3(0, -0.2f, 0), follow);
-            Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, -0.19f, 0), follow);
+            Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, toy ? -0.2f : -0.19f, 0), follow);
             Part(B("Foot" + side), "Shoe" + side, m.Foot, shoe, new Vector3(0, -0.045f, 0.05f));
         }
         if (kind == BodyKind.Guard)
@@ -237,7 +239,7 @@ public static class Figures
         Transform headParent = head;
         if (toy)
         {
-            // The toy's head turns on its own transform, which carries the designer's (−90, yaw, 0) angles.
+            // The owl's head turns on its own transform, which carries the designer's (−90, yaw, 0) angles.
             var dh = new SceneObject("DollHead", head);
             dh.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
             var model = new SceneObject("HeadModel", dh.Transform);
@@ -248,6 +250,15 @@ public static class Figures
         }
         Faces.Build(headParent, kind switch { BodyKind.Guard => Faces.Kind.Guard, BodyKind.Doll => Faces.Kind.Doll, _ => Faces.Kind.Contestant },
             flesh, look.Hair, visor, visorColor);
+        if (toy)
+        {
+            var eyes = b[0].Parent!.SceneObject.AddComponent<WatchingEyes>();
+            eyes.face = headParent;
+            eyes.body = b[0].Parent;
+            eyes.eyes = new Renderer[] { headParent.Find(Faces.OwlEyeL)!.SceneObject.GetComponent<MeshRenderer>()!, headParent.Find(Faces.OwlEyeR)!.SceneObject.GetComponent<MeshRenderer>()! };
+            eyes.dark = Materials.Solid("OwlEyeDark", Palette.Ink, 0.7f);
+            eyes.lit = Materials.Glow("OwlEyeLit", Palette.Amber);
+        }
 
         // Hats were shaped for a smaller head: the mount sits on the crown and scales them up to fit.
         var mount = new SceneObject("HatMount", head);

@@ -25,7 +25,7 @@ public static class SceneProps
     }
 
     /// <summary>Lit from within: lamps, tracers, blasts.</summary>
-    public static Material Glow(string name, Color color) => new(name, color) { Unlit = true, Emission = color };
+    public static Material Glow(string name, Color color) => new(name, color) { Unlit = true };
 
     public static SceneObject Box(Transform parent, string name, Vector3 size, Vector3 localPosition, Material material, bool collide)
     {

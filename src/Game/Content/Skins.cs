@@ -106,7 +106,7 @@ public static class Skins
         get { lock (gate) return bossSuit ??= DrawBoss(); }
     }
 
-    /// <summary>The singing toy's paint: a cobalt jacket with brass buttons, a coral sash, cream trousers.</summary>
+    /// <summary>The singing owl's painted plumage: cobalt back with cream feather tips, cream breast, barred wings, wooden legs.</summary>
     public static Texture2D DollDress
     {
         get { lock (gate) return dollDress ??= DrawDoll(); }
@@ -295,23 +295,33 @@ public static class Skins
     {
         var t = new Texture2D("DollDress", Size, Size);
         t.Fill(Palette.Cobalt);
-        // Painted like a turned toy: cream polka dots on the cobalt top, a coral sash, hoops round the skirt.
-        Fill(t, 0, 0, Size, 8, Palette.Cream);
-        for (var y = 16; y < Row(ChestBand.Item2) - 4; y += 16)
-            for (var x = (y / 16) % 2 * 12; x < Size; x += 24) Dot(t, x, y, 4.5f, Palette.Cream);
-        Fill(t, 0, Row(BellyBand.Item1), Size, Row(BellyBand.Item2) - Row(BellyBand.Item1), Palette.Coral);
-        Fill(t, 0, Row(BellyBand.Item1) + 12, Size, 6, Palette.Amber);
-        var skirt = Row(HipsBand.Item1);
-        Fill(t, 0, skirt + 10, Size, 5, Palette.Cream);
-        Fill(t, 0, skirt + 20, Size, 4, Palette.Amber);
-        Fill(t, 0, Row(HipsBand.Item2) - 9, Size, 9, Palette.Cream);
-        // Sleeves with cream cuffs.
-        Fill(t, 0, Row(UpperArmBand.Item2) - 6, Size, 6, Palette.Amber);
-        Fill(t, 0, Row(LowerArmBand.Item2) - 10, Size, 10, Palette.Cream);
-        // Legs painted cream with coral rings.
-        Fill(t, 0, Row(UpperLegBand.Item1), Size, Size - Row(UpperLegBand.Item1), Palette.Cream);
-        Fill(t, 0, Row(LowerLegBand.Item1) + 6, Size, 5, Palette.Coral);
-        Fill(t, 0, Row(LowerLegBand.Item1) + 16, Size, 5, Palette.Coral);
+        // The owl's plumage, painted: a cream breast down the front (u 0.25) with brown chevrons,
+        // rows of cream feather tips over the cobalt back, barred wings, wooden legs.
+        var body = Row(HipsBand.Item2);
+        for (var y = 0; y < body; y++)
+        {
+            var k = y / (float)body;
+            var half = (int)(Size * (0.09f + 0.08f * MathF.Sin(MathF.PI * Math.Clamp(k * 1.1f, 0f, 1f))));
+            Fill(t, Size / 4 - half, y, 2 * half, 1, Palette.Cream);
+        }
+        for (var y = 14; y < body - 8; y += 14)
+            for (var x = Size / 4 - 30; x <= Size / 4 + 30; x += 15)
+            {
+                Fill(t, x - 4, y, 3, 2, Palette.WoodDark);
+                Fill(t, x - 1, y + 2, 3, 2, Palette.WoodDark);
+                Fill(t, x + 2, y, 3, 2, Palette.WoodDark);
+            }
+        for (var y = 10; y < body; y += 14)
+            for (var x = Size / 2 + (y / 14) % 2 * 9; x < Size; x += 18) Dot(t, x, y, 4f, Palette.Cream);
+        // Wings: wood brown with cream bars, brass at the tips.
+        var wing = Row(UpperArmBand.Item1);
+        Fill(t, 0, wing, Size, Row(LowerArmBand.Item2) - wing, Palette.WoodDark);
+        for (var y = wing + 8; y < Row(LowerArmBand.Item2) - 6; y += 12) Fill(t, 0, y, Size, 4, Palette.Cream);
+        Fill(t, 0, Row(LowerArmBand.Item2) - 6, Size, 6, Palette.Brass);
+        // Feathered legs in bare wood with darker flecks.
+        Fill(t, 0, Row(UpperLegBand.Item1), Size, Size - Row(UpperLegBand.Item1), Palette.Wood);
+        for (var y = Row(LowerLegBand.Item1) + 6; y < Size - 4; y += 9)
+            for (var x = (y / 9) % 2 * 8; x < Size; x += 16) Dot(t, x, y, 2.5f, Palette.WoodDark);
         Cloth(t, 0.05f);
         t.MarkChanged();
         return t;

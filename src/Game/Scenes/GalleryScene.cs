@@ -114,7 +114,8 @@ public static class GalleryScene
 
         var doll = Figures.CreateDoll();
         doll.Root.Transform.Position = new Vector3(0f, 0f, 5 * Row + 3.5f);
-        doll.Root.Transform.Rotation = facing;
+        // Its back to the camera, as it stands in the level: the head turns round to show its lit eyes.
+        doll.Root.Transform.Rotation = Quaternion.Identity;
         doll.Root.AddComponent<GalleryDoll>().head = doll.DollHead;
 
         // Beside the doll: the figures of the later challenges.

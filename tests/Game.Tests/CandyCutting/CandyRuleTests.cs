@@ -116,6 +116,34 @@ public sealed class CandyRuleTests
     }
 
     [Fact]
+    public void A_touch_of_the_shape_shows_in_the_same_frame_red_piece_red_flash_snap_and_the_reason()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        f.Start();
+        var level = f.Level;
+        var touched = f.Candy.listBorderPieces[0];
+        f.HoldOver(Level4Fixture.Middle(touched));
+        f.Host.Frame();
+
+        Assert.Equal(f.Now, level.TouchedAt, 3);
+        var brokeAt = touched.Transform.Position;
+        Assert.All(f.Candy.listBorderPieces, p => Assert.Same(level.brokenMaterial, p.GetComponent<NineTrials.Engine.Rendering.MeshRenderer>()!.sharedMaterial));
+        Assert.True(level.touchFlash!.SceneObject.ActiveInHierarchy, "the red wash is up");
+        Assert.Equal(CutCandy.TouchFlashAlpha, level.touchFlash.color.a, 2);
+        Assert.True(level.breakSound!.IsPlaying);
+        var verdict = GUIManager.Instance!.verdict!;
+        Assert.True(verdict.SceneObject.ActiveInHierarchy);
+        Assert.Equal("TOUCHED THE SHAPE", verdict.text);
+
+        // The wash fades out well before the guard turns at the hold's end.
+        f.Host.RunSeconds(CutCandy.TouchFlashSeconds + 0.05);
+        Assert.False(level.touchFlash.SceneObject.ActiveSelf);
+        Assert.True(CutCandy.TouchFlashSeconds < CutCandy.OutcomeHold);
+        Assert.True(Vector3.Distance(brokeAt, touched.Transform.Position) < 1e-3f, "the red shape stays where it broke");
+    }
+
+    [Fact]
     public void A_shape_touch_in_the_frame_the_outline_comes_free_still_loses()
     {
         using var f = new Level4Fixture();

@@ -8,8 +8,8 @@ public sealed class CaptionTests
 {
     [Theory]
     [InlineData(false, false, "")]
-    [InlineData(true, false, "[the doll sings]")]
-    [InlineData(false, true, "[the doll sings]")]
+    [InlineData(true, false, "[the owl sings]")]
+    [InlineData(false, true, "[the owl sings]")]
     public void The_song_is_captioned_when_captions_are_on_or_the_sound_is_off(bool captions, bool muted, string shown)
     {
         using var f = new ComfortsFixture();

@@ -230,6 +230,35 @@ public class FigureTests
     }
 
     [Fact]
+    public void The_owl_lights_its_eyes_while_it_looks_back_over_its_body_and_keeps_to_a_figure_budget()
+    {
+        var host = Host();
+        var d = Figures.CreateDoll();
+        var doll = NineTrials.Game.Actors.Contestants.Doll(d);
+        var parts = d.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var eyes = parts.Where(r => r.SceneObject.Name is Faces.OwlEyeL or Faces.OwlEyeR).ToList();
+        Assert.Equal(2, eyes.Count);
+        void AssertEyes(bool lit)
+        {
+            Assert.All(eyes, e => Assert.Equal(lit, e.sharedMaterial!.Unlit));
+            if (lit) Assert.All(eyes, e => Assert.Equal((Color32)Palette.Amber, (Color32)e.sharedMaterial!.Color));
+        }
+
+        host.RunFrames(3);
+        AssertEyes(lit: false);
+        // The level's own turn round to watch the field behind it, and back.
+        doll.RotateHead();
+        host.RunSeconds(0.6);
+        AssertEyes(lit: true);
+        doll.RotateHead();
+        host.RunSeconds(0.6);
+        AssertEyes(lit: false);
+
+        var triangles = parts.Sum(r => r.mesh!.Triangles.Length / 3);
+        Assert.InRange(triangles, 500, 1500);
+    }
+
+    [Fact]
     public void Figure_templates_copy_into_working_figures()
     {
         var host = Host();

@@ -58,12 +58,37 @@ public sealed class RulesTests
             return sent.Count == GlassRoad.AiFor(Level2Scene.NumRow);
         }, 60 * 60, "every AI sent");
 
-        var first = Level2Scene.DelayPerBlink * Level2Scene.NumRow + GlassRoad.AiLeadTime;
+        var first = GlassRoad.FlashLead + Level2Scene.DelayPerBlink * Level2Scene.NumRow + GlassRoad.AiLeadTime;
         for (var k = 0; k < sent.Count; k++) Assert.InRange(sent[k], first + 10 * k - 0.05, first + 10 * k + 0.05);
         var copy = level.listAi[3];
         Assert.DoesNotContain(copy.SceneObject.Name, new[] { "Contestant_2", "Contestant_3", "Contestant_4" });
         Assert.InRange(copy.Transform.Position.X, -2f, 1f);
         Assert.Equal(0f, copy.Transform.Position.X % 1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void The_flashes_begin_once_the_camera_has_settled_and_the_clock_waits_for_them(int round)
+    {
+        using var f = new GlassBridgeFixture();
+        f.Launch(round);
+        f.Start();
+        f.Host.Input = null;
+        var level = f.Level;
+        var cam = CameraControl.Instance!;
+        var arrived = f.Now;
+        var at = cam.Transform.Position;
+        Assert.False(cam.isTransition);
+        f.Host.RunUntil(() => f.SafeSide(0) >= 0, 600, "the first flash");
+        Assert.True(f.Now - arrived >= GlassRoad.FlashLead - 1e-3, $"first flash {f.Now - arrived:0.00} s after the camera arrived");
+        Assert.Equal(at, cam.Transform.Position);
+
+        // The whole showing costs no time; the clock counts from its end.
+        f.Host.RunUntil(() => !level.IsBlinking, 60 * 30, "the end of the showing");
+        Assert.Equal(Level2Scene.TimeLeft, level.timeLeft, 3);
+        f.Host.RunSeconds(2);
+        Assert.InRange(level.timeLeft, Level2Scene.TimeLeft - 2.1f, Level2Scene.TimeLeft - 1.9f);
     }
 
     [Fact]

@@ -129,6 +129,37 @@ public sealed class RulesTests
         Assert.Equal(off, level.redLight!.color);
     }
 
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(5, 7)]
+    [InlineData(9, 8)]
+    public void Every_green_blinks_then_lights_red_long_enough_to_react_before_the_doll_turns(int round, int seed)
+    {
+        using var f = new Level1Fixture(seed);
+        f.Launch(round);
+        f.Host.FrameTime = 1f / 200f;
+        f.Start();
+        var level = f.Level;
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.RunUntil(() => level.isGreenLight, 20000, "a green light");
+            var blinked = false;
+            var redAt = -1.0;
+            f.Host.RunUntil(() =>
+            {
+                if (redAt < 0 && level.greenLight!.color.Equals(GreenLightRedLight.LampOff)) blinked = true;
+                if (redAt < 0 && level.redLight!.color.Equals(GreenLightRedLight.LampRed)) redAt = f.Now;
+                return !level.isGreenLight;
+            }, 20000, "the doll's turn");
+            Assert.True(blinked, $"green {i + 1} of round {round} blinked before red");
+            Assert.True(redAt > 0, $"the red lamp lit before the turn of green {i + 1}");
+            var lead = f.Now - redAt;
+            // At most one frame late.
+            Assert.True(lead >= GreenLightRedLight.RedWarningMin - 1.0 / 200 - 1e-4 && GreenLightRedLight.RedWarningMin >= 0.5f,
+                $"round {round}, green {i + 1}: red lit {lead:0.00} s before the turn");
+        }
+    }
+
     [Fact]
     public void The_doll_turns_to_the_field_at_red_and_away_at_green()
     {
@@ -195,6 +226,11 @@ public sealed class RulesTests
         Assert.True(mine.IsSpent);
         Assert.False(mine.mine!.ActiveSelf);
         Assert.True(mine.effectExplosion!.ActiveSelf);
+        // The burst is over in about a second; only the flat scorch stays on the lawn.
+        f.Host.RunSeconds(Blast.Seconds + 0.1);
+        Assert.False(mine.effectExplosion.ActiveSelf, "the blast is gone");
+        Assert.True(mine.scorch!.ActiveSelf);
+        Assert.InRange(mine.scorch.Transform.Position.Y, 0f, 0.05f);
 
         second.Transform.Position = mine.Transform.Position with { Y = 0f };
         f.Host.RunFrames(6);

@@ -15,6 +15,23 @@ public sealed class ScriptedPlayTests
     const int Frames90s = 60 * 90;
 
     [Fact]
+    public void A_player_reacting_to_the_lamp_in_human_time_wins_round_9_in_most_seeds()
+    {
+        const int round = 9;
+        var wins = 0;
+        var seeds = new[] { 1, 2, 3, 4, 5 };
+        foreach (var seed in seeds)
+        {
+            using var f = new Level1Fixture(seed);
+            f.Launch(round);
+            f.Autoplay("win");
+            f.Host.RunUntil(() => f.World.Scenes.ActiveName is "Win" or "Lose", Frames90s, "the result");
+            if (f.World.Scenes.ActiveName == "Win") wins++;
+        }
+        Assert.True(wins >= 4, $"round {round}: {wins} wins of {seeds.Length} at a {NineTrials.Autoplay.GreenLightRedLightScript.Reaction} s reaction");
+    }
+
+    [Fact]
     public void Continue_after_a_win_goes_on_to_level_2()
     {
         using var f = new Level1Fixture();

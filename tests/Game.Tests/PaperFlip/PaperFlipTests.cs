@@ -169,6 +169,36 @@ public sealed class PaperFlipTests
         f.RunUntilScene("Lose", seconds: 10);
     }
 
+    [Theory]
+    [InlineData(false)] // while aiming
+    [InlineData(true)]  // with the power bar sweeping
+    public void At_the_time_out_the_aim_goes_and_the_bar_stops_at_once(bool aimed)
+    {
+        using var f = Launch(round: 1);
+        f.Start();
+        var level = f.Level;
+        var aim = level.crossHair!;
+        var bar = level.sliderPower!;
+        if (aimed)
+        {
+            f.World.Tweens.Kill(aim.Transform);
+            aim.Transform.LocalPosition = Vector3.Zero;
+            Tap(f);
+        }
+        level.timeLeft = f.Host.FrameTime * 0.5f;
+        f.Host.Input = null;
+        f.Host.Frame();
+
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.False(aim.SceneObject.ActiveSelf, "the cross-hair is gone");
+        Assert.False(aim.frame!.ActiveSelf, "the aim square is gone");
+        var at = aim.Transform.LocalPosition;
+        var value = bar.Value;
+        f.Host.RunSeconds(1.5);
+        Assert.Equal(at, aim.Transform.LocalPosition);
+        Assert.Equal(value, bar.Value);
+    }
+
     [Fact]
     public void After_the_power_tap_the_clock_never_runs_out()
     {

@@ -1,3 +1,4 @@
+using NineTrials.Autoplay;
 using NineTrials.Game.Challenges.TugOfWar;
 using NineTrials.Game.Core;
 
@@ -10,6 +11,30 @@ namespace NineTrials.Game.Tests.TugOfWar;
 public sealed class TugPlayTests
 {
     const int Frames60s = 60 * 60;
+
+    [Theory]
+    // round, taps a second, seeds, fewest wins, most wins
+    [InlineData(8, 6f, 3, 3, 3)] // the bar
+    [InlineData(9, 6f, 5, 4, 5)] // the pit
+    [InlineData(8, 3f, 3, 0, 0)]
+    [InlineData(9, 3f, 3, 0, 0)]
+    public void Late_rounds_are_won_at_a_brisk_human_pace_and_lost_at_a_slow_one(int round, float taps, int seeds, int fewest, int most)
+    {
+        var wins = 0;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            using var f = new TugFixture(seed);
+            f.Launch(round);
+            var director = f.Autoplay("win");
+            f.Host.RunUntil(() =>
+            {
+                if (director.Script is TugOfWarScript s) s.TapsPerSecond = taps;
+                return f.Game.gameState == GameState.GameOver;
+            }, 2 * Frames60s, "the outcome");
+            if (f.Level.HasWon) wins++;
+        }
+        Assert.InRange(wins, fewest, most);
+    }
 
     [Theory]
     [InlineData(0)] // power bar and blade

@@ -8,11 +8,11 @@ public sealed class TugRulesTests
 {
     [Theory]
     [InlineData(0, 10f, false)]
-    [InlineData(1, 15f, true)]
-    [InlineData(2, 20f, false)]
-    [InlineData(3, 25f, true)]
-    [InlineData(4, 30f, false)]
-    [InlineData(5, 30f, true)]
+    [InlineData(1, 11f, true)]
+    [InlineData(4, 14f, false)]
+    [InlineData(9, 19f, true)]
+    [InlineData(10, 20f, false)]
+    [InlineData(15, 20f, true)]
     public void The_round_sets_the_enemy_pull_the_saw_machine_and_the_bar(int round, float speedPull, bool odd)
     {
         using var f = new TugFixture();
@@ -23,6 +23,23 @@ public sealed class TugRulesTests
         Assert.Equal(odd, level.sawMachine!.ActiveSelf);
         f.Start();
         Assert.Equal(!odd, level.sliderPull!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_team_words_sit_clear_of_the_bar_and_its_knot()
+    {
+        using var f = new TugFixture();
+        f.Launch(0);
+        f.Start();
+        var holder = f.Level.sliderPull!.SceneObject;
+        NineTrials.Engine.UI.RectF Of(string name) => holder.Transform.Find(name)!.SceneObject.GetComponent<NineTrials.Engine.UI.UiRect>()!.ScreenRect;
+        var track = Of("Track");
+        var knot = f.Level.sliderPull.handleRect!.ScreenRect;
+        var them = Of("Them");
+        var us = Of("Us");
+        // The knot reaches past the track by half its width at either end.
+        Assert.True(them.X + them.Width <= track.X - knot.Width * 0.5f, $"THEM {them} against the bar {track}");
+        Assert.True(us.X >= track.X + track.Width + knot.Width * 0.5f, $"YOU {us} against the bar {track}");
     }
 
     [Fact]

@@ -21,6 +21,20 @@ public static class CandySounds
         }
     }
 
+    /// <summary>The shape itself breaking: a longer, lower snap than any fragment's.</summary>
+    public static AudioClip Break
+    {
+        get
+        {
+            lock (gate)
+            {
+                return broken ??= Crack("Crack_Break", 11, 900f, 0.28f);
+            }
+        }
+    }
+
+    static AudioClip? broken;
+
     static AudioClip Crack(string name, int seed, float tone, float seconds)
     {
         var s = new float[(int)(seconds * Rate)];

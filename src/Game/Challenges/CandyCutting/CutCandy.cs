@@ -5,6 +5,7 @@ using NineTrials.Engine.Audio;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
@@ -30,6 +31,14 @@ public sealed class CutCandy : LevelManager
     /// <summary>Rays per frame at most, for a wild fling across the screen.</summary>
     public const int MaxPathRays = 64;
 
+    /// <summary>The red wash over the screen at a touch of the shape fades out over this long.</summary>
+    public const float TouchFlashSeconds = 0.6f;
+    /// <summary>Its strength at the touch.</summary>
+    public const float TouchFlashAlpha = 0.45f;
+    public static readonly Color TouchRed = Color.FromHex("#E8322A");
+    /// <summary>The reddened shape is drawn this far (world units) above the sugar it covers.</summary>
+    const float RedLift = 0.001f;
+
     /// <summary>The level of the scene, typed.</summary>
     public static CutCandy? mInstance => Instance as CutCandy;
 
@@ -46,10 +55,20 @@ public sealed class CutCandy : LevelManager
     public float popSpeed;
     /// <summary>The camera the touch ray starts from; the main camera when unset.</summary>
     public Camera? mCamera;
+    /// <summary>Full-screen red wash, hidden until the shape is touched.</summary>
+    public Image? touchFlash;
+    /// <summary>What the broken piece of the shape is drawn with: it stands out red where the needle went in.</summary>
+    public Material? brokenMaterial;
+    /// <summary>The snap of the shape breaking, louder and lower than a fragment's crack.</summary>
+    public AudioSource? breakSound;
 
     [NotCopied] bool decided;
     [NotCopied] bool wasHeld;
     [NotCopied] Vector2 lastPointer;
+    [NotCopied] double touchedAt = double.NaN;
+
+    /// <summary>When the shape was touched (game seconds), or NaN while it is whole.</summary>
+    public double TouchedAt => touchedAt;
 
     /// <summary>The candy in play (entry round mod 10), when the scene has it.</summary>
     public Candy? CurrentCandy
@@ -88,6 +107,7 @@ public sealed class CutCandy : LevelManager
 
     protected override void OnFrame()
     {
+        FadeTouchFlash();
         if (IsDuplicate || !IsRunning || decided) return;
 
         if (Actions.PressHeld)
@@ -128,6 +148,12 @@ public sealed class CutCandy : LevelManager
         var collider = hit.Collider;
         var target = collider.SceneObject;
         var body = collider.AttachedRigidBody ?? target.GetComponent<RigidBody>();
+        if (target.GetComponent<CandyPiece>() != null)
+        {
+            Touched(target, body);
+            Decide(false);
+            return true;
+        }
         if (body != null)
         {
             var first = body.IsKinematic;
@@ -141,13 +167,57 @@ public sealed class CutCandy : LevelManager
             if (first) Pop(body, hit.Point);
         }
         collider.IsTrigger = false;
-
-        if (target.GetComponent<CandyPiece>() != null)
-        {
-            Decide(false);
-            return true;
-        }
         return false;
+    }
+
+    /// <summary>The touch shows at once: the whole shape turns red where it lies, the screen flashes red and the shape snaps.</summary>
+    void Touched(SceneObject piece, RigidBody? body)
+    {
+        touchedAt = Time.ElapsedPrecise;
+        var candy = CurrentCandy;
+        var shape = candy.Alive() ? candy!.SceneObject.GetComponentsInChildren<CandyPiece>() : new List<CandyPiece>();
+        Loosen(body);
+        Redden(piece);
+        for (var i = 0; i < shape.Count; i++)
+        {
+            var other = shape[i].SceneObject;
+            if (other == piece) continue;
+            // The rest stays in the slab: drawn red a hair above it.
+            other.Transform.Position += new Vector3(0f, RedLift, 0f);
+            Redden(other);
+        }
+        if (breakSound.Alive()) breakSound!.Play();
+        if (touchFlash.Alive())
+        {
+            touchFlash!.color = TouchRed.WithAlpha(TouchFlashAlpha);
+            touchFlash.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The piece the needle broke leaves the slab but stays where it broke, for the player to see.</summary>
+    static void Loosen(RigidBody? body)
+    {
+        if (body == null) return;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    void Redden(SceneObject piece)
+    {
+        var mr = piece.GetComponent<MeshRenderer>();
+        if (mr == null || brokenMaterial == null) return;
+        mr.sharedMaterial = brokenMaterial;
+        mr.Enabled = true;
+    }
+
+    void FadeTouchFlash()
+    {
+        if (double.IsNaN(touchedAt) || !touchFlash.Alive() || !touchFlash!.SceneObject.ActiveSelf) return;
+        var k = 1f - (float)(Time.ElapsedPrecise - touchedAt) / TouchFlashSeconds;
+        if (k <= 0f) touchFlash.SceneObject.SetActive(false);
+        else touchFlash.color = TouchRed.WithAlpha(TouchFlashAlpha * k);
     }
 
     void Pop(RigidBody body, Vector3 at)

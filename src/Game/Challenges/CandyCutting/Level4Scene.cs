@@ -55,7 +55,7 @@ public static class Level4Scene
         {
             sun = new Sunlight(new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
                 new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f)),
-            canvas = { hint = "Hold the mouse to scrape round the shape. Don't touch it!", revive = false },
+            canvas = { hint = "Hold the mouse, Space or pad A to scrape round the shape;\nmove with the arrows or the stick. Don't touch it!", revive = false },
             // The contestant at the table, the guard over its shoulder.
             home = CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
             // Straight down on the candy, near enough that it fills the screen.
@@ -67,7 +67,7 @@ public static class Level4Scene
             fieldOfView = 40f,
             nearClip = 0.02f,
             clear = CameraClear.SolidColor,
-            background = new Color(0.16f, 0.15f, 0.2f),
+            background = Palette.IndigoDeep,
         });
         var level = scene.Level;
         // The needle follows the pointer: keys and the pad carry the drawn pointer here.
@@ -108,6 +108,16 @@ public static class Level4Scene
         needle.surfaceY = CandyAt.Y + CandyThickness;
 
         level.ratePopup = RatingPopupView.Build();
+
+        // A touch of the shape must read at once, before the guard turns: a red wash and a snap.
+        var flash = UiFactory.Image(scene.Canvas.HudLayer.Transform, "TouchFlash", CutCandy.TouchRed.WithAlpha(0f));
+        flash.raycastTarget = false;
+        flash.SceneObject.SetActive(false);
+        level.touchFlash = flash;
+        level.brokenMaterial = new Material("CandyBroken", CutCandy.TouchRed) { Emission = CutCandy.TouchRed * 0.4f };
+        var snap = level.SceneObject.AddComponent<AudioSource>();
+        snap.clip = CandySounds.Break;
+        level.breakSound = snap;
         level.mCamera = scene.AddCamera().mCamera;
     }
 
@@ -123,10 +133,10 @@ public static class Level4Scene
     static void BuildRoom()
     {
         var room = new SceneObject("Room").Transform;
-        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", new Color(0.3f, 0.42f, 0.5f)), collide: false);
-        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", new Color(0.93f, 0.86f, 0.72f)), collide: false);
-        // A painted band on the wall breaks up the plain backdrop behind the guard.
-        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", new Color(0.2f, 0.62f, 0.58f)), collide: false);
+        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", Palette.Lawn), collide: false);
+        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", Palette.Indigo), collide: false);
+        // The set's amber rail along the wall breaks up the backdrop behind the guard.
+        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", Palette.Amber), collide: false);
     }
 
     static (Material, Texture2D?[]) BuildTable()
@@ -176,8 +186,7 @@ public static class Level4Scene
 
     static Figure BuildContestant(Material sugar)
     {
-        var figure = Figures.CreateContestant("Player", number: 4, withRagdoll: true);
-        Dressing.Dress(figure, DressAs.Player);
+        var figure = Contestants.PlayerFigure();
         var root = figure.Root;
         root.Transform.Position = ContestantAt;
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

@@ -87,7 +87,7 @@ public static class ClimbProps
         var g2 = Mesh(glass.Transform, "Glint", Shapes.Box("Glint2", new Vector3(0.05f, 0.8f, 0.01f)), glint, new Vector3(-0.25f, 0.25f, 0.045f), false);
         g2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.6f);
 
-        var frame = Materials.Solid("ClimbPanelFrame", Color.FromHex("#FFB23E"), 0.4f);
+        var frame = Materials.Solid("ClimbPanelFrame", Palette.Amber, 0.4f);
         var w = PanelSize.X; var h = PanelSize.Y; const float t = 0.12f;
         Mesh(o.Transform, "FrameTop", Shapes.Box("FrameH", new Vector3(w, t, PanelSize.Z)), frame, new Vector3(0f, h / 2f - t / 2f, 0f));
         Mesh(o.Transform, "FrameBottom", Shapes.Box("FrameH", new Vector3(w, t, PanelSize.Z)), frame, new Vector3(0f, -h / 2f + t / 2f, 0f));

@@ -143,7 +143,7 @@ public static class Level7Scene
         c.Size = new Vector3(120f, 1f, 120f);
         c.Center = new Vector3(0f, -0.5f, 0f);
         floor.Transform.Position = new Vector3(0f, 0f, ClimbMountain.AttachZ);
-        SceneProps.Box(floor.Transform, "Grass", new Vector3(160f, 1f, 160f), new Vector3(0f, -0.5f, 0f), Materials.Solid("ClimbGrass", Color.FromHex("#7DBE5A"), 0.05f), collide: false);
+        SceneProps.Box(floor.Transform, "Grass", new Vector3(160f, 1f, 160f), new Vector3(0f, -0.5f, 0f), Materials.Solid("ClimbGrass", Palette.Lawn, 0.05f), collide: false);
         // A soft mat at the foot of the wall, where climbers start and land.
         SceneProps.Box(floor.Transform, "Mat", new Vector3(13f, 0.12f, 4.5f), new Vector3(-0.7f, 0.06f, 1.2f), Materials.Solid("ClimbMat", Color.FromHex("#2F7DD1"), 0.1f), collide: false);
     }
@@ -179,8 +179,8 @@ public static class Level7Scene
 
     static Climber BuildClimber(string name, int number, Vector3 at, bool human)
     {
-        var f = Figures.CreateContestant(name, number: number, graph: ClimbAnimations.Climber);
-        Dressing.Dress(f, human ? DressAs.Player : DressAs.Crowd);
+        var f = human ? Contestants.PlayerFigure(name, graph: ClimbAnimations.Climber) : Figures.CreateContestant(name, number: number, graph: ClimbAnimations.Climber);
+        if (!human) Dressing.Dress(f, DressAs.Crowd);
         var o = f.Root;
         o.Layer = LayerClimber;
         o.Transform.Position = at;
@@ -260,14 +260,6 @@ public static class Level7Scene
         line.cord = cord;
         line.cup = cup;
         p.line = line;
-
-        // A bright marker over the player's head, so it is found at once among the rivals.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        var mr = marker.AddComponent<MeshRenderer>();
-        mr.mesh = Shapes.Cone("Marker", 0.16f, -0.28f, 12);
-        mr.sharedMaterial = Materials.Glow("ClimbMarker", new Color(1f, 0.85f, 0.2f));
-        mr.castShadows = false;
         return p;
     }
 
@@ -327,14 +319,14 @@ public static class Level7Scene
         gauge.Place(new Vector2(1f, 0f), new Vector2(10f, 10f), new Vector2(-330f, 215f));
         gauge.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         const float radius = 300f;
-        var arcBack = UiFactory.Image(gauge.Transform, "ArcBack", new Color(0.1f, 0.1f, 0.16f, 0.72f));
+        var arcBack = UiFactory.Image(gauge.Transform, "ArcBack", Palette.IndigoDeep.WithAlpha(0.72f));
         ArcShape(arcBack, radius + 44f, 112f, 128f);
-        var arc = UiFactory.Image(gauge.Transform, "Arc", new Color(0.93f, 0.32f, 0.3f));
+        var arc = UiFactory.Image(gauge.Transform, "Arc", Palette.Coral);
         ArcShape(arc, radius + 30f, 110f, 100f);
 
         var group = UiFactory.Group(gauge.Transform, "SizeGreenGroup");
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var green = UiFactory.Image(group.Transform, "SizeGreen", new Color(0.2f, 0.85f, 0.4f), cornerRadius: 8f);
+        var green = UiFactory.Image(group.Transform, "SizeGreen", Palette.Mint, cornerRadius: 8f);
         green.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SizeGreenArea, 100f), new Vector2(0f, radius - 20f));
         green.raycastTarget = false;
 
@@ -381,12 +373,12 @@ public static class Level7Scene
 
         // The boss's health over its head, shown when the fight starts.
         var bars = UiFactory.Group(hud.Transform, "FighterBars");
-        var hp = FighterBar(bars, "HpBar", "BOSS", new Color(0.93f, 0.25f, 0.3f), out var slider);
+        var hp = FighterBar(bars, "HpBar", "BOSS", Palette.Coral, out var slider);
         var hpBar = hp.AddComponent<HpBar>();
         hpBar.sliderHP = slider;
         hp.SetActive(false);
         // The climber's own bar over its head, with the fight's controls.
-        var mine = FighterBar(ui, "ClimberHp", "YOU", new Color(0.2f, 0.85f, 0.4f), out var mySlider);
+        var mine = FighterBar(ui, "ClimberHp", "YOU", Palette.Mint, out var mySlider);
         var myBar = mine.AddComponent<ClimberHealthBar>();
         myBar.slider = mySlider;
         myBar.player = level.player;
@@ -402,10 +394,10 @@ public static class Level7Scene
         const float height = 560f;
         var root = UiFactory.Group(canvas.HudLayer.Transform, "HeightMeter");
         root.Place(new Vector2(0f, 0.5f), new Vector2(44f, height), new Vector2(70f, -40f));
-        var track = UiFactory.Image(root.Transform, "Track", new Color(0.1f, 0.1f, 0.16f, 0.55f), cornerRadius: 22f);
+        var track = UiFactory.Image(root.Transform, "Track", Palette.IndigoDeep.WithAlpha(0.55f), cornerRadius: 22f);
         track.Rect.Stretch();
         track.raycastTarget = false;
-        var fill = UiFactory.Image(root.Transform, "Fill", new Color(0.2f, 0.85f, 0.4f, 0.95f), cornerRadius: 22f);
+        var fill = UiFactory.Image(root.Transform, "Fill", Palette.Mint.WithAlpha(0.95f), cornerRadius: 22f);
         fill.Rect.Stretch(6f, 6f, 6f, 6f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
@@ -415,7 +407,7 @@ public static class Level7Scene
         var flag = UiKit.Text(root, "Top", "TOP", 30f, Color.White);
         flag.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 44f));
         flag.outlineWidth = 2f;
-        var rider = UiFactory.Image(root.Transform, "Marker", new Color(1f, 0.85f, 0.2f), cornerRadius: 20f);
+        var rider = UiFactory.Image(root.Transform, "Marker", Palette.Amber, cornerRadius: 20f);
         rider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), Vector2.Zero);
         rider.Rect.pivot = new Vector2(0.5f, 0.5f);
         rider.raycastTarget = false;
@@ -439,7 +431,7 @@ public static class Level7Scene
         slider.interactable = false;
         var back = slider.GetComponent<Image>()!;
         back.raycastTarget = false;
-        back.color = new Color(0.1f, 0.1f, 0.16f, 0.8f);
+        back.color = Palette.IndigoDeep.WithAlpha(0.8f);
         slider.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(260f, 30f), Vector2.Zero);
         slider.value = 1f;
         return o;

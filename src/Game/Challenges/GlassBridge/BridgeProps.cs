@@ -26,7 +26,7 @@ public static class BridgeProps
     /// <summary>Tinted enough that a missing pane reads as a hole at a glance.</summary>
     public static readonly Color PaneTint = new(0.62f, 0.9f, 0.97f, 0.62f);
     /// <summary>The flash must stand out against white cloud seen through the glass: a vivid green, "safe".</summary>
-    public static readonly Color PaneFlash = Color.FromHex("#22E86A");
+    public static readonly Color PaneFlash = Palette.Mint;
     public static readonly Color PlatformTop = Palette.White;
     public static readonly Color PlatformSide = Palette.Teal;
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);

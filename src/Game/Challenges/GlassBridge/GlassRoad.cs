@@ -27,6 +27,8 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>The AI schedule waits for the flashes plus this, then sends one contestant every <see cref="AiInterval"/>.</summary>
     public const float AiLeadTime = 3f;
     public const float AiInterval = 10f;
+    /// <summary>The first flash waits this long after the camera has arrived, so the eye has settled on the bridge.</summary>
+    public const float FlashLead = 0.5f;
     /// <summary>Where contestants made from the template appear: on the start platform at z 2, x a whole number −2..1.</summary>
     public const float AiSpawnZ = 2f;
     public const float ResultDelay = 5f;
@@ -70,6 +72,8 @@ public sealed class GlassRoad : LevelManager, IHint
         InitRoad();
         MakeCopies();
     }
+
+    protected override string? RoundNote(LevelContext context) => context.Round >= 1 ? $"{numRow} rows to remember: the clock waits while they flash" : null;
 
     void InitRoad()
     {
@@ -122,9 +126,14 @@ public sealed class GlassRoad : LevelManager, IHint
         return perBlink;
     }
 
+    /// <summary>The clock waits while the panes flash: the showing is for watching, and a long bridge's
+    /// showing would otherwise eat the time needed to cross it.</summary>
+    protected internal override bool ClockRuns => !IsBlinking;
+
     /// <summary>The first flashes: each row picks its safe pane only when the sequence reaches it.</summary>
     public IEnumerator CoBlinkRoad()
     {
+        yield return Wait.Seconds(FlashLead);
         for (var i = 0; i < listGlassRow.Count; i++)
         {
             listGlassRow[i].RandomHardGlass();
@@ -166,7 +175,7 @@ public sealed class GlassRoad : LevelManager, IHint
     {
         var n = AiFor(numRow);
         if (n <= 0) yield break;
-        yield return Wait.Seconds(delayPerBlink * numRow + AiLeadTime);
+        yield return Wait.Seconds(FlashLead + delayPerBlink * numRow + AiLeadTime);
         Send(0);
         var interval = Wait.Seconds(AiInterval);
         for (var k = 1; k < n; k++)

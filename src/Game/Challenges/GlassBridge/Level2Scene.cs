@@ -29,8 +29,8 @@ public static class Level2Scene
     public const float DelayPerBlink = 0.8f;
     /// <summary>A flash lit for 0.6 s, so a 0.2 s dark gap separates consecutive rows and each reads on its own.</summary>
     public const float DurationBlink = 0.6f;
-    /// <summary>60 s: round 0 needs about 5 s of flashes and 6–10 s of jumps; round 9 about 12 s of
-    /// flashes and 15–25 s of jumps, which still leaves room for a 5 s ad and the replayed hint.</summary>
+    /// <summary>60 s for the crossing alone (the clock waits while the panes flash): round 0 needs 6–10 s
+    /// of jumps, round 9 15–25 s, which leaves room for a fall, a 5 s revive ad and a second look.</summary>
     public const float TimeLeft = 60f;
 
     // ---- layout (world units) ---------------------------------------------------------------
@@ -71,7 +71,7 @@ public static class Level2Scene
             // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
             // ragdolls land on the platforms or far below.
             contestants = ContestantsPass.OnPlane,
-            canvas = { hint = "Watch which panes light up, then jump LEFT or RIGHT (or A / D)" },
+            canvas = { hint = "Watch the lit panes, then jump LEFT or RIGHT:\nthe buttons, A/D or the arrows, the pad's stick or D-pad" },
             // The whole bridge from behind the start, high up, so the challenge reads before the tap.
             home = CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
             // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
@@ -169,7 +169,7 @@ public static class Level2Scene
 
     static (BridgeContestant human, MoveLeftRight jumper) BuildHuman()
     {
-        var figure = Figures.CreateContestant("Player", number: 1);
+        var figure = Contestants.PlayerFigure();
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         // Placed before the player component, whose creation takes this spot as its first checkpoint.
@@ -180,15 +180,6 @@ public static class Level2Scene
         jumper.mAnimator = figure.Animator;
         jumper.mRigidbody = body;
         jumper.audioJump = JumpSound(o, 0.7f);
-
-        // A bright marker over the player's own contestant, so it is found at once among the others.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
-        var r = marker.AddComponent<MeshRenderer>();
-        r.mesh = Shapes.Cone("Marker", 0.18f, 0.3f);
-        r.sharedMaterial = Materials.Glow("Marker", Palette.Gold);
-        r.castShadows = false;
         return (player, jumper);
     }
 
@@ -253,7 +244,7 @@ public static class Level2Scene
         jumps.SceneObject.SetActive(false);
 
         // The hint: top left, away from the countdown; hidden until the first flashes are over.
-        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", new Color(0.98f, 0.55f, 0.2f),
+        var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", Palette.Amber,
             new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(215f, -90f));
         UiKit.AdTag(hintButton);
         var hint = hintButton.SceneObject.AddComponent<HintButton>();

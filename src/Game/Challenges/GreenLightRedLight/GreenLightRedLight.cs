@@ -31,7 +31,7 @@ public sealed class GreenLightRedLight : LevelManager
     public const float SawHeight = -0.054f;
 
     public static readonly Color LampGreen = Palette.Mint;
-    public static readonly Color LampRed = Color.FromHex("#FF4A3D");
+    public static readonly Color LampRed = Palette.LampRed;
     public static readonly Color LampOff = Palette.Ink;
 
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
@@ -79,6 +79,14 @@ public sealed class GreenLightRedLight : LevelManager
 
         if (round % 2 == 1) InitMine();
         else if (round >= 1) InitSaw();
+    }
+
+    protected override string? RoundNote(LevelContext context)
+    {
+        var round = context.Round;
+        var hazard = round % 2 == 1 ? "Mines on the field" : round >= 2 ? "Saws on the field" : null;
+        var quick = round >= 1 ? "shorter greens" : null;
+        return hazard != null ? hazard + ", " + quick : null;
     }
 
     public override string DeathReason(bool blast) => blast ? "Mine" : isGreenLight ? "Cut by a saw" : "Shot: you moved on red";
@@ -194,23 +202,42 @@ public sealed class GreenLightRedLight : LevelManager
 
     // ---- the traffic light ---------------------------------------------------------------
 
-    /// <summary>The lamps of one green light: green, two quick blinks, then red ahead of the doll's turn.</summary>
+    /// <summary>The lamps of one green light: green, two quick blinks, then red ahead of the doll's turn.
+    /// At song speed the red lamp leads the turn by a sixth of the green; a short green keeps at least
+    /// <see cref="RedWarningMin"/> of red and <see cref="BlinkMin"/> blinks, taking the time from the steady green.</summary>
     public IEnumerator BlinkLight()
     {
-        var u = currentTime / SongLength;
-        var d = 0.3f * u;
+        var (steady, d, _) = LampTimes(currentTime);
+        var start = Time.ElapsedPrecise;
         SetLamps(true, false);
-        yield return Wait.Seconds(3.2f * u);
-        yield return Wait.Seconds(d);
+        // Each change waits for its own moment from the start, so late frames never add up.
+        yield return Until(start, steady + d);
         SetLamps(false, false);
-        yield return Wait.Seconds(d);
+        yield return Until(start, steady + 2f * d);
         SetLamps(true, false);
-        yield return Wait.Seconds(d);
+        yield return Until(start, steady + 3f * d);
         SetLamps(false, false);
-        yield return Wait.Seconds(d);
+        yield return Until(start, steady + 4f * d);
         SetLamps(true, false);
-        yield return Wait.Seconds(2f * d);
+        yield return Until(start, steady + 6f * d);
         SetLamps(false, true);
+    }
+
+    static WaitSeconds Until(double start, float at) => Wait.Seconds(MathF.Max(0f, at - (float)(Time.ElapsedPrecise - start)));
+
+    /// <summary>Red lamp before the doll turns, never less: a 0.3 s reaction and a lift of the finger fit with room.</summary>
+    public const float RedWarningMin = 0.7f;
+    /// <summary>Each blink's on or off half, never less, so the two blinks still read at the shortest green.</summary>
+    public const float BlinkMin = 0.12f;
+
+    /// <summary>For a green light of <paramref name="green"/> seconds: the steady green before the blinks,
+    /// one blink step (the blinks take six) and how long the red lamp is lit before the turn.</summary>
+    public static (float steady, float blink, float warning) LampTimes(float green)
+    {
+        var u = green / SongLength;
+        var blink = MathF.Max(0.3f * u, BlinkMin);
+        var warning = MathF.Max((SongLength - 5f) * u, RedWarningMin);
+        return (MathF.Max(0f, green - warning - 6f * blink), blink, warning);
     }
 
     void RestartBlink()

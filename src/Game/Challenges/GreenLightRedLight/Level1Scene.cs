@@ -57,6 +57,10 @@ public static class Level1Scene
     public const float FieldLength = 70f;
 
     public const int MinePoolSize = GreenLightRedLight.MaxMines;
+    /// <summary>Bits of casing a blast throws out: enough to read as a burst, few enough for fifty mines.</summary>
+    const int BlastDebris = 6;
+    /// <summary>Mines sit this high; the scorch lies on the lawn below them.</summary>
+    const float MineHeightOverGround = GreenLightRedLight.MineHeight - 0.02f;
     const float MineTriggerRadius = 0.45f;
     const float SawRadius = 0.9f;
     const float BulletSpeed = 70f;
@@ -73,7 +77,7 @@ public static class Level1Scene
             // A clear blue show sky over the set, fading to the fog at the horizon.
             background = Color.FromHex("#6FB6EE"),
             contestants = ContestantsPass.OnPlane,
-            canvas = { hint = "Hold to walk on GREEN, let go on RED! (or hold Space)" },
+            canvas = { hint = "Hold mouse, Space or pad A to walk; steer: A/D or stick\nBlinking GREEN warns of RED: stop on RED!" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
             playing = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
             victory = CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
@@ -119,12 +123,12 @@ public static class Level1Scene
     {
         var root = new SceneObject("Field");
         // A mown lawn of the show's arena: lighter bands across it every few metres tell the walker how far is left.
-        var turf = SceneProps.Solid("Turf", Color.FromHex("#3B8A55"));
+        var turf = SceneProps.Solid("Turf", Palette.Lawn);
         var ground = SceneProps.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
             new Vector3(0f, -0.5f, FieldLength * 0.5f), turf, collide: true);
         ground.Layer = Layers.Ground;
         ground.Tag = Constant.TAG_FLOOR;
-        var band = SceneProps.Solid("TurfBand", Color.FromHex("#479862"));
+        var band = SceneProps.Solid("TurfBand", Palette.LawnStripe);
         for (var z = StartZ + 4f; z < GoalZ - 2f; z += 8f)
             SceneProps.Box(root.Transform, "TurfBand", new Vector3(2f * FieldHalfWidth, 0.01f, 4f), new Vector3(0f, 0.005f, z + 2f), band, collide: false);
 
@@ -150,7 +154,7 @@ public static class Level1Scene
             new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", Palette.Amber), collide: false);
 
         // Stacks of giant toy blocks either side of the singing toy frame it without hiding its head.
-        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Color.FromHex("#3FA7F5"), 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
+        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Palette.Sky, 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
         foreach (var side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * 9f, 0f, DollZ + 3f);
@@ -209,6 +213,10 @@ public static class Level1Scene
         var blast = SceneProps.Glow("Blast", Palette.Amber);
         blast.Transparent = true;
         blast.Color = Palette.Amber.WithAlpha(0.75f);
+        var smoke = SceneProps.Solid("BlastSmoke", new Color(0.35f, 0.33f, 0.32f));
+        smoke.Transparent = true;
+        smoke.Color = new Color(0.35f, 0.33f, 0.32f).WithAlpha(0.55f);
+        var scorch = SceneProps.Solid("Scorch", new Color(0.16f, 0.14f, 0.12f));
         for (var i = 0; i < MinePoolSize; i++)
         {
             var o = new SceneObject("Mine_" + (i + 1), mines.Transform);
@@ -221,10 +229,22 @@ public static class Level1Scene
             SceneProps.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
             SceneProps.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
             var fx = new SceneObject("Explosion", o.Transform);
-            SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            var fireball = SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
+            var smokePuff = SceneProps.Sphere(fx.Transform, "Smoke", 1f, new Vector3(0f, 0.6f, 0f), smoke);
+            var bits = new Transform[BlastDebris];
+            for (var k = 0; k < bits.Length; k++)
+                bits[k] = SceneProps.Box(fx.Transform, "Debris", new Vector3(0.16f), Vector3.Zero, casing, collide: false).Transform;
+            var burst = fx.AddComponent<Blast>();
+            burst.fireball = fireball.Transform;
+            burst.smoke = smokePuff.Transform;
+            burst.debris = bits;
             fx.AddComponent<AudioSource>().clip = Sounds.Explosion;
             fx.GetComponent<AudioSource>()!.playOnStart = true;
             fx.SetActive(false);
+            // The scorch stays where the mine was: flat and dark, it hides nothing.
+            var mark = SceneProps.Cylinder(o.Transform, "Scorch", 0.8f, 0.01f, new Vector3(0f, -MineHeightOverGround, 0f), scorch);
+            mark.SetActive(false);
+            mine.scorch = mark;
             mine.mine = body;
             mine.effectExplosion = fx;
             o.SetActive(false);
@@ -273,8 +293,7 @@ public static class Level1Scene
 
     static Player BuildHuman(FloatingJoystick joystick)
     {
-        // The player's number wears the home kit; the crowd's numbers give it everyone else's colours.
-        var player = Contestants.Create<Player>("Player", Figures.PlayerNumber, new ContestantOptions { isHuman = true });
+        var player = Contestants.Create<Player>(Contestants.PlayerFigure(), new ContestantOptions { isHuman = true });
         var o = player.SceneObject;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = new Vector3(0f, 0f, StartZ);
@@ -282,9 +301,6 @@ public static class Level1Scene
         player.isRunningGame = true;
         player.joystick = joystick;
         player.posGoal = GoalZ;
-
-        // The amber ring at its feet finds the player's own contestant at once in the crowd.
-        Props.AttachPlayerRing(o.Transform);
         return player;
     }
 

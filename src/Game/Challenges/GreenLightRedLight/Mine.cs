@@ -14,6 +14,8 @@ public sealed class Mine : Component
     public SceneObject? mine;
     /// <summary>The blast, hidden until it goes off.</summary>
     public SceneObject? effectExplosion;
+    /// <summary>The mark the blast leaves on the lawn, hidden until then.</summary>
+    public SceneObject? scorch;
     /// <summary>Strength of the push given to the victim's ragdoll.</summary>
     public float force;
 
@@ -37,5 +39,6 @@ public sealed class Mine : Component
         if (trigger != null) trigger.Enabled = false;
         if (mine.Alive()) mine.SetActive(false);
         if (effectExplosion.Alive()) effectExplosion.SetActive(true);
+        if (scorch.Alive()) scorch.SetActive(true);
     }
 }

@@ -186,7 +186,7 @@ public static class Level9Scene
 
     static PlayerThrowKnife BuildPlayer(FloatingJoystick joystick)
     {
-        var figure = Figures.CreateContestant("Player", number: 1, graph: Animations.Thrower);
+        var figure = Contestants.PlayerFigure(graph: Animations.Thrower);
         var p = Contestants.Create<PlayerThrowKnife>(figure, new ContestantOptions { isHuman = true, reviveColor2 = Palette.Gold });
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
@@ -230,14 +230,6 @@ public static class Level9Scene
         point.color = new Color(1f, 0.86f, 0.55f);
         lamp.SetActive(false);
         p.lightPoint = lamp;
-
-        // A gold chevron over the head, so the player's own fighter is found at a glance.
-        var marker = new SceneObject("Marker", o.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
-        var mr = marker.AddComponent<MeshRenderer>();
-        mr.mesh = Shapes.Cylinder("Marker", 0.22f, 0.0005f, 0.32f, 12);
-        mr.sharedMaterial = Materials.Glow("KnifeMarker", Palette.Gold);
-        mr.castShadows = false;
         return p;
     }
 
@@ -336,11 +328,11 @@ public static class Level9Scene
 
     static Label GoalPanel(UiRect hud, string name, string title, string value)
     {
-        var box = UiFactory.Image(hud.Transform, name, new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
+        var box = UiFactory.Image(hud.Transform, name, Palette.IndigoDeep.WithAlpha(0.72f), cornerRadius: 36f);
         box.Rect.Place(new Vector2(0f, 1f), new Vector2(300f, 150f), new Vector2(190f, -111f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
-        var t = UiKit.Text(box.Rect, "Title", title, 34f, new Color(1f, 0.85f, 0.45f));
+        var t = UiKit.Text(box.Rect, "Title", title, 34f, Palette.Amber);
         t.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 50f), new Vector2(0f, -12f));
         t.raycastTarget = false;
         var v = UiKit.Text(box.Rect, "Value", value, 72f, Color.White);

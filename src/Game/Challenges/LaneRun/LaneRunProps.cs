@@ -38,7 +38,7 @@ public static class LaneRunProps
     public static readonly Color Steel = Color.FromHex("#C8CDD6");
     public static readonly Color Warning = Color.FromHex("#F25C54");
     public static readonly Color Hub = Palette.Amber;
-    public static readonly Color RampTop = Color.FromHex("#FFB347");
+    public static readonly Color RampTop = Palette.Amber;
     public static readonly Color RampStripe = Palette.Cream;
     public static readonly Color Finish = Color.FromHex("#FFD84D");
 

@@ -261,7 +261,7 @@ public static class Level8Scene
 
     static PlayerRun BuildPlayer(Transform group)
     {
-        var figure = Figures.CreateContestant("Player", group, number: 1, graph: LaneRunAnimations.Runner);
+        var figure = Contestants.PlayerFigure("Player", group, LaneRunAnimations.Runner);
         var run = Contestants.Create<PlayerRun, RunnerFeet>(figure, new ContestantOptions
         {
             isHuman = true,
@@ -273,11 +273,6 @@ public static class Level8Scene
         run.speed = PlayerSpeed;
         run.posGoal = GoalZ;
         run.audioSource = run.moveCharacter?.audioRun;
-
-        // A gold arrow over the player's own runner, so it is found at once among the rivals.
-        var marker = SceneProps.Cone(o.Transform, "Marker", 0.16f, 0.28f, new Vector3(0f, 2.15f, 0f), LaneRunProps.Glow("Marker", Palette.Amber));
-        marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
-        marker.GetComponent<MeshRenderer>()!.castShadows = false;
         return run;
     }
 

@@ -105,7 +105,7 @@ public static class Level6Scene
     {
         var room = new SceneObject("Room").Transform;
         // The show's mown lawn inside its deep indigo set.
-        var floor = SceneProps.Box(room, "Floor", new Vector3(10f, 0.1f, 10f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Lawn", Color.FromHex("#7DBE5A"), 0.05f), collide: true);
+        var floor = SceneProps.Box(room, "Floor", new Vector3(10f, 0.1f, 10f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Lawn", Palette.Lawn, 0.05f), collide: true);
         floor.Layer = Layers.Ground;
         SceneProps.Box(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 2f, 2.6f), SceneProps.Solid("SetWall", Palette.Indigo), collide: false);
         // An amber rail along the set frames the table from the players' side.
@@ -130,8 +130,7 @@ public static class Level6Scene
 
     static Figure BuildContestant()
     {
-        var figure = Figures.CreateContestant("Contestant", number: 6, withRagdoll: true);
-        Dressing.Dress(figure, DressAs.Player);
+        var figure = Contestants.PlayerFigure("Contestant");
         figure.Root.Transform.Position = ContestantAt;
         figure.Root.Transform.LookAt(new Vector3(0f, 0f, 0.1f));
         Contestants.RagdollOn(figure);
@@ -312,10 +311,10 @@ public static class Level6Scene
         KeyHint(right, "T / \u2192");
 
         // With the buttons, so it goes when the call is made and leaves the sky to the coin.
-        var pill = UiFactory.Image(groupRect.Transform, "LuckNote", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 34f);
+        var pill = UiFactory.Image(groupRect.Transform, "LuckNote", Palette.IndigoDeep.WithAlpha(0.6f), cornerRadius: 34f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(940f, 68f), new Vector2(0f, -238f));
         pill.raycastTarget = false;
-        var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, new Color(1f, 0.93f, 0.6f));
+        var note = UiKit.Text(pill.Rect, "Text", "Pure luck: call a side, the coin decides.", 40f, Palette.Cream);
         note.Rect.Stretch(20f, 0f, 20f, 0f);
         note.bold = false;
         note.outlineWidth = 2f;

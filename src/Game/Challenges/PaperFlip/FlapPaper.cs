@@ -64,6 +64,13 @@ public sealed class FlapPaper : LevelManager
     protected override void OnTimeUp()
     {
         isWin = false;
+        // Everything stops at 00:00: the aim leaves the lose view, the power bar freezes where it was.
+        if (crossHair != null)
+        {
+            World.Current.Tweens.Kill(crossHair.Transform);
+            crossHair.SceneObject.SetActive(false);
+        }
+        if (sliderPower != null) sliderPower.isStoped = true;
         StartSequence(GameOver());
     }
 

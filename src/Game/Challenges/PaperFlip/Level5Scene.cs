@@ -74,7 +74,7 @@ public static class Level5Scene
         {
             sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
                 new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f)),
-            canvas = { revive = false, hint = "Tap on GREEN to aim, then tap in the band for power" },
+            canvas = { revive = false, hint = "Tap (mouse, Space or pad A) on GREEN to aim,\nthen tap again in the band for power" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 4.5f, -7.5f), new Vector3(28f, 0f, 0f)),
             playing = CameraModeInfo.Fixed(new Vector3(0f, 3.4f, -2.15f), new Vector3(58f, 0f, 0f)),
             victory = CameraModeInfo.Fixed(new Vector3(0.6f, 1.7f, -4.2f), new Vector3(10f, -5f, 0f)),
@@ -170,7 +170,7 @@ public static class Level5Scene
         area.Transform.Position = new Vector3(tile.X, 0.13f, tile.Z);
 
         // The square that counts, drawn on the ground in glowing strips.
-        var frame = SceneProps.Glow("AimFrame", new Color(0.3f, 1f, 0.55f));
+        var frame = SceneProps.Glow("AimFrame", Palette.Mint);
         var h = CrossHairPaper.TargetHalfSize;
         const float w = 0.05f;
         var strips = new SceneObject("AimSquare", area.Transform);
@@ -203,9 +203,7 @@ public static class Level5Scene
 
     static (SceneObject thrower, SceneObject blue) BuildThrower()
     {
-        var figure = Figures.CreateContestant("Player", graph: FlapAnimations.Thrower);
-        Dressing.Dress(figure, DressAs.Player);
-        Figures.MarkAsPlayer(figure);
+        var figure = Contestants.PlayerFigure(graph: FlapAnimations.Thrower);
         var o = figure.Root;
         o.Tag = Constant.TAG_PLAYER;
         o.Transform.Position = ThrowerPos;
@@ -240,13 +238,13 @@ public static class Level5Scene
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
     {
         var hud = canvas.HudLayer;
-        var holder = UiFactory.Image(hud.Transform, "PowerBar", new Color(0.1f, 0.1f, 0.16f, 0.72f), cornerRadius: 36f);
+        var holder = UiFactory.Image(hud.Transform, "PowerBar", Palette.IndigoDeep.WithAlpha(0.72f), cornerRadius: 36f);
         holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
         var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Color.White);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(170f, 56f), new Vector2(0f, -38f));
 
-        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(90f, 620f), new Color(1f, 0.72f, 0.2f), handle: false);
+        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(90f, 620f), Palette.Amber, handle: false);
         slider.direction = SliderDirection.BottomToTop;
         var track = slider.GetComponent<UiRect>()!;
         var trackImage = slider.GetComponent<Image>()!;
@@ -261,7 +259,7 @@ public static class Level5Scene
         fill.sizeDelta = Vector2.Zero;
 
         // The good band, drawn over the track so the player sees where to stop.
-        var band = UiFactory.Image(track.Transform, "GoodBand", new Color(0.25f, 0.95f, 0.5f, 0.6f), cornerRadius: 10f);
+        var band = UiFactory.Image(track.Transform, "GoodBand", Palette.Mint.WithAlpha(0.6f), cornerRadius: 10f);
         band.raycastTarget = false;
         band.Rect.anchorMin = new Vector2(-0.25f, PowerMin);
         band.Rect.anchorMax = new Vector2(1.25f, PowerMax);

@@ -22,13 +22,13 @@ public static class Level3Scene
 
     // ---- designer values ---------------------------------------------------------------------
 
-    /// <summary>The enemy drains 10 power a second in round 0 (15 in round 1, the 30 cap from round 4).
+    /// <summary>The enemy drains 10 power a second in round 0, one more each round (19 in round 9, the 20 cap after).
     /// Round 0 is held at just over two taps a second and won by anyone tapping briskly.</summary>
     public const float SpeedPull = 10f;
     /// <summary>A full bar; 100 makes the red warning (below <see cref="PowerWarning.ShowBelow"/>) the last fifth of it.</summary>
     public const float MaxPower = 100f;
-    /// <summary>Each tap adds this. Round 0 at five taps a second wins in about 4 s; the capped
-    /// enemy of later rounds needs more than six and a half taps a second just to hold.</summary>
+    /// <summary>Each tap adds this. Round 0 at five taps a second wins in about 4 s; round 9 needs
+    /// over four taps a second to hold and six wins it, in about 6 s on the bar, 17 s at the pit.</summary>
     public const float PowerPerTap = 4.5f;
     /// <summary>Both sides start level: the bar half full, the teams at their resting points.</summary>
     public const float StartPower = 50f;
@@ -84,8 +84,8 @@ public static class Level3Scene
                 countdown = false,
                 revive = false,
                 hint = even
-                    ? "Tap fast (or Space) to fill the bar before they drain it!"
-                    : "Tap fast (or Space): drag their whole team into the pit!",
+                    ? "Tap fast (mouse, Space or pad A): fill the bar!"
+                    : "Tap fast (mouse, Space or pad A): pull them into the pit!",
             },
             // A wide side view: both platforms, the pit and the blade, with the start banner below.
             home = View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
@@ -169,9 +169,9 @@ public static class Level3Scene
             new Vector3(-PlatformHalfWidth - 0.5f, PitFloorY + (height + 1f) * 0.5f - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
         back.Layer = Layers.Ground;
 
-        // The hall: a long pale-blue wall behind the pit, an end wall behind each team, a floor far below.
-        var wall = Materials.Solid("TugHallWall", new Color(0.56f, 0.66f, 0.82f));
-        var endWall = Materials.Solid("TugHallEnd", new Color(0.5f, 0.6f, 0.78f));
+        // The hall: the set's indigo wall behind the pit, an end wall behind each team, a floor far below.
+        var wall = Materials.Solid("TugHallWall", Palette.Indigo);
+        var endWall = Materials.Solid("TugHallEnd", Palette.IndigoDeep);
         TugProps.Box(root.Transform, "HallWall", new Vector3(1f, 50f, 240f), new Vector3(-24f, 5f, 764f), wall);
         TugProps.Box(root.Transform, "HallEndNear", new Vector3(60f, 50f, 1f), new Vector3(6f, 5f, 712f), endWall);
         TugProps.Box(root.Transform, "HallFloor", new Vector3(80f, 1f, 240f), new Vector3(6f, PitFloorY - 1.2f, 764f), pit);
@@ -234,9 +234,10 @@ public static class Level3Scene
 
     static PlayerPull Member(Transform team, string name, int number, string kit, float facing, int index)
     {
-        var figure = Figures.CreateContestant(name, team, number: number, skin: kit, graph: TugAnimations.Puller);
         // The front puller of our team is the player's own; everyone else keeps the team kit and may wear a hat.
-        Dressing.Dress(figure, kit != EnemyKit && index == 0 ? DressAs.Player : DressAs.CrowdKeepKit);
+        var human = kit != EnemyKit && index == 0;
+        var figure = human ? Contestants.PlayerFigure(name, team, TugAnimations.Puller) : Figures.CreateContestant(name, team, number: number, skin: kit, graph: TugAnimations.Puller);
+        if (!human) Dressing.Dress(figure, DressAs.CrowdKeepKit);
         var o = figure.Root;
         o.Layer = Layers.Contestant;
         // Facing the pit; the figure's right hand is on +x when it faces +z.
@@ -357,13 +358,14 @@ public static class Level3Scene
     /// The slider sits on the whole frame, so showing or hiding it takes the labels along.</summary>
     static Slider BuildPowerBar(LevelCanvasParts canvas, float start)
     {
-        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", new Color(0.1f, 0.1f, 0.16f, 0.6f), cornerRadius: 40f);
+        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", Palette.IndigoDeep.WithAlpha(0.6f), cornerRadius: 40f);
         holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 110f), new Vector2(0f, -155f));
         holder.raycastTarget = false;
         var slider = holder.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
 
-        var barSize = new Vector2(740f, 46f);
+        // The bar leaves room at both ends for the team words, the knot included at its ends.
+        var barSize = new Vector2(700f, 46f);
         var track = UiFactory.Image(holder.Transform, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), cornerRadius: barSize.Y * 0.5f);
         track.Rect.Place(new Vector2(0.5f, 0.5f), barSize, Vector2.Zero);
         track.raycastTarget = false;
@@ -376,17 +378,17 @@ public static class Level3Scene
         slider.fillRect = fill.Rect;
         var handleArea = UiFactory.Group(track.Transform, "Handle Area");
         // The knot: the rope's red tie, riding where the tug stands.
-        var knot = UiFactory.Image(handleArea.Transform, "Handle", new Color(0.95f, 0.2f, 0.3f), cornerRadius: 32f);
+        var knot = UiFactory.Image(handleArea.Transform, "Handle", Palette.Coral, cornerRadius: 32f);
         knot.Rect.sizeDelta = new Vector2(64f, 64f);
         knot.shadowOffset = new Vector2(0f, -4f);
         knot.raycastTarget = false;
         slider.handleRect = knot.Rect;
 
         var them = UiKit.Text(holder.Rect, "Them", "THEM", 40f, TheirColour);
-        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(88f, 0f));
+        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 80f), new Vector2(20f, 0f));
         them.outlineWidth = 2f;
         var us = UiKit.Text(holder.Rect, "Us", "YOU", 40f, OurColour);
-        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-88f, 0f));
+        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(130f, 80f), new Vector2(-20f, 0f));
         us.outlineWidth = 2f;
         slider.value = start;
         return slider;
@@ -395,7 +397,7 @@ public static class Level3Scene
     /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>
     static void BuildWarning(LevelCanvasParts canvas, PullRope level)
     {
-        var red = UiFactory.Image(canvas.HudLayer.Transform, "RedScreen", new Color(1f, 0.29f, 0.24f, 0.26f));
+        var red = UiFactory.Image(canvas.HudLayer.Transform, "RedScreen", Palette.LampRed.WithAlpha(0.26f));
         red.Rect.Stretch();
         red.raycastTarget = false;
         red.SceneObject.SetActive(false);

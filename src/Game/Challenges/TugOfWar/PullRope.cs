@@ -22,10 +22,11 @@ public sealed class PullRope : LevelManager
     /// <summary>What one counted tap adds.</summary>
     public float powerPerTap;
 
-    /// <summary>The enemy pulls this much harder each round...</summary>
-    public const float SpeedPullPerRound = 5f;
-    /// <summary>...up to this, in power units per second.</summary>
-    public const float MaxSpeedPull = 30f;
+    /// <summary>The enemy pulls this much harder each round: a slow climb, so round 9 (19 a second) is
+    /// won at six taps a second (27) and lost at three (13.5); five a round had reached the cap by round 4...</summary>
+    public const float SpeedPullPerRound = 1f;
+    /// <summary>...up to this, in power units per second: 4.5 taps a second just hold it.</summary>
+    public const float MaxSpeedPull = 20f;
 
     /// <summary>Where the teams stand: their height, resting points, and the travel for a full bar.</summary>
     public const float TeamY = -4.848f;
@@ -71,6 +72,9 @@ public sealed class PullRope : LevelManager
         if (playerGroup == null || enemyGroup == null) Log.Error($"{this}: a team is missing; the missing side counts as beaten.");
         ShowBar();
     }
+
+    protected override string? RoundNote(LevelContext context)
+        => context.Round % 2 == 1 ? "The saw machine: no bar this round" : context.Round >= 2 ? "A stronger team pulls back" : null;
 
     protected override void OnPlay()
     {

@@ -23,8 +23,8 @@ public sealed class Captions : SingletonComponent<Captions>
     // Clip name → caption. Shared sounds are named in Content/Sounds.
     static readonly Dictionary<string, string> Shared = new(StringComparer.Ordinal)
     {
-        ["DollSong"] = "[the doll sings]",
-        ["DollTurn"] = "[the doll turns]",
+        ["DollSong"] = "[the owl sings]",
+        ["DollTurn"] = "[the owl turns its head]",
         ["GunShot"] = "[gunshot]",
         ["GlassBreak"] = "[glass breaks]",
         ["Explosion"] = "[explosion]",
