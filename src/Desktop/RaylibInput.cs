@@ -45,7 +45,8 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Stick travel ignored around the centre: worn sticks rest a little off it.</summary>
     const float DeadZone = 0.25f;
 
-    /// <summary>Screen heights per second the pad's stick or the move keys carry the cursor at full push.</summary>
+    /// <summary>Screen heights per second the pad's stick or the move keys carry the cursor at full push
+    /// (the input map's precise modifier slows it).</summary>
     const float CursorSpeed = 0.7f;
 
     Vector2 lastMouse, cursor;
@@ -144,7 +145,7 @@ internal sealed class RaylibInput : IInputSource
         var w = Math.Max(1, world.Screen.Width);
         var h = Math.Max(1, world.Screen.Height);
         var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-        cursor += new Vector2(push.X, -push.Y) * CursorSpeed * h * dt;
+        cursor += new Vector2(push.X, -push.Y) * (CursorSpeed * world.Input.Actions.Map.PointerSpeed(input) * h * dt);
         cursor = Vector2.Clamp(cursor, Vector2.Zero, new Vector2(w - 1, h - 1));
         input.PointerPosition = cursor;
         input.PointerHeld = (input.PadHeld & ((1u << (int)PadButton.A) | (1u << (int)PadButton.RightTrigger))) != 0

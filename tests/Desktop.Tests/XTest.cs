@@ -51,6 +51,13 @@ internal sealed class XTest : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>A key (by X keysym) goes down, or up, and stays so; then waits until the server has sent it.</summary>
+    public void Key(uint keysym, bool down)
+    {
+        XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0);
+        XSync(display, 0);
+    }
+
     public void Sync() => XSync(display, 0);
 
     public void Dispose() => XCloseDisplay(display);

@@ -37,6 +37,15 @@ public sealed class InputMap
     public PadButton[] PadBack = { PadButton.B };
     public PadButton[] PadPause = { PadButton.Start };
 
+    /// <summary>
+    /// Held, a pointer carried by the move keys or the stick goes slow, for fine work: Shift on the
+    /// keyboard, the pad's X (B is back). Not a rebindable action: it only changes the pointer's pace.
+    /// </summary>
+    public Key[] Precise = { Key.LeftShift };
+    public PadButton[] PadPrecise = { PadButton.X };
+    /// <summary>The pointer's pace while precise is held, against its usual pace: a quarter, a few pixels a frame.</summary>
+    public const float PreciseSpeed = 0.25f;
+
     public static readonly PlayerAction[] AllActions = Enum.GetValues<PlayerAction>();
 
     /// <summary>Press and hold from the keys and pad (the pointer is read separately, as it carries a position).</summary>
@@ -59,6 +68,11 @@ public sealed class InputMap
         var len = v.Length();
         return len > 1f ? v / len : v;
     }
+
+    public bool PreciseHeld(in RawInput input) => Any(input, Precise) || Any(input, PadPrecise);
+
+    /// <summary>What a carried pointer's speed is multiplied by this frame: 1, or <see cref="PreciseSpeed"/> while precise is held.</summary>
+    public float PointerSpeed(in RawInput input) => PreciseHeld(input) ? PreciseSpeed : 1f;
 
     public bool BackHeld(in RawInput input) => Any(input, Back) || Any(input, PadBack);
     public bool PauseHeld(in RawInput input) => Any(input, Pause) || Any(input, PadPause);

@@ -99,4 +99,23 @@ public class PlayerActionsTests
         input.Inject(Keys(Key.Enter));
         Assert.True(input.Actions.PressDown);
     }
+
+    [Theory]
+    [InlineData(new Key[0], PadButton.None, 1f)]
+    [InlineData(new[] { Key.Right }, PadButton.None, 1f)]
+    [InlineData(new[] { Key.LeftShift, Key.Right }, PadButton.None, InputMap.PreciseSpeed)]
+    [InlineData(new Key[0], PadButton.X, InputMap.PreciseSpeed)]
+    [InlineData(new Key[0], PadButton.B, 1f)]
+    public void Shift_or_the_pads_X_slows_a_carried_pointer_and_nothing_else_does(Key[] held, PadButton pad, float speed)
+    {
+        var raw = Keys(held);
+        if (pad != PadButton.None) raw.SetPad(pad, true);
+        var map = new InputMap();
+        Assert.Equal(speed, map.PointerSpeed(raw));
+        Assert.InRange(InputMap.PreciseSpeed, 0.1f, 0.5f);
+        // Slow is a pace, not a move or a press.
+        var input = new InputState();
+        input.Inject(raw);
+        Assert.False(input.Actions.PressHeld);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Hosting;
+using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Game.Challenges.CandyCutting;
 using NineTrials.Game.Core;
@@ -11,6 +12,21 @@ namespace NineTrials.Game.Tests.CandyCutting;
 /// <summary>The rules of a single frame and the round's candy, in the real scene.</summary>
 public sealed class CandyRuleTests
 {
+    [Fact]
+    public void The_start_hint_names_the_keys_and_the_button_that_slow_the_pointer()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        var hint = f.World.Find("Hint")!.GetComponent<NineTrials.Engine.UI.Label>()!;
+        Assert.Equal(Level4Scene.Hint, hint.text);
+        // The words are the input map's own precise controls.
+        var map = new InputMap();
+        Assert.Equal(new[] { Key.LeftShift }, map.Precise);
+        Assert.Equal(new[] { PadButton.X }, map.PadPrecise);
+        Assert.Contains("hold Shift or pad X to go slow", hint.text);
+        Assert.Contains("arrows", hint.text);
+    }
+
     [Fact]
     public void The_untouched_candy_is_one_mesh_and_a_released_fragment_leaves_it_to_be_drawn_alone()
     {

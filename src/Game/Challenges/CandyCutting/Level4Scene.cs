@@ -36,6 +36,11 @@ public static class Level4Scene
     /// <summary>A small hop as a fragment cracks loose, about a fragment's height, then it drops away.</summary>
     public const float PopSpeed = 0.35f;
 
+    /// <summary>The start screen's word on the controls, the slow pointer's keys too (Shift, the pad's X:
+    /// the input map's precise modifier), so the slivers by the outline can be scraped by keys.</summary>
+    public const string Hint = "Hold mouse, Space or pad A to scrape round the shape. Don't touch it!\n"
+        + "Move with the arrows or stick; hold Shift or pad X to go slow";
+
     const float TableTop = 0.74f;
     const float TrayHeight = 0.01f;
     static readonly Vector3 CandyAt = new(0f, TableTop + TrayHeight, 0f);
@@ -55,7 +60,7 @@ public static class Level4Scene
         {
             sun = new Sunlight(new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
                 new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f)),
-            canvas = { hint = "Hold the mouse, Space or pad A to scrape round the shape;\nmove with the arrows or the stick. Don't touch it!", revive = false },
+            canvas = { hint = Hint, revive = false },
             // The contestant at the table, the guard over its shoulder.
             home = CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
             // Straight down on the candy, near enough that it fills the screen.
