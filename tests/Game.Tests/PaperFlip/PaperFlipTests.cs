@@ -93,29 +93,113 @@ public sealed class PaperFlipTests
         Assert.False(f.Level.isCountTime);
     }
 
-    [Fact]
-    public void One_good_tap_of_two_slams_pops_the_tile_and_loses_it_unflipped()
+    [Theory]
+    [InlineData(true, 0.3f, ThrowMiss.Short)]
+    [InlineData(true, 0.62f, ThrowMiss.None)]
+    [InlineData(true, 0.82f, ThrowMiss.None)]
+    [InlineData(true, 0.83f, ThrowMiss.Long)]
+    [InlineData(false, 0.7f, ThrowMiss.Wide)]
+    [InlineData(false, 0.1f, ThrowMiss.Wide | ThrowMiss.Short)]
+    [InlineData(false, 1f, ThrowMiss.Wide | ThrowMiss.Long)]
+    public void A_throw_is_judged_by_both_taps(bool aimGood, float power, ThrowMiss expected)
+        => Assert.Equal(expected, ThrowLanding.Judge(aimGood, power, Level5Scene.PowerMin, Level5Scene.PowerMax));
+
+    static readonly Vector3 TowardThrower = Vector3.Normalize(new Vector3(-1f, 0f, -1.1f));
+
+    static Vector3 Land(float ax, float az, bool aimGood, float power)
+    {
+        var miss = ThrowLanding.Judge(aimGood, power, Level5Scene.PowerMin, Level5Scene.PowerMax);
+        return ThrowLanding.Offset(new Vector3(ax, 0.13f, az), miss, power, Level5Scene.PowerMin, Level5Scene.PowerMax, TowardThrower);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, -0.5f)]
+    [InlineData(-0.55f, 0.55f)]
+    public void A_miss_comes_down_clear_of_the_red_tile_short_long_or_wide_by_what_the_player_did(float ax, float az)
+    {
+        // A good throw strikes the red tile's near edge, on it.
+        var good = Land(ax, az, true, 0.72f);
+        Assert.False(ThrowLanding.IsClear(good));
+        Assert.True(MathF.Max(MathF.Abs(good.X), MathF.Abs(good.Z)) <= ThrowLanding.GoodReach + 1e-4f);
+        if (ax == 0f) Assert.Equal(FlapPaper.SlamOffset, Vector3.Dot(good, TowardThrower), 3);
+
+        // Too weak: clear, on the thrower's side; weaker still, shorter still.
+        var weak = Land(ax, az, true, 0.5f);
+        var weaker = Land(ax, az, true, 0.1f);
+        Assert.True(ThrowLanding.IsClear(weak) && ThrowLanding.IsClear(weaker));
+        var aim = new Vector3(ax, 0f, az);
+        Assert.True(Vector3.Dot(weak - aim, TowardThrower) > 0.5f, "short of where the aim was, on the thrower's side");
+        Assert.True(Vector3.Dot(weaker, TowardThrower) > Vector3.Dot(weak, TowardThrower));
+
+        // Too strong: clear, past the tile; stronger still, longer still.
+        var strong = Land(ax, az, true, 0.85f);
+        var stronger = Land(ax, az, true, 1f);
+        Assert.True(ThrowLanding.IsClear(strong) && ThrowLanding.IsClear(stronger));
+        Assert.True(Vector3.Dot(strong - aim, TowardThrower) < -0.5f, "past where the aim was");
+        Assert.True(Vector3.Dot(stronger, TowardThrower) < Vector3.Dot(strong, TowardThrower));
+    }
+
+    [Theory]
+    [InlineData(0.61f, 0f)]
+    [InlineData(0f, -0.7f)]
+    [InlineData(-1.1f, 0.9f)]
+    [InlineData(0.8f, 0.8f)]
+    public void An_aim_off_target_comes_down_clear_on_the_side_it_was_and_further_out_the_further_off(float ax, float az)
+    {
+        var wide = Land(ax, az, false, 0.72f);
+        Assert.True(ThrowLanding.IsClear(wide));
+        Assert.True(Vector3.Dot(wide, new Vector3(ax, 0f, az)) > 0f, "on the side the aim was");
+        var further = Land(ax * 1.3f, az * 1.3f, false, 0.72f);
+        Assert.True(further.Length() > wide.Length());
+        // Off target and too weak: still clear, and shorter than off target alone.
+        var both = Land(ax, az, false, 0.2f);
+        Assert.True(ThrowLanding.IsClear(both));
+        Assert.True(Vector3.Dot(both, TowardThrower) > Vector3.Dot(wide, TowardThrower));
+    }
+
+    [Theory]
+    [InlineData("short", 0f, 0f, 0.3f, "TOO WEAK", "Too weak: fell short")]
+    [InlineData("long", 0f, 0f, 0.97f, "TOO STRONG", "Too strong: went long")]
+    [InlineData("wide", 0.75f, 0.2f, 0.72f, "OFF TARGET", "Off target: went wide")]
+    [InlineData("wide and long", 0.1f, 0.9f, 1f, "OFF TARGET, TOO STRONG", "Off target, too strong")]
+    public void A_missed_throw_lands_beside_the_red_tile_which_stays_as_it_lay_and_MISS_says_why(
+        string what, float ax, float az, float power, string words, string reason)
     {
         using var f = Launch();
         f.Start();
-        var bar = f.Level.sliderPower!;
-        TwoTaps(f, Vector3.Zero, bar.minValue - 0.2f);
-        Assert.Equal(1, f.Level.canFlip);
-
         var level = f.Level;
         var red = level.paperRed!;
-        var startY = red.Transform.Position.Y;
-        var peak = startY;
-        var up = Vector3.Zero;
+        var blue = level.paperBlueTmp!;
+        var redAt = red.Transform.Position;
+        TwoTaps(f, new Vector3(ax, 0f, az), power);
+        Assert.NotEqual(ThrowMiss.None, level.Miss);
+
+        var peak = redAt.Y;
+        var sawMiss = false;
+        var sawWords = "";
         f.Host.RunUntil(() =>
         {
-            if (red.Alive()) { peak = MathF.Max(peak, red.Transform.Position.Y); up = red.Transform.Up; }
-            return f.World.Scenes.ActiveName == "Lose";
-        }, 60 * 15, "the lose scene");
+            peak = MathF.Max(peak, red.Transform.Position.Y);
+            if (level.missCallout!.ActiveInHierarchy) { sawMiss = true; sawWords = level.missWords!.text; }
+            return f.Game.gameState == GameState.GameOver;
+        }, 60 * 10, "the verdict");
 
-        Assert.True(peak > startY + 0.05f, "the slam pops the red tile");
-        Assert.False(level.isWin);
-        Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0.95f, "the tile lands the way it lay");
+        Assert.True(sawMiss, $"{what}: MISS shows when the throw has landed");
+        Assert.Equal(words, sawWords);
+        Assert.False(level.missCallout!.ActiveSelf, "the verdict takes the call-out's place");
+        Assert.Equal(reason, f.Game.lastLossReason);
+        Assert.True(peak < redAt.Y + 0.01f, $"{what}: the red tile is not struck ({peak - redAt.Y:0.000} up)");
+        Assert.True(Vector3.Dot(red.Transform.Up, Vector3.UnitY) > 0.99f, "the red tile lies as it lay");
+
+        // The blue tile rests on the ground where the taps sent it, clear of the red one.
+        var rest = blue.Transform.Position - redAt;
+        Assert.True(blue.Transform.Position.Y < 0.2f, $"{what}: the blue tile is down ({blue.Transform.Position.Y:0.00})");
+        Assert.True(ThrowLanding.IsClear(rest), $"{what}: the blue tile lies clear of the red one ({rest})");
+        var along = Vector3.Dot(rest, Vector3.Normalize(level.player!.Transform.Position - redAt));
+        if (what == "short") Assert.True(along > 1f, $"short: between the thrower and the tile ({along:0.00})");
+        if (what.EndsWith("long")) Assert.True(along < -0.5f, $"long: past the tile ({along:0.00})");
+        f.RunUntilScene("Lose", seconds: 10);
         Assert.Equal(5, f.Prefs.GetInt(Constant.KEY_LEVEL, 0));
     }
 

@@ -64,8 +64,9 @@ public static class Level5Scene
     };
 
     static readonly Vector3 TilePos = new(0f, 0f, 0f);
-    /// <summary>Where the thrower stands: beside the tile, so the slam comes down over it.</summary>
-    static readonly Vector3 ThrowerPos = new(-0.95f, 0f, -1.05f);
+    /// <summary>Where the thrower stands: a stride back from the tile's corner, so a throw that falls short
+    /// lands on open paving between the two, and the tile in hand keeps off the target in the aim view.</summary>
+    static readonly Vector3 ThrowerPos = new(-1.3f, 0f, -1.4f);
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
@@ -99,6 +100,7 @@ public static class Level5Scene
         level.armedGuard = BuildGuard();
 
         level.sliderPower = BuildPowerBar(scene.Canvas);
+        (level.missCallout, level.missWords) = BuildMissCallout(scene.Canvas);
 
         // The throw view: low and to the side, the thrower and both tiles in frame.
         level.posCamFlap = new Vector3(3.4f, 1.6f, -1.8f);
@@ -233,6 +235,25 @@ public static class Level5Scene
         var shot = g.AddComponent<AudioSource>();
         shot.clip = Sounds.GunShot;
         return guard;
+    }
+
+    /// <summary>MISS, big, with how the throw went wrong under it, where the verdict will stand (it takes over 2 s later).</summary>
+    static (SceneObject callout, Label words) BuildMissCallout(LevelCanvasParts canvas)
+    {
+        var group = UiFactory.Group(canvas.HudLayer.Transform, "MissCallout");
+        group.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 250f), new Vector2(0f, 250f));
+        var miss = UiKit.Text(group, "Miss", "MISS", 170f, Palette.Coral);
+        miss.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1200f, 170f), Vector2.Zero);
+        miss.outlineWidth = 4f;
+        miss.outlineColor = Palette.IndigoDeep;
+        miss.raycastTarget = false;
+        var words = UiKit.Text(group, "Why", "", 64f, Palette.Cream);
+        words.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1200f, 80f), Vector2.Zero);
+        words.outlineWidth = 3f;
+        words.outlineColor = Palette.IndigoDeep;
+        words.raycastTarget = false;
+        group.SceneObject.SetActive(false);
+        return (group.SceneObject, words);
     }
 
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
