@@ -22,7 +22,78 @@ public sealed class TugRulesTests
         Assert.Equal(speedPull, level.speedPull);
         Assert.Equal(odd, level.sawMachine!.ActiveSelf);
         f.Start();
-        Assert.Equal(!odd, level.sliderPull!.SceneObject.ActiveSelf);
+        // The bar shows in every round: the power in even rounds, where the rope stands in odd ones.
+        Assert.True(level.sliderPull!.SceneObject.ActiveSelf);
+        Assert.Equal(level.IsEvenRound ? 0.5f : level.Progress, level.sliderPull.value, 3);
+    }
+
+    [Fact]
+    public void The_bar_has_a_centre_line_under_the_knot()
+    {
+        using var f = new TugFixture();
+        f.Launch(1);
+        f.Start();
+        var track = f.Level.sliderPull!.SceneObject.Transform.Find("Track")!;
+        var line = track.Find("CentreLine")!.SceneObject.GetComponent<NineTrials.Engine.UI.UiRect>()!.ScreenRect;
+        var bar = track.SceneObject.GetComponent<NineTrials.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.Equal(bar.X + bar.Width * 0.5f, line.X + line.Width * 0.5f, 1);
+        // Drawn before the knot's area, so the knot passes over it.
+        Assert.True(track.Find("CentreLine")!.GetSiblingIndex() < track.Find("Handle Area")!.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    [InlineData(9, true)]
+    [InlineData(9, false)]
+    public void Odd_round_the_bar_shows_where_the_rope_stands_and_reaches_its_end_as_the_last_puller_falls(int round, bool win)
+    {
+        using var f = new TugFixture();
+        f.Launch(round);
+        f.Start();
+        var level = f.Level;
+        var bar = level.sliderPull!;
+        // The teams start level: the knot on the centre line.
+        Assert.InRange(bar.value, 0.49f, 0.51f);
+        Assert.Equal(level.Progress, bar.value, 4);
+
+        // Tapping fast (or not at all) moves the knot steadily towards our end (or theirs) until one team is in.
+        var last = bar.value;
+        var before = last;
+        var frames = 0;
+        var steady = true;
+        while (f.Game.gameState != GameState.GameOver && frames++ < 60 * 60)
+        {
+            before = bar.value;
+            if (win && frames % 6 == 0) f.TapFrame(); else f.Host.Frame();
+            if (win ? bar.value < last - 0.02f : bar.value > last + 1e-4f) steady = false;
+            last = bar.value;
+        }
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.True(steady, "the knot moved against the side that was winning");
+        Assert.Equal(win ? 1f : 0f, bar.value);
+        // The frame before the end the knot was already by its end: the bar's ends are where the last puller falls.
+        Assert.True(win ? before > 0.95f : before < 0.05f, $"the knot stood at {before:0.000} the frame before");
+        Assert.Equal(win ? 1 : 0, f.Events("Level_Win").Count());
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.15f, true)]
+    public void Odd_round_the_red_wash_shows_while_the_knot_is_in_our_last_fifth(float progress, bool shown)
+    {
+        using var f = new TugFixture();
+        f.Launch(1);
+        f.Start();
+        var level = f.Level;
+        var red = level.GetComponent<PowerWarning>()!.wash!;
+        // Where the teams stand for that progress, the power holding them there.
+        var shift = level.oddLoseShift + progress * (level.oddWinShift - level.oddLoseShift);
+        var team = level.playerGroup!.Transform;
+        team.Position = new System.Numerics.Vector3(team.Position.X, team.Position.Y, PullRope.PlayerRestZ + shift);
+        level.currentPower = (0.5f + shift / PullRope.TravelForFullBar) * level.maxPower + level.speedPull * f.Host.FrameTime;
+        f.Host.RunFrames(2);
+        Assert.Equal(shown, red.ActiveSelf);
     }
 
     [Fact]

@@ -101,6 +101,11 @@ public static class Level3Scene
         level.maxPower = MaxPower;
         level.powerPerTap = PowerPerTap;
         level.currentPower = StartPower;
+        // Odd rounds end when a team's last puller reaches the pit (its capsule in the kill volume): that
+        // travel is where the bar's knot reaches its end, about 8 units either way, the start in the middle.
+        var lastBehind = (TeamSize - 1) * MemberSpacing - FrontOffset;
+        level.oddWinShift = PitNearZ - PullerRadius - (PullRope.EnemyRestZ - lastBehind);
+        level.oddLoseShift = PitFarZ + PullerRadius - (PullRope.PlayerRestZ + lastBehind);
         var sound = levelObject.AddComponent<AudioSource>();
         sound.clip = TugSounds.Pull;
         sound.loop = true;
@@ -376,6 +381,10 @@ public static class Level3Scene
         fill.Rect.anchorMax = new Vector2(0f, 1f);
         fill.Rect.sizeDelta = Vector2.Zero;
         slider.fillRect = fill.Rect;
+        // The centre line: even, where both rounds start; the knot's side of it says who is winning.
+        var centre = UiFactory.Image(track.Transform, "CentreLine", Palette.Cream.WithAlpha(0.9f), cornerRadius: 3f);
+        centre.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(6f, barSize.Y + 24f), Vector2.Zero);
+        centre.raycastTarget = false;
         var handleArea = UiFactory.Group(track.Transform, "Handle Area");
         // The knot: the rope's red tie, riding where the tug stands.
         var knot = UiFactory.Image(handleArea.Transform, "Handle", Palette.Coral, cornerRadius: 32f);

@@ -12,7 +12,8 @@ namespace NineTrials.Game.Challenges.TugOfWar;
 /// <summary>
 /// Tug of war over a pit. Taps pull, the enemy pulls back at <see cref="speedPull"/> a second.
 /// Even rounds fill a power bar to win (empty loses) and a blade cuts the rope at the end; odd
-/// rounds have no bar and no limit, and drag whole teams into the pit until one is gone.
+/// rounds have no limit to the power and drag whole teams into the pit until one is gone, and the
+/// same bar shows where the rope stands between the two ends (<see cref="Progress"/>).
 /// </summary>
 public sealed class PullRope : LevelManager
 {
@@ -57,6 +58,9 @@ public sealed class PullRope : LevelManager
     /// <summary>The enemy members still standing.</summary>
     public List<PlayerPull> listEnemies = new();
     public SceneObject? sawMachine;
+    /// <summary>Odd rounds: how far the teams have travelled from their resting points (along z) when our
+    /// last puller is over the pit (negative), and when theirs is: the bar's two ends.</summary>
+    public float oddLoseShift = -8f, oddWinShift = 8f;
 
     [NotCopied] bool knifeDropped;
     [NotCopied] int round;
@@ -74,7 +78,7 @@ public sealed class PullRope : LevelManager
     }
 
     protected override string? RoundNote(LevelContext context)
-        => context.Round % 2 == 1 ? "The saw machine: no bar this round" : context.Round >= 2 ? "A stronger team pulls back" : null;
+        => context.Round % 2 == 1 ? "The saw machine: pull their whole team in" : context.Round >= 2 ? "A stronger team pulls back" : null;
 
     protected override void OnPlay()
     {
@@ -84,12 +88,27 @@ public sealed class PullRope : LevelManager
         if (soundPull.Alive()) soundPull!.Play();
     }
 
-    // The bar belongs to even rounds and starts at the designer's power.
+    // The bar shows in every round: the power in even rounds, where the rope stands in odd ones.
     void ShowBar()
     {
         if (!sliderPull.Alive()) return;
-        sliderPull!.SceneObject.SetActive(IsEvenRound);
-        sliderPull.value = Ratio();
+        sliderPull!.SceneObject.SetActive(true);
+        sliderPull.value = Progress;
+    }
+
+    /// <summary>
+    /// How far the player is from losing (0) to winning (1): the power bar in even rounds; in odd rounds
+    /// where the teams stand between our last puller over the pit and theirs (the start is about halfway).
+    /// </summary>
+    public float Progress
+    {
+        get
+        {
+            if (IsEvenRound) return Math.Clamp(Ratio(), 0f, 1f);
+            if (!playerGroup.Alive() || !(oddWinShift > oddLoseShift)) return 0.5f;
+            var shift = playerGroup!.Transform.Position.Z - PlayerRestZ;
+            return Math.Clamp((shift - oddLoseShift) / (oddWinShift - oddLoseShift), 0f, 1f);
+        }
     }
 
     /// <summary>A tap: the pointer (left button, finger) or a press key went down this frame.</summary>
@@ -136,9 +155,10 @@ public sealed class PullRope : LevelManager
         if (tap) currentPower += powerPerTap;
         currentPower -= speedPull * dt;
         // The player's side is looked at first: both teams gone in one frame is a loss.
-        if (IsBeaten(playerGroup)) PlayerLose();
-        else if (IsBeaten(enemyGroup)) PlayerWin();
+        if (IsBeaten(playerGroup)) { SetBar(0f); PlayerLose(); }
+        else if (IsBeaten(enemyGroup)) { SetBar(1f); PlayerWin(); }
         PlaceTeams(Ratio(), dt);
+        if (!HasEnded) SetBar(Progress);
     }
 
     static bool IsBeaten(PullRopeGroup? team) => !team.Alive() || team!.DieAll();
