@@ -77,6 +77,24 @@ public static class Palette
     public static Color Skin(int number) => skins[(int)((uint)(number * 7 + 3) % skins.Length)];
 
     public static Color Hair(int number) => hairs[(int)((uint)(number * 5 + 1) % hairs.Length)];
+
+    /// <summary>Relative luminance as the web's contrast rules define it (alpha ignored).</summary>
+    public static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.r) + 0.7152f * Lin(c.g) + 0.0722f * Lin(c.b);
+    }
+
+    /// <summary>Contrast ratio of two opaque colours, 1 to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>Ink or cream, whichever reads better on <paramref name="background"/>.</summary>
+    public static Color TextOn(Color background) => Contrast(Ink, background) >= Contrast(Cream, background) ? Ink : Cream;
 }
 
 /// <summary>Shared plain materials, one per colour.</summary>

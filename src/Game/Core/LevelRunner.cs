@@ -95,6 +95,8 @@ public sealed class LevelRunner : Component
             hasClock = level != null && level.HasClock && level.timeLeft > 0f;
         }
         gm!.gameState = GameState.Running;
+        // The banner hides no play: it is shown on the start and result screens only.
+        if (AdManager.Instance.Alive()) AdManager.Instance!.HideBanner();
         return true;
     }
 
@@ -167,6 +169,7 @@ public sealed class LevelRunner : Component
             if (gui.Alive() && pendingReason == null) gui.ShowVerdict(LossReason.ToUpperInvariant());
         }
         gm!.gameState = GameState.GameOver;
+        if (AdManager.Instance.Alive()) AdManager.Instance!.ShowBanner();
         // The text names the level just played, so it is taken before the level is passed.
         var text = LevelManager.LevelText();
         var fb = FireBaseManager.Instance;

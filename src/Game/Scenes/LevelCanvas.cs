@@ -216,12 +216,13 @@ public static class LevelCanvas
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(700f, 100f), new Vector2(0f, -30f));
         title.bestFit = true;
 
-        var back = UiFactory.Image(card.Transform, "RingBack", Color.FromHex("#EADFC4"));
+        // The ring is a gauge: its track and its fill both stand out from the card and from each other.
+        var back = UiFactory.Image(card.Transform, "RingBack", Palette.SlateLight);
         back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         back.cornerRadius = 145f;
         back.ringThickness = 30f;
         back.raycastTarget = false;
-        var ring = UiFactory.Image(card.Transform, "Ring", Palette.Mint);
+        var ring = UiFactory.Image(card.Transform, "Ring", Palette.Indigo);
         ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), new Vector2(0f, 55f));
         ring.cornerRadius = 145f;
         ring.ringThickness = 30f;
@@ -284,7 +285,8 @@ public static class UiKit
         if (color.a > 0f) img.shadowOffset = new Vector2(0f, -8f);
         var button = img.SceneObject.AddComponent<Button>();
         button.targetGraphic = img;
-        var label = Text(img.Rect, "Label", text, size.Y * 0.42f, textColor ?? Color.White);
+        // Ink on the light fills (amber, mint), cream on the dark: white on amber did not read.
+        var label = Text(img.Rect, "Label", text, size.Y * 0.42f, textColor ?? Palette.TextOn(color));
         label.Rect.Stretch(24f, 0f, 24f, 0f);
         label.bestFit = true;
         if (color.a > 0f) label.outlineWidth = 2f;
@@ -292,14 +294,15 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>The small yellow "AD" badge on the top-right corner of a button that plays a rewarded ad.</summary>
+    /// <summary>The small "AD" badge on the top-right corner of a button that plays a rewarded ad.</summary>
     public static Image AdTag(Button button)
     {
-        var tag = UiFactory.Image(button.Transform, "AdTag", Palette.Amber, cornerRadius: 24f);
+        // Deep indigo with amber letters: an amber badge vanished on the mint and amber buttons.
+        var tag = UiFactory.Image(button.Transform, "AdTag", Palette.IndigoDeep, cornerRadius: 24f);
         tag.Rect.Place(new Vector2(1f, 1f), new Vector2(84f, 48f), new Vector2(20f, 20f));
         tag.raycastTarget = false;
         tag.shadowOffset = new Vector2(0f, -4f);
-        var text = Text(tag.Rect, "Ad", "AD", 30f, Palette.IndigoDeep);
+        var text = Text(tag.Rect, "Ad", "AD", 30f, Palette.Amber);
         text.Rect.Stretch();
         text.shadowOffset = Vector2.Zero;
         return tag;

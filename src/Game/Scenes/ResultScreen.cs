@@ -31,11 +31,12 @@ internal static class ResultScreen
     /// <summary>The coin balance at the top centre: a dark pill with the coin on the left.</summary>
     public static (Label Label, SceneObject Coin) BalancePill(UiRect root)
     {
-        var pill = UiFactory.Image(root.Transform, "Balance", new Color(0f, 0f, 0f, 0.4f), cornerRadius: 50f);
+        // The kit's dark panel: a see-through black pill let white digits fade over a bright sky.
+        var pill = UiFactory.Image(root.Transform, "Balance", UiPalette.PanelDark, cornerRadius: 50f);
         pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(360f, 100f), new Vector2(0f, -36f));
         pill.raycastTarget = false;
         var coin = UiKit.Icon(pill.Rect, "BalanceCoin", CoinArt.Coin, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-125f, 0f));
-        var label = UiKit.Text(pill.Rect, "CurrentMoney", "0", 60f, Color.White);
+        var label = UiKit.Text(pill.Rect, "CurrentMoney", "0", 60f, Palette.Cream);
         label.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250f, 90f), new Vector2(-20f, 0f));
         label.alignment = TextAnchor.MiddleCenter;
         label.bestFit = true;

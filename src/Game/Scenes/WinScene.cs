@@ -58,7 +58,7 @@ public static class WinSceneBuilder
         rewardText.alignment = TextAnchor.MiddleLeft;
         var rewardIcon = UiKit.Icon(reward.GetComponent<UiRect>()!, "Coin", CoinArt.Coin, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-250f, 0f));
         rewardIcon.Transform.SetSiblingIndex(0);
-        var rewardAmount = UiKit.Text(reward.GetComponent<UiRect>()!, "Reward", "+0", 62f, Color.White);
+        var rewardAmount = UiKit.Text(reward.GetComponent<UiRect>()!, "Reward", "+0", 62f, rewardText.color);
         rewardAmount.Rect.Place(new Vector2(1f, 0.5f), new Vector2(230f, 110f), new Vector2(-20f, 0f));
         rewardAmount.outlineWidth = 2f;
         rewardAmount.bestFit = true;

@@ -93,7 +93,7 @@ public sealed class BulletTests
     }
 
     [Fact]
-    public void Every_shot_makes_its_own_bullet()
+    public void Shots_in_the_air_at_once_each_have_a_bullet_and_a_spent_one_flies_again()
     {
         var kit = new ActorKit();
         var a = kit.Probe("A", new Vector3(-3, 0, 10));
@@ -108,6 +108,12 @@ public sealed class BulletTests
         Assert.Equal(2, kit.Bullets().Count);
         Assert.Equal(1, a.hits);
         Assert.Equal(1, b.hits);
+
+        gun.target = a.Transform;
+        gun.Fire();
+        kit.Host.RunSeconds(2.5);
+        Assert.Equal(2, kit.Bullets().Count);
+        Assert.Equal(2, a.hits);
     }
 
     [Fact]

@@ -139,4 +139,32 @@ public sealed class SettingsTests
         Assert.True(f.Menu.ControlsOpen);
         Assert.Equal(Key.Escape, f.World.Input.Actions.Map.Back[0]);
     }
+
+    [Fact]
+    public void The_controls_page_names_keys_and_buttons_as_printed_and_shows_each_control_once()
+    {
+        using var f = new ComfortsFixture();
+        f.Launch();
+        f.Press(Key.Escape);
+        f.Menu.ShowControls();
+        var page = f.Menu.Controls!;
+        var rows = new List<string>();
+        foreach (var label in page.SceneObject.GetComponentsInChildren<Engine.UI.Label>(includeInactive: true))
+            if (label.text.Contains("   /   pad ")) rows.Add(label.text);
+
+        Assert.Equal(rows.Count, rows.Distinct().Count());
+        // Steering and moving sideways share their keys: one row each side, not two.
+        Assert.Single(rows, r => r.Contains("D-pad left"));
+        Assert.Single(rows, r => r.Contains("D-pad right"));
+        Assert.Contains(rows, r => r.StartsWith("Press and hold:") && r.Contains("Right trigger"));
+        Assert.Contains(rows, r => r.StartsWith("Steer or move left:") && r.Contains("Left arrow, A"));
+        foreach (var raw in new[] { "RightTrigger", "DpadLeft", "DpadRight", "DpadUp", "DpadDown", "Escape" })
+            Assert.DoesNotContain(rows, r => r.Contains(raw));
+
+        // The shared row binds both actions.
+        Assert.True(page.Apply(PlayerAction.SteerLeft, Key.Q));
+        Assert.Equal(Key.Q, f.World.Input.Actions.Map.SteerLeft[0]);
+        Assert.Equal(Key.Q, f.World.Input.Actions.Map.MoveLeft[0]);
+        Assert.Equal("Steer or move left is now Q.", page.Message);
+    }
 }

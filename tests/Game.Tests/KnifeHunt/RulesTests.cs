@@ -173,6 +173,42 @@ public sealed class RulesTests
         Assert.True(b.ragDoll!.ActiveSelf);
     }
 
+    static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    [Theory]
+    [InlineData(0, false)] // lit: pale tiles
+    [InlineData(1, true)]  // the dark
+    public void The_range_ring_stands_out_from_the_floor_under_it(int round, bool dark)
+    {
+        using var f = Launched(round);
+        Assert.Equal(dark, f.Level.currentCondition!.isTurnOffLight);
+        var ring = f.Level.player!.spriteRadar!.color;
+        // The floor as seen: the tiles in the light, next to black in the dark.
+        var floor = dark ? Luminance(f.World.RenderSettings.AmbientColor) * Luminance(KnifeHuntProps.Floor) : Luminance(KnifeHuntProps.Floor);
+        var rim = floor * (1f - ring.a) + Luminance(ring) * ring.a;
+        Assert.True(MathF.Abs(rim - floor) > 0.3f, $"ring rim {rim:0.00} on floor {floor:0.00} (colour {ring})");
+    }
+
+    [Theory]
+    [InlineData(0.5)] // killed at once
+    [InlineData(8.0)] // killed long after the level opened
+    public void A_killed_hunter_falls_as_a_ragdoll_and_lies_on_the_floor(double after)
+    {
+        using var f = Launched();
+        var level = f.Level;
+        f.Start();
+        f.Host.RunSeconds(after);
+        var hunter = level.listEnemies[0];
+        var rag = hunter.ragDoll!.GetComponent<NineTrials.Game.Actors.Ragdoll>()!;
+        var hip = rag.hipRigid!.Transform;
+        hunter.Die();
+        var standing = hip.Position.Y;
+        f.Host.RunSeconds(0.2);
+        Assert.True(rag.hipRigid!.Enabled, "the body left the physics at the fall");
+        f.Host.RunSeconds(2.5);
+        Assert.True(hip.Position.Y < standing - 0.4f, $"the hip stayed at {hip.Position.Y:0.00}, standing at {standing:0.00}");
+    }
+
     [Theory]
     [InlineData(0f, true)]  // the first sighting: the cooldown starts at 0
     [InlineData(2f, false)] // still cooling down: it stops and stares, no throw

@@ -46,6 +46,27 @@ public class LevelLifeCycleTests
         Assert.Equal(1, level.startCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_banner_shows_on_the_start_screen_hides_in_play_and_returns_at_the_end(bool win)
+    {
+        using var f = new LevelFixture(adsFill: false);
+        var level = f.LoadLevel();
+        Assert.True(f.Ads.BannerVisible);
+        GUIManager.Instance!.OnClickStartGame();
+        f.Host.RunUntil(() => level.startCount == 1, 200, "start");
+        Assert.False(f.Ads.BannerVisible);
+
+        // Still in the level, during the hold before the result scene.
+        if (win) level.WinLevel(3f);
+        else level.contestant.Die();
+        f.Host.Frame();
+        Assert.True(level.Runner.HasEnded);
+        Assert.StartsWith("Level_", f.World.Scenes.ActiveName);
+        Assert.True(f.Ads.BannerVisible);
+    }
+
     static Vector3 Wrap(Vector3 e) => new(W(e.X), W(e.Y), W(e.Z));
     static float W(float a) => a > 180f ? a - 360f : a;
 

@@ -129,4 +129,35 @@ public sealed class CoinRuleTests
         f.Host.RunUntil(() => f.World.Scenes.ActiveName is "Win" or "Lose", 60 * 10, "the result scene");
         Assert.Equal(level.isUp == up ? "Win" : "Lose", f.World.Scenes.ActiveName);
     }
+
+    [Theory]
+    [InlineData(98, true)]  // the call comes true: the face called
+    [InlineData(-1, true)]  // never true: the other face, and the coin stays to be seen
+    [InlineData(-1, false)]
+    public void The_call_clears_the_title_and_the_landing_names_the_face_and_leaves_the_coin_in_view(int rate, bool callUp)
+    {
+        using var f = new LuckyFixture<TossCoinMan>();
+        f.Launch(0);
+        var level = f.Level;
+        f.Start();
+        var title = level.title!;
+        Assert.Equal(Challenges.LuckyLevel.LuckyLevel.TitleCoin, title.text);
+        level.rate = rate;
+        f.Press(callUp ? Key.H : Key.T);
+        Assert.Equal("", title.text);
+        f.Host.RunUntil(() => level.Landed, 60 * 3, "the landing");
+        Assert.Equal(level.isUp ? TossCoinMan.HeadsName : TossCoinMan.TailsName, title.text);
+        Assert.Equal(rate >= 0 ? callUp : !callUp, level.isUp);
+        f.Host.RunUntil(() => level.HasEnded, 60 * 5, "the outcome");
+        var frames = 0;
+        f.Host.RunUntil(() =>
+        {
+            if (f.World.Scenes.ActiveName is "Win" or "Lose") return true;
+            frames++;
+            Assert.True(level.coin!.ActiveInHierarchy, $"the coin went {frames} frames after the outcome");
+            Assert.Equal(level.isUp ? TossCoinMan.HeadsName : TossCoinMan.TailsName, title.text);
+            return false;
+        }, 60 * 6, "the result scene");
+        Assert.True(frames > 30, $"{frames} frames");
+    }
 }

@@ -60,7 +60,9 @@ public static class Level9Scene
     public static readonly Vector3 RangeInDark = new(0.6f, 0.6f, 0.6f);
     /// <summary>The ring stands out more in the dark, where it is the only light on the floor.</summary>
     public const float AlphaRadar = 0.75f;
-    public const float RingAlphaLit = 0.35f;
+    /// <summary>In the light the ring is dark ink on the pale tiles; in the dark it glows cream.</summary>
+    public const float RingAlphaLit = 0.6f;
+    public static readonly Color RingLit = Palette.IndigoDeep, RingDark = Palette.Cream;
     /// <summary>The dark: a deep blue that still shows shapes against the floor.</summary>
     public static readonly Color ColorTurnOff = new(0.1f, 0.11f, 0.2f);
 
@@ -213,7 +215,7 @@ public static class Level9Scene
         var sprite = ring.AddComponent<SpriteRenderer>();
         sprite.sprite = KnifeHuntProps.RangeRing();
         sprite.pixelsPerUnit = sprite.sprite.Width / (2f * SenseRadius);
-        sprite.color = new Color(1f, 0.95f, 0.75f, RingAlphaLit);
+        sprite.color = RingLit.WithAlpha(RingAlphaLit);
         p.radar = radar;
         p.spriteRadar = sprite;
 

@@ -116,11 +116,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         {
             if (player.lightPoint.Alive()) player.lightPoint.SetActive(true);
             if (player.radar.Alive()) player.radar.Transform.LocalScale = player.rangeInDark;
-            if (player.spriteRadar.Alive())
-            {
-                var c = player.spriteRadar.color;
-                player.spriteRadar.color = new Color(c.r, c.g, c.b, player.alphaRadar);
-            }
+            if (player.spriteRadar.Alive()) player.spriteRadar.color = Level9Scene.RingDark.WithAlpha(player.alphaRadar);
         }
         var rs = World.Current.RenderSettings;
         rs.AmbientMode = AmbientMode.Flat;

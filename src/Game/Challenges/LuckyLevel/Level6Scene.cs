@@ -91,6 +91,7 @@ public static class Level6Scene
         selector.listGame.Add(coinGame);
         selector.listGame.Add(cupGame);
         selector.lblTitleGame = BuildTitle(canvas.HudLayer);
+        coinGame.GetComponent<TossCoinMan>()!.title = selector.lblTitleGame;
         selector.buttonIngame_1 = hud.Left.SceneObject;
         selector.buttonIngame_2 = hud.Right.SceneObject;
         selector.listExtras.Add(hud.Root);
@@ -340,7 +341,7 @@ public static class Level6Scene
         return title;
     }
 
-    /// <summary>The faces: "heads" an amber coin with a cream sun, "tails" a mint disc in a cream ring; the buttons wear the same colours.</summary>
+    /// <summary>The faces: "heads" a cream sun with an H, "tails" a mint disc in a cream ring with a T; the buttons wear the same colours.</summary>
     static readonly Color FaceUp = Palette.Cream;
     static readonly Color FaceDown = Palette.Mint;
 
@@ -367,9 +368,27 @@ public static class Level6Scene
             var at = new Vector3(MathF.Cos(a) * radius * 0.66f, h + 0.0006f, MathF.Sin(a) * radius * 0.66f);
             parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Box("Ray", new Vector3(radius * 0.2f, 0.002f, radius * 0.08f)), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a)), FaceUp));
         }
+        // An ink H on the sun: the face reads as heads without knowing the sun.
+        var hy = h + 0.0018f;
+        var bar = radius * 0.07f;
+        var tall = radius * 0.5f;
+        parts.Add(Mark(new Vector3(bar, 0.002f, tall), new Vector3(-radius * 0.14f, hy, 0f), Palette.Ink));
+        parts.Add(Mark(new Vector3(bar, 0.002f, tall), new Vector3(radius * 0.14f, hy, 0f), Palette.Ink));
+        parts.Add(Mark(new Vector3(radius * 0.28f, 0.002f, bar), new Vector3(0f, hy, 0f), Palette.Ink));
         // Tails (down, −y): a teal disc in a cream ring.
         parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("TailRing", radius * 0.8f, radius * 0.8f, 0.002f, 24), new Vector3(0f, -h - 0.0006f, 0f), Quaternion.Identity), Palette.Cream));
         parts.Add(Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("TailDisc", radius * 0.62f, radius * 0.62f, 0.002f, 24), new Vector3(0f, -h - 0.0012f, 0f), Quaternion.Identity), FaceDown));
+        // A cream T on the teal disc; the landing turns the coin over about x, so its bar sits at −z here
+        // to read the right way up on the marker.
+        var ty = -h - 0.0024f;
+        var tw = radius * 0.5f;
+        parts.Add(Mark(new Vector3(tw, 0.002f, radius * 0.1f), new Vector3(0f, ty, -tw * 0.45f), Palette.Cream));
+        parts.Add(Mark(new Vector3(radius * 0.1f, 0.002f, tw), new Vector3(0f, ty, 0.05f * tw), Palette.Cream));
         return Shapes.Merge("Coin", parts.ToArray());
+    }
+
+    static Mesh Mark(Vector3 size, Vector3 at, Color colour)
+    {
+        return Shapes.Tint(Shapes.Transformed(Shapes.Box("Mark", size), at, Quaternion.Identity), colour);
     }
 }

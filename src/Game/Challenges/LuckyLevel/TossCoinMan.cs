@@ -48,6 +48,9 @@ public sealed class TossCoinMan : LevelManager
     public float tossHeight = 8f;
     /// <summary>The two side buttons, for the keys: [0] calls up (left), [1] calls down (right).</summary>
     public Button?[] sideButtons = new Button?[2];
+    /// <summary>The round's title: the call clears it, the landing names the face.</summary>
+    public Label? title;
+    public const string HeadsName = "HEADS", TailsName = "TAILS";
     /// <summary>The level's own random source for the face; seeded from the game's source when left unset.</summary>
     [NotCopied] public GameRandom? random;
 
@@ -130,6 +133,7 @@ public sealed class TossCoinMan : LevelManager
     {
         isSelectUp = _isSelectUp;
         isSelected = true;
+        if (title.Alive()) title!.text = "";
         Invoke(StartToss, TossDelay);
     }
 
@@ -177,6 +181,7 @@ public sealed class TossCoinMan : LevelManager
         t.LocalPosition = Vector3.Zero;
         landed = true;
         SetFaceCoin();
+        if (title.Alive()) title!.text = isUp ? HeadsName : TailsName;
     }
 
     /// <summary>Settles the face at landing: the call comes true with the chance <see cref="rate"/>.</summary>
@@ -216,7 +221,8 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, coin, armedGuard, "Wrong call");
+    // The coin stays on its marker after a wrong call, so the player sees how it landed.
+    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, null, armedGuard, "Wrong call");
 
     void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

@@ -7,13 +7,21 @@ using NineTrials.Game.SceneBuilders;
 namespace NineTrials.Game.Core;
 
 /// <summary>
-/// The controls page of the pause menu: one row per player action with its keys and pad buttons.
+/// The controls page of the pause menu: one row per control with its keys and pad buttons, named
+/// as a player reads them; steering and moving sideways share their keys, so they share a row.
 /// Clicking a row waits for the next key or pad button and binds it (Esc cancels); a binding that
 /// would leave another action with nothing is refused with a word why. Saved at once.
 /// </summary>
 public sealed class ControlsPage : Component
 {
     [NotCopied] readonly List<Label> rows = new();
+
+    // The first action of each row; its partner (if any) is bound with it.
+    internal static readonly PlayerAction[] RowActions =
+    {
+        PlayerAction.Press, PlayerAction.SteerLeft, PlayerAction.SteerRight, PlayerAction.MoveUp,
+        PlayerAction.MoveDown, PlayerAction.Back, PlayerAction.Pause,
+    };
     [NotCopied] Label? message;
     [NotCopied] PlayerAction? waitingFor;
     [NotCopied] bool armed;
@@ -32,7 +40,7 @@ public sealed class ControlsPage : Component
         var title = UiKit.Text(panel.Rect, "Title", "CONTROLS", 64f, Color.White);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -30f));
 
-        var actions = InputMap.AllActions;
+        var actions = RowActions;
         const float rowH = 56f, top = -130f;
         for (var i = 0; i < actions.Length; i++)
         {
@@ -56,14 +64,13 @@ public sealed class ControlsPage : Component
     public void Refresh()
     {
         var map = W.Input.Actions.Map;
-        var actions = InputMap.AllActions;
         for (var i = 0; i < rows.Count; i++)
         {
-            var a = actions[i];
-            var waiting = waitingFor == a;
+            var a = RowActions[i];
+            var waiting = waitingFor is { } w && Row(w) == a;
             rows[i].text = waiting
-                ? $"{InputMap.Describe(a)}:   press a key or pad button (Esc cancels)"
-                : $"{InputMap.Describe(a)}:   {string.Join(", ", map.Keys(a))}   /   pad {string.Join(", ", map.Pad(a))}";
+                ? $"{RowName(a)}:   press a key or pad button (Esc cancels)"
+                : $"{RowName(a)}:   {string.Join(", ", Array.ConvertAll(map.Keys(a), KeyName))}   /   pad {string.Join(", ", Array.ConvertAll(map.Pad(a), PadName))}";
         }
     }
 
@@ -103,7 +110,9 @@ public sealed class ControlsPage : Component
         {
             var button = (PadButton)FirstBit(raw.PadHeld);
             var map = W.Input.Actions.Map;
-            if (map.Rebind(action, button, out var refusal)) Done($"{InputMap.Describe(action)} is now pad {button}.");
+            var ok = map.Rebind(action, button, out var refusal);
+            if (ok && Partner(action) is { } p) ok = map.Rebind(p, button, out refusal);
+            if (ok) Done($"{RowName(Row(action))} is now pad {PadName(button)}.");
             else Refused(refusal);
         }
     }
@@ -111,9 +120,12 @@ public sealed class ControlsPage : Component
     /// <summary>Binds <paramref name="key"/> to <paramref name="action"/> (as a key press on this page does).</summary>
     public bool Apply(PlayerAction action, Key key)
     {
-        if (W.Input.Actions.Map.Rebind(action, key, out var refusal))
+        var map = W.Input.Actions.Map;
+        var ok = map.Rebind(action, key, out var refusal);
+        if (ok && Partner(action) is { } p) ok = map.Rebind(p, key, out refusal);
+        if (ok)
         {
-            Done($"{InputMap.Describe(action)} is now {key}.");
+            Done($"{RowName(Row(action))} is now {KeyName(key)}.");
             return true;
         }
         Refused(refusal);
@@ -142,6 +154,45 @@ public sealed class ControlsPage : Component
         if (message != null) message.text = "Default controls restored.";
         Refresh();
     }
+
+    static PlayerAction? Partner(PlayerAction a) => a switch
+    {
+        PlayerAction.SteerLeft => PlayerAction.MoveLeft, PlayerAction.MoveLeft => PlayerAction.SteerLeft,
+        PlayerAction.SteerRight => PlayerAction.MoveRight, PlayerAction.MoveRight => PlayerAction.SteerRight,
+        _ => null,
+    };
+
+    static PlayerAction Row(PlayerAction a) => a switch
+    {
+        PlayerAction.MoveLeft => PlayerAction.SteerLeft, PlayerAction.MoveRight => PlayerAction.SteerRight, _ => a,
+    };
+
+    internal static string RowName(PlayerAction a) => a switch
+    {
+        PlayerAction.SteerLeft => "Steer or move left",
+        PlayerAction.SteerRight => "Steer or move right",
+        _ => InputMap.Describe(a),
+    };
+
+    /// <summary>A key as printed on it.</summary>
+    internal static string KeyName(Key k) => k switch
+    {
+        Key.Up => "Up arrow", Key.Down => "Down arrow", Key.Left => "Left arrow", Key.Right => "Right arrow",
+        Key.Escape => "Esc", Key.LeftAlt => "Left Alt", Key.RightAlt => "Right Alt",
+        Key.LeftShift => "Left Shift", Key.LeftControl => "Left Ctrl",
+        >= Key.Digit1 and <= Key.Digit9 => ((char)('1' + (k - Key.Digit1))).ToString(),
+        _ => k.ToString(),
+    };
+
+    /// <summary>A pad button as a player names it.</summary>
+    internal static string PadName(PadButton b) => b switch
+    {
+        PadButton.LeftBumper => "Left bumper", PadButton.RightBumper => "Right bumper",
+        PadButton.LeftTrigger => "Left trigger", PadButton.RightTrigger => "Right trigger",
+        PadButton.DpadUp => "D-pad up", PadButton.DpadDown => "D-pad down",
+        PadButton.DpadLeft => "D-pad left", PadButton.DpadRight => "D-pad right",
+        _ => b.ToString(),
+    };
 
     static int FirstBit(ulong bits)
     {

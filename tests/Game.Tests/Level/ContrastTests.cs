@@ -1,0 +1,106 @@
+using NineTrials.Engine;
+using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
+using Xunit.Abstractions;
+
+namespace NineTrials.Game.Tests.Level;
+
+/// <summary>
+/// Every label on a panel of the HUD kit reads at 4.5:1 or better, and every shape drawn on a panel
+/// stands out from it at 3:1. Translucent panels are judged over both white and black, the worst case.
+/// </summary>
+public class ContrastTests(ITestOutputHelper output)
+{
+    const float TextMin = 4.5f, ShapeMin = 3f;
+
+    [Theory]
+    [InlineData("Level")]
+    [InlineData("Win")]
+    [InlineData("Lose")]
+    public void Text_and_shapes_on_the_kits_panels_meet_the_contrast_rules(string scene)
+    {
+        using var f = new LevelFixture();
+        if (scene == "Level") f.LoadLevel();
+        else f.Load(scene);
+
+        var failures = new List<string>();
+        var checkedPairs = 0;
+        var labels = new List<Label>();
+        var images = new List<Image>();
+        // The long-lived objects too: the house banner is part of every screen.
+        for (var i = 0; i < f.World.RootCount; i++)
+        {
+            var root = f.World.GetRoot(i);
+            root.GetComponentsInChildren(labels, includeInactive: true);
+            root.GetComponentsInChildren(images, includeInactive: true);
+        }
+        foreach (var l in labels)
+        {
+            if (string.IsNullOrWhiteSpace(l.text) || l.color.a < 0.5f || Backdrop(l.SceneObject) is not { } back) continue;
+            checkedPairs++;
+            var ratio = Worst(l.color, back.color);
+            output.WriteLine($"{scene,-6} text  {Path(l.SceneObject),-48} {Hex(l.color)} on {Hex(back.color)}  {ratio:0.00}:1");
+            if (ratio < TextMin) failures.Add($"{Path(l.SceneObject)} {ratio:0.00}:1");
+        }
+        foreach (var img in images)
+        {
+            if (img.sprite != null || img.color.a < 0.5f || Backdrop(img.SceneObject) is not { } back) continue;
+            checkedPairs++;
+            var ratio = Worst(img.color, back.color);
+            output.WriteLine($"{scene,-6} shape {Path(img.SceneObject),-48} {Hex(img.color)} on {Hex(back.color)}  {ratio:0.00}:1");
+            if (ratio < ShapeMin) failures.Add($"{Path(img.SceneObject)} (shape) {ratio:0.00}:1");
+        }
+        // The revive countdown is a gauge: its fill must stand out from its track as well.
+        if (scene == "Level")
+        {
+            var ring = images.Single(i => i.SceneObject.Name == "Ring");
+            var track = images.Single(i => i.SceneObject.Name == "RingBack");
+            var ratio = Worst(ring.color, track.color);
+            output.WriteLine($"{scene,-6} gauge Ring on RingBack {Hex(ring.color)} on {Hex(track.color)}  {ratio:0.00}:1");
+            if (ratio < ShapeMin) failures.Add($"Ring on RingBack {ratio:0.00}:1");
+        }
+        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void Contrast_matches_the_known_extremes_and_text_on_picks_the_readable_one()
+    {
+        Assert.Equal(21f, Palette.Contrast(Color.White, Color.Black), 2);
+        Assert.Equal(1f, Palette.Contrast(Palette.Amber, Palette.Amber), 3);
+        // Cream on amber, the pair the buttons used to have, fails; ink passes.
+        Assert.True(Palette.Contrast(Palette.Cream, Palette.Amber) < TextMin);
+        Assert.Equal(Palette.Ink, Palette.TextOn(Palette.Amber));
+        Assert.Equal(Palette.Cream, Palette.TextOn(Palette.IndigoDeep));
+    }
+
+    // The nearest panel behind an object: a plain (sprite-less, filled) image up its parents.
+    static Image? Backdrop(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+        {
+            var img = t.SceneObject.GetComponent<Image>();
+            // A ring is hollow: what sits inside it sits on what is behind the ring.
+            if (img != null && img.sprite == null && img.ringThickness <= 0f && img.color.a >= 0.3f) return img;
+        }
+        return null;
+    }
+
+    static float Worst(Color fore, Color back)
+    {
+        var min = float.MaxValue;
+        foreach (var under in new[] { Color.White, Color.Black })
+        {
+            var b = Over(back, under);
+            min = MathF.Min(min, Palette.Contrast(Over(fore, b), b));
+        }
+        return min;
+    }
+
+    static Color Over(Color top, Color under) => new(
+        top.r * top.a + under.r * (1f - top.a), top.g * top.a + under.g * (1f - top.a), top.b * top.a + under.b * (1f - top.a));
+
+    static string Path(SceneObject o) => o.Transform.Parent is { } p ? p.SceneObject.Name + "/" + o.Name : o.Name;
+
+    static string Hex(Color c) => $"#{(int)(c.r * 255 + 0.5f):X2}{(int)(c.g * 255 + 0.5f):X2}{(int)(c.b * 255 + 0.5f):X2}{(c.a < 1f ? $"{(int)(c.a * 255 + 0.5f):X2}" : "")}";
+}
