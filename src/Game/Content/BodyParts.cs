@@ -26,6 +26,9 @@ public static class Palette
     // The one lawn every set is laid with, and its mown stripe.
     public static readonly Color Lawn = Color.FromHex("#3B8A55");
     public static readonly Color LawnStripe = Color.FromHex("#479862");
+    // The show's sky over every open set, and the haze it fades to at the far walls.
+    public static readonly Color ShowSky = Color.FromHex("#6FB6EE");
+    public static readonly Color Haze = Color.FromHex("#CFE3FA");
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
     public static readonly Color Ink = Color.FromHex("#1F1E3A");
 
