@@ -54,6 +54,8 @@ public sealed class GreenLightRedLight : LevelManager
     public Doll? doll;
     public Image? greenLight;
     public Image? redLight;
+    /// <summary>How far the crowd gathers behind the spots it draws, and how far off the player's lane (x = 0).</summary>
+    public float crowdBack, crowdLaneGap;
 
     [NotCopied] Sequence? blink;
 
@@ -76,6 +78,7 @@ public sealed class GreenLightRedLight : LevelManager
         SetSongPitch();
         timeLeft = maxTime;
         numMine = MathF.Min(numMine + MinesPerRound * round, MaxMines);
+        GatherCrowd();
 
         if (round % 2 == 1) InitMine();
         else if (round >= 1) InitSaw();
@@ -96,6 +99,20 @@ public sealed class GreenLightRedLight : LevelManager
 
     /// <summary>A random guard gun fires at a contestant caught moving.</summary>
     public override void CaughtMoving(Player p) => Gun.FireOneAt(listGun, p.Transform);
+
+    /// <summary>The crowd waits behind the player, to either side of its lane: the camera behind the
+    /// player sees it, not the crowd's backs, and what lies ahead it meets first.</summary>
+    void GatherCrowd()
+    {
+        for (var i = 0; i < listPlayers.Count; i++)
+        {
+            var p = listPlayers[i];
+            if (!p.Alive() || p.isRunningGame) continue;
+            var at = p.Transform.Position;
+            var x = at.X < 0f ? at.X - crowdLaneGap : at.X + crowdLaneGap + 1f;
+            p.Transform.Position = new Vector3(x, at.Y, at.Z - crowdBack);
+        }
+    }
 
     // ---- hazards -------------------------------------------------------------------------
 
