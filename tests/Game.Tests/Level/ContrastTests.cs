@@ -23,16 +23,59 @@ public class ContrastTests(ITestOutputHelper output)
         if (scene == "Level") f.LoadLevel();
         else f.Load(scene);
 
+        var (failures, checkedPairs, images) = Check(f.World, scene);
+        // The revive countdown is a gauge: its fill must stand out from its track as well.
+        if (scene == "Level")
+        {
+            var ring = images.Single(i => i.SceneObject.Name == "Ring");
+            var track = images.Single(i => i.SceneObject.Name == "RingBack");
+            var ratio = Worst(ring.color, track.color);
+            output.WriteLine($"{scene,-6} gauge Ring on RingBack {Hex(ring.color)} on {Hex(track.color)}  {ratio:0.00}:1");
+            if (ratio < ShapeMin) failures.Add($"Ring on RingBack {ratio:0.00}:1");
+        }
+        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The HUD of a real challenge scene, its own gauges and prompts included (shown or not).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Text_and_shapes_on_a_challenges_own_HUD_meet_the_contrast_rules(int level)
+    {
+        using var f = new Kit.ChallengeFixture<Core.LevelManager>(3);
+        f.Launch(9, level);
+        // The bridge's saves gauge with a save spent, so both looks of its icons are judged.
+        if (f.Level is Challenges.GlassBridge.GlassRoad road) road.TakeSave();
+        // The lamps' words show only while lit: judge them on their lit colours, and an unlit lamp as a shape.
+        if (f.Level is Challenges.GreenLightRedLight.GreenLightRedLight lights)
+        {
+            var housing = lights.redLight!.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+            Assert.True(Worst(Challenges.GreenLightRedLight.GreenLightRedLight.LampOff, housing.color) >= ShapeMin, "an unlit lamp on its housing");
+            lights.redLight.color = Challenges.GreenLightRedLight.GreenLightRedLight.LampRed;
+            lights.greenLight!.color = Challenges.GreenLightRedLight.GreenLightRedLight.LampGreen;
+        }
+        // The level's own HUD: the shop and the other long-lived screens have rows of their own.
+        var hud = SceneObject.Find("Hud");
+        Assert.NotNull(hud);
+        var (failures, checkedPairs, _) = Check(f.World, "Level_" + level, hud);
+        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    (List<string> failures, int checkedPairs, List<Image> images) Check(World world, string scene, SceneObject? under = null)
+    {
         var failures = new List<string>();
         var checkedPairs = 0;
         var labels = new List<Label>();
         var images = new List<Image>();
         // The long-lived objects too: the house banner is part of every screen.
-        for (var i = 0; i < f.World.RootCount; i++)
+        for (var i = 0; i < world.RootCount; i++)
         {
-            var root = f.World.GetRoot(i);
+            var root = under ?? world.GetRoot(i);
             root.GetComponentsInChildren(labels, includeInactive: true);
             root.GetComponentsInChildren(images, includeInactive: true);
+            if (under != null) break;
         }
         foreach (var l in labels)
         {
@@ -50,17 +93,7 @@ public class ContrastTests(ITestOutputHelper output)
             output.WriteLine($"{scene,-6} shape {Path(img.SceneObject),-48} {Hex(img.color)} on {Hex(back.color)}  {ratio:0.00}:1");
             if (ratio < ShapeMin) failures.Add($"{Path(img.SceneObject)} (shape) {ratio:0.00}:1");
         }
-        // The revive countdown is a gauge: its fill must stand out from its track as well.
-        if (scene == "Level")
-        {
-            var ring = images.Single(i => i.SceneObject.Name == "Ring");
-            var track = images.Single(i => i.SceneObject.Name == "RingBack");
-            var ratio = Worst(ring.color, track.color);
-            output.WriteLine($"{scene,-6} gauge Ring on RingBack {Hex(ring.color)} on {Hex(track.color)}  {ratio:0.00}:1");
-            if (ratio < ShapeMin) failures.Add($"Ring on RingBack {ratio:0.00}:1");
-        }
-        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        return (failures, checkedPairs, images);
     }
 
     [Fact]

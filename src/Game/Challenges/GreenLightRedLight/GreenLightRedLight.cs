@@ -32,7 +32,8 @@ public sealed class GreenLightRedLight : LevelManager
 
     public static readonly Color LampGreen = Palette.Mint;
     public static readonly Color LampRed = Palette.LampRed;
-    public static readonly Color LampOff = Palette.Ink;
+    /// <summary>An unlit lamp still stands out from the housing as a shape, grey against its indigo.</summary>
+    public static readonly Color LampOff = Palette.SlateLight;
 
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
     public static GreenLightRedLight? mInstance => Instance as GreenLightRedLight;

@@ -330,18 +330,19 @@ public static class Level1Scene
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;
         // Told apart by more than colour: red is a square block that says STOP, green a round lamp that says GO.
-        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f), 14f, "STOP");
-        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f), 47f, "GO");
+        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f), 14f, "STOP", GreenLightRedLight.LampRed);
+        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f), 47f, "GO", GreenLightRedLight.LampGreen);
         green.color = GreenLightRedLight.LampGreen;
         return (stick, (green, red));
     }
 
-    static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word)
+    /// <summary>A lamp of the traffic light; its word, in the ink that reads on its lit colour, shows only while it is lit.</summary>
+    static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word, Color lit)
     {
         var lamp = UiFactory.Image(parent.Transform, name, GreenLightRedLight.LampOff, cornerRadius: corner);
         lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
         lamp.raycastTarget = false;
-        var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Color.White);
+        var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Palette.TextOn(lit));
         text.Rect.Stretch(6f, 0f, 6f, 0f);
         text.bestFit = true;
         text.outlineWidth = 2f;
