@@ -347,4 +347,29 @@ public sealed class RulesTests
         // The view leans towards the field: it never turns as far as the player, so the wall keeps to the edge.
         if (MathF.Abs(x) > Level1Scene.CameraHalfWidth) Assert.True(MathF.Abs(MathF.Atan2(forward.X, forward.Z)) < MathF.Abs(MathF.Atan2(to.X, to.Z)));
     }
+
+    [Fact]
+    public void A_contestant_between_the_camera_and_the_player_fades_until_it_is_out_of_the_way()
+    {
+        using var f = new Level1Fixture();
+        f.Launch(0);
+        f.Start();
+        f.Host.Input = null;
+        var view = f.Level.SceneObject.GetComponent<ClearView>()!;
+        var ai = view.crowd[0];
+        var body = ai.SceneObject.GetComponentInChildren<Engine.Rendering.Renderer>()!;
+        var own = body.sharedMaterial!;
+        var camera = CameraControl.Instance!.Transform.Position;
+        var player = f.Human.Transform.Position;
+        // A stride in front of the camera's view of the player, where a body hides its legs.
+        var between = Vector3.Lerp(new Vector3(camera.X, 0f, camera.Z), player, 0.85f);
+        foreach (var (at, hidden) in new[] { (between, true), (between + new Vector3(3f, 0f, 0f), false), (player + new Vector3(0f, 0f, 2f), false) })
+        {
+            ai.Transform.Position = at;
+            f.Host.Frame();
+            Assert.Equal(hidden, view.IsFaded(0));
+            Assert.Equal(hidden, body.sharedMaterial!.Transparent && !own.Transparent);
+            if (!hidden) Assert.Same(own, body.sharedMaterial);
+        }
+    }
 }

@@ -117,7 +117,7 @@ public sealed class Glass : Component
         {
             var jumper = player.GetComponent<MoveLeftRight>();
             var road = GlassRoad.mInstance;
-            if (jumper != null && !IsBroken && crackedUnder == null && road.Alive() && road.TakeSave(this))
+            if (jumper != null && !IsBroken && crackedUnder == null && road.Alive() && road.Forgives && road.TakeSave())
             {
                 Crack(jumper);
                 return;

@@ -37,6 +37,10 @@ public sealed class GlassRoad : LevelManager, IHint
     public const float ResultDelay = 5f;
     /// <summary>One save for every six rows, rounded up: a slip in about ten flashes is forgiven, guessing is not.</summary>
     public const int RowsPerSave = 6;
+    /// <summary>The saves gauge's icons: mint and full while left, a small grey chip once spent.</summary>
+    public static readonly Color SaveLit = Palette.Mint;
+    public static readonly Color SaveSpent = Palette.SlateLight;
+    public static readonly Vector2 SaveIconSize = new(40f, 46f);
 
     /// <summary>The running glass bridge of the current world.</summary>
     public static GlassRoad? mInstance => Instance as GlassRoad;
@@ -68,6 +72,7 @@ public sealed class GlassRoad : LevelManager, IHint
     [NotCopied] Sequence? blinkRoad;
     [NotCopied] bool shownOnce;
     [NotCopied] Vector3 overview;
+    [NotCopied] MoveLeftRight? jumper;
     [NotCopied] WaitSeconds? perBlink;
 
     /// <summary>The first flash sequence, or a replay, is running.</summary>
@@ -100,13 +105,14 @@ public sealed class GlassRoad : LevelManager, IHint
     protected override string? RoundNote(LevelContext context) => context.Round >= 1
         ? $"{numRow} rows to remember, {savesLeft} saves: the clock waits while they flash" : null;
 
-    /// <summary>
-    /// Spends a save on a wrong pane under the player; false when none is left, or while the first
-    /// showing runs: the saves forgive a slip of memory, not a jump ahead of the flashes.
-    /// </summary>
-    public bool TakeSave(Glass? pane = null)
+    /// <summary>A wrong pane under the player cracks first: a save is left and the first showing is over
+    /// (the saves forgive a slip of memory, not a jump ahead of the flashes).</summary>
+    public bool Forgives => savesLeft > 0 && shownOnce;
+
+    /// <summary>Spends a save; false when none is left.</summary>
+    public bool TakeSave()
     {
-        if (savesLeft <= 0 || (pane != null && !shownOnce)) return false;
+        if (savesLeft <= 0) return false;
         savesLeft--;
         ShowSaves();
         return true;
@@ -125,14 +131,13 @@ public sealed class GlassRoad : LevelManager, IHint
         }
     }
 
-    public static readonly Color SaveLit = Palette.Mint;
-    public static readonly Color SaveSpent = Palette.SlateLight;
-    public static readonly Vector2 SaveIconSize = new(40f, 46f);
+    /// <summary>The player's jumper, looked up once.</summary>
+    MoveLeftRight? Jumper => jumper.Alive() ? jumper : jumper = player.Alive() ? player!.GetComponent<MoveLeftRight>() : null;
 
     protected override void OnFrame()
     {
         // The prompt points at the pane to hop to, and only while there is one to hop to.
-        var jumper = player.Alive() ? player.GetComponent<MoveLeftRight>() : null;
+        var jumper = Jumper;
         var cracked = jumper != null && IsRunning && jumper.Cracked != null && !jumper.IsMoving;
         var x = jumper != null ? jumper.Transform.Position.X : 0f;
         Show(hopLeft, cracked && x > 0f);
@@ -238,7 +243,7 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>The first row a hint replays: the one the player stands before (the last row at the most).</summary>
     public int ReplayFromRow()
     {
-        var jumper = player.Alive() ? player.GetComponent<MoveLeftRight>() : null;
+        var jumper = Jumper;
         var ahead = jumper != null ? jumper.RowIndex + 1 : 0;
         return Math.Clamp(ahead, 0, Math.Max(0, listGlassRow.Count - 1));
     }

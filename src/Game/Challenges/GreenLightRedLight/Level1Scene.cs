@@ -116,6 +116,10 @@ public static class Level1Scene
         level.listPlayers.Add(human);
         for (var i = 0; i < CrowdSize; i++) level.listPlayers.Add(BuildAi(i));
 
+        var view = levelObject.AddComponent<ClearView>();
+        view.player = human;
+        for (var i = 1; i < level.listPlayers.Count; i++) view.crowd.Add(level.listPlayers[i]);
+
         var keys = levelObject.AddComponent<KeyboardWalk>();
         keys.joystick = joystick;
 
