@@ -372,4 +372,18 @@ public sealed class RulesTests
             if (!hidden) Assert.Same(own, body.sharedMaterial);
         }
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(9, 3)]
+    [InlineData(9, 8)]
+    public void A_third_of_the_mines_or_more_lie_in_the_players_corridor(int round, int seed)
+    {
+        using var f = new Level1Fixture(seed);
+        f.Launch(round);
+        var mines = new List<Mine>();
+        f.World.FindObjectsOfType(mines);
+        var inCorridor = mines.Count(m => m.Transform.Position.X >= GreenLightRedLight.CorridorMinX && m.Transform.Position.X < GreenLightRedLight.CorridorMaxX);
+        Assert.True(inCorridor * GreenLightRedLight.CorridorEvery >= mines.Count, $"{inCorridor} of {mines.Count} mines in the corridor");
+    }
 }

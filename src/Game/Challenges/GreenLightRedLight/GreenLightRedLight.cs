@@ -28,6 +28,9 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>Hazards land on whole-number spots of this part of the field (upper ends excluded).</summary>
     public const int HazardMinX = -15, HazardMaxX = 15, HazardMinZ = 20, HazardMaxZ = 50;
     public const float MineHeight = 0.09f;
+    /// <summary>Every third mine lands in the player's corridor (x −3..3, on the line from the start to the owl), so the mines are met, not only seen.</summary>
+    public const int CorridorEvery = 3;
+    public const int CorridorMinX = -3, CorridorMaxX = 4;
     public const float SawHeight = -0.054f;
 
     public static readonly Color LampGreen = Palette.Mint;
@@ -128,7 +131,8 @@ public sealed class GreenLightRedLight : LevelManager
             }
             var mine = poolMine[0];
             mine.SetActive(true);
-            mine.Transform.LocalPosition = new Vector3(Rng.Range(HazardMinX, HazardMaxX), MineHeight, Rng.Range(HazardMinZ, HazardMaxZ));
+            var x = i % CorridorEvery == 0 ? Rng.Range(CorridorMinX, CorridorMaxX) : Rng.Range(HazardMinX, HazardMaxX);
+            mine.Transform.LocalPosition = new Vector3(x, MineHeight, Rng.Range(HazardMinZ, HazardMaxZ));
             poolMine.RemoveAt(0);
         }
     }
