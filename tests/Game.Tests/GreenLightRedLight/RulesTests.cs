@@ -339,11 +339,11 @@ public sealed class RulesTests
         var cam = CameraControl.Instance!.Transform;
         Assert.InRange(cam.Position.X, -Level1Scene.CameraHalfWidth, Level1Scene.CameraHalfWidth);
         Assert.Equal(MathF.Min(MathF.Abs(x), Level1Scene.CameraHalfWidth), MathF.Abs(cam.Position.X), 3);
-        // Sideways, the player is well inside even a 4:3 view (half its width is about 37 degrees across).
+        // Sideways, the player is well inside even a 4:3 view (half its width is about 37 degrees).
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
         var to = human.Position - cam.Position;
         var off = MathF.Abs(MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * 180f / MathF.PI;
-        Assert.InRange(off, 0f, 25f);
+        Assert.InRange(off, 0f, FieldFollow.KeepWithin + 0.5f);
         // The view leans towards the field: it never turns as far as the player, so the wall keeps to the edge.
         if (MathF.Abs(x) > Level1Scene.CameraHalfWidth) Assert.True(MathF.Abs(MathF.Atan2(forward.X, forward.Z)) < MathF.Abs(MathF.Atan2(to.X, to.Z)));
     }

@@ -7,15 +7,15 @@ namespace NineTrials.Game.Challenges.GreenLightRedLight;
 
 /// <summary>
 /// The field's follow camera: behind and above the player, but never further out than
-/// <see cref="Level1Scene.CameraHalfWidth"/>; near a wall it turns part way towards the player
-/// instead, so the view stays on the field and the wall keeps to its edge.
+/// <see cref="Level1Scene.CameraHalfWidth"/>; near a wall it turns only as far as keeps the player
+/// within <see cref="KeepWithin"/> of the middle, so the view stays on the field and the wall keeps to its edge.
 /// </summary>
 public sealed class FieldFollow : ICameraFollowRule
 {
     public static readonly FieldFollow Rule = new();
 
-    /// <summary>How much of the angle to the player the camera turns through: enough to keep it well inside the frame.</summary>
-    const float Turn = 0.6f;
+    /// <summary>Degrees off the middle the player may stand before the camera turns: well inside even a 4:3 view (about 37).</summary>
+    public const float KeepWithin = 28f;
 
     public Tween Enter(Transform camera, CameraModeInfo mode, Vector3 target, float seconds)
     {
@@ -35,7 +35,8 @@ public sealed class FieldFollow : ICameraFollowRule
     public static (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target)
     {
         var x = Math.Clamp(target.X, -Level1Scene.CameraHalfWidth, Level1Scene.CameraHalfWidth);
-        var yaw = MathF.Atan2(target.X - x, mode.distance) * Turn * 180f / MathF.PI;
+        var off = MathF.Atan2(target.X - x, mode.distance) * 180f / MathF.PI;
+        var yaw = MathF.Sign(off) * MathF.Max(0f, MathF.Abs(off) - KeepWithin);
         return (new Vector3(x, target.Y + mode.height, target.Z - mode.distance), new Vector3(mode.angle, yaw, 0f));
     }
 }
