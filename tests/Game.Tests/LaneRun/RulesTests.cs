@@ -138,6 +138,32 @@ public sealed class RulesTests
         Assert.Equal(0f, Yaw(player), 1);
     }
 
+    [Fact]
+    public void A_short_key_tap_nudges_the_runner_and_a_longer_one_carries_it_further()
+    {
+        using var f = new LaneRunFixture();
+        f.Launch();
+        f.Start();
+        var player = f.Player;
+        var start = Level8Scene.PointStarts[0];
+        var last = 0f;
+        foreach (var ms in new[] { 40, 80, 120, 200, 600 })
+        {
+            player.Transform.Position = start;
+            player.Transform.EulerAngles = Vector3.Zero;
+            var t = f.Now;
+            f.Play(new ScriptedInput().KeyDownAt(t, Key.Right).KeyUpAt(t + ms / 1000.0, Key.Right));
+            f.Host.RunUntil(() => f.Now >= t + ms / 1000.0 + 0.4, 120, "the tap and the straightening");
+            var moved = player.Transform.Position.X - start.X;
+            Assert.True(MathF.Abs(Yaw(player)) < 0.5f, $"{ms} ms: still turned {Yaw(player)}° after letting go");
+            Assert.True(moved > last + 0.05f, $"{ms} ms moved {moved:0.00}, no further than the shorter tap's {last:0.00}");
+            // A tap stays inside its lane (lanes are 1.2 wide); only a held key reaches the rail.
+            if (ms <= 120) Assert.True(moved < 0.6f, $"{ms} ms tap moved {moved:0.00}");
+            last = moved;
+        }
+        Assert.True(last > 1.2f, $"a 0.6 s hold moved only {last:0.00}");
+    }
+
     [Theory]
     [InlineData(-1f, 15f)]
     [InlineData(1f, -15f)]
