@@ -31,7 +31,7 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     /// <summary>Runner radius plus room to spare around each trap's footprint.</summary>
     const float Clearance = Level8Scene.RunnerRadius + 0.18f;
     const float LaneStep = 0.1f;
-    const float LaneLimit = LaneRunProps.RoadHalfWidth - Level8Scene.RunnerRadius - 0.05f;
+    const float LaneLimit = PlayerRun.LaneLimit;
     /// <summary>Degrees of turn per unit of sideways error; saturates at the runner's 45°.</summary>
     const float SteerGain = 55f;
     /// <summary>The smallest turn that still counts (a drag has to leave its whole pixel).</summary>
@@ -42,6 +42,8 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     const float HumanViewAhead = 25f;
     /// <summary>Closer than this to the lane it wants, a person leaves the keys alone.</summary>
     const float HumanAimTolerance = 0.08f;
+    /// <summary>How far off a person's eye judges the runner's place against a gap (one standard deviation).</summary>
+    const float HumanAimSpread = 0.07f;
     /// <summary>How often a person glances at the road again when nothing needs doing.</summary>
     const float HumanGlance = 0.1f;
 
@@ -151,7 +153,7 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
         if (now < nextLookAt || runner!.isJumping) return;
         var p = runner.Transform.Position;
         targetX = lanes.Pick(p);
-        var need = targetX - p.X;
+        var need = targetX - p.X + Hands.Gauss(HumanAimSpread);
         if (MathF.Abs(need) < HumanAimTolerance)
         {
             nextLookAt = now + HumanGlance;

@@ -29,6 +29,8 @@ public sealed class PlayerRun : Player, IJump
     public const float LeapLength = 5f;
     public const float LeapPeak = 2f;
     public const float RoadHeight = 0.192f;
+    /// <summary>The runner keeps this far inside the rails, so its swinging arms stay over the deck.</summary>
+    public const float LaneLimit = LaneRunProps.RoadHalfWidth - 0.42f;
 
     /// <summary>Run speed factor: the velocity is forward × speed × the physics step.</summary>
     public float speed;
@@ -148,8 +150,15 @@ public sealed class PlayerRun : Player, IJump
         }
         else
         {
+            KeepInside();
             Move();
         }
+    }
+
+    void KeepInside()
+    {
+        var p = Transform.Position;
+        if (MathF.Abs(p.X) > LaneLimit) Transform.Position = new Vector3(MathF.CopySign(LaneLimit, p.X), p.Y, p.Z);
     }
 
     public void Move()
