@@ -119,6 +119,8 @@ public static class Level8Scene
     public const float RunnerRadius = 0.3f;
 
     const float PlatformEnd = 36f;
+    /// <summary>The chase view's height over the deck: the sight line to the deck four metres past the runner clears its head.</summary>
+    const float ChaseHeight = 5f;
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
@@ -130,11 +132,11 @@ public static class Level8Scene
         {
             // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
             contestants = ContestantsPass.OnPlane,
-            canvas = { countdown = false, hint = "Drag, hold the arrow keys or tilt the stick to steer past the traps" },
-            home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
-            // Low and close behind the runner, centred on the road so the lanes read straight, and
-            // holding its height so a leap is seen to rise.
-            playing = new CameraModeInfo { isFollow = true, height = 4.4f, distance = 5.6f, angle = 29f, freeX = true, freeY = true, camPos = Vector3.Zero },
+            canvas = { countdown = false, hint = "Drag, tap or hold the arrow keys, or tilt the stick: steer through the gaps" },
+            home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, ChaseHeight, -5.5f), new Vector3(27f, 24f, 0f)),
+            // Close behind the runner and high enough to see the traps over its head, centred on the
+            // road so the lanes read straight, and holding the start view's height so a leap is seen to rise.
+            playing = new CameraModeInfo { isFollow = true, height = ChaseHeight, distance = 5.6f, angle = 30f, freeX = true, freeY = true, camPos = Vector3.Zero },
             // The win has its own view and no confetti.
             confetti = false,
         }.UnderSky(hazeStart: 60f, hazeEnd: 190f));
