@@ -29,6 +29,8 @@ public static class LaneRunProps
     public const float HammerPivotHeight = 4.2f, HammerArm = 3.3f;
     /// <summary>The runway stands this high over the set's lawn: a fall is felt, the floor still reads.</summary>
     public const float DropDepth = 7f;
+    /// <summary>Pillars stand from the lawn to the deck's underside (a top flush with the deck would show through it).</summary>
+    public const float PillarLength = DropDepth - DeckThickness, PillarMidY = RoadTop - DeckThickness - PillarLength / 2f;
 
     // ---- colours: a wooden runway inside the show's set, its rails the set's indigo and amber --------
 
@@ -116,7 +118,7 @@ public static class LaneRunProps
         }
         var pillar = Solid("Pillar", Pillar);
         for (var z = fromZ + 6f; z < toZ; z += 12f)
-            Part(road.Transform, "Pillar", CylinderMesh(0.55f, DropDepth), pillar, new Vector3(0f, RoadTop - DropDepth / 2f, z), shadows: false);
+            Part(road.Transform, "Pillar", CylinderMesh(0.55f, PillarLength), pillar, new Vector3(0f, PillarMidY, z), shadows: false);
     }
 
     /// <summary>A ramp across [<paramref name="x0"/>, <paramref name="x1"/>] whose front edge is at <paramref name="frontZ"/>; any runner that touches it leaps.</summary>

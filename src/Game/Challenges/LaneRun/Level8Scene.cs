@@ -205,8 +205,8 @@ public static class Level8Scene
         platform.AddComponent<BoxCollider>().Size = new Vector3(9f, 0.8f, PlatformEnd - GoalZ);
         LaneRunProps.Box(finish.Transform, "PlatformEdge", new Vector3(9.1f, 0.3f, PlatformEnd - GoalZ + 0.1f),
             new Vector3(0f, PlayerRun.RoadHeight - 0.95f, (GoalZ + PlatformEnd) / 2f), LaneRunProps.Solid("DeckSide", LaneRunProps.DeckSide), shadows: false);
-        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, LaneRunProps.DropDepth), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
-            new Vector3(0f, PlayerRun.RoadHeight - LaneRunProps.DropDepth / 2f, 28f), shadows: false);
+        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, LaneRunProps.PillarLength), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
+            new Vector3(0f, LaneRunProps.PillarMidY, 28f), shadows: false);
 
         // The line: a band of gold and white blocks under an arch of the same.
         var gold = LaneRunProps.Solid("Finish", LaneRunProps.Finish, 0.4f);
