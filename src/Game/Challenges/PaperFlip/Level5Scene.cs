@@ -29,11 +29,11 @@ public static class Level5Scene
     /// <summary>One leg of the aim's movement lasts 1 s in round 0: a hop in and out of the square is
     /// easy to follow, and the aim spends roughly half of its time on target.</summary>
     public const float DurationMove = 1f;
-    /// <summary>The good band covers a fifth of the bar, high up: a first-time player who waits for the
-    /// bar to enter it hits about half the time; tapping early or late is visibly wrong.</summary>
-    public const float PowerMin = 0.62f, PowerMax = 0.82f;
-    /// <summary>0.9 s for a sweep from empty to full: quick enough to need timing, slow enough to react.</summary>
-    public const float PowerSweepTime = 0.9f;
+    /// <summary>The good band is a tenth of the bar, high up, and the bar climbs slowly enough that it takes
+    /// 0.18 s to cross in round 0: a player who times the climb hits it nine times in ten, a tap at random one in ten.</summary>
+    public const float PowerMin = 0.67f, PowerMax = 0.77f;
+    /// <summary>1.8 s for a sweep from empty to full in round 0: slow enough to time, quick enough to need timing.</summary>
+    public const float PowerSweepTime = 1.8f;
 
     /// <summary>The red tile is as large as the aim square (±0.6), so on target means on the tile.</summary>
     public const float TileSize = 1.2f;
@@ -43,12 +43,12 @@ public static class Level5Scene
     /// <summary>The slammed tile is heavier, so the impulse of 50 brings it down fast but catchable by the floor.</summary>
     public const float BlueTileMass = 6f;
 
-    /// <summary>Random hops: the four corners just outside the square, its centre and the edge midpoints,
-    /// so the aim crosses in and out.</summary>
+    /// <summary>Random hops from the centre out past the square's corners and edges and back, so the aim
+    /// crosses in and out on every hop and a tap is a matter of timing, never of waiting at the middle.</summary>
     static readonly Vector3[] RandomTargets =
     {
-        new(0f, 0f, 0f), new(1.1f, 0f, 0.9f), new(-1.1f, 0f, 0.9f), new(1.1f, 0f, -0.9f), new(-1.1f, 0f, -0.9f),
-        new(0.3f, 0f, -0.2f), new(-0.35f, 0f, 0.3f), new(0f, 0f, 1.2f), new(0f, 0f, -1.2f),
+        new(1.3f, 0f, 1.1f), new(-1.3f, 0f, 1.1f), new(1.3f, 0f, -1.1f), new(-1.3f, 0f, -1.1f),
+        new(0f, 0f, 1.4f), new(0f, 0f, -1.4f), new(1.4f, 0f, 0.1f), new(-1.4f, 0f, -0.1f),
     };
 
     /// <summary>Route 0: a loop that sweeps across the tile twice per lap.</summary>
@@ -57,10 +57,10 @@ public static class Level5Scene
         new(1f, 0f, -0.5f), new(-1f, 0f, 0.5f), new(-1f, 0f, -0.5f), new(1f, 0f, 0.5f), new(1f, 0f, -0.5f),
     };
 
-    /// <summary>Route 1: a zig-zag across the tile and back.</summary>
+    /// <summary>Route 1: a zig-zag straight across the tile and back, each leg half inside the square.</summary>
     static readonly Vector3[] Route1 =
     {
-        new(1f, 0f, -0.5f), new(0f, 0f, 1.1f), new(-1.1f, 0f, 0f), new(0f, 0f, -1.1f), new(1.1f, 0f, 0.2f),
+        new(1f, 0f, -0.5f), new(-1.1f, 0f, 0.35f), new(1.1f, 0f, 0.35f), new(-1.1f, 0f, -0.35f), new(1.1f, 0f, 0.2f),
     };
 
     static readonly Vector3 TilePos = new(0f, 0f, 0f);
@@ -185,6 +185,7 @@ public static class Level5Scene
         SceneProps.Box(strips.Transform, "FrameW", new Vector3(w, 0.02f, 2f * e + w), new Vector3(-e, y, 0f), frame, collide: false);
 
         var o = new SceneObject("CrossHair", area.Transform);
+        o.Transform.LocalPosition = CrossHairPaper.PathStart;
         var art = new SceneObject("Reticle", o.Transform);
         // Lying flat on the ground, facing up.
         art.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
