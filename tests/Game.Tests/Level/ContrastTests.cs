@@ -24,32 +24,8 @@ public class ContrastTests(ITestOutputHelper output)
         else f.Load(scene);
 
         var failures = new List<string>();
-        var checkedPairs = 0;
-        var labels = new List<Label>();
         var images = new List<Image>();
-        // The long-lived objects too: the house banner is part of every screen.
-        for (var i = 0; i < f.World.RootCount; i++)
-        {
-            var root = f.World.GetRoot(i);
-            root.GetComponentsInChildren(labels, includeInactive: true);
-            root.GetComponentsInChildren(images, includeInactive: true);
-        }
-        foreach (var l in labels)
-        {
-            if (string.IsNullOrWhiteSpace(l.text) || l.color.a < 0.5f || Backdrop(l.SceneObject) is not { } back) continue;
-            checkedPairs++;
-            var ratio = Worst(l.color, back.color);
-            output.WriteLine($"{scene,-6} text  {Path(l.SceneObject),-48} {Hex(l.color)} on {Hex(back.color)}  {ratio:0.00}:1");
-            if (ratio < TextMin) failures.Add($"{Path(l.SceneObject)} {ratio:0.00}:1");
-        }
-        foreach (var img in images)
-        {
-            if (img.sprite != null || img.color.a < 0.5f || Backdrop(img.SceneObject) is not { } back) continue;
-            checkedPairs++;
-            var ratio = Worst(img.color, back.color);
-            output.WriteLine($"{scene,-6} shape {Path(img.SceneObject),-48} {Hex(img.color)} on {Hex(back.color)}  {ratio:0.00}:1");
-            if (ratio < ShapeMin) failures.Add($"{Path(img.SceneObject)} (shape) {ratio:0.00}:1");
-        }
+        var checkedPairs = CheckPanels(f.World, scene, failures, images);
         // The revive countdown is a gauge: its fill must stand out from its track as well.
         if (scene == "Level")
         {
@@ -72,6 +48,69 @@ public class ContrastTests(ITestOutputHelper output)
         Assert.True(Palette.Contrast(Palette.Cream, Palette.Amber) < TextMin);
         Assert.Equal(Palette.Ink, Palette.TextOn(Palette.Amber));
         Assert.Equal(Palette.Cream, Palette.TextOn(Palette.IndigoDeep));
+    }
+
+    /// <summary>Every label on a panel at 4.5:1 and every plain shape at 3:1 (<paramref name="images"/> collects the shapes); the pairs checked.</summary>
+    int CheckPanels(World world, string scene, List<string> failures, List<Image> images, SceneObject? only = null)
+    {
+        var checkedPairs = 0;
+        var labels = new List<Label>();
+        // The long-lived objects too: the house banner is part of every screen.
+        for (var i = 0; i < world.RootCount; i++)
+        {
+            var root = world.GetRoot(i);
+            root.GetComponentsInChildren(labels, includeInactive: true);
+            root.GetComponentsInChildren(images, includeInactive: true);
+        }
+        if (only != null)
+        {
+            labels.RemoveAll(l => !Under(l.SceneObject, only));
+            images.RemoveAll(img => !Under(img.SceneObject, only));
+        }
+        foreach (var l in labels)
+        {
+            if (string.IsNullOrWhiteSpace(l.text) || l.color.a < 0.5f || Backdrop(l.SceneObject) is not { } back) continue;
+            checkedPairs++;
+            var ratio = Worst(l.color, back.color);
+            output.WriteLine($"{scene,-6} text  {Path(l.SceneObject),-48} {Hex(l.color)} on {Hex(back.color)}  {ratio:0.00}:1");
+            if (ratio < TextMin) failures.Add($"{Path(l.SceneObject)} {ratio:0.00}:1");
+        }
+        foreach (var img in images)
+        {
+            if (img.sprite != null || img.color.a < 0.5f || Backdrop(img.SceneObject) is not { } back) continue;
+            checkedPairs++;
+            var ratio = Worst(img.color, back.color);
+            output.WriteLine($"{scene,-6} shape {Path(img.SceneObject),-48} {Hex(img.color)} on {Hex(back.color)}  {ratio:0.00}:1");
+            if (ratio < ShapeMin) failures.Add($"{Path(img.SceneObject)} (shape) {ratio:0.00}:1");
+        }
+        return checkedPairs;
+    }
+
+    /// <summary>A challenge's own gauges and labels follow the same rules as the kit's.</summary>
+    [Theory]
+    [InlineData(3)]
+    public void A_challenges_gauge_meets_the_contrast_rules(int level)
+    {
+        using var f = new NineTrials.Game.Tests.Kit.ChallengeFixture<NineTrials.Game.Core.LevelManager>();
+        f.Launch(0, level);
+        f.Host.RunFrames(2);
+        var gauge = NineTrials.Game.Core.LevelManager.Instance switch
+        {
+            NineTrials.Game.Challenges.TugOfWar.PullRope tug => tug.sliderPull!.SceneObject,
+            NineTrials.Game.Challenges.PaperFlip.FlapPaper flip => flip.sliderPower!.SceneObject,
+            _ => throw new InvalidOperationException("no gauge"),
+        };
+        var failures = new List<string>();
+        var checkedPairs = CheckPanels(f.World, "Level_" + level, failures, new List<Image>(), gauge);
+        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     // The nearest panel behind an object: a plain (sprite-less, filled) image up its parents.
