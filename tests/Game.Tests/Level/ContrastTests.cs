@@ -89,6 +89,7 @@ public class ContrastTests(ITestOutputHelper output)
     /// <summary>A challenge's own gauges and labels follow the same rules as the kit's.</summary>
     [Theory]
     [InlineData(3)]
+    [InlineData(5)]
     public void A_challenges_gauge_meets_the_contrast_rules(int level)
     {
         using var f = new NineTrials.Game.Tests.Kit.ChallengeFixture<NineTrials.Game.Core.LevelManager>();

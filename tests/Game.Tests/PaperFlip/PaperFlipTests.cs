@@ -327,3 +327,47 @@ public sealed class PaperFlipTests
         _ = aim;
     }
 }
+
+/// <summary>What the aim view shows: the red tile and everywhere the cross-hair wanders stay in clear view.</summary>
+public sealed class PaperFlipViewTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void Neither_the_thrower_nor_the_tile_in_hand_covers_where_the_aim_wanders(int round)
+    {
+        using var f = new ChallengeFixture<FlapPaper>();
+        f.World.Screen.Width = 1280;
+        f.World.Screen.Height = 720;
+        f.Launch(round, 5);
+        f.Start();
+        var cam = CameraControl.Instance!;
+        f.Host.RunUntil(() => !cam.isTransition && cam.currentCamMode == cam.playingMode, 600, "the aim view");
+        var view = cam.mCamera!;
+        Vector3 Screen(Vector3 w) => view.WorldToScreenPoint(w, 1280, 720);
+        // Everywhere the reticle (0.45 across its middle) can reach as it wanders up to 1.4 out.
+        const float reach = 1.4f + 0.45f;
+        var corners = new[] { new Vector3(-reach, 0f, -reach), new Vector3(reach, 0f, -reach), new Vector3(-reach, 0f, reach), new Vector3(reach, 0f, reach) }
+            .Select(Screen).ToArray();
+        float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
+        var points = new List<(string, Vector3)>();
+        void Walk(Transform t)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return;
+            points.Add((t.SceneObject.Name, t.Position));
+            foreach (var c in t.Children) Walk(c);
+        }
+        Walk(f.Level.player!.Transform);
+        var blue = f.Level.paperBlueTmp!.Transform;
+        foreach (var (x, z) in new[] { (-0.6f, -0.6f), (0.6f, -0.6f), (-0.6f, 0.6f), (0.6f, 0.6f) })
+            points.Add(("blue tile corner", blue.TransformPoint(new Vector3(x, 0f, z))));
+        Assert.True(points.Count > 10, "the thrower's body was walked");
+        foreach (var (name, p) in points)
+        {
+            var s = Screen(p);
+            var inside = s.Z > 0f && s.X > minX && s.X < maxX && s.Y > minY && s.Y < maxY;
+            Assert.False(inside, $"{name} at {s} covers the aim's reach ({minX:0}-{maxX:0}, {minY:0}-{maxY:0})");
+        }
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.PaperFlip;
@@ -29,13 +30,15 @@ public sealed class CrossHairPaper : Component
     /// <summary>Where the aim appears and a route starts: outside the square, so a tap at once misses.</summary>
     public static readonly Vector3 PathStart = new(1f, 0f, -0.5f);
 
-    public static readonly Color OnTarget = new(0.2f, 0.95f, 0.45f);
-    public static readonly Color OffTarget = new(1f, 0.25f, 0.2f);
+    public static readonly Color OnTarget = Palette.Mint;
+    public static readonly Color OffTarget = Palette.LampRed;
 
     public float durationMove = 1f;
     public Vector3[] pos = Array.Empty<Vector3>();
     public List<PathForPaper> listPath = new();
     public SpriteRenderer? spriteRender;
+    /// <summary>The reticle off target and on it (a solid centre): the shape changes with the colour.</summary>
+    public Sprite? openSprite, lockedSprite;
     /// <summary>The square drawn on the ground: shown while the aim is live.</summary>
     public SceneObject? frame;
 
@@ -95,6 +98,9 @@ public sealed class CrossHairPaper : Component
     protected override void OnFrame()
     {
         green = InSquare(Transform.LocalPosition);
-        if (spriteRender != null) spriteRender.color = green ? OnTarget : OffTarget;
+        if (spriteRender == null) return;
+        spriteRender.color = green ? OnTarget : OffTarget;
+        var shape = green ? lockedSprite : openSprite;
+        if (shape != null && !ReferenceEquals(spriteRender.sprite, shape)) spriteRender.sprite = shape;
     }
 }
