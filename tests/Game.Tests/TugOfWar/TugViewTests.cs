@@ -3,6 +3,7 @@ using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Challenges.TugOfWar;
 using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Tests.TugOfWar;
 

@@ -105,7 +105,8 @@ public static class Level5Scene
         // The throw view: low and to the side, the thrower and both tiles in frame.
         level.posCamFlap = new Vector3(3.4f, 1.6f, -1.8f);
         level.angleCamFlap = new Vector3(14f, -62f, 0f);
-        scene.AddCamera(thrower.Transform);
+        // A narrow window still sees the thrower beside the tile.
+        WideView.On(scene.AddCamera(thrower.Transform));
     }
 
     /// <summary>The paved square the tiles lie on, in the middle of the set's lawn.</summary>
@@ -266,10 +267,10 @@ public static class Level5Scene
     {
         var hud = canvas.HudLayer;
         var holder = UiFactory.Image(hud.Transform, "PowerBar", Palette.IndigoDeep.WithAlpha(0.9f), cornerRadius: 36f);
-        holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
+        holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(230f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
         var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Palette.Cream);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(170f, 56f), new Vector2(0f, -38f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(210f, 56f), new Vector2(0f, -38f));
 
         var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(70f, 620f), Palette.Amber, handle: false);
         slider.direction = SliderDirection.BottomToTop;
@@ -280,7 +281,7 @@ public static class Level5Scene
         trackImage.color = Palette.Cream;
         trackImage.ringThickness = 4f;
         trackImage.cornerRadius = 24f;
-        track.Place(new Vector2(0.5f, 0.5f), new Vector2(70f, 620f), new Vector2(-30f, -34f));
+        track.Place(new Vector2(0.5f, 0.5f), new Vector2(70f, 620f), new Vector2(-45f, -34f));
         var fill = slider.fillRect!;
         fill.GetComponent<Image>()!.cornerRadius = 20f;
         fill.anchorMin = Vector2.Zero;
@@ -304,12 +305,13 @@ public static class Level5Scene
             bracket.Rect.sizeDelta = new Vector2(10f, 0f);
             bracket.Rect.anchoredPosition = new Vector2(x > 0f ? 6f : -6f, 0f);
         }
-        var good = UiKit.Text(holder.Rect, "Good", "GOOD", 26f, Palette.Mint);
+        // As large as the title, so it reads in a small window too.
+        var good = UiKit.Text(holder.Rect, "Good", "GOOD", 34f, Palette.Mint);
         good.Rect.anchorMin = good.Rect.anchorMax = new Vector2(1f, 0f);
         good.Rect.pivot = new Vector2(1f, 0.5f);
-        good.Rect.sizeDelta = new Vector2(70f, 34f);
+        good.Rect.sizeDelta = new Vector2(100f, 44f);
         // Level with the band's middle: the bar's foot is 36 px over the panel's (760 − 620, halved, less its 34 down).
-        good.Rect.anchoredPosition = new Vector2(-2f, 36f + 620f * (PowerMin + PowerMax) * 0.5f);
+        good.Rect.anchoredPosition = new Vector2(-6f, 36f + 620f * (PowerMin + PowerMax) * 0.5f);
         good.raycastTarget = false;
 
         var power = holder.SceneObject.AddComponent<SlidePowerSelect>();

@@ -121,10 +121,8 @@ public static class Level3Scene
         level.sliderPull = BuildPowerBar(canvas, level, StartPower / MaxPower);
         BuildWarning(canvas, level);
 
-        var control = scene.AddCamera(level.playerGroup.Transform);
-        var wide = control.SceneObject.AddComponent<WideView>();
-        wide.view = control.mCamera;
-        if (control.mCamera != null) wide.fieldOfView = control.mCamera.fieldOfView;
+        // A narrow window sees both whole teams too.
+        WideView.On(scene.AddCamera(level.playerGroup.Transform));
     }
 
     /// <summary>A fixed camera pose at <paramref name="from"/> looking at <paramref name="at"/>.</summary>

@@ -1,11 +1,11 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Rendering;
 
-namespace NineTrials.Game.Challenges.TugOfWar;
+namespace NineTrials.Game.SceneBuilders;
 
 /// <summary>
-/// Keeps the camera's view at least as wide as it is at 16:9, so a narrower window (4:3, 5:4) still
-/// sees both whole teams: it sees more above and below instead of less at the sides.
+/// Keeps a level camera's view at least as wide as it is at 16:9, so a narrower window (4:3, 5:4)
+/// still sees everything a set was framed for: it sees more above and below instead of less at the sides.
 /// </summary>
 public sealed class WideView : Component
 {
@@ -23,6 +23,15 @@ public sealed class WideView : Component
         if (!(aspect > 0f) || aspect >= WideAspect) return wideFov;
         var half = MathF.Tan(wideFov * MathF.PI / 360f) * WideAspect / aspect;
         return MathF.Atan(half) * 360f / MathF.PI;
+    }
+
+    /// <summary>Puts one on <paramref name="control"/>'s camera, from its present field of view.</summary>
+    public static WideView On(NineTrials.Game.Core.CameraControl control)
+    {
+        var wide = control.SceneObject.AddComponent<WideView>();
+        wide.view = control.mCamera;
+        if (control.mCamera != null) wide.fieldOfView = control.mCamera.fieldOfView;
+        return wide;
     }
 
     protected override void OnLateFrame()
