@@ -63,6 +63,26 @@ public class ContrastTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>A challenge's own gauges and labels follow the same rules as the kit's.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_challenges_gauge_meets_the_contrast_rules(int level)
+    {
+        using var f = new Kit.ChallengeFixture<Core.LevelManager>();
+        f.Launch(0, level);
+        f.Host.RunFrames(2);
+        var gauge = Core.LevelManager.Instance switch
+        {
+            Challenges.TugOfWar.PullRope tug => tug.sliderPull!.SceneObject,
+            Challenges.PaperFlip.FlapPaper flip => flip.sliderPower!.SceneObject,
+            _ => throw new InvalidOperationException("no gauge"),
+        };
+        var (failures, checkedPairs, _) = Check(f.World, "Level_" + level, gauge);
+        Assert.True(checkedPairs > 0, "no label or shape sat on a panel");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     (List<string> failures, int checkedPairs, List<Image> images) Check(World world, string scene, SceneObject? under = null)
     {
         var failures = new List<string>();
