@@ -7,6 +7,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -35,7 +36,7 @@ public sealed class CutCandy : LevelManager
     public const float TouchFlashSeconds = 0.6f;
     /// <summary>Its strength at the touch.</summary>
     public const float TouchFlashAlpha = 0.45f;
-    public static readonly Color TouchRed = Color.FromHex("#E8322A");
+    public static readonly Color TouchRed = Palette.LampRed;
     /// <summary>The reddened shape is drawn this far (world units) above the sugar it covers.</summary>
     const float RedLift = 0.001f;
 
