@@ -37,6 +37,8 @@ public sealed class CutCandyScript : ScriptedPlayer<CutCandy>
     const float CareShare = 0.4f, CarePace = 0.35f;
     /// <summary>However careful, a hand is never steadier than this (pixels).</summary>
     const float SteadiestSpread = 1f;
+    /// <summary>How often a press slips, and how wide a slip goes (pixels).</summary>
+    const float SlipChance = 0.02f, SlipSpread = 7f;
 
     /// <summary>The star a scripted player gives: enough to be asked no more, too few to open the store page.</summary>
     const int Stars = 3;
@@ -144,6 +146,8 @@ public sealed class CutCandyScript : ScriptedPlayer<CutCandy>
             // The room to the shape as it looks on screen: the distance to the outline, seen from above.
             var room = Vector2.Distance(centre, ScreenOf(world, middle + new Vector3(goalPiece.holderRoom[goalHolder], 0f, 0f)));
             spread = Math.Clamp(CareShare * room, SteadiestSpread, AimSpread);
+            // Now and then the hand slips, careful or not.
+            if (Hands.Slips(SlipChance)) spread = SlipSpread;
             aim = centre + new Vector2(Hands.Gauss(spread), Hands.Gauss(spread));
         }
         // A careful aim slows down for the last few pixels.

@@ -83,6 +83,59 @@ public sealed class CandyOutlineTests
         Assert.False(candy.CheckDone(), "the rest of the line is still dark");
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    public void Shape_and_sugar_meet_on_the_stamped_outline_with_no_tab_of_either_past_it(int round)
+    {
+        using var f = new Level4Fixture();
+        f.Launch(round);
+        var candy = f.Candy;
+        var outline = CandyShapes.Outline(CutCandy.Slot(round)).Select(p => p * Level4Scene.CandyRadius).ToArray();
+        // The cut is straight across a cell, so it may stray from a curve a little, never by a quarter of a fragment.
+        var stray = Level4Scene.FragmentSize / 4f;
+        float Worst(bool shape)
+        {
+            var worst = 0f;
+            foreach (var mr in candy.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (mr.SceneObject == candy.SceneObject || (mr.SceneObject.GetComponent<CandyPiece>() != null) != shape) continue;
+                foreach (var v in TopOf(mr.SceneObject))
+                {
+                    var local = candy.Transform.InverseTransformPoint(new Vector3(v.X, 0f, v.Y));
+                    var d = CandyShapes.SignedDistance(outline, new Vector2(local.X, local.Z));
+                    worst = MathF.Max(worst, shape ? d : -d);
+                }
+            }
+            return worst;
+        }
+        Assert.True(Worst(shape: true) < stray, $"round {round}: the shape reaches {Worst(true) / Level4Scene.FragmentSize:F2} cells past its outline");
+        Assert.True(Worst(shape: false) < stray, $"round {round}: sugar reaches {Worst(false) / Level4Scene.FragmentSize:F2} cells into the shape");
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Holding_still_on_the_sugar_beside_the_shape_after_it_cracks_loose_is_no_touch(int round)
+    {
+        using var f = new Level4Fixture();
+        f.Launch(round);
+        f.Start();
+        var candy = f.Candy;
+        foreach (var piece in candy.listBorderPieces)
+        for (var k = 0; k < piece.holders.Count; k++)
+        {
+            if (!piece.Holds(k) || f.Game.gameState != GameState.Running) continue;
+            // The needle rests on the fragment's sugar while it pops and drops away.
+            f.HoldOver(candy.Transform.TransformPoint(piece.holderMiddles[k]));
+            f.Host.RunFrames(12);
+            Assert.True(double.IsNaN(f.Level.TouchedAt), $"round {round}: a touch of the shape under a scraped fragment");
+            f.Lift();
+        }
+        Assert.True(f.Level.isWin);
+    }
+
     static void Release(RigidBody body)
     {
         body.IsKinematic = false;

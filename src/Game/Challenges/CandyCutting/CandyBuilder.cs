@@ -84,12 +84,22 @@ public static class CandyBuilder
             var p = new Vector2(-r.radius + i * h, -r.radius + j * h);
             // Corners near or inside the outline stay on the grid: the shape keeps clean cells.
             var d = Shape(p);
-            if (d > 0.35f * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
-            else if (MathF.Abs(d) < r.snapShare * h) p = OntoOutline(p, Shape, h);
+            if (d > MathF.Max(0.35f, r.snapShare + 0.1f) * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
+            else if (MathF.Abs(d) < r.snapShare * h)
+            {
+                // Not onto a neighbour already moved there: a cell keeps four real corners.
+                var onto = OntoOutline(p, Shape, h);
+                var room = float.MaxValue;
+                if (i > 0) room = MathF.Min(room, MathF.Min(Vector2.Distance(onto, grid[i - 1, j]),
+                    MathF.Min(j > 0 ? Vector2.Distance(onto, grid[i - 1, j - 1]) : float.MaxValue, j < n ? Vector2.Distance(onto, grid[i - 1, j + 1]) : float.MaxValue)));
+                if (j > 0) room = MathF.Min(room, Vector2.Distance(onto, grid[i, j - 1]));
+                if (room > 0.35f * h) p = onto;
+            }
             grid[i, j] = p;
         }
 
         var cellArea = h * h;
+        var corners = SharpCorners(world);
         var parts = new List<Part>[n, n];
         var cell = new List<Vector2>(8);
         for (var i = 0; i < n; i++)
@@ -105,21 +115,21 @@ public static class CandyBuilder
             foreach (var d in inDisk) if (d.Inside) clipped = d;
             // A crumb at the rim is left out.
             if (clipped == null || Area(clipped.Poly) < 0.12f * cellArea) continue;
-            Split(clipped.Poly, Shape, list);
-            // A sliver on one side of the outline goes to the other, so nothing is too thin to scrape.
-            if (list.Count >= 2)
+            // A sharp corner of the outline inside the cell: halve the cell through it first, so each
+            // half is cut along one straight side and the corner stays sharp.
+            var corner = SharpCornerIn(clipped.Poly, world, corners);
+            if (corner < 0) CutAlong(clipped.Poly, Shape, list, r.sliverShare, h);
+            else
             {
-                var inArea = 0f;
-                var outArea = 0f;
-                foreach (var p in list) { if (p.Inside) inArea += Area(p.Poly); else outArea += Area(p.Poly); }
-                var total = inArea + outArea;
-                if (outArea < r.sliverShare * total || inArea < r.sliverShare * total)
-                {
-                    var merged = new Part { Inside = inArea >= outArea };
-                    merged.Poly.AddRange(clipped.Poly);
-                    list.Clear();
-                    list.Add(merged);
-                }
+                var v = world[corner];
+                var bisector = CornerBisector(world, corner);
+                var halves = new List<Part>(2);
+                Split(clipped.Poly, q => Cross(bisector, q - v), halves);
+                // A line that only grazes the cell would leave a needle of sugar: cut it whole then.
+                var whole = Area(clipped.Poly);
+                var even = halves.Count == 2 && Area(halves[0].Poly) > 0.2f * whole && Area(halves[1].Poly) > 0.2f * whole;
+                if (!even) CutAlong(clipped.Poly, Shape, list, r.sliverShare, h);
+                else foreach (var half in halves) CutAlong(half.Poly, Shape, list, r.sliverShare, h);
             }
         }
 
@@ -136,7 +146,7 @@ public static class CandyBuilder
             {
                 if (part.Inside) continue;
                 var clip = r.cracks.Length > 0 ? r.cracks[crackIndex++ % r.cracks.Length] : null;
-                part.Middle = part.Holds ? SafestPoint(part.Poly, Shape) : Centroid(part.Poly);
+                part.Middle = part.Holds ? SafestPoint(part.Poly, Shape, h) : Centroid(part.Poly);
                 part.Room = MathF.Max(0f, Shape(part.Middle));
                 part.Body = MakeFragment(root.Transform, part, r, clip, rng);
             }
@@ -162,6 +172,104 @@ public static class CandyBuilder
         root.SetActive(false);
         return candy;
     }
+
+    /// <summary>Cuts <paramref name="poly"/> along the outline; a sliver on one side goes to the other, so nothing is too thin to scrape.</summary>
+    static void CutAlong(List<Vector2> poly, Func<Vector2, float> shape, List<Part> result, float sliverShare, float h, int depth = 0)
+    {
+        var first = result.Count;
+        Split(poly, shape, result);
+        // Where the outline bends inside the polygon a straight cut strays from it: cut the quarters instead.
+        if (depth < 2 && Strays(result, first, shape, 0.15f * h))
+        {
+            result.RemoveRange(first, result.Count - first);
+            foreach (var quarter in Quarters(poly)) CutAlong(quarter, shape, result, sliverShare, h, depth + 1);
+            return;
+        }
+        if (result.Count - first < 2) return;
+        var inArea = 0f;
+        var outArea = 0f;
+        for (var k = first; k < result.Count; k++) { if (result[k].Inside) inArea += Area(result[k].Poly); else outArea += Area(result[k].Poly); }
+        var total = inArea + outArea;
+        if (outArea >= sliverShare * total && inArea >= sliverShare * total) return;
+        var merged = new Part { Inside = inArea >= outArea };
+        merged.Poly.AddRange(poly);
+        // Not if that would push a tab of shape into the sugar, or of sugar into the shape.
+        var sign = merged.Inside ? 1f : -1f;
+        foreach (var q in poly) if (sign * shape(q) > 0.2f * h) return;
+        result.RemoveRange(first, result.Count - first);
+        result.Add(merged);
+    }
+
+    /// <summary>True when a part cut from the outline holds a point more than <paramref name="by"/> on the wrong side of it.</summary>
+    static bool Strays(List<Part> parts, int first, Func<Vector2, float> shape, float by)
+    {
+        for (var k = first; k < parts.Count; k++)
+        {
+            var part = parts[k];
+            var poly = part.Poly;
+            var sign = part.Inside ? 1f : -1f;
+            if (sign * shape(Centroid(poly)) > by) return true;
+            for (var e = 0; e < poly.Count; e++)
+            {
+                var a = poly[e];
+                var b = poly[(e + 1) % poly.Count];
+                if (sign * shape(a) > by || sign * shape((a + b) * 0.5f) > by) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A convex polygon in as many convex quarters as it has corners, each a corner, its two edge middles and the middle.</summary>
+    static IEnumerable<List<Vector2>> Quarters(List<Vector2> poly)
+    {
+        var c = Centroid(poly);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var prev = poly[(k + poly.Count - 1) % poly.Count];
+            var next = poly[(k + 1) % poly.Count];
+            yield return new List<Vector2> { poly[k], (poly[k] + next) * 0.5f, c, (prev + poly[k]) * 0.5f };
+        }
+    }
+
+    /// <summary>The outline's corners that turn by more than this (radians) are kept sharp.</summary>
+    const float SharpTurn = 0.6f;
+
+    static List<int> SharpCorners(Vector2[] outline)
+    {
+        var list = new List<int>();
+        for (var k = 0; k < outline.Length; k++)
+        {
+            var a = outline[(k + outline.Length - 1) % outline.Length];
+            var v = outline[k];
+            var b = outline[(k + 1) % outline.Length];
+            var u = v - a;
+            var w = b - v;
+            if (u.LengthSquared() < 1e-12f || w.LengthSquared() < 1e-12f) continue;
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(u), Vector2.Normalize(w)), -1f, 1f));
+            if (turn > SharpTurn) list.Add(k);
+        }
+        return list;
+    }
+
+    static int SharpCornerIn(List<Vector2> poly, Vector2[] outline, List<int> corners)
+    {
+        foreach (var k in corners)
+            if (Contains(poly, outline[k])) return k;
+        return -1;
+    }
+
+    /// <summary>The direction that halves the corner's angle, so its two sides fall on either side of it.</summary>
+    static Vector2 CornerBisector(Vector2[] outline, int k)
+    {
+        var v = outline[k];
+        var u1 = Vector2.Normalize(outline[(k + outline.Length - 1) % outline.Length] - v);
+        var u2 = Vector2.Normalize(outline[(k + 1) % outline.Length] - v);
+        var b = u1 + u2;
+        // A corner turned right back on itself: any line across it will do.
+        return b.LengthSquared() < 1e-8f ? new Vector2(-u1.Y, u1.X) : Vector2.Normalize(b);
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>
     /// Probes just outside every edge of <paramref name="part"/> for the fragment drawn there: those
@@ -243,8 +351,11 @@ public static class CandyBuilder
         return p;
     }
 
-    /// <summary>Where a careful hand puts the needle on a fragment: deep in its sugar and as far from the shape as it allows.</summary>
-    static Vector2 SafestPoint(List<Vector2> poly, Func<Vector2, float> shape)
+    /// <summary>
+    /// Where a careful hand puts the needle on a fragment: as far from the shape as it allows, and in
+    /// from the fragment's other edges a little (a slip off them lands on sugar or on the tray).
+    /// </summary>
+    static Vector2 SafestPoint(List<Vector2> poly, Func<Vector2, float> shape, float h)
     {
         var c = Centroid(poly);
         var best = c;
@@ -253,7 +364,7 @@ public static class CandyBuilder
         for (var t = 0.15f; t < 0.9f; t += 0.15f)
         {
             var q = Vector2.Lerp(c, poly[k], t);
-            var score = MathF.Min(shape(q), EdgeDistance(poly, q));
+            var score = MathF.Min(shape(q), EdgeDistance(poly, q) + 0.3f * h);
             if (score > bestScore) { bestScore = score; best = q; }
         }
         return best;
@@ -325,6 +436,7 @@ public static class CandyBuilder
         box.IsTrigger = true;
         AddBody(o, r.fragmentMass);
         var piece = o.AddComponent<CandyPiece>();
+        piece.drawn = poly.ToArray();
         piece.lineFirst = lineFirst;
         piece.lineCount = mesh.Vertices.Length - lineFirst;
         return piece;

@@ -67,6 +67,7 @@ public sealed class CutCandy : LevelManager
     [NotCopied] bool wasHeld;
     [NotCopied] Vector2 lastPointer;
     [NotCopied] double touchedAt = double.NaN;
+    [NotCopied] readonly List<RaycastHit> rayHits = new(16);
 
     /// <summary>When the shape was touched (game seconds), or NaN while it is whole.</summary>
     public double TouchedAt => touchedAt;
@@ -144,7 +145,20 @@ public sealed class CutCandy : LevelManager
     {
         var screen = World.Current.Screen;
         var (origin, direction) = cam.ScreenPointToRay(at, screen.Width, screen.Height);
-        if (!Physics.Raycast(origin, direction, out var hit, RayLength, layer, includeTriggers: true)) return false;
+        // The nearest sugar, or the shape only where it is drawn: its box reaches under the sugar beside it.
+        rayHits.Clear();
+        Physics.RaycastAll(origin, direction, rayHits, RayLength, layer, includeTriggers: true);
+        var found = -1;
+        for (var i = 0; i < rayHits.Count; i++)
+        {
+            var h = rayHits[i];
+            if (found >= 0 && h.Distance >= rayHits[found].Distance) continue;
+            var shape = h.Collider.SceneObject.GetComponent<CandyPiece>();
+            if (shape != null && !shape.Covers(h.Point)) continue;
+            found = i;
+        }
+        if (found < 0) return false;
+        var hit = rayHits[found];
 
         var collider = hit.Collider;
         var target = collider.SceneObject;
