@@ -41,6 +41,7 @@ public sealed class RandomWinsTests
     const int Seeds = 20;
 
     [Theory]
+    [InlineData(4, 0)] [InlineData(4, 9)]
     [InlineData(7, 0)] [InlineData(7, 5)]
     [InlineData(8, 0)] [InlineData(8, 1)] [InlineData(8, 5)]
     [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)]
@@ -53,6 +54,7 @@ public sealed class RandomWinsTests
             if (RandomRunWins(level, round, seed)) random.Add(seed);
             if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
         });
+        Console.WriteLine($"random Level_{level} round {round}: won {random.Count} of {Seeds}, idle won {idle.Count} of {Seeds}");
         Assert.True(random.Count <= 1, $"random play won {random.Count} of {Seeds} (seeds {string.Join(", ", random.OrderBy(x => x))})");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }
