@@ -48,19 +48,7 @@ public sealed class CandyPiece : Component
     {
         var parent = Transform.Parent;
         var local = parent != null ? parent.InverseTransformPoint(world) : world;
-        var q = new Vector2(local.X, local.Z);
-        var sign = 0;
-        for (var k = 0; k < drawn.Length; k++)
-        {
-            var a = drawn[k];
-            var e = drawn[(k + 1) % drawn.Length] - a;
-            var cross = e.X * (q.Y - a.Y) - e.Y * (q.X - a.X);
-            if (MathF.Abs(cross) < 1e-12f) continue;
-            var side = cross > 0f ? 1 : -1;
-            if (sign == 0) sign = side;
-            else if (side != sign) return false;
-        }
-        return sign != 0;
+        return CandyShapes.InsideConvex(drawn, new Vector2(local.X, local.Z));
     }
 
     /// <summary>True while the holder <paramref name="k"/> still lies in place.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
@@ -318,23 +319,7 @@ public static class CandyBuilder
         return null;
     }
 
-    /// <summary>True when <paramref name="q"/> lies inside the convex polygon, whichever way it winds.</summary>
-    static bool Contains(List<Vector2> poly, Vector2 q)
-    {
-        var sign = 0;
-        for (var k = 0; k < poly.Count; k++)
-        {
-            var a = poly[k];
-            var e = poly[(k + 1) % poly.Count] - a;
-            if (e.LengthSquared() < 1e-12f) continue;
-            var cross = e.X * (q.Y - a.Y) - e.Y * (q.X - a.X);
-            var side = cross > 0f ? 1 : cross < 0f ? -1 : 0;
-            if (side == 0) continue;
-            if (sign == 0) sign = side;
-            else if (side != sign) return false;
-        }
-        return sign != 0;
-    }
+    static bool Contains(List<Vector2> poly, Vector2 q) => CandyShapes.InsideConvex(CollectionsMarshal.AsSpan(poly), q);
 
     /// <summary>Moves <paramref name="p"/> onto the outline, a hair inside it.</summary>
     static Vector2 OntoOutline(Vector2 p, Func<Vector2, float> shape, float h)
@@ -360,29 +345,17 @@ public static class CandyBuilder
         var c = Centroid(poly);
         var best = c;
         var bestScore = float.MinValue;
+        var own = poly.ToArray();
         for (var k = 0; k < poly.Count; k++)
         for (var t = 0.15f; t < 0.9f; t += 0.15f)
         {
             var q = Vector2.Lerp(c, poly[k], t);
-            var score = MathF.Min(shape(q), EdgeDistance(poly, q) + 0.3f * h);
+            var score = MathF.Min(shape(q), -CandyShapes.SignedDistance(own, q) + 0.3f * h);
             if (score > bestScore) { bestScore = score; best = q; }
         }
         return best;
     }
 
-    static float EdgeDistance(List<Vector2> poly, Vector2 q)
-    {
-        var best = float.MaxValue;
-        for (var k = 0; k < poly.Count; k++)
-        {
-            var a = poly[k];
-            var ab = poly[(k + 1) % poly.Count] - a;
-            var len2 = ab.LengthSquared();
-            var t = len2 > 0f ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0f, 1f) : 0f;
-            best = MathF.Min(best, Vector2.Distance(q, a + t * ab));
-        }
-        return best;
-    }
 
     // ---- pieces --------------------------------------------------------------------------
 
