@@ -55,7 +55,7 @@ public sealed class CutCandyScript : ScriptedPlayer<CutCandy>
     bool handPlaced, pressing;
     CandyPiece? goalPiece;
     int goalHolder;
-    double pressedAt, waitUntil;
+    double pressedAt;
     float patience, spread;
     Seen<bool> goalThere;
 
@@ -132,11 +132,9 @@ public sealed class CutCandyScript : ScriptedPlayer<CutCandy>
             // Gone (or still there after a good look: the needle missed it); lift and look again.
             pressing = false;
             goalPiece = null;
-            waitUntil = now;
         }
         input.PointerHeld = false;
         input.PointerPosition = hand;
-        if (now < waitUntil) return;
         if (goalPiece == null)
         {
             if (!NextHolder(hand, nearest: true, out goalPiece, out goalHolder)) return;

@@ -146,16 +146,14 @@ public sealed class CutCandy : LevelManager
         var screen = World.Current.Screen;
         var (origin, direction) = cam.ScreenPointToRay(at, screen.Width, screen.Height);
         // The nearest sugar, or the shape only where it is drawn: its box reaches under the sugar beside it.
+        // The hits come nearest first.
         rayHits.Clear();
         Physics.RaycastAll(origin, direction, rayHits, RayLength, layer, includeTriggers: true);
         var found = -1;
-        for (var i = 0; i < rayHits.Count; i++)
+        for (var i = 0; i < rayHits.Count && found < 0; i++)
         {
-            var h = rayHits[i];
-            if (found >= 0 && h.Distance >= rayHits[found].Distance) continue;
-            var shape = h.Collider.SceneObject.GetComponent<CandyPiece>();
-            if (shape != null && !shape.Covers(h.Point)) continue;
-            found = i;
+            var shape = rayHits[i].Collider.SceneObject.GetComponent<CandyPiece>();
+            if (shape == null || shape.Covers(rayHits[i].Point)) found = i;
         }
         if (found < 0) return false;
         var hit = rayHits[found];
