@@ -50,6 +50,13 @@ public static class Palette
     public static readonly Color Cobalt = Color.FromHex("#3557D6");
     public static readonly Color Brass = Color.FromHex("#D8B04A");
 
+    // The sugar candy: toasted loose sugar, the paler stamped shape, and the pressed line between them.
+    public static readonly Color Sugar = Color.FromHex("#B8661E");
+    public static readonly Color SugarSide = Color.FromHex("#7A3A0E");
+    public static readonly Color Stamp = Color.FromHex("#D99A3E");
+    public static readonly Color StampSide = Color.FromHex("#A8621E");
+    public static readonly Color StampLine = Color.FromHex("#4A2106");
+
     /// <summary>Jersey, trim and accent of the crowd's kits; the first is the home kit the player starts in.</summary>
     public static readonly (Color Jersey, Color Shorts, Color Trim)[] Kits =
     {

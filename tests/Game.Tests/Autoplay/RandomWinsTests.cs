@@ -44,6 +44,7 @@ public sealed class RandomWinsTests
     [InlineData(1, 0)] [InlineData(1, 5)]
     [InlineData(2, 0)] [InlineData(2, 5)]
     [InlineData(3, 0)] [InlineData(3, 9)]
+    [InlineData(4, 0)] [InlineData(4, 9)]
     [InlineData(5, 0)] [InlineData(5, 1)] [InlineData(5, 9)]
     [InlineData(7, 0)] [InlineData(7, 5)]
     [InlineData(8, 0)] [InlineData(8, 1)] [InlineData(8, 5)]
