@@ -374,7 +374,7 @@ public static class Level6Scene
 
     static Label BuildTitle(UiRect hud)
     {
-        var title = UiKit.Text(hud, "TitleGame", "", 62f, Color.White);
+        var title = UiKit.Text(hud, "TitleGame", "", 62f, Palette.Cream);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, 90f), new Vector2(0f, -160f));
         title.outlineWidth = 3f;
         title.bestFit = true;
