@@ -408,9 +408,10 @@ public static class Level7Scene
         hint.outlineWidth = 3f;
         hint.bestFit = true;
 
-        // What each tap did, for a moment, under the fighters and left of the gauge (no face behind it).
+        // What each tap did, for a moment: under the fighters, left of the gauge (no face behind it) and
+        // over the banner that comes back when the level ends.
         var caption = UiKit.Text(hud, "FightCaption", "", 60f, Palette.Cream);
-        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 84f), new Vector2(-120f, 50f));
+        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 84f), new Vector2(-120f, 150f));
         caption.outlineWidth = 3f;
         caption.bestFit = true;
         caption.raycastTarget = false;

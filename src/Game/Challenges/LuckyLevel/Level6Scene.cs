@@ -49,7 +49,8 @@ public static class Level6Scene
     // and the table, then down on the landed coin. A loss pulls back to show the guard.
     static readonly CameraModeInfo CupsHome = CameraModeInfo.Fixed(new Vector3(0.95f, 1.85f, -2.55f), new Vector3(19f, -16f, 0f));
     static readonly CameraModeInfo CupsPlay = CameraModeInfo.Fixed(new Vector3(0f, 1.5f, -1.55f), new Vector3(24f, 0f, 0f));
-    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(1.45f, 1.65f, -1.95f), new Vector3(13f, -34f, 0f));
+    // From the right and high enough that the title and the note sit over everyone's heads.
+    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(0.9f, 2.2f, -3.4f), new Vector3(16f, -12f, 0f));
     // Back far enough that the contestant stands whole in the frame, clear of the corners' buttons.
     static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.25f, 2.1f, -3.5f), new Vector3(15f, -4f, 0f));
     // Steeply down onto the marker: the felt and the coin fill the frame, the host stays out of it.
@@ -57,10 +58,10 @@ public static class Level6Scene
     // High and back, so the fallen contestant lies mid-frame above the banner and the guard is in view.
     static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(1.0f, 2.2f, -3.6f), new Vector3(24f, -14f, 0f));
 
-    /// <summary>How to call with the mouse, the keys and the pad (whose stick moves a drawn pointer).</summary>
+    /// <summary>How to call, short enough to stay large on the start screen; the pad moves the drawn pointer and A clicks, as in the menus.</summary>
     static string Hint(int round) => LuckyLevel.GameIndex(round) == 1
-        ? "Click the coin's cup or press 1 / 2 / 3 (pad: point and press A)"
-        : "Click HEADS or TAILS or press H / T (pad: point and press A)";
+        ? "Follow the coin's cup, then click it or press 1 / 2 / 3"
+        : "Click HEADS or TAILS, or press H / T";
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
