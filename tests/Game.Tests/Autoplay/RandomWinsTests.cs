@@ -53,6 +53,7 @@ public sealed class RandomWinsTests
             if (RandomRunWins(level, round, seed)) random.Add(seed);
             if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
         });
+        Console.WriteLine($"random Level_{level} round {round}: random won {random.Count} of {Seeds}, idle won {idle.Count} of {Seeds}");
         Assert.True(random.Count <= 1, $"random play won {random.Count} of {Seeds} (seeds {string.Join(", ", random.OrderBy(x => x))})");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }
@@ -67,6 +68,7 @@ public sealed class RandomWinsTests
         {
             if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
         });
+        Console.WriteLine($"idle Level_{level} round {round}: idle won {idle.Count} of {Seeds}");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }
 }
