@@ -46,9 +46,6 @@ public sealed class CupChangeManScript : ScriptedPlayer<CupChangeMan>
 
     public CupChangeManScript(AutoplayMode mode, CupChangeMan level) : base(mode, level) { }
 
-    /// <summary>The eye of the human mode, for the tests that measure it.</summary>
-    public CupEye Eye => eye;
-
     protected override void Play(World world, ref RawInput input)
     {
         if (chose || Mode == AutoplayMode.Timeout) return;
@@ -154,9 +151,6 @@ public sealed class CupEye
     float hidden, peakSpeed;
 
     public bool Locked { get; private set; }
-    /// <summary>Crossings the eye went through and how many it got wrong (for the tests' report).</summary>
-    public int Crossings { get; private set; }
-    public int Slips { get; private set; }
 
     public void Look(ReadOnlySpan<Vector2> cups, Vector2? coin, float cupWidth, float degreesPerPixel, float dt, HumanHands hands)
     {
@@ -208,17 +202,12 @@ public sealed class CupEye
         if (crowded)
         {
             crowded = false;
-            Crossings++;
             var chance = Lapse
                 + 0.5f * Math.Clamp((hidden - HiddenGrace) / HiddenLost, 0f, 1f)
                 + BlurSlip * Math.Clamp(peakSpeed / Pursuit - 1f, 0f, 1f);
             hidden = 0f;
             peakSpeed = 0f;
-            if (other >= 0 && hands.Slips(chance))
-            {
-                Slips++;
-                mine = other;
-            }
+            if (other >= 0 && hands.Slips(chance)) mine = other;
         }
         Follow(cups[mine], dt);
     }

@@ -33,8 +33,6 @@ public static class LuckyClips
     public const float PassDepth = 0.85f;
     /// <summary>The end cups pass round the middle one deeper still, or the one behind would hide behind it.</summary>
     public const float FarPassDepth = 1.3f;
-    /// <summary>A cup's radius at its rim (cups' parent space).</summary>
-    public const float CupRadius = 0.36f;
 
     /// <summary>Moments of the toss clip, in its own seconds.</summary>
     public const float TossHandSoundAt = 0.12f, TossAt = 0.45f, CameraAt = 1.3f, SoundAt = 1.75f, ShowAt = 2.05f, TossLength = 2.4f;
