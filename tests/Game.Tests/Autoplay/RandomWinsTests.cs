@@ -62,4 +62,18 @@ public sealed class RandomWinsTests
         Assert.True(random.Count <= 1, $"random play won {random.Count} of {Seeds} (seeds {string.Join(", ", random.OrderBy(x => x))})");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }
+
+    /// <summary>A blind pick of a cup wins one time in three, so mashing has no row here; waiting wins nothing.</summary>
+    [Theory]
+    [InlineData(6, 1)] [InlineData(6, 9)]
+    public void Doing_nothing_wins_none(int level, int round)
+    {
+        var idle = new System.Collections.Concurrent.ConcurrentBag<int>();
+        Parallel.For(1, Seeds + 1, seed =>
+        {
+            if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
+        });
+        Console.WriteLine($"idle Level_{level} round {round}: idle won {idle.Count} of {Seeds}");
+        Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
+    }
 }

@@ -116,6 +116,38 @@ public class ContrastTests(ITestOutputHelper output)
         return (failures, checkedPairs, images);
     }
 
+    /// <summary>The wall climb's fight gauge: its words read on the fills they sit on, and its needle and
+    /// the zone's edge posts stand out from both the green zone and the red arc.</summary>
+    [Fact]
+    public void The_fight_gauge_reads_without_its_hues()
+    {
+        using var f = new NineTrials.Game.Tests.ClimbMountainTests.Level7Fixture();
+        f.Launch();
+        var ui = f.Level.uiFightBoss!;
+        Image Shape(string name) => ui.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.SceneObject.Name == name);
+        Label Word(string name) => ui.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.SceneObject.Name == name);
+        var zone = Shape("SizeGreen").color;
+        var arc = Shape("Arc").color;
+        var pairs = new (string What, Color Fore, Color Back, float Min)[]
+        {
+            ("HIT on the zone", Word("Hit").color, zone, TextMin),
+            ("MISS on the arc", Word("MissLeft").color, arc, TextMin),
+            ("edge post on the zone", Shape("EdgeLeft").color, zone, ShapeMin),
+            ("edge post on the arc", Shape("EdgeRight").color, arc, ShapeMin),
+            ("needle on the zone", Shape("Shaft").color, zone, ShapeMin),
+            ("needle on the arc", Shape("Shaft").color, arc, ShapeMin),
+            ("needle's edge on the gauge's panel", Shape("ShaftEdge").color, Shape("ArcBack").color, ShapeMin),
+        };
+        var failures = new List<string>();
+        foreach (var (what, fore, back, min) in pairs)
+        {
+            var ratio = Worst(fore, back);
+            output.WriteLine($"gauge {what,-36} {Hex(fore)} on {Hex(back)}  {ratio:0.00}:1");
+            if (ratio < min) failures.Add($"{what} {ratio:0.00}:1");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [Fact]
     public void Contrast_matches_the_known_extremes_and_text_on_picks_the_readable_one()
     {
