@@ -66,7 +66,9 @@ internal sealed unsafe class GameWindow : IDisposable
         var fontWork = Task.Run(() => Fonts.Prepare());
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // Four samples a pixel smooth the figures' and walls' edges. The request is a hint: a
+        // driver without multisampling opens the window with one sample, as before.
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -79,7 +81,8 @@ internal sealed unsafe class GameWindow : IDisposable
         MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(CommandLine.MinSize, CommandLine.MinSize);
         Gl.Load();
-        Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}.");
+        Samples = Gl.GetInteger(Gl.Samples);
+        Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}, {Math.Max(Samples, 1)} sample(s) a pixel, anisotropic filtering up to {Gl.GetInteger(Gl.MaxTextureMaxAnisotropy)}x.");
         GpuResources? gpu = null;
         SceneRenderer? renderer = null;
         try
@@ -101,6 +104,9 @@ internal sealed unsafe class GameWindow : IDisposable
         if (fullscreen) window.ToggleFullscreen();
         return window;
     }
+
+    /// <summary>Samples a pixel of the window's framebuffer (0 or 1: no multisampling).</summary>
+    public static int Samples { get; private set; }
 
     static bool glPinned;
 
