@@ -18,7 +18,7 @@ public static class LoseSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 
-        ResultScreen.Backdrop(root, Palette.IndigoDeep, Palette.Coral.WithAlpha(0.12f), 0f);
+        ResultScreen.Backdrop(root, Palette.Coral.WithAlpha(0.12f), 0f);
 
         var (balance, _) = ResultScreen.BalancePill(root);
         var money = root.SceneObject.AddComponent<CurrentMoney>();
@@ -48,5 +48,6 @@ public static class LoseSceneBuilder
         ResultScreen.Focus(root, 0, retry, skip);
 
         ResultScreen.BannerSpace(root);
+        ResultScreen.Stage(Palette.IndigoDeep, won: false);
     }
 }

@@ -26,7 +26,7 @@ public static class WinSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<WinScene>();
 
-        var glow = ResultScreen.Backdrop(root, Palette.Indigo, Palette.IndigoLight.WithAlpha(0.45f), 0f);
+        var glow = ResultScreen.Backdrop(root, Palette.IndigoLight.WithAlpha(0.45f), 0f);
         glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // Confetti falls behind the texts and buttons, so they stay readable.
@@ -75,6 +75,7 @@ public static class WinSceneBuilder
         ResultScreen.Focus(root, 1, reward, next);
 
         ResultScreen.BannerSpace(root);
+        ResultScreen.Stage(Palette.Indigo, won: true);
 
         // Flying coins, above everything else.
         var layer = UiFactory.Group(root.Transform, "Coins");

@@ -1,5 +1,8 @@
+using System.Numerics;
 using NineTrials.Engine;
+using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Tests.Level;
@@ -61,6 +64,60 @@ public class LayoutTests
             var need = l.TextSize;
             var box = l.Rect.Size;
             Assert.True(need.X <= box.X + 1f && need.Y <= box.Y + 1f, $"'{l.text}' ({l.Name}) needs {need} in a box of {box}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Win", 1280, 720)]
+    [InlineData("Win", 800, 600)]
+    [InlineData("Win", 2560, 1080)]
+    [InlineData("Lose", 1280, 720)]
+    [InlineData("Lose", 800, 600)]
+    [InlineData("Lose", 2560, 1080)]
+    public void The_players_figure_shows_on_the_result_screen_clear_of_every_text_and_button(string scene, int width, int height)
+    {
+        using var f = new LevelFixture();
+        f.World.Screen.Width = width;
+        f.World.Screen.Height = height;
+        f.Load(scene);
+        // Past the cheer's first beat and the fall.
+        f.Host.RunSeconds(1.6);
+
+        var player = SceneObject.Find("Player")!;
+        Assert.NotNull(player.Transform.Find("PlayerRing"));
+        var camera = Camera.Main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in player.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.SceneObject.Name == "PlayerRing") continue;
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.mesh!.Vertices)
+            {
+                var p = camera.WorldToScreenPoint(Vector3.Transform(v, m), width, height);
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        Assert.True(x0 >= 0 && y0 >= 0 && x1 <= width && y1 <= height, $"the figure at ({x0:0},{y0:0})-({x1:0},{y1:0}) leaves the {width}x{height} screen");
+        Assert.True(y1 - y0 >= height * 0.15f, $"the figure is only {y1 - y0:0} px tall");
+
+        var covers = new List<(string Name, RectF Rect)>();
+        var labels = new List<Label>();
+        SceneObject.FindObjectsOfType(labels);
+        foreach (var l in labels.Where(l => l.IsActiveAndEnabled && !string.IsNullOrEmpty(l.text)))
+        {
+            // The text itself, centred in its box.
+            var box = l.Rect.ScreenRect;
+            var need = l.TextSize * (box.Width / MathF.Max(l.Rect.Size.X, 1f));
+            covers.Add((l.text, new RectF(box.X + (box.Width - need.X) / 2f, box.Y + (box.Height - need.Y) / 2f, need.X, need.Y)));
+        }
+        var buttons = new List<Button>();
+        SceneObject.FindObjectsOfType(buttons);
+        covers.AddRange(buttons.Where(b => b.IsActiveAndEnabled).Select(b => (b.Name, b.GetComponent<UiRect>()!.ScreenRect)));
+        foreach (var (name, c) in covers)
+        {
+            var overlap = x0 < c.X + c.Width && c.X < x1 && y0 < c.Y + c.Height && c.Y < y1;
+            Assert.False(overlap, $"'{name}' at {c} is over the figure at ({x0:0},{y0:0})-({x1:0},{y1:0})");
         }
     }
 }
