@@ -355,9 +355,11 @@ public static class Props
             Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Barrel", 0.036f, 0.036f, 0.2f, 8), new Vector3(0, 0.02f, 0.48f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Slate),
             Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Emitter", 0.05f, 0.05f, 0.05f, 8), new Vector3(0, 0.02f, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Mint),
             Shapes.Tint(Shapes.Transformed(Shapes.Box("Grip", new Vector3(0.045f, 0.1f, 0.05f)), new Vector3(0, -0.07f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), Palette.Ink));
+        // The emitter's own mint, a round bolt leaving along the barrel inside an amber ring: it reads as
+        // the blaster firing from any side, not as a white bow tie stuck on its end.
         flash ??= Shapes.Merge("Flash",
-            Shapes.Transformed(Shapes.Cone("FlashCone", 0.06f, 0.18f, 6), new Vector3(0, 0, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)),
-            Shapes.Sphere("FlashCore", 0.055f, 6, 4));
+            Shapes.Tint(Shapes.Transformed(Shapes.Blob("FlashBolt", new Vector3(0.055f, 0.055f, 0.12f), 0.85f, 8, 5), new Vector3(0, 0, 0.1f), Quaternion.Identity), Palette.Mint),
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("FlashRing", 0.095f, 0.02f, 12, 4), new Vector3(0, 0, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Amber));
 
         var gun = new SceneObject("Gun", hand);
         // Held by the grip with the barrel running on along the arm, so raising the arm aims it.
@@ -371,7 +373,7 @@ public static class Props
         muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.64f);
         var mr = muzzle.AddComponent<MeshRenderer>();
         mr.mesh = flash;
-        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.FromHex("#C8FFE6"));
+        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.White);
         mr.castShadows = false;
         muzzle.AddComponent<AutoHide>();
         return (gun, muzzle);

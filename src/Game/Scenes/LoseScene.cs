@@ -32,13 +32,13 @@ public static class LoseSceneBuilder
         sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
         sub.bold = false;
 
-        var retry = UiKit.Button(root, "RetryButton", "RETRY", Palette.MintDark,
+        var retry = UiKit.Button(root, "RetryButton", "RETRY", UiKit.GoButton,
             new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, 330f));
         retry.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         retry.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickRetry(); };
         screen.retryButton = retry;
 
-        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", Palette.AmberDark,
+        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", UiKit.OtherButton,
             new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(0f, 175f));
         UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };

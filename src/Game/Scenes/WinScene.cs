@@ -50,7 +50,7 @@ public static class WinSceneBuilder
         screen.lblmoney = pay;
 
         // The x5 offer: the big green button; continue is the quieter choice under it.
-        var reward = UiKit.Button(root, "RewardButton", "", Palette.MintDark,
+        var reward = UiKit.Button(root, "RewardButton", "", UiKit.GoButton,
             new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 330f));
         var rewardText = UiKit.LabelOf(reward)!;
         rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(260f, 120f), new Vector2(40f, 0f));
@@ -67,7 +67,7 @@ public static class WinSceneBuilder
         reward.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         reward.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
-        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", Palette.IndigoLight,
+        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", UiKit.OtherButton,
             new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
         next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
         screen.continueButton = next;
