@@ -120,4 +120,36 @@ public class LayoutTests
             Assert.False(overlap, $"'{name}' at {c} is over the figure at ({x0:0},{y0:0})-({x1:0},{y1:0})");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_floating_joystick_pressed_on_the_contestant_is_drawn_clear_of_it(int width, int height)
+    {
+        using var f = new NineTrials.Game.Tests.Comforts.ComfortsFixture();
+        f.World.Screen.Width = width;
+        f.World.Screen.Height = height;
+        f.Launch();
+        f.Start();
+        f.Host.RunSeconds(0.5);
+        var player = f.Human;
+        var stick = player.joystick!;
+        var camera = Camera.Main!;
+        var feet = camera.WorldToScreenPoint(player.Transform.Position, width, height);
+        var head = camera.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 1.8f, 0f), width, height);
+        // Pressed right on the contestant's chest.
+        var chest = new Vector2(feet.X, (feet.Y + head.Y) * 0.5f);
+        stick.OnPointerDown(new PointerEventData { position = chest, pressPosition = chest });
+        f.Host.RunFrames(3);
+
+        Assert.True(stick.background!.SceneObject.ActiveInHierarchy);
+        var r = stick.background.ScreenRect;
+        var half = (feet.Y - head.Y) * 0.3f;
+        var over = r.X < feet.X + half && feet.X - half < r.XMax && r.Y < feet.Y && head.Y < r.YMax;
+        Assert.False(over, $"the joystick at {r} covers the contestant ({feet.X - half:0},{head.Y:0})-({feet.X + half:0},{feet.Y:0})");
+        Assert.True(r.Y >= 0 && r.YMax <= height, $"the joystick at {r} leaves the screen");
+        // It still steers from where the finger went down.
+        stick.OnDrag(new PointerEventData { position = chest + new Vector2(60f, 0f), pressPosition = chest });
+        Assert.True(stick.Horizontal > 0.2f);
+    }
 }
