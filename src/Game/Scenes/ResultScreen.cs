@@ -93,9 +93,7 @@ internal static class ResultScreen
 
         var figure = Contestants.PlayerFigure("Player", graph: won ? Animations.Contestant : Animations.Climber);
         foreach (var r in figure.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.castShadows = false;
-        var stage = figure.Root.AddComponent<ResultStage>();
-        stage.camera = camera;
-        stage.fallen = !won;
+        figure.Root.AddComponent<ResultStage>().fallen = !won;
         if (won)
         {
             figure.Animator.SetFloat(Animations.Blend, 0f);
@@ -124,20 +122,19 @@ internal static class ResultScreen
 /// </summary>
 public sealed class ResultStage : Component
 {
-    public static readonly Vector3 CameraAt = new(0f, 2.6f, 9f);
-    public static readonly Vector3 LookAt = new(0f, 1.2f, 0f);
+    public static readonly Vector3 CameraAt = new(0f, 2.9f, 9f);
+    public static readonly Vector3 LookAt = new(0f, 1.5f, 0f);
     public const float FieldOfView = 30f;
 
     /// <summary>Where across the screen the figure stands, 0 the left edge and 1 the right.</summary>
     public const float Across = 0.16f;
 
-    public Camera? camera;
-    /// <summary>Lying after a loss: laid across the screen and a little lower.</summary>
+    /// <summary>Lying after a loss.</summary>
     public bool fallen;
 
     protected override void OnLateFrame()
     {
-        if (camera == null || Screen.Height <= 0) return;
+        if (Screen.Height <= 0) return;
         var aspect = Screen.Width / (float)Screen.Height;
         // Half the view's width at the figure's depth, from the camera's vertical angle and the window's shape.
         var depth = Vector3.Distance(CameraAt, LookAt);
