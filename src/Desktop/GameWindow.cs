@@ -67,8 +67,10 @@ internal sealed unsafe class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         // Four samples a pixel smooth the figures' and walls' edges. The request is a hint: a
-        // driver without multisampling opens the window with one sample, as before.
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        // driver without multisampling opens the window with one sample, as before. A software
+        // rasteriser pays for every sample on the CPU (the bare clear and swap cost five times as
+        // much with four), so there the edges stay as they are.
+        Raylib.SetConfigFlags(SoftwareGlLikely() ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -103,6 +105,20 @@ internal sealed unsafe class GameWindow : IDisposable
         var window = new GameWindow(world, gpu, renderer, fonts, audio);
         if (fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>
+    /// Whether OpenGL will be drawn by Mesa's software rasteriser: asked for outright, or a Linux
+    /// machine with no GPU device to open. Known before the window exists, which is when
+    /// multisampling has to be chosen.
+    /// </summary>
+    static bool SoftwareGlLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is { Length: > 0 } && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
     }
 
     /// <summary>Samples a pixel of the window's framebuffer (0 or 1: no multisampling).</summary>
