@@ -1,4 +1,5 @@
 using NineTrials.Engine;
+using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Content;
 using Xunit.Abstractions;
@@ -17,13 +18,24 @@ public class ContrastTests(ITestOutputHelper output)
     [InlineData("Level")]
     [InlineData("Win")]
     [InlineData("Lose")]
+    [InlineData("Pause")]
+    [InlineData("Controls")]
     public void Text_and_shapes_on_the_kits_panels_meet_the_contrast_rules(string scene)
     {
-        using var f = new LevelFixture();
-        if (scene == "Level") f.LoadLevel();
-        else f.Load(scene);
+        using GameTestWorld f = scene is "Pause" or "Controls" ? new NineTrials.Game.Tests.Comforts.ComfortsFixture() : new LevelFixture();
+        if (f is NineTrials.Game.Tests.Comforts.ComfortsFixture c)
+        {
+            c.Launch();
+            c.Start();
+            c.Press(NineTrials.Engine.Input.Key.Escape);
+            Assert.True(c.Menu.IsOpen);
+            if (scene == "Controls") c.Menu.ShowControls();
+        }
+        else if (scene == "Level") ((LevelFixture)f).LoadLevel();
+        else ((LevelFixture)f).Load(scene);
 
-        var (failures, checkedPairs, images) = Check(f.World, scene);
+        // The menu is judged on its own.
+        var (failures, checkedPairs, images) = Check(f.World, scene, f is NineTrials.Game.Tests.Comforts.ComfortsFixture menu ? menu.Menu.SceneObject : null);
         // The revive countdown is a gauge: its fill must stand out from its track as well.
         if (scene == "Level")
         {
@@ -108,6 +120,9 @@ public class ContrastTests(ITestOutputHelper output)
         foreach (var img in images)
         {
             if (img.sprite != null || img.color.a < 0.5f || Backdrop(img.SceneObject) is not { } back) continue;
+            // A panel on the bare screen is judged by the text it holds; a button must stand out as a control.
+            if (back.Screen && img.GetComponent<Button>() == null && img.Transform.ChildCount > 0
+                && img.SceneObject.GetComponentInChildren<Label>(includeInactive: true) != null) continue;
             checkedPairs++;
             var ratio = Worst(img.color, back.color);
             output.WriteLine($"{scene,-6} shape {Path(img.SceneObject),-48} {Hex(img.color)} on {Hex(back.color)}  {ratio:0.00}:1");
@@ -159,17 +174,24 @@ public class ContrastTests(ITestOutputHelper output)
         Assert.Equal(Palette.Cream, Palette.TextOn(Palette.IndigoDeep));
     }
 
-    // The nearest panel behind an object: a plain (sprite-less, filled) image up its parents.
-    static Image? Backdrop(SceneObject obj)
+    // The nearest panel behind an object: a plain (sprite-less, filled) image up its parents, or the
+    // screen itself where a stage camera clears to a flat colour (the result screens).
+    static Backing? Backdrop(SceneObject obj)
     {
-        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+        var self = obj.GetComponent<Image>();
+        // A ring drawn round its parent with a gap lies on what is behind that parent.
+        var from = self is { ringThickness: > 0f } && self.Rect.ScreenRect.Width > (obj.Transform.Parent?.SceneObject.GetComponent<UiRect>()?.ScreenRect.Width ?? 0f)
+            ? obj.Transform.Parent : obj.Transform;
+        for (var t = from?.Parent; t != null; t = t.Parent)
         {
             var img = t.SceneObject.GetComponent<Image>();
             // A ring is hollow: what sits inside it sits on what is behind the ring.
-            if (img != null && img.sprite == null && img.ringThickness <= 0f && img.color.a >= 0.3f) return img;
+            if (img != null && img.sprite == null && img.ringThickness <= 0f && img.color.a >= 0.3f) return new(img.color, false);
         }
-        return null;
+        return Camera.Main is { clear: CameraClear.SolidColor } cam ? new(cam.backgroundColor, true) : null;
     }
+
+    readonly record struct Backing(Color color, bool Screen);
 
     static float Worst(Color fore, Color back)
     {
