@@ -43,7 +43,7 @@ public sealed class RandomWinsTests
     [Theory]
     [InlineData(7, 0)] [InlineData(7, 5)]
     [InlineData(8, 0)] [InlineData(8, 1)] [InlineData(8, 5)]
-    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)]
+    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)] [InlineData(9, 9)]
     public void Mashing_wins_at_most_one_run_in_twenty_and_doing_nothing_none(int level, int round)
     {
         var random = new System.Collections.Concurrent.ConcurrentBag<int>();
@@ -53,6 +53,7 @@ public sealed class RandomWinsTests
             if (RandomRunWins(level, round, seed)) random.Add(seed);
             if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
         });
+        Console.WriteLine($"random Level_{level} round {round}: won {random.Count} of {Seeds}, idle {idle.Count} of {Seeds}");
         Assert.True(random.Count <= 1, $"random play won {random.Count} of {Seeds} (seeds {string.Join(", ", random.OrderBy(x => x))})");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }

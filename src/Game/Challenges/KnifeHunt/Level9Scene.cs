@@ -38,7 +38,7 @@ public static class Level9Scene
     public static Condition[] Conditions() => new[]
     {
         new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime, huntShare = KillHuntShare },
-        new Condition { isTurnOffLight = true, timeLeft = 35f, huntShare = SurvivalHuntShare },
+        new Condition { isTurnOffLight = true, timeLeft = 30f, huntShare = SurvivalHuntShare },
         new Condition { isKillAll = true, timeLeft = 60f, huntShare = KillHuntShare },
         new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f, huntShare = KillHuntShare },
     };
@@ -46,7 +46,7 @@ public static class Level9Scene
     public const float SurvivalHuntShare = 1f, KillHuntShare = 0f;
     /// <summary>A hunter closing in stops 3 m short: inside its radar's 5 m, so one sweep finds a
     /// contestant who stays put, and outside the contestant's ring only in the dark.</summary>
-    public const float HuntStandOff = 3f;
+    public const float HuntStandOff = 4.5f;
 
     /// <summary>Walking pace (units per second), a brisk run that outpaces a hunter two to one.</summary>
     public const float PlayerPace = 4f;
@@ -70,18 +70,26 @@ public static class Level9Scene
     /// hunter always lands; they spin three turns a second of flight.</summary>
     public const float PlayerKnifeSpeed = 22f, KnifeSpin = 1080f, PlayerKnifeLife = 0.6f;
     /// <summary>Hunter knives fly at half that: a contestant on the move slips them.</summary>
-    public const float HunterKnifeSpeed = 11f, HunterKnifeLife = 1.2f;
+    public const float HunterKnifeSpeed = 9f, HunterKnifeLife = 0.8f;
 
     /// <summary>Hunters stroll (2 u/s) between patrol points, changing their mind every 3 to 7 s.</summary>
     public const float HunterSpeed = 2f, TimeChangePath = 7f;
+    /// <summary>A sighted contestant has this long, with the fan locked on it and lit, before the
+    /// throw begins (the throw itself lets go a quarter second later): a person who sees the lock
+    /// reacts in time to step aside, one standing still does not.</summary>
+    public const float HunterWindUp = 0.45f;
     /// <summary>Three seconds between a hunter's throws: after it misses there is time to strike back.</summary>
     public const float HunterDelayAttack = 3f;
     /// <summary>Radar fans sweep 45 to 90 degrees a second, so a full turn takes 4 to 8 s.</summary>
     public const float MinScan = 45f, MaxScan = 90f;
+    /// <summary>In the dark a hunter sees only as far as its lamp, 4 m: a little beyond the
+    /// contestant's dark ring, so standing still is still found, and slipping past is possible.</summary>
+    public const float RadarInDark = 1f;
     /// <summary>A radar reaches 5 m ahead and 2.6 m across at its far end.</summary>
-    public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f;
-    /// <summary>Warm orange fans, strong enough to read on the light floor and glowing in the dark.</summary>
-    public static readonly Color RadarColor = new(1f, 0.42f, 0.12f, 0.42f);
+    public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f, RadarStart = 0.3f;
+    /// <summary>Coral fans, the show's alarm colour, strong enough to read on the lawn and glowing in
+    /// the dark; a fan locked on the contestant stops and turns a deeper, brighter lamp red.</summary>
+    public static readonly Color RadarColor = Palette.Coral.WithAlpha(0.4f), RadarLocked = Palette.LampRed.WithAlpha(0.7f);
 
     /// <summary>A fallen hunter's ragdoll leaves the physics this long after the fall: it has landed by then.</summary>
     public const float RagdollRestSeconds = 3f;
@@ -93,13 +101,14 @@ public static class Level9Scene
     /// <summary>No hunter starts closer than this to the contestant.</summary>
     public const float SafeStart = 7f;
 
-    /// <summary>Patrol points on a 5 m lattice: every one is open floor in all three layouts.</summary>
+    /// <summary>Patrol points on a 5 m lattice, every one open floor in all three layouts, but none
+    /// near the contestant's start: no beat walks over the spot where it gets its bearings.</summary>
     public static Vector3[] PatrolPoints()
     {
         var list = new List<Vector3>();
         for (var z = -10; z <= 10; z += 5)
             for (var x = -10; x <= 10; x += 5)
-                list.Add(new Vector3(x, 0f, z));
+                if (Vector3.Distance(new Vector3(x, 0f, z), PlayerStart) >= SafeStart) list.Add(new Vector3(x, 0f, z));
         return list.ToArray();
     }
 
@@ -108,7 +117,7 @@ public static class Level9Scene
     /// not start in each other's radar. Beyond the lattice they stand 1.25 m beside its points.</summary>
     public static Vector3[] HunterSpawns()
     {
-        var points = PatrolPoints().Where(p => Vector3.Distance(p, PlayerStart) >= SafeStart).ToList();
+        var points = PatrolPoints().ToList();
         var free = points.Concat(points.Select(p => p + new Vector3(1.25f, 0f, 0f))).ToList();
         var chosen = new List<Vector3>();
         while (chosen.Count < LevelThrowKnife.MaxHunters && free.Count > 0)
@@ -143,9 +152,9 @@ public static class Level9Scene
             contestants = ContestantsPass.Ground | ContestantsPass.Ragdolls,
             canvas = { hint = Hint },
             home = CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
-            playing = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            playing = PlayView(),
             victory = CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
-            lose = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            lose = PlayView(),
         });
         world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
         var canvas = scene.Canvas;
@@ -154,6 +163,7 @@ public static class Level9Scene
         level.timeLeft = BaseTime;
         level.numAi = NumAi;
         level.colorTurnOff = ColorTurnOff;
+        level.radarInDark = RadarInDark;
 
         KnifeHuntProps.Arena(Layers.Ground);
         for (var i = 0; i < KnifeHuntProps.Layouts.Length; i++) level.listMap.Add(KnifeHuntProps.Layout(i));
@@ -178,6 +188,15 @@ public static class Level9Scene
         for (var i = 0; i < spawns.Length; i++)
             level.listEnemies.Add(BuildHunter(i, spawns[i], points));
         scene.AddCamera(level.player.Transform);
+    }
+
+    /// <summary>Steep enough that a hunter a crate's length away is not hidden behind it, and the
+    /// view reaches about 11 m ahead and 7 m behind: the whole width of the arena is in sight.</summary>
+    static CameraModeInfo PlayView()
+    {
+        var view = CameraModeInfo.Follow(height: 13f, distance: 13f / MathF.Tan(68f * MathEx.Deg2Rad), angle: 68f);
+        view.followRule = ArenaFollow.Rule;
+        return view;
     }
 
     /// <summary>How to walk with each control; the throw is the same for all of them. The round's
@@ -261,6 +280,7 @@ public static class Level9Scene
         ai.delayAttack = HunterDelayAttack;
         ai.timeChangePath = TimeChangePath;
         ai.huntStandOff = HuntStandOff;
+        ai.windUp = HunterWindUp;
         ai.minScanSpeed = MinScan;
         ai.maxScanSpeed = MaxScan;
         // Each hunter walks its own beat, the lattice points near where it starts: beats overlap, so
@@ -282,26 +302,38 @@ public static class Level9Scene
         var radarObject = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
         var radar = radarObject.AddComponent<Radar>();
         radar.owner = ai;
+        radar.nearWidth = RadarNearWidth;
+        radar.farWidth = RadarWidth;
+        radar.start = RadarStart;
+        radar.reach = RadarReach;
         var scanner = radarObject.AddComponent<RigidBody>();
         scanner.Mass = 1f;
         scanner.IsKinematic = true;
         scanner.UseGravity = false;
         var box = radarObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(RadarWidth, 2f, RadarReach - 0.3f);
-        box.Center = new Vector3(0f, 1f, 0.3f + (RadarReach - 0.3f) * 0.5f);
+        // Room for the contestant's body round the fan: the fan's own shape decides a sighting.
+        var pad = 2f * Contestants.Radius;
+        box.Size = new Vector3(RadarWidth + pad, 2f, RadarReach - RadarStart + pad);
+        box.Center = new Vector3(0f, 1f, RadarStart + (RadarReach - RadarStart) * 0.5f);
         var fan = new SceneObject("Fan", radarObject.Transform);
         fan.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        radar.fan = fan.Transform;
         var fr = fan.AddComponent<MeshRenderer>();
         fr.mesh = FanMesh;
         fr.sharedMaterial = FanMaterial;
+        radar.fanRenderer = fr;
+        radar.sweeping = FanMaterial;
+        radar.locked = FanLockedMaterial;
         fr.castShadows = false;
         ai.radar = radar;
         return ai;
     }
 
-    static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, 0.3f, RadarReach - 0.3f);
-    static readonly Material FanMaterial = new("RadarFan", RadarColor) { Unlit = true, Transparent = true, Emission = new Color(RadarColor.r, RadarColor.g, RadarColor.b) };
+    static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, RadarStart, RadarReach - RadarStart);
+    static readonly Material FanMaterial = FanLook("RadarFan", RadarColor), FanLockedMaterial = FanLook("RadarFanLocked", RadarLocked);
+
+    static Material FanLook(string name, Color c) => new(name, c) { Unlit = true, Transparent = true, Emission = c.WithAlpha(1f) };
 
     static void AddCapsule(SceneObject o)
     {
