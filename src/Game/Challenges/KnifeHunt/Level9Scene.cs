@@ -22,6 +22,9 @@ public static class Level9Scene
 
     // ---- designer values ---------------------------------------------------------------------
 
+    /// <summary>The camera's vertical field of view, degrees.</summary>
+    public const float ViewAngle = 42f;
+
     /// <summary>Five hunters in round 0, two more each round, thirty from round 13: a first fight
     /// can be taken one hunter at a time, a late one never lets up.</summary>
     public const int NumAi = 5;
@@ -60,11 +63,18 @@ public static class Level9Scene
     public static readonly Vector3 RangeInDark = new(0.6f, 0.6f, 0.6f);
     /// <summary>The ring stands out more in the dark, where it is the only light on the floor.</summary>
     public const float AlphaRadar = 0.75f;
-    /// <summary>In the light the ring is dark ink on the pale tiles; in the dark it glows cream.</summary>
-    public const float RingAlphaLit = 0.6f;
-    public static readonly Color RingLit = Palette.IndigoDeep, RingDark = Palette.Cream;
-    /// <summary>The dark: a deep blue that still shows shapes against the floor.</summary>
-    public static readonly Color ColorTurnOff = new(0.1f, 0.11f, 0.2f);
+    /// <summary>The ring is cream on the lawn in the light, and glows cream in the dark.</summary>
+    public const float RingAlphaLit = 0.75f;
+    public static readonly Color RingLit = Palette.Cream, RingDark = Palette.Cream;
+    /// <summary>The dark: the set's indigo night, in which the lawn, the walls and the figures still show as shapes.</summary>
+    public static readonly Color ColorTurnOff = Palette.Indigo;
+    /// <summary>The contestant's light: a warm pool a little wider than its dark ring, fading out at the edge.</summary>
+    public static readonly Color PoolColor = Palette.Amber.WithAlpha(0.42f), LampColor = Palette.Cream;
+    public const float PoolShare = 1.25f;
+    /// <summary>In the dark a hunter wears a lamp on its brow and a coral glow at its feet, so it reads
+    /// on the night lawn where its camouflage does not.</summary>
+    public static readonly Color HunterLamp = Palette.LampRed, HunterGlow = Palette.Coral.WithAlpha(0.55f);
+    public const float HunterGlowRadius = 0.75f;
 
     /// <summary>Player knives are quick (under 0.3 s across the ring) so one thrown at a standing
     /// hunter always lands; they spin three turns a second of flight.</summary>
@@ -82,9 +92,6 @@ public static class Level9Scene
     public const float HunterDelayAttack = 3f;
     /// <summary>Radar fans sweep 45 to 90 degrees a second, so a full turn takes 4 to 8 s.</summary>
     public const float MinScan = 45f, MaxScan = 90f;
-    /// <summary>In the dark a hunter sees only as far as its lamp, 4 m: a little beyond the
-    /// contestant's dark ring, so standing still is still found, and slipping past is possible.</summary>
-    public const float RadarInDark = 1f;
     /// <summary>A radar reaches 5 m ahead and 2.6 m across at its far end.</summary>
     public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f, RadarStart = 0.3f;
     /// <summary>Coral fans, the show's alarm colour, strong enough to read on the lawn and glowing in
@@ -145,25 +152,23 @@ public static class Level9Scene
         var conditions = Conditions();
         var scene = LevelScene.Open<LevelThrowKnife>(world, "LevelThrowKnife", new LevelOpening
         {
-            sun = new Sunlight(new Vector3(55f, -35f, 0f), 0.95f, new Color(1f, 0.96f, 0.88f),
-                new Color(0.64f, 0.7f, 0.84f), new Color(0.5f, 0.44f, 0.34f)),
             // Bodies walk on a plane over the floor and bump into each other; ragdolls fall onto the
             // floor and leave the living alone.
             contestants = ContestantsPass.Ground | ContestantsPass.Ragdolls,
             canvas = { hint = Hint },
-            home = CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
+            // A long lens from high up: figures at the sides of the view stand upright instead of leaning out.
+            fieldOfView = ViewAngle,
+            home = CameraModeInfo.Fixed(new Vector3(0f, 34f, -26f), new Vector3(55f, 0f, 0f)),
             playing = PlayView(),
             victory = CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
             lose = PlayView(),
-        });
-        world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
+        }.UnderSky());
         var canvas = scene.Canvas;
         var level = scene.Level;
         level.listCondition.AddRange(conditions);
         level.timeLeft = BaseTime;
         level.numAi = NumAi;
         level.colorTurnOff = ColorTurnOff;
-        level.radarInDark = RadarInDark;
 
         KnifeHuntProps.Arena(Layers.Ground);
         for (var i = 0; i < KnifeHuntProps.Layouts.Length; i++) level.listMap.Add(KnifeHuntProps.Layout(i));
@@ -191,10 +196,11 @@ public static class Level9Scene
     }
 
     /// <summary>Steep enough that a hunter a crate's length away is not hidden behind it, and the
-    /// view reaches about 11 m ahead and 7 m behind: the whole width of the arena is in sight.</summary>
+    /// view reaches about 10 m ahead and 7 m behind: the whole width of the arena is in sight.</summary>
     static CameraModeInfo PlayView()
     {
-        var view = CameraModeInfo.Follow(height: 13f, distance: 13f / MathF.Tan(68f * MathEx.Deg2Rad), angle: 68f);
+        var view = CameraModeInfo.Follow(height: 18f, distance: 18f / MathF.Tan(68f * MathEx.Deg2Rad), angle: 68f);
+        view.fieldOfView = ViewAngle;
         view.followRule = ArenaFollow.Rule;
         return view;
     }
@@ -238,17 +244,16 @@ public static class Level9Scene
         p.radar = radar;
         p.spriteRadar = sprite;
 
-        // The contestant's own light in the dark: a warm pool on the floor the size of the dark range.
+        // The contestant's own light in the dark: a warm pool on the floor that fades out past the
+        // dark ring, and a lamp that lights the figures near it.
         var lamp = new SceneObject("LightPoint", o.Transform);
-        lamp.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        var pool = lamp.AddComponent<MeshRenderer>();
-        pool.mesh = Shapes.Cylinder("LightPool", SenseRadius * RangeInDark.X, SenseRadius * RangeInDark.X, 0.01f, 32);
-        pool.sharedMaterial = new Material("LightPool", new Color(1f, 0.78f, 0.4f, 0.24f)) { Unlit = true, Transparent = true, Emission = new Color(1f, 0.78f, 0.4f) };
-        pool.castShadows = false;
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var poolRadius = SenseRadius * RangeInDark.X * PoolShare;
+        FloorGlow(lamp.Transform, "LightPool", poolRadius, PoolColor);
         var point = lamp.AddComponent<Light>();
         point.type = LightType.Point;
-        point.range = SenseRadius * RangeInDark.X;
-        point.color = new Color(1f, 0.86f, 0.55f);
+        point.range = poolRadius * 1.4f;
+        point.color = LampColor;
         lamp.SetActive(false);
         p.lightPoint = lamp;
         return p;
@@ -327,7 +332,36 @@ public static class Level9Scene
         radar.locked = FanLockedMaterial;
         fr.castShadows = false;
         ai.radar = radar;
+
+        // Its lamps for the dark: a brow lamp and a glow at its feet, lit only when the lights go out.
+        var lamps = new SceneObject("DarkLamps", o.Transform);
+        FloorGlow(lamps.Transform, "Glow", HunterGlowRadius, HunterGlow).Transform.LocalPosition = new Vector3(0f, 0.035f, 0f);
+        var head = figure.Bone(HumanRig.Head);
+        var brow = new SceneObject("BrowLamp", head);
+        brow.Transform.LocalPosition = new Vector3(0f, 0.12f, 0.14f);
+        var br = brow.AddComponent<MeshRenderer>();
+        br.mesh = BrowMesh;
+        br.sharedMaterial = Materials.Glow("HunterBrowLamp", HunterLamp);
+        br.castShadows = false;
+        ai.darkLamps = lamps;
+        ai.browLamp = brow;
+        ai.ShowLamps(false);
         return ai;
+    }
+
+    static readonly Mesh BrowMesh = Shapes.Sphere("BrowLamp", 0.06f, 10, 6);
+
+    /// <summary>A soft disc of light lying on the floor under <paramref name="parent"/>.</summary>
+    static SpriteRenderer FloorGlow(Transform parent, string name, float radius, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.sprite = KnifeHuntProps.SoftDisc();
+        sprite.pixelsPerUnit = sprite.sprite.Width / (2f * radius);
+        sprite.color = color;
+        sprite.castShadows = false;
+        return sprite;
     }
 
     static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, RadarStart, RadarReach - RadarStart);

@@ -40,8 +40,6 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     public Label? lblKillAll;
     public int numAi;
     public Color colorTurnOff = Palette.IndigoDeep;
-    /// <summary>The share of a hunter's sight it keeps in the dark.</summary>
-    public float radarInDark = 1f;
     /// <summary>The hunters' floor; baked once the round's map is in place.</summary>
     public NavSurface? navSurface;
 
@@ -137,14 +135,19 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         rs.AmbientSkyColor = colorTurnOff;
         var sun = SceneLight();
         if (sun.Alive()) sun.Enabled = false;
-        // The hunters carry their own lamps in the dark, and see no farther than those reach.
+        // The hunters light their own lamps.
         foreach (var h in listEnemies)
-            if (h.Alive() && h.radar.Alive()) h.radar!.share = radarInDark;
+        {
+            if (!h.Alive()) continue;
+            h.ShowLamps(true);
+        }
     }
 
     public void TurnLightsOn()
     {
         if (player.Alive() && player.lightPoint.Alive()) player.lightPoint.SetActive(false);
+        foreach (var h in listEnemies)
+            if (h.Alive()) h.ShowLamps(false);
         World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;
         var sun = SceneLight();
         if (sun.Alive()) sun.Enabled = true;

@@ -47,6 +47,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
     /// <summary>Seconds from a sighting to the throw, the hunter squared up to its target and its fan
     /// locked and lit: time for a person who sees it to step off the line.</summary>
     public float windUp;
+    /// <summary>The glow at its feet and the lamp on its brow, lit in the dark.</summary>
+    public SceneObject? darkLamps, browLamp;
     // The thrown copy made hidden at the draw; it becomes bulletFly at the first throw.
     [NotCopied] SceneObject? readyKnife;
 
@@ -69,6 +71,12 @@ public sealed class PathFindingAI : Component, ITakeDamage
     }
 
     public void StartGame() => currentTimeAttack = 0f;
+
+    public void ShowLamps(bool on)
+    {
+        if (darkLamps.Alive()) darkLamps!.SetActive(on);
+        if (browLamp.Alive()) browLamp!.SetActive(on);
+    }
 
     public void GetRandomWeapon()
     {
@@ -279,8 +287,6 @@ public sealed class Radar : Component
     public float nearWidth = 0.9f, farWidth = 2.6f, start = 0.3f, reach = 5f;
     /// <summary>The drawn fan, squeezed to the reach left once a wall cuts it short.</summary>
     public Transform? fan;
-    /// <summary>The share of <see cref="reach"/> the fan has at most: less in the dark.</summary>
-    public float share = 1f;
 
     /// <summary>Sight lines run this high over the floor: under a crate's top, over a fallen body.</summary>
     const float SightHeight = 0.6f;
@@ -362,11 +368,10 @@ public sealed class Radar : Component
         if (f.LengthSquared() < 1e-6f) return;
         f = Vector3.Normalize(f);
         var side = new Vector3(f.Z, 0f, -f.X) * (farWidth * 0.5f);
-        var most = reach * share;
-        var r = most;
-        r = MathF.Min(r, Ray(from, f * most, most));
-        r = MathF.Min(r, Ray(from, f * most + side, most));
-        r = MathF.Min(r, Ray(from, f * most - side, most));
+        var r = reach;
+        r = MathF.Min(r, Ray(from, f * reach, reach));
+        r = MathF.Min(r, Ray(from, f * reach + side, reach));
+        r = MathF.Min(r, Ray(from, f * reach - side, reach));
         r = MathF.Max(r, start + 0.2f);
         if (MathF.Abs(r - Reach) < 0.02f) return;
         Reach = r;
