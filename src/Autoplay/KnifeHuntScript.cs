@@ -210,7 +210,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
         var survival = c == null || c.IsSurvival;
 
         // A hunter well inside the ring and no fan coming: lift the finger for a throw.
-        if (now >= nextThrowAt && eyes.NearestVisible(seen, p, range - 0.5f) >= 0 && eyes.LockedOn(seen, p) == 0 && eyes.Danger(seen, p, reaction + 0.4f, 0.5f, crowd: false) == 0f && eyes.Danger(seen, p, reaction, 0.5f, crowd: false) == 0f)
+        if (now >= nextThrowAt && eyes.NearestVisible(seen, p, range - 0.5f) >= 0 && eyes.LockedOn(seen, p) == 0 && eyes.Danger(seen, p, reaction + 0.4f, 0.5f) == 0f && eyes.Danger(seen, p, reaction, 0.5f) == 0f)
         {
             liftedUntil = now + LiftSeconds + MathF.Abs(Hands.Gauss(LiftSpread));
             nextThrowAt = now + Level9Scene.PlayerDelayAttack + MathF.Abs(Hands.Gauss(0.1f));
@@ -238,7 +238,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
                 goal = eyes.OpenFloor(seen, p, walkable ??= Walkable);
             }
             else if (!survival) goal = eyes.Behind(seen, p, range * ApproachShare);
-            way = BestWay(seen, p, goal);
+            way = BestWay(seen, p, goal, survival ? HuntEyes.KeepClear : HuntEyes.StrikeClear);
         }
         var cos = MathF.Cos(steerError);
         var sin = MathF.Sin(steerError);
@@ -246,7 +246,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
     }
 
     /// <summary>Of sixteen ways, the one that keeps out of the fans the soonest to come and nears the goal.</summary>
-    Vector3 BestWay(int seen, Vector3 p, Vector3 goal)
+    Vector3 BestWay(int seen, Vector3 p, Vector3 goal, float clear)
     {
         var best = Vector3.Zero;
         var bestCost = float.PositiveInfinity;
@@ -260,7 +260,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
             {
                 var q = p + d * (step * t);
                 if (!Walkable(q)) { cost += 50f; break; }
-                cost += eyes.Danger(seen, q, reaction + t, 0.6f) + Pinned(q);
+                cost += eyes.Danger(seen, q, reaction + t, 0.6f, clear) + Pinned(q);
             }
             cost += Flat(p + d * step * 0.6f - goal).Length() * 0.5f + eyes.Along(seen, p, d);
             // A person keeps to the way chosen unless another is plainly better.
@@ -300,7 +300,10 @@ internal sealed class HuntEyes
     const int Frames = 64;
     const int Most = LevelThrowKnife.MaxHunters;
     /// <summary>A fan a hunter is about to turn over a spot costs this much; being near one a little.</summary>
-    const float InFanCost = 10f, KnifeCost = 30f, CrowdCost = 6f, CrowdDistance = 3f;
+    const float InFanCost = 10f, KnifeCost = 30f, CrowdCost = 8f;
+    /// <summary>How near a hunter a person lets itself come: well clear when only surviving, close
+    /// enough to strike when it has kills to make.</summary>
+    public const float KeepClear = 3.5f, StrikeClear = 2f;
     const int Blockers = 1 << Layers.Default;
 
     readonly double[] time = new double[Frames];
@@ -429,7 +432,7 @@ internal sealed class HuntEyes
 
     /// <summary>How bad <paramref name="q"/> looks <paramref name="later"/> seconds after the frame seen:
     /// each hunter where its walk and its fan's turn would put it by then.</summary>
-    public float Danger(int frame, Vector3 q, float later, float margin, bool crowd = true)
+    public float Danger(int frame, Vector3 q, float later, float margin, float clear = 0f)
     {
         var cost = 0f;
         for (var k = 0; k < count[frame]; k++)
@@ -438,7 +441,7 @@ internal sealed class HuntEyes
             if (spent[frame, k])
             {
                 var near = Flat(q - h).Length();
-                if (crowd && near < 1.2f) cost += CrowdCost * (1.2f - near);
+                if (near < MathF.Min(clear, 1.2f)) cost += CrowdCost * (MathF.Min(clear, 1.2f) - near);
                 continue;
             }
             var a = turn[frame, k] * later;
@@ -452,7 +455,7 @@ internal sealed class HuntEyes
             else if (Radar.InFan(h, f, q, margin, Level9Scene.RadarNearWidth, Level9Scene.RadarWidth, Level9Scene.RadarStart, Level9Scene.RadarReach, reach[frame, k] / Level9Scene.RadarReach))
                 cost += InFanCost * 0.5f;
             var d = Flat(q - h).Length();
-            if (crowd && d < CrowdDistance) cost += CrowdCost * (CrowdDistance - d);
+            if (d < clear) cost += CrowdCost * (clear - d);
         }
         // A knife seen in the air: its line ahead of it, where it will be by then and beyond.
         for (var k = 0; k < knives[frame]; k++)
