@@ -67,7 +67,14 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
             return;
         }
 
-        if (HumanMode) { PlayHuman(world, ref input, me, p); return; }
+        if (HumanMode) { PlayHuman(world, ref input, me, p, sharp: false, mayThrow: true); return; }
+        // Only surviving, against a pack that tracks it: the same play as a person's, but on what
+        // the screen shows now and with a steady hand; the timeout player never throws.
+        if (Level.currentCondition is { IsSurvival: true } && (PlaysToWin || Mode == AutoplayMode.Timeout))
+        {
+            PlayHuman(world, ref input, me, p, sharp: true, mayThrow: Mode != AutoplayMode.Timeout);
+            return;
+        }
 
         var dodge = Dodge(me, p);
         if (dodge != Vector3.Zero) { Hold(world, ref input, dodge); return; }
@@ -189,9 +196,9 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
 
     protected override void Look(World world)
     {
-        if (!HumanMode || !Level.IsRunning) return;
+        if (!Level.IsRunning) return;
         var now = world.Clock.ElapsedPrecise;
-        if (now >= reactionUntil)
+        if (HumanMode && now >= reactionUntil)
         {
             reaction = Hands.NextReaction();
             reactionUntil = now + 0.5;
@@ -199,9 +206,11 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
         eyes.Record(now, Level, world);
     }
 
-    void PlayHuman(World world, ref RawInput input, PlayerThrowKnife me, Vector3 p)
+    /// <summary>A person's play; <paramref name="sharp"/> acts on this frame with a steady hand instead.</summary>
+    void PlayHuman(World world, ref RawInput input, PlayerThrowKnife me, Vector3 p, bool sharp, bool mayThrow)
     {
         var now = world.Clock.ElapsedPrecise;
+        if (sharp) reaction = 0f;
         if (now < liftedUntil) { Release(ref input); return; }
         var seen = eyes.At(now - reaction);
         if (seen < 0) { Hold(world, ref input, Vector3.Zero); return; }
@@ -210,7 +219,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
         var survival = c == null || c.IsSurvival;
 
         // A hunter well inside the ring and no fan coming: lift the finger for a throw.
-        if (now >= nextThrowAt && eyes.NearestVisible(seen, p, range - 0.5f) >= 0 && eyes.LockedOn(seen, p) == 0 && eyes.Danger(seen, p, reaction + 0.4f, 0.5f) == 0f && eyes.Danger(seen, p, reaction, 0.5f) == 0f)
+        if (mayThrow && now >= nextThrowAt && eyes.NearestVisible(seen, p, range - 0.5f) >= 0 && eyes.LockedOn(seen, p) == 0 && eyes.Danger(seen, p, reaction + 0.4f, 0.5f) == 0f && eyes.Danger(seen, p, reaction, 0.5f) == 0f)
         {
             liftedUntil = now + LiftSeconds + MathF.Abs(Hands.Gauss(LiftSpread));
             nextThrowAt = now + Level9Scene.PlayerDelayAttack + MathF.Abs(Hands.Gauss(0.1f));
@@ -231,7 +240,7 @@ public sealed class KnifeHuntScript : ScriptedPlayer<LevelThrowKnife>
         if (now >= rethinkAt)
         {
             rethinkAt = now + RethinkSeconds;
-            steerError = Hands.Gauss(SteerSpread);
+            steerError = sharp ? 0f : Hands.Gauss(SteerSpread);
             if (survival && (now >= regoalAt || Flat(goal - p).Length() < 1f))
             {
                 regoalAt = now + RegoalSeconds;

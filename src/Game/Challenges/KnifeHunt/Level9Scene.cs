@@ -96,7 +96,7 @@ public static class Level9Scene
     public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f, RadarStart = 0.3f;
     /// <summary>Coral fans, the show's alarm colour, strong enough to read on the lawn and glowing in
     /// the dark; a fan locked on the contestant stops and turns a deeper, brighter lamp red.</summary>
-    public static readonly Color RadarColor = Palette.Coral.WithAlpha(0.4f), RadarLocked = Palette.LampRed.WithAlpha(0.7f);
+    public static readonly Color RadarColor = Palette.Coral.WithAlpha(0.55f), RadarLocked = Palette.LampRed.WithAlpha(0.8f);
 
     /// <summary>A fallen hunter's ragdoll leaves the physics this long after the fall: it has landed by then.</summary>
     public const float RagdollRestSeconds = 3f;
