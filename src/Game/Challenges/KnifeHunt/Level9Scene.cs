@@ -33,11 +33,12 @@ public static class Level9Scene
     public const float BaseTime = 30f;
 
     /// <summary>The rule sets by round mod 4: kill three in the light, learning the throw (a stray
-    /// hunter's knife can fell another, so an arena emptied that way counts too); survive in the dark;
-    /// kill all in the light with a long clock; then six kills in the dark. In the survival round every
-    /// walk of every hunter heads for the contestant, so standing still is found within seconds; in
-    /// the kill rounds they keep their beats, as a contestant standing still throws at whatever comes
-    /// into its ring, and hunters walking up to it would hand a camper the win.</summary>
+    /// hunter's knife can fell another, so an arena emptied that way counts too); survive 30 s in the dark;
+    /// kill all in the light with a long clock; then six kills in the dark. In
+    /// the survival round the pack nearest the contestant walks at it with lamps turned on it, so
+    /// standing still is found within seconds; in the kill rounds they keep their beats, as a
+    /// contestant standing still throws at whatever comes into its ring, and hunters walking up to it
+    /// would hand a camper the win.</summary>
     public static Condition[] Conditions() => new[]
     {
         new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime, huntShare = KillHuntShare },
@@ -47,8 +48,9 @@ public static class Level9Scene
     };
 
     public const float SurvivalHuntShare = 1f, KillHuntShare = 0f;
-    /// <summary>A hunter closing in stops 3 m short: inside its radar's 5 m, so one sweep finds a
-    /// contestant who stays put, and outside the contestant's ring only in the dark.</summary>
+    /// <summary>A hunter closing in stops 4.5 m short, where it can see the contestant: inside its
+    /// radar's 5 m, so it finds one who stays put, and outside the contestant's dark ring, so a camper
+    /// does not knife it first.</summary>
     public const float HuntStandOff = 4.5f;
 
     /// <summary>Walking pace (units per second), a brisk run that outpaces a hunter two to one.</summary>

@@ -19,7 +19,6 @@ public sealed class PathFindingAI : Component, ITakeDamage
 {
     /// <summary>Patrol changes come at least this many seconds apart.</summary>
     public const float MinChangePath = 3f;
-    static readonly Vector3 SightUp = new(0f, 0.6f, 0f);
 
     public AnimationController? mAnimator;
     public float moveSpeed = 2f;
@@ -40,7 +39,7 @@ public sealed class PathFindingAI : Component, ITakeDamage
     public SceneObject? bulletFly;
     /// <summary>The share of patrol changes that head for the contestant instead of a beat point.</summary>
     public float huntShare;
-    /// <summary>A hunting hunter stops this far short of the contestant, so its fan sweeps over it.</summary>
+    /// <summary>A hunting hunter stops this far short of the contestant, its fan on it.</summary>
     public float huntStandOff = 3f;
     /// <summary>Only this many hunters, the nearest to the contestant, hunt it at once; the rest keep their beats. Zero: all hunt.</summary>
     public int pack;
@@ -161,7 +160,8 @@ public sealed class PathFindingAI : Component, ITakeDamage
         return best;
     }
 
-    static bool Clear(Vector3 from, Vector3 dir, float length) => !Physics.Raycast(from + SightUp, dir, length, 1 << Layers.Default);
+    static bool Clear(Vector3 from, Vector3 dir, float length) =>
+        !Physics.Raycast(from + new Vector3(0f, Radar.SightHeight, 0f), dir, length, Radar.Blockers);
 
     /// <summary>Whether fewer than <see cref="pack"/> living hunters stand nearer the contestant than this one.</summary>
     bool InPack(LevelThrowKnife level, Vector3 prey)
@@ -289,8 +289,9 @@ public sealed class Radar : Component
     public Transform? fan;
 
     /// <summary>Sight lines run this high over the floor: under a crate's top, over a fallen body.</summary>
-    const float SightHeight = 0.6f;
-    const int Blockers = 1 << Layers.Default;
+    public const float SightHeight = 0.6f;
+    /// <summary>What stops a sight line: crates, pillars and walls.</summary>
+    public const int Blockers = 1 << Layers.Default;
 
     /// <summary>The fan's look while it sweeps, and once it has locked on the contestant.</summary>
     public Material? sweeping, locked;
