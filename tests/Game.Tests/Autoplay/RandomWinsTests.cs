@@ -48,7 +48,7 @@ public sealed class RandomWinsTests
     [InlineData(5, 0)] [InlineData(5, 1)] [InlineData(5, 9)]
     [InlineData(7, 0)] [InlineData(7, 5)]
     [InlineData(8, 0)] [InlineData(8, 1)] [InlineData(8, 5)]
-    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)]
+    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)] [InlineData(9, 9)]
     public void Mashing_wins_at_most_one_run_in_twenty_and_doing_nothing_none(int level, int round)
     {
         var random = new System.Collections.Concurrent.ConcurrentBag<int>();
