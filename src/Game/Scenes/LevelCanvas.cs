@@ -173,6 +173,7 @@ public static class LevelCanvas
         // At the top under the level's name, so it never lies across the contestants.
         var note = UiFactory.Image(area.Transform, "RoundNote", UiKit.PanelColor, cornerRadius: 36f);
         note.raycastTarget = false;
+        // Its width follows the note (GUIManager.ShowRoundNote).
         note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 84f), new Vector2(0f, -150f));
         var noteText = UiKit.Text(note.Rect, "Text", "", UiKit.HintSize, Palette.Amber);
         noteText.Rect.Stretch(24f, 0f, 24f, 0f);
