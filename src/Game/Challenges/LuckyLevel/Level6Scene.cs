@@ -47,7 +47,8 @@ public static class Level6Scene
 
     // Camera views. Cups: over the contestant's shoulder, then close over the table; coin: the host
     // and the table, then down on the landed coin. A loss pulls back to show the guard.
-    static readonly CameraModeInfo CupsHome = CameraModeInfo.Fixed(new Vector3(0.95f, 1.85f, -2.55f), new Vector3(19f, -16f, 0f));
+    // Back far enough that the contestant stands whole at the side of the frame, not cut by its edge.
+    static readonly CameraModeInfo CupsHome = CameraModeInfo.Fixed(new Vector3(0.9f, 2.2f, -3.4f), new Vector3(18f, -12f, 0f));
     static readonly CameraModeInfo CupsPlay = CameraModeInfo.Fixed(new Vector3(0f, 1.5f, -1.55f), new Vector3(24f, 0f, 0f));
     // From the right and high enough that the title and the note sit over everyone's heads.
     static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(0.9f, 2.2f, -3.4f), new Vector3(16f, -12f, 0f));
@@ -116,8 +117,9 @@ public static class Level6Scene
         ShowSet.Wall(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 0f, 2.6f), collide: false);
         // An amber rail along the set frames the table from the players' side.
         SceneProps.Box(room, "WallBand", new Vector3(10f, 0.16f, 0.04f), new Vector3(0f, 1.05f, 2.53f), ShowSet.RailMaterial(), collide: false);
-        // A round cream stage under the table marks the playing spot.
-        SceneProps.Cylinder(room, "Stage", 1.5f, 0.02f, new Vector3(0f, 0.01f, 0f), SceneProps.Solid("Stage", Palette.Cream));
+        // A round indigo stage rimmed in amber marks the playing spot; a dark one keeps the player's ring and the hints readable.
+        SceneProps.Cylinder(room, "StageRim", 1.56f, 0.018f, new Vector3(0f, 0.009f, 0f), ShowSet.RailMaterial());
+        SceneProps.Cylinder(room, "Stage", 1.5f, 0.02f, new Vector3(0f, 0.01f, 0f), SceneProps.Solid("Stage", Palette.Indigo));
     }
 
     static void BuildTable()
