@@ -82,8 +82,14 @@ public sealed unsafe class UiRenderer : IDisposable
         var ui = world.UiOrNull;
         if (ui == null || disposed) return;
         frame++;
-        ui.Layout();
-        var list = ui.DrawList;
+        ui.BeginDrawing();
+        try { DrawWidgets(world, ui.DrawList); }
+        finally { ui.EndDrawing(); }
+        EvictUnused();
+    }
+
+    void DrawWidgets(World world, IReadOnlyList<Graphic> list)
+    {
         if (list.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -125,7 +131,6 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DrawCalls = shapes.DrawCalls + rlDraws;
         Triangles = shapes.Triangles + rlTriangles;
-        EvictUnused();
     }
 
     RectF fullScreen;
