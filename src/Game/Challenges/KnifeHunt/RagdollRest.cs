@@ -23,7 +23,11 @@ public sealed class RagdollRest : Component
         colliders.Clear();
     }
 
-    protected override void OnEnabled() => Invoke(Rest, restAfter);
+    [NotCopied] readonly Action rest;
+
+    public RagdollRest() => rest = Rest;
+
+    protected override void OnEnabled() => Invoke(rest, restAfter);
 
     public void Rest()
     {
