@@ -133,4 +133,56 @@ public class DrawCostTests
         // Only the band over the glow needed a blended draw.
         Assert.Equal(1, window.Ui.DrawCalls);
     }
+
+    // Three panels each with a caption beside it, then a red square, a caption on it and a green square on both.
+    static void SideBySide(World world)
+    {
+        var canvas = UiFactory.Canvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.scaleMode = ScaleMode.ConstantPixelSize;
+        for (var i = 0; i < 3; i++)
+        {
+            var panel = UiFactory.Image(canvas.Transform, "Panel" + i, new Color(0.3f, 0.3f, 0.8f), null, 8f, new Vector2(60f, 40f));
+            panel.Rect.Place(Vector2.Zero, new Vector2(60f, 40f), new Vector2(10f + i * 210f, 300f));
+            var caption = UiFactory.Label(canvas.Transform, "Caption" + i, "OK", 24f, Color.White);
+            caption.Rect.Place(Vector2.Zero, new Vector2(40f, 40f), new Vector2(110f + i * 210f, 300f));
+        }
+        Square(canvas, "Red", new Color(1f, 0f, 0f), 100f);
+        var over = UiFactory.Label(canvas.Transform, "Over", "MMMM", 60f, Color.White);
+        over.Rect.Place(Vector2.Zero, new Vector2(200f, 100f), new Vector2(50f, 60f));
+        Square(canvas, "Green", new Color(0f, 1f, 0f), 80f);
+    }
+
+    static void Square(Canvas canvas, string name, Color color, float size)
+    {
+        var sq = UiFactory.Image(canvas.Transform, name, color, null, 0f, new Vector2(size, size));
+        sq.Rect.Place(Vector2.Zero, new Vector2(size, size), new Vector2(100f, 70f));
+    }
+
+    [SkippableFact]
+    public void Widgets_side_by_side_draw_together_whatever_their_kind_and_overlapping_ones_keep_their_order()
+    {
+        NeedDisplay();
+        var world = new World(11);
+        world.Scenes.Register("SideBySide", SideBySide);
+        using var window = GameWindow.Open(world, 640, 360, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("SideBySide");
+        window!.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out var w, out var h);
+        window.Present();
+        // Panels and the red square in one call, all captions in one, green last: drawn in the list's order it is nine.
+        Assert.Equal(3, window.Ui.DrawCalls);
+        // The green square (screen 100..180 across, 360-150..360-70 down) hides the caption under it.
+        int green = 0, other = 0;
+        for (var y = h - 148; y < h - 72; y++)
+            for (var x = 102; x < 178; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (px[i] < 30 && px[i + 1] > 225 && px[i + 2] < 30) green++;
+                else other++;
+            }
+        Assert.Equal(0, other);
+        Assert.True(green > 5000);
+    }
 }
