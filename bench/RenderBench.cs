@@ -39,19 +39,21 @@ public static class RenderBench
         var all = args.Length > 0 && args[0] == "--all";
         if (args.Length == 0 || (!all && args[0].StartsWith("--", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] | render --cycle N [--frames F]");
+            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] [--shot DIR] | render --cycle N [--frames F]");
             return 2;
         }
         double seconds = all ? AllSeconds : 10;
         int width = 1280, height = 720;
         var shadows = true;
         var noUi = false;
+        string? shots = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--windowed" && i + 1 < args.Length && CommandLine.TryParseSize(args[i + 1], out width, out height)) i++;
             else if (args[i] == "--no-shadows") shadows = false;
             else if (args[i] == "--no-ui") noUi = true;
+            else if (args[i] == "--shot" && i + 1 < args.Length) shots = args[++i];
             else
             {
                 Console.Error.WriteLine($"bench render: unknown or malformed option '{args[i]}'");
@@ -83,6 +85,7 @@ public static class RenderBench
         // Pacing off: the benchmark wants every frame the machine can make.
         world.TargetFrameRate = 0;
         window.Renderer.ShadowsEnabled = shadows;
+        if (shots != null) return Shoot(window, scenes, shots);
         var bare = new BareDrawer(window.Renderer) { NoUi = noUi };
 
         var worst = (Ratio: double.MaxValue, Scene: "");
@@ -225,6 +228,27 @@ public static class RenderBench
         var ms = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
         window.Present();
         return ms;
+    }
+
+    /// <summary>
+    /// Each scene after the same 150 frames of a sixtieth of a second, as a PNG in <paramref name="dir"/>:
+    /// the same picture from one build to the next, to compare looks.
+    /// </summary>
+    static int Shoot(GameWindow window, List<string> scenes, string dir)
+    {
+        const int Frames = 150;
+        foreach (var scene in scenes)
+        {
+            window.World.Scenes.LoadImmediately(scene);
+            for (var i = 0; i < Frames; i++)
+            {
+                window.Step(1f / 60f);
+                window.Draw(1000.0 / 60.0);
+                if (i == Frames - 1) window.SaveScreenshot(Path.Combine(dir, scene + ".png"));
+                window.Present();
+            }
+        }
+        return 0;
     }
 
     static string Percentiles(List<double> t)
