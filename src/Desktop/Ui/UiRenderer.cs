@@ -163,6 +163,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var segment = 0;
         var floor = 0;
         var deepest = -1;
+        var backdropAt = -1;
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -173,6 +174,7 @@ public sealed unsafe class UiRenderer : IDisposable
             p.Index = i;
             p.Clip = clip;
             Describe(g, Intersect(clip, full), n, ref p);
+            if (p.Barrier) backdropAt = n;
             if (p.Barrier || n > 0 && plan[n - 1].Barrier && IsFlatBand(g))
             {
                 // A clear (the opaque backdrop and the bands over it) keeps its place: nothing moves across it.
@@ -180,6 +182,12 @@ public sealed unsafe class UiRenderer : IDisposable
                 p.Depth = deepest + 1;
                 deepest = floor = p.Depth + 1;
                 segment = n + 1;
+            }
+            else if (backdropAt >= 0 && IsFlatBand(g) && !OverlapsAny(p.Box, backdropAt + 1, n))
+            {
+                // A flat strip over nothing but the backdrop (a banner's shade at the foot of the screen)
+                // goes straight after it, where it is cleared in its blended colour instead of blended.
+                p.Depth = plan[backdropAt].Depth;
             }
             else
             {
@@ -210,6 +218,13 @@ public sealed unsafe class UiRenderer : IDisposable
         plan.AsSpan(0, n).Sort(static (a, b) =>
             a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Index.CompareTo(b.Index));
         return n;
+    }
+
+    bool OverlapsAny(RectF box, int from, int to)
+    {
+        for (var j = from; j < to; j++)
+            if (Overlaps(box, plan[j].Box)) return true;
+        return false;
     }
 
     static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
