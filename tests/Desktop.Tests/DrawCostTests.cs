@@ -92,6 +92,27 @@ public class DrawCostTests
         Assert.Equal(1, s.LodItems);
     }
 
+    /// <summary>A 640×360 window on a scene made by <paramref name="build"/>.</summary>
+    static GameWindow Open(Action<World> build)
+    {
+        var world = new World(11);
+        world.Scenes.Register("Stage", build);
+        var window = GameWindow.Open(world, 640, 360, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("Stage");
+        return window!;
+    }
+
+    /// <summary>One frame's pixels, top row first, RGBA.</summary>
+    static byte[] DrawnFrame(GameWindow window, out int w, out int h)
+    {
+        window.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out w, out h);
+        window.Present();
+        return px;
+    }
+
     // A result screen's backdrop: an opaque colour, a translucent band across it, and a second band over half of that.
     static void Backdrop(World world)
     {
@@ -114,15 +135,8 @@ public class DrawCostTests
     public void A_band_straight_over_the_backdrop_is_cleared_in_its_blended_colour_and_one_over_it_is_blended()
     {
         NeedDisplay();
-        var world = new World(11);
-        world.Scenes.Register("Backdrop", Backdrop);
-        using var window = GameWindow.Open(world, 640, 360, sound: false);
-        Assert.NotNull(window);
-        world.Scenes.LoadImmediately("Backdrop");
-        window!.Step(1f / 60f);
-        window.Draw(16);
-        var px = window.ReadPixels(out var w, out var h);
-        window.Present();
+        using var window = Open(Backdrop);
+        var px = DrawnFrame(window, out var w, out var h);
         Vector3 At(float x, float y) { var i = ((int)(y * h) * w + (int)(x * w)) * 4; return new Vector3(px[i], px[i + 1], px[i + 2]) / 255f; }
         var back = new Vector3(0.1f, 0.2f, 0.5f);
         var glow = Vector3.Lerp(back, Vector3.One, 0.5f);
@@ -162,15 +176,8 @@ public class DrawCostTests
     public void Widgets_side_by_side_draw_together_whatever_their_kind_and_overlapping_ones_keep_their_order()
     {
         NeedDisplay();
-        var world = new World(11);
-        world.Scenes.Register("SideBySide", SideBySide);
-        using var window = GameWindow.Open(world, 640, 360, sound: false);
-        Assert.NotNull(window);
-        world.Scenes.LoadImmediately("SideBySide");
-        window!.Step(1f / 60f);
-        window.Draw(16);
-        var px = window.ReadPixels(out var w, out var h);
-        window.Present();
+        using var window = Open(SideBySide);
+        var px = DrawnFrame(window, out var w, out var h);
         // Panels and the red square in one call, all captions in one, green last: drawn in the list's order it is nine.
         Assert.Equal(3, window.Ui.DrawCalls);
         // The green square (screen 100..180 across, 360-150..360-70 down) hides the caption under it.
