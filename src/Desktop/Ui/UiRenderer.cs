@@ -264,7 +264,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     p.Key = ShapesKey;
                     grow = 3f;
                     shiftGrow = MathF.Max(3f, shift.Length() * 1.5f) + 2f;
-                    p.Barrier = IsFlatImage(img) && img.DrawColor.a >= 0.999f && IsUnclipped(g) && CoversScreenUnclipped(q);
+                    p.Barrier = IsFlatImage(img) && img.DrawColor.a >= 0.999f && IsUnclipped(g) && CoversScreen(q);
                 }
                 else
                 {
@@ -314,15 +314,6 @@ public sealed unsafe class UiRenderer : IDisposable
         return RectF.FromMinMax(min, max);
     }
 
-    bool CoversScreenUnclipped(in Quad q)
-    {
-        var minX = MathF.Min(MathF.Min(q.Bl.X, q.Br.X), MathF.Min(q.Tr.X, q.Tl.X));
-        var maxX = MathF.Max(MathF.Max(q.Bl.X, q.Br.X), MathF.Max(q.Tr.X, q.Tl.X));
-        var minY = MathF.Min(MathF.Min(q.Bl.Y, q.Br.Y), MathF.Min(q.Tr.Y, q.Tl.Y));
-        var maxY = MathF.Max(MathF.Max(q.Bl.Y, q.Br.Y), MathF.Max(q.Tr.Y, q.Tl.Y));
-        return minX <= fullScreen.X && minY <= fullScreen.Y && maxX >= fullScreen.XMax && maxY >= fullScreen.YMax;
-    }
-
     bool CoversScreen(in Quad q)
     {
         if (clipOn) return false;
@@ -349,11 +340,8 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>True when a quad lies wholly outside what the current clip leaves visible: it is not drawn at all.</summary>
     bool Hidden(in Quad q)
     {
-        var minX = MathF.Min(MathF.Min(q.Bl.X, q.Br.X), MathF.Min(q.Tr.X, q.Tl.X));
-        var maxX = MathF.Max(MathF.Max(q.Bl.X, q.Br.X), MathF.Max(q.Tr.X, q.Tl.X));
-        var minY = MathF.Min(MathF.Min(q.Bl.Y, q.Br.Y), MathF.Min(q.Tr.Y, q.Tl.Y));
-        var maxY = MathF.Max(MathF.Max(q.Bl.Y, q.Br.Y), MathF.Max(q.Tr.Y, q.Tl.Y));
-        return maxX <= visible.X || minX >= visible.XMax || maxY <= visible.Y || minY >= visible.YMax;
+        var b = Bounds(q, 0f);
+        return b.XMax <= visible.X || b.X >= visible.XMax || b.YMax <= visible.Y || b.Y >= visible.YMax;
     }
 
     /// <summary>Raylib's batch is about to get vertices with this texture: queued shapes go first, and a new texture is a new draw.</summary>
