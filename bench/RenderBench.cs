@@ -83,7 +83,7 @@ public static class RenderBench
             window.Step(1f / 300f);
         }
         // Pacing off: the benchmark wants every frame the machine can make.
-        world.TargetFrameRate = 0;
+        Uncapped(window);
         window.Renderer.ShadowsEnabled = shadows;
         if (shots != null) return Shoot(window, scenes, shots);
         var bare = new BareDrawer(window.Renderer) { NoUi = noUi };
@@ -162,6 +162,7 @@ public static class RenderBench
             shadowMs.Add(window.Renderer.Stats.ShadowMs);
             mainMs.Add(window.Renderer.Stats.MainMs);
             // The plain draw timed the same way, frame about with ours, as the scale for both.
+            Uncapped(window);
             window.Step(dt);
             Raylib.BeginDrawing();
             Gl.Finish();
@@ -218,6 +219,7 @@ public static class RenderBench
     /// <summary>A frame with a GPU wait after each pass; returns the UI's milliseconds (the renderer keeps its own).</summary>
     static double TimedFrame(GameWindow window)
     {
+        Uncapped(window);
         window.Step(1f / 300f);
         Raylib.BeginDrawing();
         window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -251,6 +253,12 @@ public static class RenderBench
         return 0;
     }
 
+    /// <summary>
+    /// The game sets its own frame cap as it boots; left on, fast frames of every kind wait for it and
+    /// their ratio reads as even. Set before every step, as the window takes the world's cap there.
+    /// </summary>
+    static void Uncapped(GameWindow window) => window.World.TargetFrameRate = 0;
+
     static string Percentiles(List<double> t)
         => FormattableString.Invariant($"{Report.Percentile(t, 50):0.000} / {Report.Percentile(t, 90):0.000} / {Report.Percentile(t, 99):0.000} / {(t.Count > 0 ? t.Max() : 0):0.000}");
 
@@ -258,6 +266,7 @@ public static class RenderBench
 
     static void Frame(GameWindow window, BareDrawer bare, Mode mode, float dt)
     {
+        Uncapped(window);
         window.Step(dt);
         if (mode == Mode.Plain)
         {
