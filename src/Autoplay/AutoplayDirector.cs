@@ -10,6 +10,12 @@ public interface IChallengeScript
     void Poll(World world, ref RawInput input);
 }
 
+/// <summary>A script whose "human" mode takes its reaction and errors from the hands it is given.</summary>
+public interface IHasHands
+{
+    HumanHands Hands { get; set; }
+}
+
 /// <summary>
 /// Plays whichever challenge is on screen in one mode. Each new level object gets a fresh script,
 /// so a retry or the next level starts clean; scenes without a scripted challenge get no input.
@@ -20,7 +26,14 @@ public sealed class AutoplayDirector : IInputSource
     LevelManager? level;
     IChallengeScript? script;
 
-    public AutoplayDirector(AutoplayMode mode, World world) => Mode = mode;
+    readonly int seed;
+    int scriptsMade;
+
+    public AutoplayDirector(AutoplayMode mode, World world, int seed = 1)
+    {
+        Mode = mode;
+        this.seed = seed;
+    }
 
     /// <summary>The script playing the current level, if there is one.</summary>
     public IChallengeScript? Script => script;
@@ -33,6 +46,8 @@ public sealed class AutoplayDirector : IInputSource
         {
             level = current;
             script = current != null ? ChallengeScripts.Create(Mode, current) : null;
+            // Each attempt gets its own hands, so a retry does not repeat the last one's errors.
+            if (script is IHasHands h) h.Hands = new HumanHands(unchecked(seed * 31 + scriptsMade++));
             input.PointerHeld = false;
         }
         if (script != null) script.Poll(world, ref input);

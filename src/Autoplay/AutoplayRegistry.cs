@@ -5,13 +5,13 @@ namespace NineTrials.Autoplay;
 
 /// <summary>
 /// Scripted players by mode name: "win", "lose", "timeout", "revive", "hint" play each challenge as
-/// it comes; "campaign" plays the whole game on from boot, result screens included; "random" taps wildly.
+/// it comes, "human" plays to win with a person's reaction and errors (<see cref="HumanHands"/>); "campaign" plays the whole game on from boot, result screens included; "random" taps wildly.
 /// </summary>
 public static class AutoplayRegistry
 {
-    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "hint", "campaign", "random" };
+    public static readonly string[] Modes = { "win", "lose", "timeout", "revive", "hint", "human", "campaign", "random" };
 
-    /// <summary>An input source that plays in the given mode (<paramref name="seed"/> seeds "random").</summary>
+    /// <summary>An input source that plays in the given mode (<paramref name="seed"/> seeds "random" and the hands of "human").</summary>
     public static bool TryCreate(string mode, World world, out IInputSource? source, int seed = 1)
     {
         source = null;
@@ -30,7 +30,7 @@ public static class AutoplayRegistry
             Log.Error($"Autoplay mode '{mode}' is unknown; known modes: {string.Join(", ", Modes)}.");
             return false;
         }
-        source = new AutoplayDirector(m, world);
+        source = new AutoplayDirector(m, world, seed);
         return true;
     }
 
@@ -43,10 +43,16 @@ public static class AutoplayRegistry
             case "timeout": result = AutoplayMode.Timeout; return true;
             case "revive": result = AutoplayMode.Revive; return true;
             case "hint": result = AutoplayMode.Hint; return true;
+            case "human": result = AutoplayMode.Human; return true;
             default: result = default; return false;
         }
     }
 }
 
 /// <summary>What a scripted player is out to do; challenges without a hint play <see cref="Hint"/> as <see cref="Win"/>.</summary>
-public enum AutoplayMode { Win, Lose, Timeout, Revive, Hint }
+public enum AutoplayMode
+{
+    Win, Lose, Timeout, Revive, Hint,
+    /// <summary>Plays to win as a person does: a reaction late, with a person's timing, aim and memory errors.</summary>
+    Human,
+}

@@ -16,6 +16,8 @@ namespace NineTrials.Autoplay;
 /// <item>timeout: taps start and stays on the platform.</item>
 /// <item>revive: crosses the first row, jumps on the dark pane of the second, accepts the revive and then crosses.</item>
 /// <item>hint: buys the replay of the flashes before crossing, and checks it against what it saw.</item>
+/// <item>human: remembers each flash but misremembers one in ten, jumps a reaction after landing,
+/// and when a pane cracks under it hops across once it has seen the prompt.</item>
 /// </list>
 /// </summary>
 [ChallengeScript(typeof(GlassRoad))]
@@ -23,6 +25,8 @@ public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
 {
     /// <summary>A breath between landing and the next press, as a person takes.</summary>
     const float PauseAfterLanding = 0.25f;
+    /// <summary>How often a person recalls a flash as the other pane.</summary>
+    public const float MisrememberChance = 0.1f;
 
     // Which pane (0 left, 1 right) lit in each row; −1 not seen yet.
     readonly int[] seen = new int[GlassRoad.MaxRows];
@@ -33,6 +37,8 @@ public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
     bool replayStarted;
     double landedAt = -1;
     InputMap? map;
+    float pause = PauseAfterLanding;
+    Seen<int> hopPrompt;
 
     public GlassBridgeScript(AutoplayMode mode, GlassRoad level) : base(mode, level)
     {
@@ -63,7 +69,7 @@ public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
                 var g = panes[k];
                 if (g.render == null || g.colorBlink == null || !ReferenceEquals(g.render.sharedMaterial, g.colorBlink)) continue;
                 if (replay) seenAgain[i] = k;
-                else if (seen[i] < 0) seen[i] = k;
+                else if (seen[i] < 0) seen[i] = HumanMode && Hands.Slips(MisrememberChance) ? 1 - k : k;
             }
         }
     }
@@ -74,10 +80,15 @@ public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
         var human = Level.player;
         if (!human.Alive() || !human!.SceneObject.ActiveInHierarchy) return;
         var jumper = human.GetComponent<MoveLeftRight>();
-        if (jumper == null || jumper.IsMoving) { landedAt = -1; return; }
         var now = world.Clock.ElapsedPrecise;
-        if (landedAt < 0) landedAt = now;
-        if (now - landedAt < PauseAfterLanding) return;
+        if (HumanMode && HopAcross(now, ref input)) return;
+        if (jumper == null || jumper.IsMoving) { landedAt = -1; return; }
+        if (landedAt < 0)
+        {
+            landedAt = now;
+            pause = HumanMode ? Hands.NextReaction() : PauseAfterLanding;
+        }
+        if (now - landedAt < pause) return;
 
         var hint = Level.buttonHint;
         var showingOver = hint.Alive() && hint!.ActiveSelf && !Level.IsBlinking;
@@ -111,6 +122,28 @@ public sealed class GlassBridgeScript : ScriptedPlayer<GlassRoad>
         var keys = side == 0 ? map!.SteerLeft : map!.SteerRight;
         if (keys.Length > 0) Press(ref input, keys[0]);
     }
+
+    /// <summary>
+    /// A person on a cracking pane: once the prompt has been on screen a reaction, the key it points
+    /// to, and the row is known from then on. True while the prompt is what the hands answer.
+    /// </summary>
+    bool HopAcross(double now, ref RawInput input)
+    {
+        var shows = Shown(Level.hopLeft) ? -1 : Shown(Level.hopRight) ? 1 : 0;
+        var acting = hopPrompt.Update(now, shows, Hands);
+        if (acting == 0) return shows != 0;
+        var human = Level.player;
+        if (human.Alive())
+        {
+            var row = RowOf(human!) - 1;
+            if (row >= 0 && row < seen.Length) seen[row] = acting < 0 ? 0 : 1;
+        }
+        var keys = acting < 0 ? map!.SteerLeft : map!.SteerRight;
+        if (keys.Length > 0 && shows != 0) Press(ref input, keys[0]);
+        return true;
+    }
+
+    static bool Shown(SceneObject? o) => o.Alive() && o!.ActiveInHierarchy;
 
     /// <summary>The row in front of the contestant, from where it stands.</summary>
     static int RowOf(Player human)

@@ -17,6 +17,8 @@ namespace NineTrials.Autoplay;
 /// <item>lose: keeps walking under the red light.</item>
 /// <item>timeout: taps start and never walks.</item>
 /// <item>revive: walks into the red light once, accepts the revive and then plays to win.</item>
+/// <item>human: goes by the lamp alone, a reaction after it changes; judges where each hazard lies
+/// within a few centimetres and moves the stick only once a reaction, as a thumb does.</item>
 /// </list>
 /// Nothing here allocates per frame: hazards are gathered once into arrays.
 /// </summary>
@@ -39,6 +41,10 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     const float LaneLimit = Level1Scene.FieldHalfWidth - 2f;
     /// <summary>A player's reaction: the lamp's change is acted on this long after it shows.</summary>
     public const float Reaction = 0.3f;
+    /// <summary>How far off a person judges a hazard's spot on the lawn (one standard deviation, metres).</summary>
+    public const float JudgeSpread = 0.12f;
+    /// <summary>Wobble of the thumb on the stick, in screen pixels (one standard deviation).</summary>
+    public const float ThumbSpread = 3f;
 
     readonly Player? human;
     readonly LanePlanner lanes;
@@ -48,6 +54,8 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     SceneObject[] saws = Array.Empty<SceneObject>();
     float[] sawRadius = Array.Empty<float>();
     float[] mineRadius = Array.Empty<float>();
+    // A person's misjudgement of each hazard's spot, drawn once per hazard.
+    Vector2[] mineError = Array.Empty<Vector2>(), sawError = Array.Empty<Vector2>();
     bool hazardsGathered;
     readonly Vector3[] near = new Vector3[256];
     int nearCount;
@@ -58,6 +66,10 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
     bool diedOnPurpose;
     bool lampSays, acting;
     double lampChangedAt = double.NegativeInfinity;
+    Seen<bool> redLamp;
+    double nextThumb;
+    float thumbSteer;
+    Vector2 thumbWobble;
 
     public GreenLightRedLightScript(AutoplayMode mode, GreenLightRedLight level) : base(mode, level)
     {
@@ -83,18 +95,33 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
         if (!human.Alive() || !human!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
         // Keep walking until the shot is ordered, so the death really comes from the red light.
         if (Mode == AutoplayMode.Revive && human.isDead) diedOnPurpose = true;
+        var now = world.Clock.ElapsedPrecise;
         var walk = Mode switch
         {
             AutoplayMode.Timeout => false,
             AutoplayMode.Lose => true,
             AutoplayMode.Revive when !diedOnPurpose => true,
+            // A person has only the lamp to go by.
+            AutoplayMode.Human => !redLamp.Update(now, RedLampLit(), Hands),
             _ => React(world, Level.isGreenLight && !RedLampLit()),
         };
         if (!walk) { Release(ref input); return; }
 
-        var steer = Mode == AutoplayMode.Win || Mode == AutoplayMode.Revive ? Steer(world) : 0f;
-        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.62f);
-        stick.Hold(ref input, pressAt, new Vector2(steer * JoystickRadius(), 0f));
+        var steer = Mode is AutoplayMode.Win or AutoplayMode.Revive or AutoplayMode.Human ? Steer(world) : 0f;
+        var offset = new Vector2(steer * JoystickRadius(), 0f);
+        if (HumanMode)
+        {
+            // The thumb settles on a new place once a reaction, and wobbles a little about it.
+            if (now >= nextThumb)
+            {
+                thumbSteer = steer;
+                thumbWobble = new Vector2(Hands.Gauss(ThumbSpread), Hands.Gauss(ThumbSpread));
+                nextThumb = now + Hands.NextReaction();
+            }
+            offset = new Vector2(thumbSteer * JoystickRadius(), 0f) + thumbWobble;
+        }
+        var pressAt = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * KeyboardWalk.PressHeight);
+        stick.Hold(ref input, pressAt, offset);
     }
 
     /// <summary>What the lamp said a reaction ago.</summary>
@@ -174,20 +201,28 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
         {
             var m = mines[i];
             if (!m.Alive() || m.IsSpent || !m.SceneObject.ActiveInHierarchy) continue;
-            Add(m.Transform.Position, mineRadius[i], zMin, zMax);
+            Add(m.Transform.Position, mineError[i], mineRadius[i], zMin, zMax);
         }
         for (var i = 0; i < saws.Length; i++)
         {
             var s = saws[i];
             if (!s.Alive() || !s.ActiveInHierarchy) continue;
-            Add(s.Transform.Position, sawRadius[i], zMin, zMax);
+            Add(s.Transform.Position, sawError[i], sawRadius[i], zMin, zMax);
         }
     }
 
-    void Add(Vector3 at, float radius, float zMin, float zMax)
+    void Add(Vector3 at, Vector2 error, float radius, float zMin, float zMax)
     {
         if (at.Z < zMin || at.Z > zMax || nearCount >= near.Length) return;
-        near[nearCount++] = new Vector3(at.X, at.Z, radius);
+        near[nearCount++] = new Vector3(at.X + error.X, at.Z + error.Y, radius);
+    }
+
+    Vector2[] Misjudged(int count)
+    {
+        var errors = new Vector2[count];
+        if (!HumanMode) return errors;
+        for (var i = 0; i < count; i++) errors[i] = new Vector2(Hands.Gauss(JudgeSpread), Hands.Gauss(JudgeSpread));
+        return errors;
     }
 
     void GatherHazards(World world)
@@ -202,6 +237,8 @@ public sealed class GreenLightRedLightScript : ScriptedPlayer<GreenLightRedLight
         saws = Level.poolSaw.ToArray();
         sawRadius = new float[saws.Length];
         for (var i = 0; i < saws.Length; i++) sawRadius[i] = Radius(saws[i]);
+        mineError = Misjudged(mines.Length);
+        sawError = Misjudged(saws.Length);
     }
 
     /// <summary>The reach of a hazard's trigger on the ground, from its largest collider.</summary>

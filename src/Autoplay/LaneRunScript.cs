@@ -16,6 +16,9 @@ namespace NineTrials.Autoplay;
 /// <item>lose: steers into the next trap.</item>
 /// <item>timeout: taps start and lets go: the runner runs straight on until something stops it.</item>
 /// <item>revive: steers into a trap, accepts the revive and then plays to win.</item>
+/// <item>human: steers by the arrow keys as a person does: a trap counts only once it has been in
+/// view for a reaction, each press is held for as long as its feel for the keys says (off by a
+/// person's timing), and the next press waits until the last one's result has been seen.</item>
 /// </list>
 /// Traps and ramps are gathered once into arrays, so nothing allocates per frame.
 /// </summary>
@@ -28,13 +31,21 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     /// <summary>Runner radius plus room to spare around each trap's footprint.</summary>
     const float Clearance = Level8Scene.RunnerRadius + 0.18f;
     const float LaneStep = 0.1f;
-    const float LaneLimit = LaneRunProps.RoadHalfWidth - Level8Scene.RunnerRadius - 0.05f;
+    const float LaneLimit = PlayerRun.LaneLimit;
     /// <summary>Degrees of turn per unit of sideways error; saturates at the runner's 45°.</summary>
     const float SteerGain = 55f;
     /// <summary>The smallest turn that still counts (a drag has to leave its whole pixel).</summary>
     const float MinYaw = 0.6f;
     /// <summary>Traps further than this ahead are not watched yet.</summary>
     const float WatchAhead = 45f;
+    /// <summary>How far ahead a person reads the traps on the chase view (about five seconds of run).</summary>
+    const float HumanViewAhead = 25f;
+    /// <summary>Closer than this to the lane it wants, a person leaves the keys alone.</summary>
+    const float HumanAimTolerance = 0.08f;
+    /// <summary>How far off a person's eye judges the runner's place against a gap (one standard deviation).</summary>
+    const float HumanAimSpread = 0.07f;
+    /// <summary>How often a person glances at the road again when nothing needs doing.</summary>
+    const float HumanGlance = 0.1f;
 
     readonly PlayerRun? runner;
     readonly LanePlanner lanes;
@@ -43,6 +54,8 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     Collider[] trapColliders = Array.Empty<Collider>();
     Vector4[] footprints = Array.Empty<Vector4>(); // minX, maxX, minZ, maxZ
     bool[] seen = Array.Empty<bool>();
+    /// <summary>Game time from which a human player acts on each trap (in view plus one reaction).</summary>
+    double[] knownAt = Array.Empty<double>();
     Vector4[] ramps = Array.Empty<Vector4>();
     bool gathered;
 
@@ -51,6 +64,10 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     bool jitter;
     float targetX;
     bool diedOnPurpose;
+
+    readonly KeyFeel keyFeel = new();
+    Key keyDown;
+    double keyUpAt, nextLookAt, now;
 
     public LaneRunScript(AutoplayMode mode, LevelRun level) : base(mode, level)
     {
@@ -66,7 +83,11 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     /// <summary>The lane (world x) the script is heading for.</summary>
     public float TargetX => targetX;
 
-    protected override void LetGo() => dragStage = 0;
+    protected override void LetGo()
+    {
+        dragStage = 0;
+        keyDown = Key.None;
+    }
 
     protected override void Look(World world) => Gather();
 
@@ -74,9 +95,11 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
 
     protected override void Play(World world, ref RawInput input)
     {
+        now = world.Clock.ElapsedPrecise;
         Watch();
         if (!runner.Alive() || !runner!.SceneObject.ActiveInHierarchy) { Release(ref input); return; }
         if (Mode == AutoplayMode.Timeout) { Release(ref input); return; }
+        if (HumanMode) { PlayByKeys(ref input); return; }
         if (Mode == AutoplayMode.Revive && runner.isRevive) diedOnPurpose = true;
 
         var p = runner.Transform.Position;
@@ -108,6 +131,83 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
         input.PointerPosition = reference + new Vector2(yaw + (jitter ? 0.01f : 0f), 0f);
     }
 
+    /// <summary>
+    /// One press at a time: look, press for as long as the wanted distance feels, let go, and look
+    /// again only once the runner has straightened and the eye has caught up.
+    /// </summary>
+    void PlayByKeys(ref RawInput input)
+    {
+        input.PointerHeld = false;
+        if (keyDown != Key.None)
+        {
+            // A pressed key comes up by itself at the next poll unless it is pressed again.
+            if (now < keyUpAt)
+            {
+                PressKey(ref input, keyDown);
+                return;
+            }
+            keyDown = Key.None;
+            nextLookAt = now + PlayerRun.KeyReturnSeconds + Hands.NextReaction();
+            return;
+        }
+        if (now < nextLookAt || runner!.isJumping) return;
+        var p = runner.Transform.Position;
+        targetX = lanes.Pick(p);
+        var need = targetX - p.X + Hands.Gauss(HumanAimSpread);
+        if (MathF.Abs(need) < HumanAimTolerance)
+        {
+            nextLookAt = now + HumanGlance;
+            return;
+        }
+        keyDown = need > 0f ? Key.Right : Key.Left;
+        keyUpAt = now + MathF.Max(KeyFeel.ShortestPress, keyFeel.HoldFor(MathF.Abs(need)) + Hands.TimingError());
+        PressKey(ref input, keyDown);
+    }
+
+    /// <summary>
+    /// A person's feel for the steer keys, learnt by playing: how long to hold one for the runner to
+    /// end up a given distance aside (the key's turn ramps up while held and straightens on release).
+    /// </summary>
+    sealed class KeyFeel
+    {
+        public const float ShortestPress = 0.03f;
+        const float Step = 0.01f, Longest = 1.2f;
+        readonly float[] distance = new float[(int)(Longest / Step) + 1];
+
+        public KeyFeel()
+        {
+            for (var k = 0; k < distance.Length; k++) distance[k] = Sideways(k * Step);
+        }
+
+        /// <summary>The hold that carries the runner <paramref name="d"/> aside.</summary>
+        public float HoldFor(float d)
+        {
+            for (var k = 1; k < distance.Length; k++)
+            {
+                if (distance[k] < d) continue;
+                var a = distance[k - 1];
+                var u = distance[k] > a ? (d - a) / (distance[k] - a) : 0f;
+                return (k - 1 + u) * Step;
+            }
+            return Longest;
+        }
+
+        static float Sideways(float hold)
+        {
+            const float dt = 0.005f;
+            var x = 0f;
+            var yaw = 0f;
+            for (var t = 0f; t < hold; t += dt)
+            {
+                yaw = MathF.Min(PlayerRun.MaxYaw, PlayerRun.KeyYawStart + PlayerRun.KeyYawPerSecond * t);
+                x += Level8Scene.RunPace * MathF.Sin(yaw * MathF.PI / 180f) * dt;
+            }
+            // Straightening takes the turn down to nothing: about half the last turn on average.
+            x += Level8Scene.RunPace * MathF.Sin(yaw * 0.5f * MathF.PI / 180f) * PlayerRun.KeyReturnSeconds;
+            return x;
+        }
+    }
+
     // A ramp's leap flies over whatever lies under it.
     float ILaneGround.Leap(float x, float z) => OnRamp(x, z) ? PlayerRun.LeapLength : 0f;
 
@@ -127,7 +227,7 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
     {
         for (var i = 0; i < footprints.Length; i++)
         {
-            if (!seen[i]) continue;
+            if (!seen[i] || now < knownAt[i]) continue;
             var f = footprints[i];
             if (x > f.X - Clearance && x < f.Y + Clearance && z > f.Z - Clearance && z < f.W + Clearance) return true;
         }
@@ -169,6 +269,7 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
         for (var i = 0; i < traps.Length; i++) trapColliders[i] = traps[i].GetComponent<Collider>()!;
         footprints = new Vector4[traps.Length];
         seen = new bool[traps.Length];
+        knownAt = new double[traps.Length];
         var jumps = new List<JumpPlane>();
         road.GetComponentsInChildren(jumps);
         ramps = new Vector4[jumps.Count];
@@ -185,9 +286,15 @@ public sealed class LaneRunScript : ScriptedPlayer<LevelRun>, ILaneGround
             var c = trapColliders[i];
             if (!c.Alive()) continue;
             var t = c.Transform.Position.Z;
-            if (t < z - 3f || t > z + WatchAhead) continue;
+            if (t < z - 3f || t > z + (HumanMode ? HumanViewAhead : WatchAhead)) continue;
             var b = Bounds(c);
-            if (!seen[i]) { footprints[i] = b; seen[i] = true; continue; }
+            if (!seen[i])
+            {
+                footprints[i] = b;
+                seen[i] = true;
+                knownAt[i] = HumanMode ? now + Hands.NextReaction() : 0.0;
+                continue;
+            }
             var f = footprints[i];
             footprints[i] = new Vector4(MathF.Min(f.X, b.X), MathF.Max(f.Y, b.Y), MathF.Min(f.Z, b.Z), MathF.Max(f.W, b.W));
         }

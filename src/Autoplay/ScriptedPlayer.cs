@@ -11,9 +11,11 @@ namespace NineTrials.Autoplay;
 /// offers one; every other run lets its countdown run out, which is how a player declines by
 /// waiting), taps that finish before anything else, and key presses that last one frame.
 /// </summary>
-public abstract class ScriptedPlayer<TLevel> : IChallengeScript where TLevel : LevelManager
+public abstract class ScriptedPlayer<TLevel> : IChallengeScript, IHasHands where TLevel : LevelManager
 {
     protected readonly AutoplayMode Mode;
+    /// <summary>A person's reaction and errors; only the "human" mode is meant to use them.</summary>
+    public HumanHands Hands { get; set; } = new(1);
     protected readonly TLevel Level;
     /// <summary>The tap under way; while it lasts the script is not asked for input.</summary>
     protected ScriptTap Tap;
@@ -92,6 +94,12 @@ public abstract class ScriptedPlayer<TLevel> : IChallengeScript where TLevel : L
         input.SetKey(key, true);
         heldKey = key;
     }
+
+    /// <summary>The "human" mode: play to win, but only as a person could.</summary>
+    protected bool HumanMode => Mode == AutoplayMode.Human;
+
+    /// <summary>Every mode that sets out to win this attempt.</summary>
+    protected bool PlaysToWin => Mode is AutoplayMode.Win or AutoplayMode.Revive or AutoplayMode.Hint or AutoplayMode.Human;
 
     protected static Vector2 Centre(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
 

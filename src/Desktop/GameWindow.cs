@@ -66,7 +66,11 @@ internal sealed unsafe class GameWindow : IDisposable
         var fontWork = Task.Run(() => Fonts.Prepare());
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // Four samples a pixel smooth the figures' and walls' edges. The request is a hint: a
+        // driver without multisampling opens the window with one sample, as before. A software
+        // rasteriser pays for every sample on the CPU (the bare clear and swap cost five times as
+        // much with four), so there the edges stay as they are.
+        Raylib.SetConfigFlags(SoftwareGlLikely() ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -79,7 +83,8 @@ internal sealed unsafe class GameWindow : IDisposable
         MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(CommandLine.MinSize, CommandLine.MinSize);
         Gl.Load();
-        Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}.");
+        Samples = Gl.GetInteger(Gl.Samples);
+        Log.Info($"Window: {width}x{height}, OpenGL {Gl.GetString(Gl.Version)} on {Gl.GetString(Gl.Renderer)}, {Math.Max(Samples, 1)} sample(s) a pixel, anisotropic filtering up to {Gl.GetInteger(Gl.MaxTextureMaxAnisotropy)}x.");
         GpuResources? gpu = null;
         SceneRenderer? renderer = null;
         try
@@ -101,6 +106,23 @@ internal sealed unsafe class GameWindow : IDisposable
         if (fullscreen) window.ToggleFullscreen();
         return window;
     }
+
+    /// <summary>
+    /// Whether OpenGL will be drawn by Mesa's software rasteriser: asked for outright, or a Linux
+    /// machine with no GPU device to open. Known before the window exists, which is when
+    /// multisampling has to be chosen.
+    /// </summary>
+    static bool SoftwareGlLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is { Length: > 0 } && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
+    }
+
+    /// <summary>Samples a pixel of the window's framebuffer (0 or 1: no multisampling).</summary>
+    public static int Samples { get; private set; }
 
     static bool glPinned;
 

@@ -17,6 +17,7 @@ internal static unsafe class Gl
     public const int None = 0;
     public const int Version = 0x1F02, Renderer = 0x1F01, ShadingLanguageVersion = 0x8B8C;
     public const int DepthFunc = 0x0B74, Less = 0x0201;
+    public const int Samples = 0x80A9, TextureMaxAnisotropy = 0x84FE, MaxTextureMaxAnisotropy = 0x84FF;
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
 
     static delegate* unmanaged<int, uint, void> bindTexture;
@@ -24,6 +25,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<float, float, void> polygonOffset;
     static delegate* unmanaged<int, void> frontFace, enable, disable, drawBuffer, readBuffer, depthFunc;
     static delegate* unmanaged<int, byte*> getString;
+    static delegate* unmanaged<int, int*, void> getIntegerv;
     static delegate* unmanaged<void> finish;
     static delegate* unmanaged<int, uint, void> bindFramebuffer;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
@@ -50,6 +52,7 @@ internal static unsafe class Gl
         depthFunc = (delegate* unmanaged<int, void>)Slot(lib, "glad_glDepthFunc");
         getString = (delegate* unmanaged<int, byte*>)Slot(lib, "glad_glGetString");
         finish = (delegate* unmanaged<void>)Slot(lib, "glad_glFinish");
+        getIntegerv = (delegate* unmanaged<int, int*, void>)Slot(lib, "glad_glGetIntegerv");
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Slot(lib, "glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Slot(lib, "glad_glBlitFramebuffer");
         Ready = bindTexture != null && texParameteri != null && polygonOffset != null && frontFace != null
@@ -86,6 +89,15 @@ internal static unsafe class Gl
         bindFramebuffer(DrawFramebuffer, to);
         blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit, Nearest);
         bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>One integer of the context's state; 0 when the entry point is missing.</summary>
+    public static int GetInteger(int name)
+    {
+        if (getIntegerv == null) return 0;
+        int value = 0;
+        getIntegerv(name, &value);
+        return value;
     }
 
     public static string GetString(int name)

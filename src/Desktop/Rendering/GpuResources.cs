@@ -287,6 +287,10 @@ internal sealed unsafe class GpuResources : IDisposable
         return disagree > agree * 1.5;
     }
 
+    /// <summary>The driver's most anisotropic filtering (0 where it has none).</summary>
+    static int Anisotropy => anisotropy ??= Gl.GetInteger(Gl.MaxTextureMaxAnisotropy);
+    static int? anisotropy;
+
     void Upload(EngineTexture src, GpuTexture gpu, bool fresh)
     {
         fixed (Color32* px = src.Pixels)
@@ -310,6 +314,9 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
+            // A round limb wraps the whole width of its skin round a few pixels: without anisotropy the
+            // mip chosen for that squeeze blurs the skin's bands into one another down its length.
+            if (Anisotropy > 1) Gl.TexParameter(gpu.Texture.Id, Gl.TextureMaxAnisotropy, Math.Min(Anisotropy, 8));
         }
         else
         {

@@ -42,8 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow map edge in texels on a GPU, with four filtered look-ups per pixel for soft edges.</summary>
     public const int GpuShadowMapSize = 2048;
     /// <summary>
-    /// On a software rasteriser every look-up is paid for by the CPU: a coarser map read once
-    /// through the bilinear depth compare gives edges about as soft for a quarter of the work.
+    /// On a software rasteriser every look-up is paid for by the CPU: a coarser map read twice
+    /// through the bilinear depth compare gives edges about as soft for half the work.
     /// </summary>
     public const int SoftwareShadowMapSize = 1024;
     /// <summary>
@@ -174,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.Load();
         SoftwareRenderer = IsSoftware(Gl.GetString(Gl.Renderer));
         shadowSize = shadowMapSize > 0 ? shadowMapSize : SoftwareRenderer ? SoftwareShadowMapSize : GpuShadowMapSize;
-        shadowTaps = SoftwareRenderer ? 1 : 4;
+        shadowTaps = SoftwareRenderer ? 2 : 4;
         lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment.Replace("#version 330", "#version 330\n#define SHADOW_TAPS " + shadowTaps));
         depth = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);

@@ -99,11 +99,16 @@ void main()
     if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
     {
 #if SHADOW_TAPS == 4
-        // Four bilinear compares 1.5 texels apart: a soft 4x4-texel footprint for four fetches.
-        float o = uShadowParams.y * 0.75;
+        // Four bilinear compares 2 texels apart: a soft 5x5-texel footprint for four fetches.
+        float o = uShadowParams.y;
         float s = texture(uShadowMap, vec3(p.x - o, p.y - o, p.z)) + texture(uShadowMap, vec3(p.x + o, p.y - o, p.z))
                 + texture(uShadowMap, vec3(p.x - o, p.y + o, p.z)) + texture(uShadowMap, vec3(p.x + o, p.y + o, p.z));
         lit = 1.0 - uShadowParams.x * (1.0 - s * 0.25);
+#elif SHADOW_TAPS == 2
+        // Two bilinear compares on a diagonal, a texel apart: a 3x3 footprint, no stair steps.
+        float o = uShadowParams.y * 0.5;
+        float s = texture(uShadowMap, vec3(p.x - o, p.y - o, p.z)) + texture(uShadowMap, vec3(p.x + o, p.y + o, p.z));
+        lit = 1.0 - uShadowParams.x * (1.0 - s * 0.5);
 #else
         lit = 1.0 - uShadowParams.x * (1.0 - texture(uShadowMap, p));
 #endif

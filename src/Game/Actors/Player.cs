@@ -80,6 +80,33 @@ public class Player : Component, ITakeDamage, IRevive
         }
     }
 
+    protected override void OnLateFrame() => KeepJoystickOffTheContestant();
+
+    /// <summary>
+    /// The floating joystick opens under the finger. Pressed on the contestant it would hide it, so
+    /// its base is drawn just below the feet instead (above the head when there is no room below);
+    /// steering still follows the finger from where it went down.
+    /// </summary>
+    void KeepJoystickOffTheContestant()
+    {
+        var stick = joystick?.background;
+        if (stick == null || !stick.SceneObject.ActiveInHierarchy || Camera.Main is not { } cam) return;
+        int w = Screen.Width, h = Screen.Height;
+        var feet = cam.WorldToScreenPoint(Transform.Position, w, h);
+        var head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, Contestants.Height + 0.2f, 0f), w, h);
+        if (feet.Z <= 0f || head.Z <= 0f) return;
+        var half = MathF.Max((feet.Y - head.Y) * 0.4f, 8f);
+        var r = stick.ScreenRect;
+        if (r.X >= feet.X + half || r.XMax <= feet.X - half || r.Y >= feet.Y || r.YMax <= head.Y) return;
+        // Screen pixels to the base's canvas units; canvas y runs up.
+        var scale = r.Height / MathF.Max(stick.sizeDelta.Y, 1f);
+        const float gap = 6f;
+        var down = feet.Y + gap - r.Y;
+        var up = r.YMax - (head.Y - gap);
+        var roomBelow = feet.Y + gap + r.Height <= h;
+        stick.anchoredPosition += new Vector2(0f, roomBelow ? -down / scale : up / scale);
+    }
+
     // ---- hits and deaths ---------------------------------------------------------------
 
     public void TakeDamage() => Die();

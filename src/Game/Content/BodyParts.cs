@@ -26,6 +26,9 @@ public static class Palette
     // The one lawn every set is laid with, and its mown stripe.
     public static readonly Color Lawn = Color.FromHex("#3B8A55");
     public static readonly Color LawnStripe = Color.FromHex("#479862");
+    // The show's sky over every open set, and the haze it fades to at the far walls.
+    public static readonly Color ShowSky = Color.FromHex("#6FB6EE");
+    public static readonly Color Haze = Color.FromHex("#CFE3FA");
     public static readonly Color Cream = Color.FromHex("#FFF4DC");
     public static readonly Color Ink = Color.FromHex("#1F1E3A");
 
@@ -46,6 +49,13 @@ public static class Palette
     public static readonly Color WoodDark = Color.FromHex("#9C6535");
     public static readonly Color Cobalt = Color.FromHex("#3557D6");
     public static readonly Color Brass = Color.FromHex("#D8B04A");
+
+    // The sugar candy: toasted loose sugar, the paler stamped shape, and the pressed line between them.
+    public static readonly Color Sugar = Color.FromHex("#B8661E");
+    public static readonly Color SugarSide = Color.FromHex("#7A3A0E");
+    public static readonly Color Stamp = Color.FromHex("#D99A3E");
+    public static readonly Color StampSide = Color.FromHex("#A8621E");
+    public static readonly Color StampLine = Color.FromHex("#4A2106");
 
     /// <summary>Jersey, trim and accent of the crowd's kits; the first is the home kit the player starts in.</summary>
     public static readonly (Color Jersey, Color Shorts, Color Trim)[] Kits =
@@ -149,28 +159,41 @@ internal sealed class BodyMeshes
         return close;
     }
 
-    static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0, band.V1);
+    // A texel and a half in from each edge of its band, so filtering never reaches the next band's colours.
+    const float BandInset = 1.5f / Skins.Size;
+
+    static Mesh Band(Mesh m, (float V0, float V1) band) => Shapes.MapToBand(m, band.V0 + BandInset, band.V1 - BandInset);
 
     static Mesh Blob(string name, Vector3 r, float round, (float, float) band, int seg, int rings, int farSeg, int farRings)
         => WithLod(Band(Shapes.Blob(name, r, round, seg, rings), band), Band(Shapes.Blob(name + "Far", r, round, farSeg, farRings), band));
 
-    static Mesh Limb(string name, float top, float bottom, float length, (float, float) band)
-        => WithLod(Band(Shapes.Capsule(name, top, bottom, length, 8, 1), band), Band(Shapes.Capsule(name + "Far", top, bottom, length, 4, 1), band));
+    /// <summary>
+    /// A limb hanging from its joint: the round ends are centred on this joint (at the origin) and on
+    /// the next one <paramref name="span"/> below, so it meets its neighbours without a gap at any bend.
+    /// </summary>
+    static Mesh Limb(string name, float top, float bottom, float span, (float, float) band)
+    {
+        var length = span + top + bottom;
+        var drop = new Vector3(0f, top - length * 0.5f, 0f);
+        Mesh Make(string n, int seg, int caps) => Band(Shapes.Transformed(Shapes.Capsule(n, top, bottom, length, seg, caps), drop, Quaternion.Identity), band);
+        return WithLod(Make(name, 12, 2), Make(name + "Far", 6, 1));
+    }
 
     static BodyMeshes MakePerson() => new()
     {
-        // An athlete's build: a broad chest, slim waist, limbs as soft tapered pegs.
+        // An athlete's build: a broad chest, slim waist, limbs as chunky rounded pegs.
         Chest = Blob("Chest", new Vector3(0.19f, 0.17f, 0.125f), 0.55f, Skins.ChestBand, 12, 6, 8, 4),
         Belly = Blob("Belly", new Vector3(0.16f, 0.12f, 0.105f), 0.7f, Skins.BellyBand, 10, 3, 6, 2),
         Hips = Blob("Hips", new Vector3(0.17f, 0.1f, 0.115f), 0.6f, Skins.HipsBand, 10, 4, 6, 3),
-        Neck = Band(Shapes.Cylinder("Neck", 0.05f, 0.056f, 0.14f, 6, caps: false), Skins.ChestBand),
-        UpperArm = Limb("UpperArm", 0.064f, 0.054f, 0.33f, Skins.UpperArmBand),
-        LowerArm = Limb("LowerArm", 0.05f, 0.043f, 0.29f, Skins.LowerArmBand),
-        Hand = WithLod(Shapes.Blob("Hand", new Vector3(0.045f, 0.058f, 0.035f), 0.8f, 6, 4), Shapes.Blob("HandFar", new Vector3(0.045f, 0.058f, 0.035f), 0.8f, 4, 3)),
-        UpperLeg = Limb("UpperLeg", 0.09f, 0.068f, 0.49f, Skins.UpperLegBand),
-        LowerLeg = Limb("LowerLeg", 0.066f, 0.052f, 0.45f, Skins.LowerLegBand),
+        Neck = Band(Shapes.Cylinder("Neck", 0.055f, 0.062f, 0.14f, 10, caps: false), Skins.ChestBand),
+        UpperArm = Limb("UpperArm", 0.072f, 0.062f, HumanRig.UpperArmLength, Skins.UpperArmBand),
+        LowerArm = Limb("LowerArm", 0.058f, 0.05f, HumanRig.LowerArmLength, Skins.LowerArmBand),
+        Hand = WithLod(Shapes.Blob("Hand", new Vector3(0.052f, 0.064f, 0.04f), 0.8f, 8, 4), Shapes.Blob("HandFar", new Vector3(0.052f, 0.064f, 0.04f), 0.8f, 4, 3)),
+        // The shin's round top is a little wider than the thigh's end, so the shorts stop at the knee.
+        UpperLeg = Limb("UpperLeg", 0.1f, 0.07f, HumanRig.UpperLegLength, Skins.UpperLegBand),
+        LowerLeg = Limb("LowerLeg", 0.08f, 0.062f, HumanRig.LowerLegLength, Skins.LowerLegBand),
         // Chunky trainers, a touch longer than a foot.
-        Foot = WithLod(Shapes.Blob("Foot", new Vector3(0.062f, 0.048f, 0.125f), 0.5f, 8, 4), Shapes.Blob("FootFar", new Vector3(0.062f, 0.048f, 0.125f), 0.5f, 5, 3)),
+        Foot = WithLod(Shapes.Blob("Foot", new Vector3(0.068f, 0.052f, 0.13f), 0.5f, 8, 4), Shapes.Blob("FootFar", new Vector3(0.068f, 0.052f, 0.13f), 0.5f, 5, 3)),
         CoatTail = Band(Shapes.Cylinder("CoatTail", 0.175f, 0.25f, 0.42f, 10, caps: false), Skins.HipsBand),
     };
 
@@ -339,9 +362,11 @@ public static class Props
             Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Barrel", 0.036f, 0.036f, 0.2f, 8), new Vector3(0, 0.02f, 0.48f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Slate),
             Shapes.Tint(Shapes.Transformed(Shapes.Cylinder("Emitter", 0.05f, 0.05f, 0.05f, 8), new Vector3(0, 0.02f, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Mint),
             Shapes.Tint(Shapes.Transformed(Shapes.Box("Grip", new Vector3(0.045f, 0.1f, 0.05f)), new Vector3(0, -0.07f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), Palette.Ink));
+        // The emitter's own mint, a round bolt leaving along the barrel inside an amber ring: it reads as
+        // the blaster firing from any side, not as a white bow tie stuck on its end.
         flash ??= Shapes.Merge("Flash",
-            Shapes.Transformed(Shapes.Cone("FlashCone", 0.06f, 0.18f, 6), new Vector3(0, 0, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)),
-            Shapes.Sphere("FlashCore", 0.055f, 6, 4));
+            Shapes.Tint(Shapes.Transformed(Shapes.Blob("FlashBolt", new Vector3(0.055f, 0.055f, 0.12f), 0.85f, 8, 5), new Vector3(0, 0, 0.1f), Quaternion.Identity), Palette.Mint),
+            Shapes.Tint(Shapes.Transformed(Shapes.Torus("FlashRing", 0.095f, 0.02f, 12, 4), new Vector3(0, 0, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Palette.Amber));
 
         var gun = new SceneObject("Gun", hand);
         // Held by the grip with the barrel running on along the arm, so raising the arm aims it.
@@ -355,7 +380,7 @@ public static class Props
         muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.64f);
         var mr = muzzle.AddComponent<MeshRenderer>();
         mr.mesh = flash;
-        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.FromHex("#C8FFE6"));
+        mr.sharedMaterial = Materials.Glow("MuzzleFlash", Color.White);
         mr.castShadows = false;
         muzzle.AddComponent<AutoHide>();
         return (gun, muzzle);

@@ -221,11 +221,12 @@ public static class Figures
         {
             // The owl's wings lie on the outside of its egg of a body.
             var wing = toy ? new Vector3(side == "_L" ? -0.06f : 0.06f, 0f, -0.03f) : Vector3.Zero;
-            Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, wing + new Vector3(0, toy ? -0.17f : -0.13f, 0), follow);
-            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, bareForearms ? flesh : body, wing + new Vector3(0, -0.12f, toy ? -0.03f : 0), bareForearms ? null : follow);
+            // A person's limbs hang from their joints as built; the owl's wooden parts sit where it was carved.
+            Part(B("UpperArm" + side), "Sleeve" + side, m.UpperArm, body, wing + new Vector3(0, toy ? -0.17f : 0f, 0), follow);
+            Part(B("LowerArm" + side), "Forearm" + side, m.LowerArm, bareForearms ? flesh : body, wing + new Vector3(0, toy ? -0.12f : 0f, toy ? -0.03f : 0), bareForearms ? null : follow);
             Part(B("Hand" + side), "HandPart" + side, m.Hand, hands, wing + new Vector3(0, -0.055f, toy ? -0.04f : 0));
-            Part(B("UpperLeg" + side), "Thigh" + side, m.UpperLeg, body, new Vector3(0, -0.2f, 0), follow);
-            Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, toy ? -0.2f : -0.19f, 0), follow);
+            Part(B("UpperLeg" + side), "Thigh" + side, m.UpperLeg, body, new Vector3(0, toy ? -0.2f : 0f, 0), follow);
+            Part(B("LowerLeg" + side), "Shin" + side, m.LowerLeg, body, new Vector3(0, toy ? -0.2f : 0f, 0), follow);
             Part(B("Foot" + side), "Shoe" + side, m.Foot, shoe, new Vector3(0, -0.045f, 0.05f));
         }
         if (kind == BodyKind.Guard)

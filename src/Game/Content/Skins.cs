@@ -116,6 +116,8 @@ public static class Skins
 
     static int Row(float v) => (int)(v * Size);
 
+    static bool InBand(int y, (float, float) band) => y >= Row(band.Item1) && y < Row(band.Item2);
+
     static Texture2D Draw(string name, int kit)
     {
         var s = StyleOf(name, kit);
@@ -128,7 +130,8 @@ public static class Skins
         {
             for (var x = 0; x < Size; x++)
             {
-                var shorts = y >= shortsFrom && y < shortsTo;
+                // The bands between the hips and the thighs are the sleeves: jersey, not shorts.
+                var shorts = InBand(y, HipsBand) || InBand(y, UpperLegBand);
                 Color c;
                 if (y >= socksFrom) c = Palette.Cream;
                 else c = PatternAt(s, shorts ? s.Shorts : s.Jersey, x, y, shorts);
@@ -154,9 +157,9 @@ public static class Skins
         var legFrom = Row(UpperLegBand.Item1);
         foreach (var side in new[] { 0, Size / 2 }) Fill(t, side - 4, legFrom, 8, shortsTo - legFrom, s.Trim);
         Fill(t, 0, shortsTo - 6, Size, 6, s.Trim);
-        // Socks: two rings in the jersey colour under the knee.
-        Fill(t, 0, socksFrom + 4, Size, 4, s.Jersey);
-        Fill(t, 0, socksFrom + 11, Size, 4, s.Jersey);
+        // Socks: one bold ring in the jersey colour below a clean cream turn-down, wide enough to read
+        // as a ring from across the field instead of blurring into the shorts.
+        Fill(t, 0, socksFrom + 10, Size, 7, s.Jersey);
         t.MarkChanged();
         return t;
     }

@@ -4,7 +4,7 @@ using NineTrials.Engine.UI;
 namespace NineTrials.Game.Core;
 
 /// <summary>
-/// The level chooser: "Level 1" … "Level 60". Choosing one practises it: <see cref="GameManager.currentLevel"/>
+/// The level chooser: "1. Red Light, Green Light" … "60. Cups and Coins", each level with the challenge it plays. Choosing one practises it: <see cref="GameManager.currentLevel"/>
 /// is the chosen number (not saved) and the level scene that plays it is loaded. Only registered
 /// level scenes are ever loaded.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class DropDownLevel : Component
     {
         if (mDropdown == null || mDropdown.options.Count > 0) return;
         var texts = new string[Constant.MAX_LEVEL];
-        for (var i = 0; i < texts.Length; i++) texts[i] = "Level " + NumberText.Of(i + 1);
+        for (var i = 0; i < texts.Length; i++) texts[i] = NumberText.Of(i + 1) + ". " + ChallengeTitles.Of(i + 1);
         mDropdown.AddOptions(texts);
         mDropdown.onValueChanged += OnClickOp;
         // The list is opened by a click; picking the level already shown should still play it.

@@ -53,7 +53,14 @@ public class GUIManager : SingletonComponent<GUIManager>
         if (!roundNote.Alive()) return;
         roundNote.text = text ?? "";
         var box = roundNote.Transform.Parent?.SceneObject;
-        if (box != null) box.SetActive(text != null);
+        if (box == null) return;
+        box.SetActive(text != null);
+        // The pill takes the width its note needs, up to the screen's, so a long note never spills out.
+        if (text != null && box.GetComponent<UiRect>() is { } pill)
+        {
+            var room = (box.Transform.Parent?.SceneObject.GetComponent<UiRect>()?.Size.X ?? 1920f) - 80f;
+            pill.sizeDelta = new System.Numerics.Vector2(Math.Clamp(roundNote.PreferredSize.X + 64f, 480f, MathF.Max(480f, room)), pill.sizeDelta.Y);
+        }
     }
 
     /// <summary>Shows <paramref name="text"/> across the middle of the screen until the level ends.</summary>

@@ -18,6 +18,8 @@ public sealed class RatingPopup : Component, IBackHandler
     public SceneObject?[] stars = Array.Empty<SceneObject?>();
     /// <summary>The star buttons, one to five, for scripted players that press them.</summary>
     public Button?[] starButtons = Array.Empty<Button?>();
+    /// <summary>Closes the request unanswered, as Esc does.</summary>
+    public Button? closeButton;
     public SceneObject? root;
     public Image? imageRateMe;
     public Image? imageThank;
@@ -37,6 +39,8 @@ public sealed class RatingPopup : Component, IBackHandler
         HidePopup();
         return true;
     }
+
+    public void OnClickClose() => HandleBack();
 
     public void OnClickStar(int _id)
     {

@@ -110,7 +110,7 @@ public static class LevelCanvas
     static void BuildCountdown(UiRect root, LevelCanvasParts parts)
     {
         // The label's parent is the container GUIManager shows at the start.
-        var box = UiFactory.Image(root.Transform, "Countdown", Palette.IndigoDeep.WithAlpha(0.85f), cornerRadius: 44f);
+        var box = UiFactory.Image(root.Transform, "Countdown", UiKit.PanelColor, cornerRadius: 44f);
         box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(0f, -36f));
         box.shadowOffset = new Vector2(0f, -6f);
         box.raycastTarget = false;
@@ -153,27 +153,32 @@ public static class LevelCanvas
         parts.PlayButton = play;
         parts.Gui.playButton = area.SceneObject;
 
-        var banner = UiFactory.Image(area.Transform, "StartBanner", Palette.Indigo.WithAlpha(0.86f), cornerRadius: 60f);
+        // Low on the screen, under the contestants' feet; wide enough for a two-line hint at full size.
+        var banner = UiFactory.Image(area.Transform, "StartBanner", UiKit.PanelColor, cornerRadius: 60f);
         banner.raycastTarget = false;
-        banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(760f, o.hint == null ? 130f : 190f), new Vector2(0f, 170f));
+        banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(o.hint == null ? 760f : 1560f, o.hint == null ? 130f : 250f), new Vector2(0f, 140f));
         var tap = UiKit.Text(banner.Rect, "TapToStart", o.startText, 72f, Palette.Cream);
         tap.Rect.Place(new Vector2(0.5f, 1f), new Vector2(740f, 110f), new Vector2(0f, -10f));
         tap.outlineWidth = 3f;
         tap.bestFit = true;
         if (o.hint != null)
         {
-            var hint = UiKit.Text(banner.Rect, "Hint", o.hint, 36f, Palette.Amber);
-            hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(720f, 60f), new Vector2(0f, 12f));
+            var hint = UiKit.Text(banner.Rect, "Hint", o.hint, UiKit.HintSize, Palette.Amber);
+            hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1520f, 130f), new Vector2(0f, 12f));
             hint.bold = false;
             hint.bestFit = true;
+            hint.minFontSize = UiKit.HintSize - 4f;
         }
         // What this round adds to the rules; the level fills it in (hidden when nothing is new).
-        var note = UiFactory.Image(area.Transform, "RoundNote", Palette.IndigoDeep.WithAlpha(0.9f), cornerRadius: 36f);
+        // At the top under the level's name, so it never lies across the contestants.
+        var note = UiFactory.Image(area.Transform, "RoundNote", UiKit.PanelColor, cornerRadius: 36f);
         note.raycastTarget = false;
-        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(900f, 76f), new Vector2(0f, o.hint == null ? 320f : 380f));
-        var noteText = UiKit.Text(note.Rect, "Text", "", 40f, Palette.Amber);
+        // Its width follows the note (GUIManager.ShowRoundNote).
+        note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 84f), new Vector2(0f, -150f));
+        var noteText = UiKit.Text(note.Rect, "Text", "", UiKit.HintSize, Palette.Amber);
         noteText.Rect.Stretch(24f, 0f, 24f, 0f);
         noteText.bestFit = true;
+        noteText.minFontSize = UiKit.HintSize - 4f;
         note.SceneObject.SetActive(false);
         parts.Gui.roundNote = noteText;
 
@@ -181,7 +186,7 @@ public static class LevelCanvas
         if (level.Game != null)
         {
             var name = level.Round > 0 ? $"ROUND {level.Round + 1} - LEVEL {level.Level}" : $"LEVEL {level.Level}";
-            var pill = UiFactory.Image(area.Transform, "LevelName", Palette.Indigo.WithAlpha(0.86f), cornerRadius: 44f);
+            var pill = UiFactory.Image(area.Transform, "LevelName", UiKit.PanelColor, cornerRadius: 44f);
             pill.raycastTarget = false;
             pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 96f), new Vector2(0f, -36f));
             var text = UiKit.Text(pill.Rect, "Text", name, 54f, Palette.Amber);
@@ -260,6 +265,18 @@ public static class LevelCanvas
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The one colour of every HUD panel, pill and card on a dark backdrop.</summary>
+    public static readonly Color PanelColor = Palette.IndigoDeep.WithAlpha(0.9f);
+    /// <summary>The main button (go, retry, resume): mint with ink text.</summary>
+    public static readonly Color GoButton = Palette.MintDark;
+    /// <summary>Every other button: amber with ink text.</summary>
+    public static readonly Color OtherButton = Palette.Amber;
+    /// <summary>
+    /// Hints, notes and the small print: at this size capitals stand about 16 px tall in an 800×600
+    /// window (the canvas is at half its design size there) and 22 px at 720p.
+    /// </summary>
+    public const float HintSize = 48f;
+
     /// <summary>A label with the game's soft drop shadow; place it with <c>.Rect.Place(...)</c>.</summary>
     public static Label Text(UiRect parent, string name, string text, float size, Color color)
     {

@@ -18,7 +18,7 @@ public static class LoseSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<LoseScene>();
 
-        ResultScreen.Backdrop(root, Palette.IndigoDeep, Palette.Coral.WithAlpha(0.12f), 0f);
+        ResultScreen.Backdrop(root, Palette.Coral.WithAlpha(0.12f), 0f);
 
         var (balance, _) = ResultScreen.BalancePill(root);
         var money = root.SceneObject.AddComponent<CurrentMoney>();
@@ -32,13 +32,13 @@ public static class LoseSceneBuilder
         sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 70f), new Vector2(0f, 80f));
         sub.bold = false;
 
-        var retry = UiKit.Button(root, "RetryButton", "RETRY", Palette.MintDark,
+        var retry = UiKit.Button(root, "RetryButton", "RETRY", UiKit.GoButton,
             new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, 330f));
         retry.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         retry.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickRetry(); };
         screen.retryButton = retry;
 
-        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", Palette.AmberDark,
+        var skip = UiKit.Button(root, "SkipButton", "SKIP LEVEL", UiKit.OtherButton,
             new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(0f, 175f));
         UiKit.AdTag(skip);
         skip.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
@@ -48,5 +48,6 @@ public static class LoseSceneBuilder
         ResultScreen.Focus(root, 0, retry, skip);
 
         ResultScreen.BannerSpace(root);
+        ResultScreen.Stage(Palette.IndigoDeep, won: false);
     }
 }

@@ -47,6 +47,11 @@ public static class RatingPopupView
             popup.starButtons[i] = button;
             button.onClick += () => popup.OnClickStar(id);
         }
+        // Esc does the same: the request closes unanswered, so the player never has to rate to go on.
+        var notNow = UiKit.Button(card.Rect, "NotNow", "NOT NOW", NineTrials.Game.Content.Palette.Amber,
+            new Vector2(0.5f, 0f), new Vector2(340f, 100f), new Vector2(0f, -90f), NineTrials.Game.Content.Palette.Ink);
+        notNow.onClick += popup.OnClickClose;
+        popup.closeButton = notNow;
         dim.SceneObject.SetActive(false);
         return popup;
     }

@@ -26,7 +26,7 @@ public static class WinSceneBuilder
         var audio = root.SceneObject.AddComponent<AudioSource>();
         var screen = root.SceneObject.AddComponent<WinScene>();
 
-        var glow = ResultScreen.Backdrop(root, Palette.Indigo, Palette.IndigoLight.WithAlpha(0.45f), 0f);
+        var glow = ResultScreen.Backdrop(root, Palette.IndigoLight.WithAlpha(0.45f), 0f);
         glow.Transform.TweenScale(new Vector3(1.08f, 1.08f, 1f), 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // Confetti falls behind the texts and buttons, so they stay readable.
@@ -50,7 +50,7 @@ public static class WinSceneBuilder
         screen.lblmoney = pay;
 
         // The x5 offer: the big green button; continue is the quieter choice under it.
-        var reward = UiKit.Button(root, "RewardButton", "", Palette.MintDark,
+        var reward = UiKit.Button(root, "RewardButton", "", UiKit.GoButton,
             new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 330f));
         var rewardText = UiKit.LabelOf(reward)!;
         rewardText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(260f, 120f), new Vector2(40f, 0f));
@@ -67,7 +67,7 @@ public static class WinSceneBuilder
         reward.Transform.TweenScale(new Vector3(1.05f, 1.05f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         reward.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickReward(); };
 
-        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", Palette.IndigoLight,
+        var next = UiKit.Button(root, "ContinueButton", "CONTINUE", UiKit.OtherButton,
             new Vector2(0.5f, 0f), new Vector2(420f, 100f), new Vector2(0f, 175f));
         next.onClick += () => { audio.PlayOneShot(CoinArt.ClickSound); screen.OnClickContinue(); };
         screen.continueButton = next;
@@ -75,6 +75,7 @@ public static class WinSceneBuilder
         ResultScreen.Focus(root, 1, reward, next);
 
         ResultScreen.BannerSpace(root);
+        ResultScreen.Stage(Palette.Indigo, won: true);
 
         // Flying coins, above everything else.
         var layer = UiFactory.Group(root.Transform, "Coins");

@@ -25,11 +25,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         internal LocalAppOpenAd? appOpen;
     }
 
-    static readonly string[] houseAds =
-    {
-        "Red Light, Green Light", "The Glass Bridge", "Tug of War", "The Sugar Candy",
-        "Paper Flip", "Cups and Coins", "The Wall Climb", "The Lane Run", "The Knife Hunt",
-    };
+    static readonly string[] houseAds = NineTrials.Game.Core.ChallengeTitles.All;
 
     readonly MainThreadQueue queue;
     readonly Random random;

@@ -41,9 +41,14 @@ public sealed class RandomWinsTests
     const int Seeds = 20;
 
     [Theory]
+    [InlineData(1, 0)] [InlineData(1, 5)]
+    [InlineData(2, 0)] [InlineData(2, 5)]
+    [InlineData(3, 0)] [InlineData(3, 9)]
+    [InlineData(4, 0)] [InlineData(4, 9)]
+    [InlineData(5, 0)] [InlineData(5, 1)] [InlineData(5, 9)]
     [InlineData(7, 0)] [InlineData(7, 5)]
     [InlineData(8, 0)] [InlineData(8, 1)] [InlineData(8, 5)]
-    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)]
+    [InlineData(9, 0)] [InlineData(9, 1)] [InlineData(9, 2)] [InlineData(9, 3)] [InlineData(9, 9)]
     public void Mashing_wins_at_most_one_run_in_twenty_and_doing_nothing_none(int level, int round)
     {
         var random = new System.Collections.Concurrent.ConcurrentBag<int>();
@@ -53,7 +58,22 @@ public sealed class RandomWinsTests
             if (RandomRunWins(level, round, seed)) random.Add(seed);
             if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
         });
+        Console.WriteLine($"random Level_{level} round {round}: random won {random.Count} of {Seeds}, idle won {idle.Count} of {Seeds}");
         Assert.True(random.Count <= 1, $"random play won {random.Count} of {Seeds} (seeds {string.Join(", ", random.OrderBy(x => x))})");
+        Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
+    }
+
+    /// <summary>A blind pick of a cup wins one time in three, so mashing has no row here; waiting wins nothing.</summary>
+    [Theory]
+    [InlineData(6, 1)] [InlineData(6, 9)]
+    public void Doing_nothing_wins_none(int level, int round)
+    {
+        var idle = new System.Collections.Concurrent.ConcurrentBag<int>();
+        Parallel.For(1, Seeds + 1, seed =>
+        {
+            if (RandomRunWins(level, round, seed, idle: true)) idle.Add(seed);
+        });
+        Console.WriteLine($"idle Level_{level} round {round}: idle won {idle.Count} of {Seeds}");
         Assert.True(idle.IsEmpty, $"doing nothing won {idle.Count} of {Seeds} (seeds {string.Join(", ", idle.OrderBy(x => x))})");
     }
 }

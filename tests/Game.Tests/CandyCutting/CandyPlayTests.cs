@@ -1,3 +1,4 @@
+using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
@@ -74,6 +75,20 @@ public sealed class CandyPlayTests
         Assert.Contains(f.Candy.listBorderPieces, p => !p.GetComponent<RigidBody>()!.IsKinematic);
         var guard = level.armedGuard!.SceneObject.GetComponent<NineTrials.Game.Actors.GuardShot>()!;
         f.Host.RunUntil(() => guard.ragdoll!.SceneObject.ActiveInHierarchy, 60 * 4, "the guard's shot");
+
+        // The lose view shows what happened: the guard, and the contestant where it fell.
+        f.Host.RunSeconds(CutCandy.ResultDelay - 0.6);
+        var cam = level.mCamera!;
+        var screen = f.World.Screen;
+        void InView(Vector3 at, string what)
+        {
+            var p = cam.WorldToScreenPoint(at, screen.Width, screen.Height);
+            Assert.True(p.Z > 0f && p.X > 0.05f * screen.Width && p.X < 0.95f * screen.Width
+                && p.Y > 0.05f * screen.Height && p.Y < 0.95f * screen.Height, $"{what} at {p} is out of the lose view");
+        }
+        foreach (var bone in guard.ragdoll!.ragdollBones) InView(bone.Position, "the contestant's " + bone.SceneObject.Name);
+        InView(level.armedGuard.Transform.Position + new Vector3(0f, 1.7f, 0f), "the guard's head");
+        InView(level.armedGuard.Transform.Position, "the guard's feet");
     }
 
     [Fact]

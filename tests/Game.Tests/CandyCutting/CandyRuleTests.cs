@@ -195,31 +195,30 @@ public sealed class CandyRuleTests
     }
 
     [Fact]
-    public void A_border_piece_is_done_once_no_fragment_is_near_and_stays_done()
+    public void A_border_piece_is_done_once_every_fragment_against_it_is_loose_and_stays_done()
     {
         var host = new HeadlessHost(1);
         host.World.MakeCurrent();
-        const int fragmentLayer = CandyLayers.Fragment;
-        var pieceObject = new SceneObject("Piece");
-        var piece = pieceObject.AddComponent<CandyPiece>();
+        RigidBody Fragment()
+        {
+            var body = new SceneObject("Fragment").AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            return body;
+        }
+        var piece = new SceneObject("Piece").AddComponent<CandyPiece>();
         piece.isBorder = true;
-        piece.layer = Physics.LayerMask(fragmentLayer);
-        piece.radiusCheck = 0.05f;
-        // The piece's own collider is on another layer and never counts.
-        pieceObject.AddComponent<BoxCollider>().Size = new Vector3(0.02f, 0.02f, 0.02f);
-
-        var fragment = new SceneObject("Fragment") { Layer = fragmentLayer };
-        fragment.Transform.Position = new Vector3(0.06f, 0f, 0f);
-        var box = fragment.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.03f, 0.03f, 0.03f); // reaches to 0.045, inside the sphere
-        box.IsTrigger = true;
+        var (a, b) = (Fragment(), Fragment());
+        piece.holders.AddRange(new[] { a, b });
         host.RunFrames(2);
         Assert.False(piece.isDone);
 
-        fragment.Transform.Position = new Vector3(0.07f, 0f, 0f); // now 0.055 away
+        a.IsKinematic = false;
+        host.RunFrames(2);
+        Assert.False(piece.isDone);
+        b.IsKinematic = false;
         host.RunFrames(2);
         Assert.True(piece.isDone);
-        fragment.Transform.Position = Vector3.Zero;
+        a.IsKinematic = true; // a fragment falling back does not undo it
         host.RunFrames(2);
         Assert.True(piece.isDone);
     }

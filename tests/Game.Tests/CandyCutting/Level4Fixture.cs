@@ -55,9 +55,5 @@ public sealed class Level4Fixture : ChallengeFixture<CutCandy>
 
     /// <summary>The untouched fragments that keep <paramref name="piece"/> from being free.</summary>
     public List<Collider> FragmentsAround(CandyPiece piece)
-    {
-        var list = new List<Collider>();
-        Physics.OverlapSphere(piece.Transform.Position, piece.radiusCheck, list, piece.layer, includeTriggers: true);
-        return list;
-    }
+        => piece.holders.Where(b => b.IsKinematic).Select(b => b.SceneObject.GetComponent<Collider>()!).ToList();
 }

@@ -32,6 +32,27 @@ public sealed class RatingPopupTests
         f.Host.RunUntilScene("Win", 60 * 2);
     }
 
+    [Fact]
+    public void Not_now_shows_on_the_card_and_closes_it_unanswered_on_to_the_win_scene()
+    {
+        using var f = new Level4Fixture();
+        f.Launch();
+        var popup = f.Level.ratePopup!;
+        popup.root!.SetActive(true);
+        f.Host.Frame();
+        var button = popup.closeButton!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        var screen = new NineTrials.Engine.UI.RectF(0f, 0f, f.World.Screen.Width, f.World.Screen.Height);
+        Assert.True(screen.Contains(button.Rect.ScreenRect.Min) && screen.Contains(button.Rect.ScreenRect.Max), "the button is on screen");
+
+        f.Play(new NineTrials.Engine.Input.ScriptedInput().TapAt(f.Now, button.Rect.ScreenRect.Center));
+        f.Host.RunFrames(10);
+        Assert.False(popup.root.ActiveSelf);
+        Assert.False(f.Prefs.HasKey(Constant.KEY_RATED));
+        Assert.Empty(f.Opener.Opened);
+        f.Host.RunUntilScene("Win", 60 * 3);
+    }
+
     [Theory]
     [InlineData("https://store.example/nine", "https://store.example/nine")]
     [InlineData("http://store.example/a b", "http://store.example/a%20b")]

@@ -99,6 +99,32 @@ public sealed class RulesTests
         Assert.True(bar.CanHit());
     }
 
+    [Fact]
+    public void Each_landed_blow_narrows_and_moves_the_zone_and_the_needle_never_crosses_it_in_under_a_fifth_of_a_second()
+    {
+        using var f = new Level7Fixture();
+        f.Launch(9);
+        var bar = f.Level.botHitBar!;
+        f.Level.uiFightBoss!.SetActive(true);
+        f.Host.Frame();
+        var zones = new HashSet<float>();
+        for (var blow = 0; blow <= Boss.MaxHealthCap; blow++)
+        {
+            if (blow > 0)
+            {
+                var width = bar.amountAngleHit;
+                var speed = bar.speed;
+                bar.ChangeSize();
+                Assert.Equal(width - BossHitBar.Narrowing * BossHitBar.DegreesPerUnit, bar.amountAngleHit, 3);
+                Assert.True(bar.speed <= speed);
+                zones.Add(BossHitBar.Signed(bar.sizeGreenGroup!.Transform.LocalEulerAngles.Z));
+            }
+            var window = bar.amountAngleHit / bar.speed;
+            Assert.True(window >= BossHitBar.MinWindow - 1e-4f, $"after {blow} blows the zone is {window:F3} s of needle");
+        }
+        Assert.True(zones.Count > 1, "the zone never moved");
+    }
+
     [Theory]
     [InlineData(3f, false)]
     [InlineData(8f, true)]

@@ -13,7 +13,8 @@ public sealed class ScriptedPlayTests
 
     [Theory]
     [InlineData(0, 3, 90f)]
-    [InlineData(9, 6, 300f)]
+    // Round 9 asks 300 degrees a second, slowed so the zone is 0.2 s of needle.
+    [InlineData(9, 6, 24f / BossHitBar.MinWindow)]
     public void Win_climbs_to_the_fight_with_the_boss_and_needle_of_its_round(int round, int bossHealth, float needleSpeed)
     {
         using var f = new Level7Fixture();
@@ -24,7 +25,7 @@ public sealed class ScriptedPlayTests
         Assert.Equal(bossHealth, f.Boss.maxHealth);
         Assert.Equal(bossHealth, f.Boss.currentHealth);
         f.Host.Frame();
-        Assert.Equal(needleSpeed, f.Level.botHitBar!.speed);
+        Assert.Equal(needleSpeed, f.Level.botHitBar!.speed, 1);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public sealed class ChooserAndFocusTests
         f.Menu.Open();
         var chooser = f.Menu.Chooser!;
         Assert.Equal(Constant.MAX_LEVEL, chooser.mDropdown!.options.Count);
-        Assert.Equal("Level " + option, chooser.mDropdown.options[option - 1]);
+        // Each level by the challenge it plays, which repeats every nine levels.
+        Assert.Equal($"{option}. {ChallengeTitles.All[int.Parse(scene["Level_".Length..]) - 1]}", chooser.mDropdown.options[option - 1]);
 
         chooser.OnClickOp(option - 1);
         f.Host.Frame();

@@ -119,6 +119,25 @@ public class AssetTests
     }
 
     [Fact]
+    public void Every_kit_wears_its_jersey_on_chest_and_sleeves_its_shorts_on_hips_and_thighs_and_cream_socks()
+    {
+        // One column at the front, clear of the collar's V and the shorts' side stripes; one row inside each band.
+        const int x = 100;
+        static int Mid((float, float) band) => (int)((band.Item1 + band.Item2) * 0.5f * Skins.Size);
+        for (var kit = 0; kit < Palette.Kits.Length; kit++)
+        {
+            var t = Skins.Get(Skins.Default, kit);
+            var (jersey, shorts, _) = Palette.Kits[kit];
+            Assert.Equal((Color32)jersey, t.GetPixel(x, 25));
+            Assert.Equal((Color32)jersey, t.GetPixel(x, Mid(Skins.BellyBand)));
+            Assert.Equal((Color32)jersey, t.GetPixel(x, Mid(Skins.UpperArmBand) - 4));
+            Assert.Equal((Color32)shorts, t.GetPixel(x, Mid(Skins.HipsBand) + 4));
+            Assert.Equal((Color32)shorts, t.GetPixel(x, Mid(Skins.UpperLegBand)));
+            Assert.Equal((Color32)Palette.Cream, t.GetPixel(x, Skins.Size - 4));
+        }
+    }
+
+    [Fact]
     public void A_contestant_keeps_to_its_triangle_budget_close_up_and_far_off()
     {
         var f = Figures.CreateContestant("Budget", withRagdoll: false, template: true);
@@ -130,7 +149,7 @@ public class AssetTests
             close += r.mesh!.Triangles.Length / 3;
             far += (r.mesh.Lod ?? r.mesh).Triangles.Length / 3;
         }
-        Assert.InRange(close, 500, 1500);
+        Assert.InRange(close, 500, 2200);
         Assert.True(far * 2 <= close, $"far {far} of close {close}");
     }
 

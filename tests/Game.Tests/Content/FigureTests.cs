@@ -192,6 +192,27 @@ public class FigureTests
         Assert.Equal("Aim", g.Animator.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData("Sleeve_L", HumanRig.LowerArmL)]
+    [InlineData("Forearm_R", HumanRig.HandR)]
+    [InlineData("Thigh_L", HumanRig.LowerLegL)]
+    [InlineData("Shin_R", HumanRig.FootR)]
+    public void A_limb_rounds_over_both_its_joints_so_no_bend_opens_a_gap(string part, string next)
+    {
+        var f = Figures.CreateContestant("Joints", withRagdoll: false, template: true);
+        var limb = f.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.SceneObject.Name == part);
+        var points = limb.mesh!.Vertices.Select(v => v + limb.Transform.LocalPosition).ToArray();
+        // Joints in the limb's bone: its own at the origin, the next one where the child bone hangs.
+        foreach (var (joint, down) in new[] { (Vector3.Zero, false), (f.Bones[HumanRig.IndexOf(next)].LocalPosition, true) })
+        {
+            var width = points.Where(p => MathF.Abs(p.Y - joint.Y) < 0.04f)
+                .Max(p => new Vector2(p.X - joint.X, p.Z - joint.Z).Length());
+            var reach = points.Max(p => down ? joint.Y - p.Y : p.Y - joint.Y);
+            // A round end centred on the joint reaches past it by its radius: the neighbour turns inside it.
+            Assert.True(reach >= 0.9f * width, $"{part} reaches {reach:0.000} past a joint where it is {width:0.000} wide");
+        }
+    }
+
     [Fact]
     public void Skin_given_to_the_body_renderer_dresses_every_clothed_part()
     {

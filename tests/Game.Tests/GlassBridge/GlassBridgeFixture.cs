@@ -32,9 +32,9 @@ public sealed class GlassBridgeFixture : ChallengeFixture<GlassRoad>
     }
 
     /// <summary>Plays with the bridge's scripted player and hands it back.</summary>
-    public new GlassBridgeScript Autoplay(string mode)
+    public new GlassBridgeScript Autoplay(string mode, int seed = 1)
     {
-        var director = base.Autoplay(mode);
+        var director = base.Autoplay(mode, seed);
         Host.Frame();
         return (GlassBridgeScript)director.Script!;
     }

@@ -248,4 +248,78 @@ public sealed class RulesTests
         Assert.False(lit[0] || lit[1], "the rows behind the player stay dark");
         Assert.True(lit[2] && lit[^1], "the replay covers the rows ahead");
     }
+
+    public enum OnCrack { HopAcross, Wait, PushOff }
+
+    [Theory]
+    [InlineData(1, OnCrack.HopAcross, true)]
+    [InlineData(1, OnCrack.Wait, false)]
+    [InlineData(1, OnCrack.PushOff, false)]
+    [InlineData(0, OnCrack.Wait, false)]
+    public void A_wrong_pane_cracks_while_a_save_is_left_and_only_a_hop_across_in_time_saves_the_player(int saves, OnCrack answer, bool survives)
+    {
+        using var f = Flashed();
+        var level = f.Level;
+        level.savesLeft = saves;
+        var safe = f.SafeSide(0);
+        var wrong = level.listGlassRow[0].listGlass[1 - safe];
+        if (safe == 0) f.Jumper.MoveRight(); else f.Jumper.MoveLeft();
+        f.Host.RunUntil(() => wrong.IsCracking || wrong.IsBroken, 120, "the landing");
+        if (saves == 0)
+        {
+            Assert.True(wrong.IsBroken, "no save left: the pane breaks at once");
+            Assert.False(f.Human.SceneObject.ActiveSelf);
+            return;
+        }
+        Assert.Equal(0, level.savesLeft);
+        Assert.True(f.Human.SceneObject.ActiveSelf);
+        f.Host.RunUntil(() => !f.Jumper.IsMoving, 60, "standing on the cracked pane");
+        // The prompt points at the pane to hop to.
+        f.Host.Frame();
+        Assert.True((safe == 0 ? level.hopLeft : level.hopRight)!.ActiveSelf);
+        Assert.False((safe == 0 ? level.hopRight : level.hopLeft)!.ActiveSelf);
+        var cracked = f.Now;
+        Action toSafe = safe == 0 ? f.Jumper.MoveLeft : f.Jumper.MoveRight;
+        Action toWrong = safe == 0 ? f.Jumper.MoveRight : f.Jumper.MoveLeft;
+        if (answer == OnCrack.HopAcross)
+        {
+            f.Host.RunSeconds(0.4);
+            toSafe();
+        }
+        else if (answer == OnCrack.PushOff) toWrong();
+        else
+        {
+            f.Host.RunSeconds(Glass.CrackTime - 0.15);
+            Assert.True(f.Human.SceneObject.ActiveSelf, "the crack holds for its time");
+        }
+        f.Host.RunSeconds(1.5);
+        Assert.True(wrong.IsBroken);
+        Assert.Equal(survives, f.Human.SceneObject.ActiveSelf);
+        if (!survives) return;
+        // Across on the safe pane of the same row, which the next jump goes on from.
+        Assert.Equal(safe == 0 ? GlassJump.LeftX : GlassJump.RightX, f.Human.Transform.Position.X, 3);
+        Assert.Equal(Level2Scene.BridgeOrigin.Z, f.Human.Transform.Position.Z, 3);
+        Assert.Equal(0, f.Jumper.RowIndex);
+        Assert.False(level.hopLeft!.ActiveSelf || level.hopRight!.ActiveSelf, "the prompt goes once it no longer applies");
+        Assert.InRange(f.Now - cracked, 0, Glass.CrackTime + 1.6);
+    }
+
+    [Theory]
+    [InlineData(0, 6, 1)]
+    [InlineData(6, 12, 2)]
+    [InlineData(9, 15, 3)]
+    public void A_longer_bridge_has_more_saves_and_the_gauge_shows_them(int round, int rows, int saves)
+    {
+        using var f = new GlassBridgeFixture();
+        f.Launch(round);
+        var level = f.Level;
+        Assert.Equal(rows, level.numRow);
+        Assert.Equal(saves, level.savesLeft);
+        Assert.Equal(saves, level.saveIcons.Count(i => i.SceneObject.ActiveSelf));
+        Assert.All(level.saveIcons.Where(i => i.SceneObject.ActiveSelf), i => Assert.Equal(GlassRoad.SaveLit, i.color));
+        Assert.True(level.TakeSave());
+        var spent = level.saveIcons[saves - 1];
+        Assert.Equal(GlassRoad.SaveSpent, spent.color);
+        Assert.True(spent.Rect.sizeDelta.X < GlassRoad.SaveIconSize.X, "a spent save is smaller, not only another colour");
+    }
 }

@@ -132,4 +132,32 @@ public sealed class ScriptedPlayTests
         f.Host.RunUntil(() => !hint.ActiveSelf, 120, "the hint bought again");
         Assert.True(level.IsBlinking);
     }
+
+    [Fact]
+    public void A_person_who_misremembers_a_row_hops_across_on_the_crack_and_still_wins()
+    {
+        // The first seed whose hands recall some flash as the other pane: about one flash in ten.
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            using var f = new GlassBridgeFixture(seed);
+            f.Launch(9);
+            var script = f.Autoplay("human", seed);
+            var level = f.Level;
+            f.Host.RunUntil(() => level.buttonHint!.ActiveSelf, 60 * 30, "the end of the showing");
+            var wrong = Enumerable.Range(0, level.numRow).Where(i => script.Seen(i) != f.SafeSide(i)).ToList();
+            if (wrong.Count == 0) continue;
+            var saves = level.savesLeft;
+            f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, Frames90s, "the end of the crossing");
+            Assert.True(level.HasWon, $"seed {seed}: misremembered rows {string.Join(", ", wrong)} with {saves} saves");
+            Assert.Equal(saves - wrong.Count, level.savesLeft);
+            // Each of those rows lost its wrong pane under the player, and the script now knows the row.
+            Assert.All(wrong, i =>
+            {
+                Assert.True(level.listGlassRow[i].listGlass[1 - f.SafeSide(i)].IsBroken);
+                Assert.Equal(f.SafeSide(i), script.Seen(i));
+            });
+            return;
+        }
+        Assert.Fail("no seed of twenty misremembered a flash");
+    }
 }

@@ -315,4 +315,99 @@ public sealed class RulesTests
         Assert.False(f.World.Scenes.Load(name));
         Assert.True(cap.Contains(LogLevel.Error, $"Scene '{name}' is not registered"));
     }
+
+    /// <summary>How far <paramref name="p"/> lies from the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    static float FromSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + t * ab);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void The_crowd_waits_behind_the_player_off_its_lane_and_out_of_the_cameras_line_to_it(int round)
+    {
+        using var f = new Level1Fixture();
+        f.Launch(round);
+        f.Start();
+        var human = f.Human.Transform.Position;
+        var camera = CameraControl.Instance!.Transform.Position;
+        foreach (var p in f.Level.listPlayers)
+        {
+            if (p.isRunningGame) continue;
+            var at = p.Transform.Position;
+            Assert.True(at.Z < human.Z, $"{p.Name} at z {at.Z:0.0} waits behind the player");
+            Assert.True(MathF.Abs(at.X) >= Level1Scene.CrowdLaneGap, $"{p.Name} at x {at.X:0.0} keeps off the player's lane");
+            // Neither its head nor its feet come within a body's width of the line from the camera to the player's middle.
+            foreach (var y in new[] { 0.2f, 1.6f })
+                Assert.True(FromSegment(at + new Vector3(0f, y, 0f), camera, human + new Vector3(0f, 0.9f, 0f)) > 0.6f, $"{p.Name} stands in the camera's line");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(8f)]
+    [InlineData(-15.5f)]
+    [InlineData(15.5f)]
+    public void Along_a_wall_the_camera_stays_over_the_field_and_turns_to_keep_the_player_framed(float x)
+    {
+        using var f = new Level1Fixture();
+        f.Launch(0);
+        f.Start();
+        f.Host.Input = null;
+        var human = f.Human.Transform;
+        human.Position = new Vector3(x, 0f, Level1Scene.StartZ + 10f);
+        f.Host.Frame();
+        var cam = CameraControl.Instance!.Transform;
+        Assert.InRange(cam.Position.X, -Level1Scene.CameraHalfWidth, Level1Scene.CameraHalfWidth);
+        Assert.Equal(MathF.Min(MathF.Abs(x), Level1Scene.CameraHalfWidth), MathF.Abs(cam.Position.X), 3);
+        // Sideways, the player is well inside even a 4:3 view (half its width is about 37 degrees).
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
+        var to = human.Position - cam.Position;
+        var off = MathF.Abs(MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * 180f / MathF.PI;
+        Assert.InRange(off, 0f, FieldFollow.KeepWithin + 0.5f);
+        // The view leans towards the field: it never turns as far as the player, so the wall keeps to the edge.
+        if (MathF.Abs(x) > Level1Scene.CameraHalfWidth) Assert.True(MathF.Abs(MathF.Atan2(forward.X, forward.Z)) < MathF.Abs(MathF.Atan2(to.X, to.Z)));
+    }
+
+    [Fact]
+    public void A_contestant_between_the_camera_and_the_player_fades_until_it_is_out_of_the_way()
+    {
+        using var f = new Level1Fixture();
+        f.Launch(0);
+        f.Start();
+        f.Host.Input = null;
+        var view = f.Level.SceneObject.GetComponent<ClearView>()!;
+        var ai = view.crowd[0];
+        var body = ai.SceneObject.GetComponentInChildren<Engine.Rendering.Renderer>()!;
+        var own = body.sharedMaterial!;
+        var camera = CameraControl.Instance!.Transform.Position;
+        var player = f.Human.Transform.Position;
+        // A stride in front of the camera's view of the player, where a body hides its legs.
+        var between = Vector3.Lerp(new Vector3(camera.X, 0f, camera.Z), player, 0.85f);
+        foreach (var (at, hidden) in new[] { (between, true), (between + new Vector3(3f, 0f, 0f), false), (player + new Vector3(0f, 0f, 2f), false) })
+        {
+            ai.Transform.Position = at;
+            f.Host.Frame();
+            Assert.Equal(hidden, view.IsFaded(0));
+            Assert.Equal(hidden, body.sharedMaterial!.Transparent && !own.Transparent);
+            if (!hidden) Assert.Same(own, body.sharedMaterial);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(9, 3)]
+    [InlineData(9, 8)]
+    public void A_third_of_the_mines_or_more_lie_in_the_players_corridor(int round, int seed)
+    {
+        using var f = new Level1Fixture(seed);
+        f.Launch(round);
+        var mines = new List<Mine>();
+        f.World.FindObjectsOfType(mines);
+        var inCorridor = mines.Count(m => m.Transform.Position.X >= GreenLightRedLight.CorridorMinX && m.Transform.Position.X < GreenLightRedLight.CorridorMaxX);
+        Assert.True(inCorridor * GreenLightRedLight.CorridorEvery >= mines.Count, $"{inCorridor} of {mines.Count} mines in the corridor");
+    }
 }

@@ -52,9 +52,9 @@ public class ChallengeFixture<TLevel> : GameTestWorld where TLevel : LevelManage
     }
 
     /// <summary>Plays with the challenge's scripted player in <paramref name="mode"/> ("win", "lose", "timeout", "revive").</summary>
-    public AutoplayDirector Autoplay(string mode)
+    public AutoplayDirector Autoplay(string mode, int seed = 1)
     {
-        Assert.True(AutoplayRegistry.TryCreate(mode, World, out var source));
+        Assert.True(AutoplayRegistry.TryCreate(mode, World, out var source, seed));
         Host.Input = source;
         return (AutoplayDirector)source!;
     }

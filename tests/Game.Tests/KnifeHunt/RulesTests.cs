@@ -54,12 +54,12 @@ public sealed class RulesTests
     [Theory]
     // round, rule set, map, time limit, hunters
     [InlineData(0, 0, 0, 30f, 5)]
-    [InlineData(1, 1, 1, 35f, 7)]
+    [InlineData(1, 1, 1, 30f, 7)]
     [InlineData(2, 2, 2, 60f, 9)]
     [InlineData(3, 3, 0, 50f, 11)]
     [InlineData(4, 0, 1, 45f, 13)] // 30 + 20 = 50, capped at 45; map 1 but rule set 0
     [InlineData(8, 0, 2, 45f, 21)]
-    [InlineData(13, 1, 1, 35f, 30)] // 5 + 26 = 31, capped at 30
+    [InlineData(13, 1, 1, 30f, 30)] // 5 + 26 = 31, capped at 30
     public void Round_picks_rule_set_map_time_limit_and_hunter_count(int round, int condition, int map, float time, int hunters)
     {
         using var f = Launched(round);
@@ -239,10 +239,87 @@ public sealed class RulesTests
         Assert.Equal(!attacks, hunter.radar.isRotate);
         if (attacks) Assert.InRange(hunter.currentTimeAttack, Level9Scene.HunterDelayAttack - 0.1f, Level9Scene.HunterDelayAttack);
         else Assert.InRange(hunter.currentTimeAttack, 0.5f, cooldown);
-        // The knife leaves at the throw animation's release and finds the contestant standing there.
-        f.Host.RunSeconds(1.0);
+        // The knife leaves after the lock's wind-up and the throw's release, and finds the contestant standing there.
+        f.Host.RunSeconds(Level9Scene.HunterWindUp + 1.0);
         Assert.Equal(attacks, p.isDead);
         if (!attacks) Assert.Same(p.Transform, hunter.target);
+    }
+
+    [Fact]
+    public void A_locked_hunter_throws_where_the_contestant_is_at_the_release_so_one_that_keeps_running_is_missed()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (hunter, other) = Duel(f);
+        other.Transform.Position = new Vector3(9f, 0f, 9f);
+        f.Start();
+        var p = level.player!;
+        hunter.radar!.speedRotate = 0f;
+        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        hunter.Transform.Rotation = Quaternion.Identity;
+        hunter.meshAgent!.speed = 0f;
+        p.currentTimeAttack = 1000f;
+        p.Transform.Position = hunter.Transform.Position + new Vector3(0f, 0f, 2.5f);
+        f.Host.RunFrames(3);
+        Assert.Same(p.Transform, hunter.target);
+        Assert.True(hunter.IsAiming);
+        Assert.Same(hunter.radar.locked, hunter.radar.fanRenderer!.sharedMaterial);
+        // The lock is the warning: no knife is out yet.
+        Assert.True(hunter.bulletFly == null || !hunter.bulletFly.ActiveSelf);
+
+        f.Play(new ScriptedInput().KeyDownAt(f.Now, Key.D));
+        f.Host.RunUntil(() => hunter.bulletFly.Alive() && hunter.bulletFly!.ActiveSelf, 120, "the throw");
+        f.Host.RunSeconds(1.5);
+        Assert.False(p.isDead);
+        Assert.Same(hunter.radar.sweeping, hunter.radar.fanRenderer.sharedMaterial);
+    }
+
+    [Fact]
+    public void A_fan_stops_at_the_first_crate_or_wall_and_sees_nothing_past_it()
+    {
+        using var f = Launched();
+        var level = f.Level;
+        var (hunter, other) = Duel(f);
+        other.Transform.Position = new Vector3(9f, 0f, 9f);
+        f.Start();
+        var p = level.player!;
+        p.currentTimeAttack = 1000f;
+        // Round 0 lays out the crates: one stands at (-2.5, -2.5), 1.6 m square. Look at it from 2 m south.
+        hunter.radar!.speedRotate = 0f;
+        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        hunter.meshAgent!.speed = 0f;
+        hunter.Transform.Position = new Vector3(-2.5f, 0f, -5.3f);
+        hunter.Transform.Rotation = Quaternion.Identity;
+        p.Transform.Position = new Vector3(-2.5f, 0f, -1.2f); // just behind the crate, well inside the open fan's 5 m
+        f.Host.RunFrames(10);
+        Assert.InRange(hunter.radar.Reach, 1.5f, 2.4f);
+        Assert.InRange(hunter.radar.fan!.LocalScale.Z, 0.3f, 0.5f);
+        Assert.Null(hunter.target);
+
+        // Round the crate's side, in plain view at the same distance, it is seen.
+        p.Transform.Position = new Vector3(-1.6f, 0f, -3.2f);
+        f.Host.RunFrames(10);
+        Assert.Same(p.Transform, hunter.target);
+    }
+
+    [Theory]
+    // round, hunters that hunt at once
+    [InlineData(1, 6)]
+    [InlineData(5, 3)]
+    [InlineData(9, 2)]
+    [InlineData(13, 2)]
+    public void In_a_survival_round_only_the_pack_nearest_the_contestant_hunts_it(int round, int pack)
+    {
+        using var f = Launched(round);
+        var level = f.Level;
+        Assert.True(level.currentCondition!.IsSurvival);
+        // Where they stand as the level starts, the moment each picks its first walk.
+        var p = level.player!.Transform.Position;
+        var byDistance = level.listEnemies.Select((h, i) => (h, i)).OrderBy(x => Vector3.DistanceSquared(x.h.Transform.Position, p)).ThenBy(x => x.i).Select(x => x.h).ToList();
+        f.Start();
+        f.Host.RunFrames(3);
+        Assert.Equal(Enumerable.Repeat(true, pack), byDistance.Take(pack).Select(h => h.IsHunting));
+        Assert.All(byDistance.Skip(pack), h => Assert.False(h.IsHunting));
     }
 
     [Fact]

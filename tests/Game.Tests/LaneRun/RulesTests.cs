@@ -138,6 +138,97 @@ public sealed class RulesTests
         Assert.Equal(0f, Yaw(player), 1);
     }
 
+    [Fact]
+    public void A_short_key_tap_nudges_the_runner_and_a_longer_one_carries_it_further()
+    {
+        using var f = new LaneRunFixture();
+        f.Launch();
+        f.Start();
+        var player = f.Player;
+        var start = Level8Scene.PointStarts[0];
+        var last = 0f;
+        foreach (var ms in new[] { 40, 80, 120, 200, 600 })
+        {
+            player.Transform.Position = start;
+            player.Transform.EulerAngles = Vector3.Zero;
+            var t = f.Now;
+            f.Play(new ScriptedInput().KeyDownAt(t, Key.Right).KeyUpAt(t + ms / 1000.0, Key.Right));
+            f.Host.RunUntil(() => f.Now >= t + ms / 1000.0 + 0.4, 120, "the tap and the straightening");
+            var moved = player.Transform.Position.X - start.X;
+            Assert.True(MathF.Abs(Yaw(player)) < 0.5f, $"{ms} ms: still turned {Yaw(player)}° after letting go");
+            Assert.True(moved > last + 0.05f, $"{ms} ms moved {moved:0.00}, no further than the shorter tap's {last:0.00}");
+            // A tap stays inside its lane (lanes are 1.2 wide); only a held key reaches the rail.
+            if (ms <= 120) Assert.True(moved < 0.6f, $"{ms} ms tap moved {moved:0.00}");
+            last = moved;
+        }
+        // Held on, the runner stops short of the rail, its arms still over the deck.
+        Assert.InRange(last, 1.2f, PlayerRun.LaneLimit + 0.01f);
+        Assert.True(LaneRunProps.RoadHalfWidth - last >= 0.4f, $"runner {LaneRunProps.RoadHalfWidth - last:0.00} from the rail");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_runner_left_at_either_rail_meets_a_blade(int round)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var f = new LaneRunFixture(ads: a => a.fillRate = 0f);
+            f.Launch(round);
+            f.Start();
+            var player = f.Player;
+            var p = player.Transform.Position;
+            player.Transform.Position = new Vector3(side * PlayerRun.LaneLimit, p.Y, p.Z);
+            f.Host.RunUntil(() => !player.SceneObject.ActiveSelf || f.Game.gameState == GameState.GameOver, 60 * 40, "the run's end");
+            Assert.False(player.SceneObject.ActiveSelf, $"round {round}: a runner held at the {(side < 0 ? "left" : "right")} rail got through");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_chase_view_sees_the_road_a_few_strides_ahead_over_the_runners_head(int round)
+    {
+        using var f = new LaneRunFixture();
+        f.Launch(round);
+        f.Start();
+        f.Player.speed = 0f;
+        f.Host.RunFrames(30);
+        var cam = CameraControl.Instance!.Transform.Position;
+        var runner = f.Player.Transform.Position;
+        // The sight line from the lens to the deck four metres past the runner, where it passes the runner.
+        var ahead = new Vector3(runner.X, PlayerRun.RoadHeight, runner.Z + 4f);
+        var u = (runner.Z - cam.Z) / (ahead.Z - cam.Z);
+        var heightOverRunner = cam.Y + (ahead.Y - cam.Y) * u - runner.Y;
+        Assert.True(heightOverRunner > NineTrials.Game.Actors.Contestants.Height + 0.2f, $"the sight line passes {heightOverRunner:0.00} over the runner's feet");
+    }
+
+    [Fact]
+    public void A_rival_nearing_the_lens_is_not_drawn_and_shows_again_ahead()
+    {
+        using var f = new LaneRunFixture();
+        f.Launch();
+        f.Start();
+        var rival = f.World.Find("Rival_1")!.GetComponent<PlayerRunAI>()!;
+        rival.speed = 0f;
+        var looks = rival.SceneObject.GetComponentsInChildren<NineTrials.Engine.Rendering.Renderer>();
+        var cam = CameraControl.Instance!.Transform;
+        void PutAhead(float dz)
+        {
+            var p = rival.Transform.Position;
+            rival.Transform.Position = new Vector3(p.X, p.Y, cam.Position.Z + dz);
+            f.Host.Frame();
+        }
+        PutAhead(1.5f);
+        Assert.All(looks, r => Assert.False(r.Enabled, $"{r.SceneObject.Name} drawn just in front of the lens"));
+        PutAhead(PlayerRunAI.CameraShyAhead + 1f);
+        Assert.All(looks, r => Assert.True(r.Enabled, $"{r.SceneObject.Name} hidden well ahead"));
+        PutAhead(1f);
+        rival.Die();
+        Assert.All(rival.ragDoll!.GetComponentsInChildren<NineTrials.Engine.Rendering.Renderer>(), r => Assert.True(r.Enabled));
+    }
+
     [Theory]
     [InlineData(-1f, 15f)]
     [InlineData(1f, -15f)]

@@ -134,7 +134,7 @@ public sealed class CoinRuleTests
     [InlineData(98, true)]  // the call comes true: the face called
     [InlineData(-1, true)]  // never true: the other face, and the coin stays to be seen
     [InlineData(-1, false)]
-    public void The_call_clears_the_title_and_the_landing_names_the_face_and_leaves_the_coin_in_view(int rate, bool callUp)
+    public void The_call_clears_the_title_the_landing_names_the_face_and_the_coin_stays_in_view(int rate, bool callUp)
     {
         using var f = new LuckyFixture<TossCoinMan>();
         f.Launch(0);
@@ -155,7 +155,14 @@ public sealed class CoinRuleTests
             if (f.World.Scenes.ActiveName is "Win" or "Lose") return true;
             frames++;
             Assert.True(level.coin!.ActiveInHierarchy, $"the coin went {frames} frames after the outcome");
-            Assert.Equal(level.isUp ? TossCoinMan.HeadsName : TossCoinMan.TailsName, title.text);
+            // A win names the face in the title; a loss pulls back to the host, so the verdict names it.
+            var face = level.isUp ? TossCoinMan.HeadsName : TossCoinMan.TailsName;
+            if (level.HasWon) Assert.Equal(face, title.text);
+            else
+            {
+                Assert.Equal("", title.text);
+                Assert.Equal(TossCoinMan.WrongCall(level.isUp), level.Runner.LossReason);
+            }
             return false;
         }, 60 * 6, "the result scene");
         Assert.True(frames > 30, $"{frames} frames");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Challenges.LuckyLevel;
 using NineTrials.Game.Core;
 
@@ -123,5 +124,62 @@ public sealed class CupRuleTests
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60 * 3, "the reveal");
         Assert.InRange(f.Now - picked, 1.9, 2.1);
         Assert.Single(f.Events("Level_Win"));
+    }
+
+    [Fact]
+    public void The_hardest_shuffle_keeps_to_the_speed_cap_and_no_cup_ever_hides_behind_another()
+    {
+        using var f = new LuckyFixture<CupChangeMan>();
+        f.Launch(9);
+        var level = f.Level;
+        f.Start();
+        var cups = level.cups.Select(c => c.Transform).ToArray();
+        Vector2 Centre(Transform c) => f.ScreenOf(c.TransformPoint(new Vector3(0f, 0.45f, 0f)));
+        var width = Vector2.Distance(f.ScreenOf(cups[0].TransformPoint(new Vector3(-0.33f, 0.45f, 0f))), f.ScreenOf(cups[0].TransformPoint(new Vector3(0.33f, 0.45f, 0f))));
+        var closest = float.MaxValue;
+        var fastest = 0f;
+        while (!level.ShuffleDone)
+        {
+            f.Host.Frame();
+            fastest = MathF.Max(fastest, level.speedSwapCup);
+            // As the player sees them: two cups' middles closer than half a cup means one mostly covers the other.
+            for (var i = 0; i < cups.Length; i++)
+            for (var j = i + 1; j < cups.Length; j++)
+                closest = MathF.Min(closest, Vector2.Distance(Centre(cups[i]), Centre(cups[j])));
+        }
+        Assert.Equal(CupChangeMan.MaxSpeed, fastest, 3);
+        Assert.True(closest > 0.5f * width, $"two cups came within {closest:F0} px of each other on screen (a cup is {width:F0} px wide)");
+    }
+
+    [Fact]
+    public void How_to_pick_shows_only_while_a_pick_is_possible_and_the_question_goes_with_the_answer()
+    {
+        using var f = new LuckyFixture<CupChangeMan>();
+        f.Launch(1);
+        var level = f.Level;
+        f.Start();
+        var hint = f.World.Find("CupExtras")!.GetComponent<CupPickHint>()!;
+        var prompt = hint.prompt!;
+        var title = level.title!;
+        var badges = hint.badges.Select(b => b.SceneObject).ToArray();
+        f.Host.RunUntil(() =>
+        {
+            if (level.ShuffleDone) return true;
+            Assert.False(prompt.ActiveInHierarchy, "the pick's prompt showed during the shuffle");
+            Assert.DoesNotContain(badges, b => b.ActiveSelf);
+            return false;
+        }, 60 * 12, "the shuffle");
+        f.Host.RunFrames(2);
+        Assert.True(prompt.ActiveInHierarchy);
+        // Each key's badge stands in front of its cup, left to right as the keys go.
+        var xs = badges.Select(b => b.GetComponent<UiRect>()!.anchoredPosition.X).ToArray();
+        Assert.True(xs[0] < xs[1] && xs[1] < xs[2], string.Join(", ", xs));
+        Assert.Equal(Challenges.LuckyLevel.LuckyLevel.TitleCups, title.text);
+
+        f.Press(Key.Digit2);
+        Assert.True(level.isSelected);
+        Assert.False(prompt.ActiveInHierarchy);
+        Assert.DoesNotContain(badges, b => b.ActiveSelf);
+        Assert.Equal("", title.text);
     }
 }

@@ -29,23 +29,30 @@ public sealed class PaperFlipTests
         => Assert.Equal(expected, CrossHairPaper.DurationFor(baseDuration, round), 4);
 
     [Theory]
+    [InlineData(0, 1.8f)]
+    [InlineData(9, 1.53f)]
+    [InlineData(10, 1.5f)]
+    [InlineData(30, 1.5f)]
+    public void The_bar_sweeps_quicker_with_the_round_down_to_a_floor(int round, float expected)
+        => Assert.Equal(expected, SlidePowerSelect.SweepFor(Level5Scene.PowerSweepTime, round), 4);
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
-    public void Path_rounds_start_outside_the_square_and_random_rounds_do_not_jump_there(int round, bool onPath)
+    [InlineData(9, false)]
+    public void Every_round_starts_with_the_aim_outside_the_square(int round, bool onPath)
     {
         using var f = Launch(round);
         f.Start();
         f.Host.Frame();
         var aim = f.Level.crossHair!;
-        Assert.Equal(Level5Scene.DurationMove - 0.05f * round, aim.durationMove, 4);
-        if (onPath)
-        {
-            // One frame along the route from its start: still well outside, so an instant tap misses.
-            Assert.True(Vector3.Distance(CrossHairPaper.PathStart, aim.Transform.LocalPosition) < 0.1f);
-            Assert.False(aim.IsGreen);
-        }
-        else Assert.True(aim.Transform.LocalPosition.Length() < 0.2f, "a random hop starts from the centre");
+        Assert.Equal(CrossHairPaper.DurationFor(Level5Scene.DurationMove, round), aim.durationMove, 4);
+        // One frame in: still well outside, so a tap the moment the aim shows misses.
+        var p = aim.Transform.LocalPosition;
+        Assert.False(aim.IsGreen);
+        Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > CrossHairPaper.TargetHalfSize + 0.3f, $"aim at {p}");
+        if (onPath) Assert.True(Vector3.Distance(CrossHairPaper.PathStart, p) < 0.1f);
     }
 
     /// <summary>Stops the aim at <paramref name="aimAt"/>, taps, stops the bar at <paramref name="power"/>, taps.</summary>
@@ -95,9 +102,9 @@ public sealed class PaperFlipTests
 
     [Theory]
     [InlineData(true, 0.3f, ThrowMiss.Short)]
-    [InlineData(true, 0.62f, ThrowMiss.None)]
-    [InlineData(true, 0.82f, ThrowMiss.None)]
-    [InlineData(true, 0.83f, ThrowMiss.Long)]
+    [InlineData(true, Level5Scene.PowerMin, ThrowMiss.None)]
+    [InlineData(true, Level5Scene.PowerMax, ThrowMiss.None)]
+    [InlineData(true, Level5Scene.PowerMax + 0.01f, ThrowMiss.Long)]
     [InlineData(false, 0.7f, ThrowMiss.Wide)]
     [InlineData(false, 0.1f, ThrowMiss.Wide | ThrowMiss.Short)]
     [InlineData(false, 1f, ThrowMiss.Wide | ThrowMiss.Long)]
@@ -318,5 +325,49 @@ public sealed class PaperFlipTests
         Assert.True(seen.Last() < 1f, "turned back down");
         Assert.Equal(1f / Level5Scene.PowerSweepTime, bar.amoutMove, 4);
         _ = aim;
+    }
+}
+
+/// <summary>What the aim view shows: the red tile and everywhere the cross-hair wanders stay in clear view.</summary>
+public sealed class PaperFlipViewTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void Neither_the_thrower_nor_the_tile_in_hand_covers_where_the_aim_wanders(int round)
+    {
+        using var f = new ChallengeFixture<FlapPaper>();
+        f.World.Screen.Width = 1280;
+        f.World.Screen.Height = 720;
+        f.Launch(round, 5);
+        f.Start();
+        var cam = CameraControl.Instance!;
+        f.Host.RunUntil(() => !cam.isTransition && cam.currentCamMode == cam.playingMode, 600, "the aim view");
+        var view = cam.mCamera!;
+        Vector3 Screen(Vector3 w) => view.WorldToScreenPoint(w, 1280, 720);
+        // Everywhere the reticle (0.45 across its middle) can reach as it wanders up to 1.4 out.
+        const float reach = 1.4f + 0.45f;
+        var corners = new[] { new Vector3(-reach, 0f, -reach), new Vector3(reach, 0f, -reach), new Vector3(-reach, 0f, reach), new Vector3(reach, 0f, reach) }
+            .Select(Screen).ToArray();
+        float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
+        var points = new List<(string, Vector3)>();
+        void Walk(Transform t)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return;
+            points.Add((t.SceneObject.Name, t.Position));
+            foreach (var c in t.Children) Walk(c);
+        }
+        Walk(f.Level.player!.Transform);
+        var blue = f.Level.paperBlueTmp!.Transform;
+        foreach (var (x, z) in new[] { (-0.6f, -0.6f), (0.6f, -0.6f), (-0.6f, 0.6f), (0.6f, 0.6f) })
+            points.Add(("blue tile corner", blue.TransformPoint(new Vector3(x, 0f, z))));
+        Assert.True(points.Count > 10, "the thrower's body was walked");
+        foreach (var (name, p) in points)
+        {
+            var s = Screen(p);
+            var inside = s.Z > 0f && s.X > minX && s.X < maxX && s.Y > minY && s.Y < maxY;
+            Assert.False(inside, $"{name} at {s} covers the aim's reach ({minX:0}-{maxX:0}, {minY:0}-{maxY:0})");
+        }
     }
 }

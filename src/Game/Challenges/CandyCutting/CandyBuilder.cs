@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Challenges.CandyCutting;
 
@@ -19,7 +21,8 @@ public sealed class CandyRecipe
     public float jitter = 0.26f;
     /// <summary>A cut-off part smaller than this share of a cell joins the other side of the outline.</summary>
     public float sliverShare = 0.1f;
-    public float radiusCheck = 0.012f;
+    /// <summary>A grid corner this near the outline (share of a cell) is moved onto it, so no cell is cut into a sliver.</summary>
+    public float snapShare = 0.25f;
     public int fragmentLayer;
     public int shapeLayer;
     public float fragmentMass = 0.004f;
@@ -31,16 +34,17 @@ public sealed class CandyRecipe
 /// <summary>
 /// Cuts a round candy into loose fragments and the pieces of a stamped shape. The candy is a
 /// jittered grid clipped to the rim; a cell that the outline crosses is split along it, so the
-/// fragments fit the shape exactly and the outline stays crisp.
+/// fragments fit the shape exactly and the outline stays crisp. What holds a piece of the shape is
+/// worked out from the drawn polygons: the fragments whose sugar lies against its edges, no more.
 /// </summary>
 public static class CandyBuilder
 {
-    // Sugar tones of our own: toasted amber outside, a paler honey for the stamped shape.
-    static readonly Color SugarTop = Color.FromHex("#B8661E");
-    static readonly Color SugarSide = Color.FromHex("#7A3A0E");
-    static readonly Color ShapeTop = Color.FromHex("#D99A3E");
-    static readonly Color ShapeSide = Color.FromHex("#A8621E");
-    static readonly Color Groove = Color.FromHex("#4A2106");
+    /// <summary>The stamp's line where the shape stands free of sugar.</summary>
+    public static Color FreeLine => Palette.Mint;
+    /// <summary>Sugar that still lies against the shape is drawn this much lighter, so the ring left to scrape reads at a glance.</summary>
+    const float HolderLight = 1.35f;
+    /// <summary>Each edge of a shape piece is probed at this many points for the sugar beside it.</summary>
+    const int Probes = 8;
 
     sealed class Part
     {
@@ -48,6 +52,14 @@ public static class CandyBuilder
         public bool Inside;
         public bool HasChord;
         public Vector2 ChordA, ChordB;
+        /// <summary>Of a shape piece: the fragments lying against it, and the stretches of its edges they lie along.</summary>
+        public readonly List<Part> Against = new();
+        public readonly List<(Vector2 A, Vector2 B)> Faces = new();
+        /// <summary>Of a fragment: it lies against the shape.</summary>
+        public bool Holds;
+        public RigidBody? Body;
+        public Vector2 Middle;
+        public float Room;
     }
 
     /// <summary>Builds candy <paramref name="outline"/> (candy units) under <paramref name="parent"/>, inactive.</summary>
@@ -72,11 +84,23 @@ public static class CandyBuilder
         {
             var p = new Vector2(-r.radius + i * h, -r.radius + j * h);
             // Corners near or inside the outline stay on the grid: the shape keeps clean cells.
-            if (Shape(p) > 0.35f * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
+            var d = Shape(p);
+            if (d > MathF.Max(0.35f, r.snapShare + 0.1f) * h) p += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (r.jitter * h);
+            else if (MathF.Abs(d) < r.snapShare * h)
+            {
+                // Not onto a neighbour already moved there: a cell keeps four real corners.
+                var onto = OntoOutline(p, Shape, h);
+                var room = float.MaxValue;
+                if (i > 0) room = MathF.Min(room, MathF.Min(Vector2.Distance(onto, grid[i - 1, j]),
+                    MathF.Min(j > 0 ? Vector2.Distance(onto, grid[i - 1, j - 1]) : float.MaxValue, j < n ? Vector2.Distance(onto, grid[i - 1, j + 1]) : float.MaxValue)));
+                if (j > 0) room = MathF.Min(room, Vector2.Distance(onto, grid[i, j - 1]));
+                if (room > 0.35f * h) p = onto;
+            }
             grid[i, j] = p;
         }
 
         var cellArea = h * h;
+        var corners = SharpCorners(world);
         var parts = new List<Part>[n, n];
         var cell = new List<Vector2>(8);
         for (var i = 0; i < n; i++)
@@ -92,43 +116,57 @@ public static class CandyBuilder
             foreach (var d in inDisk) if (d.Inside) clipped = d;
             // A crumb at the rim is left out.
             if (clipped == null || Area(clipped.Poly) < 0.12f * cellArea) continue;
-            Split(clipped.Poly, Shape, list);
-            // A sliver on one side of the outline goes to the other, so nothing is too thin to scrape.
-            if (list.Count >= 2)
+            // A sharp corner of the outline inside the cell: halve the cell through it first, so each
+            // half is cut along one straight side and the corner stays sharp.
+            var corner = SharpCornerIn(clipped.Poly, world, corners);
+            if (corner < 0) CutAlong(clipped.Poly, Shape, list, r.sliverShare, h);
+            else
             {
-                var inArea = 0f;
-                var outArea = 0f;
-                foreach (var p in list) { if (p.Inside) inArea += Area(p.Poly); else outArea += Area(p.Poly); }
-                var total = inArea + outArea;
-                if (outArea < r.sliverShare * total || inArea < r.sliverShare * total)
-                {
-                    var merged = new Part { Inside = inArea >= outArea };
-                    merged.Poly.AddRange(clipped.Poly);
-                    list.Clear();
-                    list.Add(merged);
-                }
+                var v = world[corner];
+                var bisector = CornerBisector(world, corner);
+                var halves = new List<Part>(2);
+                Split(clipped.Poly, q => Cross(bisector, q - v), halves);
+                // A line that only grazes the cell would leave a needle of sugar: cut it whole then.
+                var whole = Area(clipped.Poly);
+                var even = halves.Count == 2 && Area(halves[0].Poly) > 0.2f * whole && Area(halves[1].Poly) > 0.2f * whole;
+                if (!even) CutAlong(clipped.Poly, Shape, list, r.sliverShare, h);
+                else foreach (var half in halves) CutAlong(half.Poly, Shape, list, r.sliverShare, h);
             }
         }
 
-        var fragmentMask = Physics.LayerMask(r.fragmentLayer);
+        for (var i = 0; i < n; i++)
+        for (var j = 0; j < n; j++)
+            foreach (var part in parts[i, j])
+                if (part.Inside) FindSugarAgainst(parts, i, j, part, 0.03f * h);
+
         var crackIndex = 0;
         for (var i = 0; i < n; i++)
         for (var j = 0; j < n; j++)
         {
             foreach (var part in parts[i, j])
             {
-                if (!part.Inside)
+                if (part.Inside) continue;
+                var clip = r.cracks.Length > 0 ? r.cracks[crackIndex++ % r.cracks.Length] : null;
+                part.Middle = part.Holds ? SafestPoint(part.Poly, Shape, h) : Centroid(part.Poly);
+                part.Room = MathF.Max(0f, Shape(part.Middle));
+                part.Body = MakeFragment(root.Transform, part, r, clip, rng);
+            }
+        }
+        for (var i = 0; i < n; i++)
+        for (var j = 0; j < n; j++)
+        {
+            foreach (var part in parts[i, j])
+            {
+                if (!part.Inside) continue;
+                var piece = MakePiece(root.Transform, part, r);
+                piece.isBorder = part.Against.Count > 0;
+                foreach (var f in part.Against)
                 {
-                    var clip = r.cracks.Length > 0 ? r.cracks[crackIndex++ % r.cracks.Length] : null;
-                    MakeFragment(root.Transform, part, r, clip, rng);
-                    continue;
+                    piece.holders.Add(f.Body!);
+                    piece.holderMiddles.Add(new Vector3(f.Middle.X, r.thickness, f.Middle.Y));
+                    piece.holderRoom.Add(f.Room);
                 }
-                var border = part.HasChord || HasFragmentNear(parts, i, j, n);
-                var piece = MakePiece(root.Transform, part, r, border, Shape);
-                piece.layer = fragmentMask;
-                piece.isBorder = border;
-                piece.radiusCheck = r.radiusCheck;
-                if (border) candy.listBorderPieces.Add(piece);
+                if (piece.isBorder) candy.listBorderPieces.Add(piece);
             }
         }
         CandySlab.Merge(root, r.material);
@@ -136,23 +174,192 @@ public static class CandyBuilder
         return candy;
     }
 
-    static bool HasFragmentNear(List<Part>[,] parts, int i, int j, int n)
+    /// <summary>Cuts <paramref name="poly"/> along the outline; a sliver on one side goes to the other, so nothing is too thin to scrape.</summary>
+    static void CutAlong(List<Vector2> poly, Func<Vector2, float> shape, List<Part> result, float sliverShare, float h, int depth = 0)
     {
-        for (var di = -1; di <= 1; di++)
-        for (var dj = -1; dj <= 1; dj++)
+        var first = result.Count;
+        Split(poly, shape, result);
+        // Where the outline bends inside the polygon a straight cut strays from it: cut the quarters instead.
+        if (depth < 2 && Strays(result, first, shape, 0.15f * h))
         {
-            if ((di == 0) == (dj == 0)) continue; // the four side neighbours
-            var a = i + di;
-            var b = j + dj;
-            if (a < 0 || b < 0 || a >= n || b >= n) continue;
-            foreach (var p in parts[a, b]) if (!p.Inside) return true;
+            result.RemoveRange(first, result.Count - first);
+            foreach (var quarter in Quarters(poly)) CutAlong(quarter, shape, result, sliverShare, h, depth + 1);
+            return;
+        }
+        if (result.Count - first < 2) return;
+        var inArea = 0f;
+        var outArea = 0f;
+        for (var k = first; k < result.Count; k++) { if (result[k].Inside) inArea += Area(result[k].Poly); else outArea += Area(result[k].Poly); }
+        var total = inArea + outArea;
+        if (outArea >= sliverShare * total && inArea >= sliverShare * total) return;
+        var merged = new Part { Inside = inArea >= outArea };
+        merged.Poly.AddRange(poly);
+        // Not if that would push a tab of shape into the sugar, or of sugar into the shape.
+        var sign = merged.Inside ? 1f : -1f;
+        foreach (var q in poly) if (sign * shape(q) > 0.2f * h) return;
+        result.RemoveRange(first, result.Count - first);
+        result.Add(merged);
+    }
+
+    /// <summary>True when a part cut from the outline holds a point more than <paramref name="by"/> on the wrong side of it.</summary>
+    static bool Strays(List<Part> parts, int first, Func<Vector2, float> shape, float by)
+    {
+        for (var k = first; k < parts.Count; k++)
+        {
+            var part = parts[k];
+            var poly = part.Poly;
+            var sign = part.Inside ? 1f : -1f;
+            if (sign * shape(Centroid(poly)) > by) return true;
+            for (var e = 0; e < poly.Count; e++)
+            {
+                var a = poly[e];
+                var b = poly[(e + 1) % poly.Count];
+                if (sign * shape(a) > by || sign * shape((a + b) * 0.5f) > by) return true;
+            }
         }
         return false;
     }
 
+    /// <summary>A convex polygon in as many convex quarters as it has corners, each a corner, its two edge middles and the middle.</summary>
+    static IEnumerable<List<Vector2>> Quarters(List<Vector2> poly)
+    {
+        var c = Centroid(poly);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var prev = poly[(k + poly.Count - 1) % poly.Count];
+            var next = poly[(k + 1) % poly.Count];
+            yield return new List<Vector2> { poly[k], (poly[k] + next) * 0.5f, c, (prev + poly[k]) * 0.5f };
+        }
+    }
+
+    /// <summary>The outline's corners that turn by more than this (radians) are kept sharp.</summary>
+    const float SharpTurn = 0.6f;
+
+    static List<int> SharpCorners(Vector2[] outline)
+    {
+        var list = new List<int>();
+        for (var k = 0; k < outline.Length; k++)
+        {
+            var a = outline[(k + outline.Length - 1) % outline.Length];
+            var v = outline[k];
+            var b = outline[(k + 1) % outline.Length];
+            var u = v - a;
+            var w = b - v;
+            if (u.LengthSquared() < 1e-12f || w.LengthSquared() < 1e-12f) continue;
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(u), Vector2.Normalize(w)), -1f, 1f));
+            if (turn > SharpTurn) list.Add(k);
+        }
+        return list;
+    }
+
+    static int SharpCornerIn(List<Vector2> poly, Vector2[] outline, List<int> corners)
+    {
+        foreach (var k in corners)
+            if (Contains(poly, outline[k])) return k;
+        return -1;
+    }
+
+    /// <summary>The direction that halves the corner's angle, so its two sides fall on either side of it.</summary>
+    static Vector2 CornerBisector(Vector2[] outline, int k)
+    {
+        var v = outline[k];
+        var u1 = Vector2.Normalize(outline[(k + outline.Length - 1) % outline.Length] - v);
+        var u2 = Vector2.Normalize(outline[(k + 1) % outline.Length] - v);
+        var b = u1 + u2;
+        // A corner turned right back on itself: any line across it will do.
+        return b.LengthSquared() < 1e-8f ? new Vector2(-u1.Y, u1.X) : Vector2.Normalize(b);
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// Probes just outside every edge of <paramref name="part"/> for the fragment drawn there: those
+    /// fragments are what holds it, and the stretches they lie along are where its line is drawn.
+    /// </summary>
+    static void FindSugarAgainst(List<Part>[,] parts, int i, int j, Part part, float reach)
+    {
+        var poly = part.Poly;
+        var c = Centroid(poly);
+        for (var k = 0; k < poly.Count; k++)
+        {
+            var a = poly[k];
+            var e = poly[(k + 1) % poly.Count] - a;
+            var len = e.Length();
+            if (len < 1e-6f) continue;
+            var outward = new Vector2(e.Y, -e.X) / len;
+            if (Vector2.Dot(c - a, outward) > 0f) outward = -outward;
+            var run = -1;
+            for (var s = 0; s <= Probes; s++)
+            {
+                Part? other = null;
+                if (s < Probes) other = PartAt(parts, i, j, a + e * ((s + 0.5f) / Probes) + outward * reach);
+                var sugar = other != null && !other.Inside;
+                if (sugar)
+                {
+                    other!.Holds = true;
+                    if (!part.Against.Contains(other)) part.Against.Add(other);
+                    if (run < 0) run = s;
+                }
+                else if (run >= 0)
+                {
+                    part.Faces.Add((a + e * ((float)run / Probes), a + e * ((float)s / Probes)));
+                    run = -1;
+                }
+            }
+        }
+    }
+
+    static Part? PartAt(List<Part>[,] parts, int i, int j, Vector2 q)
+    {
+        var n = parts.GetLength(0);
+        for (var a = Math.Max(0, i - 1); a <= Math.Min(n - 1, i + 1); a++)
+        for (var b = Math.Max(0, j - 1); b <= Math.Min(n - 1, j + 1); b++)
+            foreach (var p in parts[a, b])
+                if (Contains(p.Poly, q)) return p;
+        return null;
+    }
+
+    static bool Contains(List<Vector2> poly, Vector2 q) => CandyShapes.InsideConvex(CollectionsMarshal.AsSpan(poly), q);
+
+    /// <summary>Moves <paramref name="p"/> onto the outline, a hair inside it.</summary>
+    static Vector2 OntoOutline(Vector2 p, Func<Vector2, float> shape, float h)
+    {
+        var step = 1e-3f * h;
+        for (var k = 0; k < 3; k++)
+        {
+            var d = shape(p);
+            var grad = new Vector2(shape(p + new Vector2(step, 0f)) - shape(p - new Vector2(step, 0f)),
+                shape(p + new Vector2(0f, step)) - shape(p - new Vector2(0f, step)));
+            if (grad.LengthSquared() < 1e-12f) return p;
+            p -= Vector2.Normalize(grad) * (d + 0.004f * h);
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Where a careful hand puts the needle on a fragment: as far from the shape as it allows, and in
+    /// from the fragment's other edges a little (a slip off them lands on sugar or on the tray).
+    /// </summary>
+    static Vector2 SafestPoint(List<Vector2> poly, Func<Vector2, float> shape, float h)
+    {
+        var c = Centroid(poly);
+        var best = c;
+        var bestScore = float.MinValue;
+        var own = poly.ToArray();
+        for (var k = 0; k < poly.Count; k++)
+        for (var t = 0.15f; t < 0.9f; t += 0.15f)
+        {
+            var q = Vector2.Lerp(c, poly[k], t);
+            var score = MathF.Min(shape(q), -CandyShapes.SignedDistance(own, q) + 0.3f * h);
+            if (score > bestScore) { bestScore = score; best = q; }
+        }
+        return best;
+    }
+
+
     // ---- pieces --------------------------------------------------------------------------
 
-    static void MakeFragment(Transform parent, Part part, CandyRecipe r, AudioClip? crack, GameRandom rng)
+    static RigidBody MakeFragment(Transform parent, Part part, CandyRecipe r, AudioClip? crack, GameRandom rng)
     {
         var poly = part.Poly;
         var centre = Centroid(poly);
@@ -163,15 +370,15 @@ public static class CandyBuilder
         // A hair of space round every fragment draws the cracks.
         var gap = 0.05f * r.cellSize;
         var shrunk = Inset(poly, centre, gap);
-        var tone = 0.92f + 0.16f * rng.Value;
-        var top = Scale(SugarTop, tone);
-        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, SugarSide, glowing: true, exposed: null);
+        var tone = (0.92f + 0.16f * rng.Value) * (part.Holds ? HolderLight : 1f);
+        var top = Scale(Palette.Sugar, tone);
+        var mesh = Prism(o.Transform, shrunk, 0f, r.thickness, top, Palette.SugarSide, glowing: true, null, 0f, out _);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
         SetBox(box, o.Transform, poly, 0f, r.thickness, inset: 0f);
         box.IsTrigger = true;
-        AddBody(o, r.fragmentMass);
+        var body = AddBody(o, r.fragmentMass);
         if (crack != null)
         {
             var s = o.AddComponent<AudioSource>();
@@ -179,19 +386,21 @@ public static class CandyBuilder
             s.Pitch = 0.85f + 0.35f * rng.Value;
             s.volume = 0.75f;
         }
+        return body;
     }
 
-    static CandyPiece MakePiece(Transform parent, Part part, CandyRecipe r, bool border, Func<Vector2, float> shape)
+    static CandyPiece MakePiece(Transform parent, Part part, CandyRecipe r)
     {
         var poly = part.Poly;
+        var border = part.Faces.Count > 0;
         var o = new SceneObject(border ? "BorderPiece" : "ShapePiece", parent) { Layer = r.shapeLayer };
-        // The test point sits where the piece meets the loose sugar: on the outline, half way up.
-        var (edgeA, edgeB) = part.HasChord ? (part.ChordA, part.ChordB) : OuterEdge(poly, shape);
+        // A border piece sits on its longest stretch against the sugar, half way up.
+        var (edgeA, edgeB) = border ? LongestFace(part.Faces) : (poly[0], poly[1]);
         var at = border ? (edgeA + edgeB) * 0.5f : Centroid(poly);
         Place(o, new Vector3(at.X, r.thickness * 0.5f, at.Y), Direction(edgeB - edgeA));
 
         var top = r.thickness - r.stampDepth;
-        var mesh = Prism(o.Transform, poly, 0f, top, ShapeTop, ShapeSide, glowing: false, border ? shape : null, 0.09f * r.cellSize);
+        var mesh = Prism(o.Transform, poly, 0f, top, Palette.Stamp, Palette.StampSide, glowing: false, part.Faces, 0.15f * r.cellSize, out var lineFirst);
         AddRenderer(o, mesh, r.material);
 
         var box = o.AddComponent<BoxCollider>();
@@ -199,7 +408,19 @@ public static class CandyBuilder
         SetBox(box, o.Transform, poly, 0f, top, inset: border ? 0.04f * r.cellSize : 0f);
         box.IsTrigger = true;
         AddBody(o, r.fragmentMass);
-        return o.AddComponent<CandyPiece>();
+        var piece = o.AddComponent<CandyPiece>();
+        piece.drawn = poly.ToArray();
+        piece.lineFirst = lineFirst;
+        piece.lineCount = mesh.Vertices.Length - lineFirst;
+        return piece;
+    }
+
+    static (Vector2, Vector2) LongestFace(List<(Vector2 A, Vector2 B)> faces)
+    {
+        var best = faces[0];
+        foreach (var f in faces)
+            if (Vector2.DistanceSquared(f.A, f.B) > Vector2.DistanceSquared(best.A, best.B)) best = f;
+        return best;
     }
 
     static void Place(SceneObject o, Vector3 local, float yawDegrees)
@@ -216,12 +437,13 @@ public static class CandyBuilder
         mr.castShadows = false;
     }
 
-    static void AddBody(SceneObject o, float mass)
+    static RigidBody AddBody(SceneObject o, float mass)
     {
         var body = o.AddComponent<RigidBody>();
         body.Mass = mass;
         body.IsKinematic = true;
         body.UseGravity = false;
+        return body;
     }
 
     static void SetBox(BoxCollider box, Transform t, List<Vector2> poly, float y0, float y1, float inset)
@@ -247,7 +469,9 @@ public static class CandyBuilder
     // ---- meshes --------------------------------------------------------------------------
 
     /// <summary>A flat-shaded slab of the convex polygon <paramref name="poly"/> (candy plane, counter-clockwise), in the object's local frame.</summary>
-    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, bool glowing, Func<Vector2, float>? exposed, float grooveWidth = 0f)
+    /// <remarks>The stamp's line along <paramref name="faces"/> comes last, from vertex <paramref name="lineFirst"/> on.</remarks>
+    static Mesh Prism(Transform t, List<Vector2> poly, float y0, float y1, Color top, Color side, bool glowing,
+        List<(Vector2 A, Vector2 B)>? faces, float grooveWidth, out int lineFirst)
     {
         var parent = t.Parent!;
         var v = new List<Vector3>();
@@ -293,25 +517,24 @@ public static class CandyBuilder
             var a = poly[k];
             var b = poly[(k + 1) % poly.Count];
             var e = b - a;
+            if (e.LengthSquared() < 1e-12f) continue;
             var outward = t.InverseTransformDirection(Vector3.Normalize(new Vector3(e.Y, 0f, -e.X)));
             Face(outward, side, L(a, y1), L(b, y1), L(b, y0), L(a, y0));
         }
-        if (exposed != null && grooveWidth > 0f)
+        lineFirst = v.Count;
+        if (faces != null && grooveWidth > 0f)
         {
-            // The stamp's line: a dark strip just inside every edge that faces loose sugar.
+            // The stamp's line: a dark strip just inside every stretch that loose sugar lies against.
             var c = Centroid(poly);
             var lift = y1 + 0.0002f;
-            for (var k = 0; k < poly.Count; k++)
+            foreach (var (a, b) in faces)
             {
-                var a = poly[k];
-                var b = poly[(k + 1) % poly.Count];
                 var e = b - a;
                 var len = e.Length();
                 if (len < 1e-6f) continue;
                 var inward = new Vector2(-e.Y, e.X) / len;
                 if (Vector2.Dot(c - a, inward) < 0f) inward = -inward;
-                if (exposed((a + b) * 0.5f - inward * grooveWidth) <= 0f) continue;
-                Face(up, Groove, L(a, lift), L(b, lift), L(b + inward * grooveWidth, lift), L(a + inward * grooveWidth, lift));
+                Face(up, Palette.StampLine, L(a, lift), L(b, lift), L(b + inward * grooveWidth, lift), L(a + inward * grooveWidth, lift));
             }
         }
         return new Mesh("CandyPart")
@@ -381,18 +604,6 @@ public static class CandyBuilder
             else hi = mid;
         }
         return Vector2.Lerp(a, b, (lo + hi) * 0.5f);
-    }
-
-    static (Vector2, Vector2) OuterEdge(List<Vector2> poly, Func<Vector2, float> shape)
-    {
-        var best = 0;
-        var bestValue = float.MinValue;
-        for (var k = 0; k < poly.Count; k++)
-        {
-            var value = shape((poly[k] + poly[(k + 1) % poly.Count]) * 0.5f);
-            if (value > bestValue) { bestValue = value; best = k; }
-        }
-        return (poly[best], poly[(best + 1) % poly.Count]);
     }
 
     static float LongestEdge(List<Vector2> poly)
@@ -474,9 +685,11 @@ public sealed class CandySlab : Component
             {
                 v.Add(root.Transform.InverseTransformPoint(tr.TransformPoint(m.Vertices[i])));
                 n.Add(MathEx.NormalizeSafe(root.Transform.InverseTransformDirection(tr.TransformDirection(m.Normals[i]))));
-                c.Add(i < m.Colors.Length ? m.Colors[i] : new Color32(255, 255, 255));
+                c.Add(i < m.Colors.Length ? m.Colors[i] : Color.White);
             }
             self.pieces.Add((body, mr, t.Count, m.Triangles.Length));
+            var piece = mr.SceneObject.GetComponent<CandyPiece>();
+            if (piece != null) { piece.slab = self; piece.slabFirst = first; }
             foreach (var k in m.Triangles) t.Add(first + k);
             mr.Enabled = false;
         }
@@ -486,6 +699,16 @@ public sealed class CandySlab : Component
         slabRenderer.mesh = self.slab;
         slabRenderer.sharedMaterial = material;
         slabRenderer.castShadows = false;
+    }
+
+    /// <summary>Lights <paramref name="piece"/>'s stretch of the stamp's line: it stands free.</summary>
+    public void Light(CandyPiece piece)
+    {
+        if (piece.lineCount == 0) return;
+        var colors = slab.Colors;
+        Color32 lit = CandyBuilder.FreeLine;
+        for (var k = 0; k < piece.lineCount; k++) colors[piece.slabFirst + piece.lineFirst + k] = lit;
+        slab.MarkChanged();
     }
 
     protected override void OnFrame()

@@ -185,6 +185,23 @@ public static class CandyShapes
         return p;
     }
 
+    /// <summary>True when <paramref name="q"/> lies inside the convex polygon <paramref name="poly"/>, whichever way it winds.</summary>
+    public static bool InsideConvex(ReadOnlySpan<Vector2> poly, Vector2 q)
+    {
+        var sign = 0;
+        for (var k = 0; k < poly.Length; k++)
+        {
+            var a = poly[k];
+            var e = poly[(k + 1) % poly.Length] - a;
+            var cross = e.X * (q.Y - a.Y) - e.Y * (q.X - a.X);
+            if (MathF.Abs(cross) < 1e-12f) continue;
+            var side = cross > 0f ? 1 : -1;
+            if (sign == 0) sign = side;
+            else if (side != sign) return false;
+        }
+        return sign != 0;
+    }
+
     /// <summary>Distance to the outline, negative inside (even-odd rule).</summary>
     public static float SignedDistance(Vector2[] outline, Vector2 q)
     {

@@ -7,6 +7,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -35,7 +36,7 @@ public sealed class CutCandy : LevelManager
     public const float TouchFlashSeconds = 0.6f;
     /// <summary>Its strength at the touch.</summary>
     public const float TouchFlashAlpha = 0.45f;
-    public static readonly Color TouchRed = Color.FromHex("#E8322A");
+    public static readonly Color TouchRed = Palette.LampRed;
     /// <summary>The reddened shape is drawn this far (world units) above the sugar it covers.</summary>
     const float RedLift = 0.001f;
 
@@ -66,6 +67,7 @@ public sealed class CutCandy : LevelManager
     [NotCopied] bool wasHeld;
     [NotCopied] Vector2 lastPointer;
     [NotCopied] double touchedAt = double.NaN;
+    [NotCopied] readonly List<RaycastHit> rayHits = new(16);
 
     /// <summary>When the shape was touched (game seconds), or NaN while it is whole.</summary>
     public double TouchedAt => touchedAt;
@@ -143,7 +145,18 @@ public sealed class CutCandy : LevelManager
     {
         var screen = World.Current.Screen;
         var (origin, direction) = cam.ScreenPointToRay(at, screen.Width, screen.Height);
-        if (!Physics.Raycast(origin, direction, out var hit, RayLength, layer, includeTriggers: true)) return false;
+        // The nearest sugar, or the shape only where it is drawn: its box reaches under the sugar beside it.
+        // The hits come nearest first.
+        rayHits.Clear();
+        Physics.RaycastAll(origin, direction, rayHits, RayLength, layer, includeTriggers: true);
+        var found = -1;
+        for (var i = 0; i < rayHits.Count && found < 0; i++)
+        {
+            var shape = rayHits[i].Collider.SceneObject.GetComponent<CandyPiece>();
+            if (shape == null || shape.Covers(rayHits[i].Point)) found = i;
+        }
+        if (found < 0) return false;
+        var hit = rayHits[found];
 
         var collider = hit.Collider;
         var target = collider.SceneObject;

@@ -30,9 +30,6 @@ public static class Level4Scene
     /// enough that the outline reads smooth and the scraping feels fine-grained.</summary>
     public const float FragmentSize = 0.014f;
     public const float CandyThickness = 0.008f;
-    /// <summary>The border test reaches just under one fragment: only the sugar touching the outline
-    /// has to go, so scraping a ring one fragment wide wins.</summary>
-    public const float RadiusCheck = 0.012f;
     /// <summary>A small hop as a fragment cracks loose, about a fragment's height, then it drops away.</summary>
     public const float PopSpeed = 0.35f;
 
@@ -42,6 +39,8 @@ public static class Level4Scene
         + "Move with the arrows or stick; hold Shift or pad X to go slow";
 
     const float TableTop = 0.74f;
+    /// <summary>The set's walls stop short of the view's top, so the rail shows behind the guard with the dark above it.</summary>
+    const float WallHeight = 1.7f;
     const float TrayHeight = 0.01f;
     static readonly Vector3 CandyAt = new(0f, TableTop + TrayHeight, 0f);
     static readonly Vector3 ContestantAt = new(0f, 0f, 0.62f);
@@ -58,17 +57,16 @@ public static class Level4Scene
         var top = CandyAt.Y + CandyThickness;
         var scene = LevelScene.Open<CutCandy>(world, "CutCandy", new LevelOpening
         {
-            sun = new Sunlight(new Vector3(58f, -35f, 0f), 1.05f, new Color(1f, 0.93f, 0.82f),
-                new Color(0.6f, 0.58f, 0.66f), new Color(0.36f, 0.28f, 0.22f)),
+            sun = ShowSet.Sun,
             canvas = { hint = Hint, revive = false },
             // The contestant at the table, the guard over its shoulder.
-            home = CameraModeInfo.Fixed(new Vector3(0.35f, 2.05f, -2.9f), new Vector3(21f, -7f, 0f)),
+            home = CameraModeInfo.Fixed(new Vector3(0.35f, 2.6f, -4f), new Vector3(19.8f, -6f, 0f)),
             // Straight down on the candy, near enough that it fills the screen.
             playing = CameraModeInfo.Fixed(new Vector3(0f, top + 0.43f, 0f), new Vector3(90f, 0f, 0f)),
             // A low look across the freed shape.
             victory = CameraModeInfo.Fixed(new Vector3(0f, top + 0.3f, -0.32f), new Vector3(43f, 0f, 0f)),
             // Back far enough to see the guard and the fall.
-            lose = CameraModeInfo.Fixed(new Vector3(-0.6f, 1.6f, -1.6f), new Vector3(14f, 18f, 0f)),
+            lose = CameraModeInfo.Fixed(new Vector3(-1.1f, 1.9f, -2.7f), new Vector3(17f, 20f, 0f)),
             fieldOfView = 40f,
             nearClip = 0.02f,
             clear = CameraClear.SolidColor,
@@ -94,7 +92,6 @@ public static class Level4Scene
             radius = CandyRadius,
             cellSize = FragmentSize,
             thickness = CandyThickness,
-            radiusCheck = RadiusCheck,
             fragmentLayer = CandyLayers.Fragment,
             shapeLayer = CandyLayers.Shape,
             material = SugarMaterial(),
@@ -130,34 +127,39 @@ public static class Level4Scene
     static Material SugarMaterial() => new("CandySugar", Color.White)
     {
         Smoothness = 0.75f,
-        Emission = new Color(0.1f, 0.04f, 0.0f),
+        Emission = Palette.Sugar * 0.12f,
     };
 
     // ---- room, table and tray ----------------------------------------------------------------
 
+    /// <summary>The show's set, indoors: the lawn, indigo walls capped by the amber rail, and the deep indigo dark above them.</summary>
     static void BuildRoom()
     {
         var room = new SceneObject("Room").Transform;
-        SceneProps.Box(room, "Floor", new Vector3(8f, 0.1f, 8f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Floor", Palette.Lawn), collide: false);
-        SceneProps.Box(room, "BackWall", new Vector3(8f, 4f, 0.1f), new Vector3(0f, 2f, 3.2f), SceneProps.Solid("Wall", Palette.Indigo), collide: false);
-        // The set's amber rail along the wall breaks up the backdrop behind the guard.
-        SceneProps.Box(room, "WallBand", new Vector3(8f, 0.35f, 0.02f), new Vector3(0f, 1.1f, 3.14f), SceneProps.Solid("Band", Palette.Amber), collide: false);
+        // Ground the shot contestant falls onto (loose sugar meets nothing and drops through).
+        ShowSet.Lawn(room, "Floor", new Vector2(8f, 8f), new Vector3(0f, 0f, 0.5f), depth: 0.1f);
+        ShowSet.Stripes(room, 8f, -3.5f, 3.1f, 1.2f);
+        ShowSet.Surround(room, 2.6f, -3.5f, 3.2f, height: WallHeight, backHeight: WallHeight, thickness: 0.2f, collide: false);
     }
 
+    /// <summary>An indigo table with the set's amber rail round its top: the close view looks down on indigo, not on wood.</summary>
     static (Material, Texture2D?[]) BuildTable()
     {
-        var wood = SceneProps.Solid("Wood", new Color(0.62f, 0.4f, 0.24f));
+        var top = SceneProps.Solid("TableTop", Palette.IndigoLight, 0.3f);
+        var legs = SceneProps.Solid("TableLeg", Palette.Indigo);
+        var rail = ShowSet.RailMaterial();
         var table = new SceneObject("Table");
-        SceneProps.Box(table.Transform, "Top", new Vector3(1.1f, 0.05f, 0.8f), new Vector3(0f, TableTop - 0.025f, 0.15f), wood, collide: false);
+        SceneProps.Box(table.Transform, "Top", new Vector3(1.1f, 0.05f, 0.8f), new Vector3(0f, TableTop - 0.025f, 0.15f), top, collide: true);
+        SceneProps.Box(table.Transform, "Rail", new Vector3(1.14f, 0.04f, 0.84f), new Vector3(0f, TableTop - 0.07f, 0.15f), rail, collide: false);
         foreach (var (x, z) in new[] { (-0.5f, -0.2f), (0.5f, -0.2f), (-0.5f, 0.5f), (0.5f, 0.5f) })
-            SceneProps.Box(table.Transform, "Leg", new Vector3(0.06f, TableTop - 0.05f, 0.06f), new Vector3(x, (TableTop - 0.05f) * 0.5f, z), wood, collide: false);
+            SceneProps.Box(table.Transform, "Leg", new Vector3(0.06f, TableTop - 0.09f, 0.06f), new Vector3(x, (TableTop - 0.09f) * 0.5f, z), legs, collide: false);
 
         // The tin tray; its pressed pattern changes with the round.
         var textures = new Texture2D?[] { TinTexture("TinRings", rings: true), TinTexture("TinKnurl", rings: false) };
-        var tin = new Material("TinTray", new Color(0.74f, 0.76f, 0.8f)) { Smoothness = 0.85f, MainTexture = textures[0] };
+        var tin = new Material("TinTray", Palette.SlateLight) { Smoothness = 0.85f, MainTexture = textures[0] };
         var tray = new SceneObject("Tray", table.Transform);
         SceneProps.Box(tray.Transform, "Plate", new Vector3(0.4f, TrayHeight, 0.4f), new Vector3(0f, TableTop + TrayHeight * 0.5f, 0f), tin, collide: false);
-        var rim = SceneProps.Solid("TinRim", new Color(0.72f, 0.74f, 0.78f), 0.9f);
+        var rim = SceneProps.Solid("TinRim", Palette.SlateLight, 0.9f);
         foreach (var (pos, size) in new[]
         {
             (new Vector3(0f, TableTop + 0.015f, -0.2f), new Vector3(0.42f, 0.03f, 0.012f)),
@@ -181,8 +183,9 @@ public static class Level4Scene
             float k;
             if (rings) k = 0.5f + 0.5f * MathF.Sin(MathF.Sqrt(u * u + v * v) * 260f);
             else k = (((x + y) / 5) % 2 == 0 ? 0.9f : 0.2f) * ((((x - y + size) / 5) % 2 == 0) ? 1f : 0.6f); // a pressed cross-hatch
-            var g = 0.58f + 0.06f * k;
-            t.SetPixel(x, y, new Color(g * 0.96f, g * 0.98f, g * 1.02f));
+            // Pressed lines a shade darker than the tin; the material's colour tints the whole.
+            var g = 0.9f + 0.1f * k;
+            t.SetPixel(x, y, Color.White * g);
         }
         return t;
     }
@@ -236,7 +239,7 @@ public static class Level4Scene
         var model = new SceneObject("Model", o.Transform);
         // Leaning back towards the lower right, where a right hand would hold it.
         model.Transform.LocalEulerAngles = new Vector3(-28f, 0f, -24f);
-        var steel = SceneProps.Solid("Needle", new Color(0.86f, 0.88f, 0.92f), 0.95f);
+        var steel = SceneProps.Solid("Needle", Palette.Haze, 0.95f);
         var shaft = new SceneObject("Shaft", model.Transform);
         shaft.Transform.LocalPosition = new Vector3(0f, 0.055f, 0f);
         var sr = shaft.AddComponent<MeshRenderer>();
@@ -251,7 +254,7 @@ public static class Level4Scene
         grip.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var gr = grip.AddComponent<MeshRenderer>();
         gr.mesh = Shapes.Sphere("NeedleGrip", 0.0045f, 10, 8);
-        gr.sharedMaterial = SceneProps.Solid("Grip", new Color(0.85f, 0.2f, 0.3f));
+        gr.sharedMaterial = SceneProps.Solid("Grip", Palette.Coral);
         needle.model = model;
         model.SetActive(false);
         return needle;
@@ -264,8 +267,8 @@ public static class Level4Scene
         var c = new List<Color32>();
         var tri = new List<int>();
         const int seg = 28;
-        Color32 sugar = Color.FromHex("#E8A13E");
-        Color32 stamp = Color.FromHex("#7A3F12");
+        Color32 sugar = Palette.Stamp;
+        Color32 stamp = Palette.StampLine;
         v.Add(Vector3.Zero); c.Add(sugar);
         for (var i = 0; i < seg; i++)
         {

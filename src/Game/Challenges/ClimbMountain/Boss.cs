@@ -88,6 +88,7 @@ public sealed class Boss : Component
         var level = Level;
         if (level == null) return;
         level.isWin = true;
+        level.OnBossDown();
         level.GameOver();
     }
 
@@ -97,5 +98,5 @@ public sealed class Boss : Component
     }
 
     /// <summary>Chest height in front of the boss, where the climber's blows land.</summary>
-    public Vector3 HitPoint => Transform.Position + new Vector3(0f, 1.7f, 0f) + 0.35f * Transform.Forward;
+    public Vector3 HitPoint => Transform.Position + new Vector3(0f, 1.26f * Transform.LocalScale.Y, 0f) + 0.26f * Transform.LocalScale.Z * Transform.Forward;
 }

@@ -20,6 +20,9 @@ public sealed class BossHitBar : Component
     /// <summary>Zone width taken off by each landed blow (500/189 units, about half a degree).</summary>
     public const float Narrowing = 2.6455026f;
     public const float ZoneShiftRange = 40f;
+    /// <summary>The needle never crosses the zone quicker than this: a tap a person times well lands,
+    /// whatever the round (the late rounds stay hard by the boss's health and the zone's jumps).</summary>
+    public const float MinWindow = 0.2f;
 
     public Transform? arrow;
     public float speed;
@@ -39,6 +42,10 @@ public sealed class BossHitBar : Component
         return s >= MaxSpeed ? MaxSpeed : s;
     }
 
+    /// <summary>The needle's speed for a zone <paramref name="zoneDegrees"/> wide: the round's, slowed
+    /// where it would cross the zone in less than <see cref="MinWindow"/>.</summary>
+    public static float ReadableSpeed(float roundSpeed, float zoneDegrees) => MathF.Min(roundSpeed, zoneDegrees / MinWindow);
+
     /// <summary>Whether a needle at <paramref name="needle"/>° lands in a zone centred at <paramref name="zone"/>° of <paramref name="width"/>°; edges miss.</summary>
     public static bool InZone(float needle, float zone, float width)
     {
@@ -52,8 +59,8 @@ public sealed class BossHitBar : Component
 
     protected override void OnStart()
     {
-        speed = SpeedFor(speed, LevelContext.Of(SceneObject.World ?? World.Current).Round);
         amountAngleHit = sizeGreenArea * DegreesPerUnit;
+        speed = ReadableSpeed(SpeedFor(speed, LevelContext.Of(SceneObject.World ?? World.Current).Round), amountAngleHit);
         dir = 1;
         currentAngle = 0f;
     }
@@ -88,6 +95,7 @@ public sealed class BossHitBar : Component
         if (sizeGreen.Alive()) sizeGreen.sizeDelta = new Vector2(sizeGreenArea, sizeGreen.sizeDelta.Y);
         if (sizeGreenGroup.Alive()) sizeGreenGroup.Transform.LocalRotation = MathEx.Euler(0f, 0f, Rng.Range(-ZoneShiftRange, ZoneShiftRange));
         amountAngleHit = sizeGreenArea * DegreesPerUnit;
+        speed = ReadableSpeed(speed, amountAngleHit);
     }
 
     /// <summary>The tap flash, turned to where the needle is.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -61,8 +62,17 @@ public sealed class ClimbMountain : LevelManager
     public SceneObject? effectHit;
     public AudioClip? clipFalling;
     public List<PlayerClimbMountainAI> listAi = new();
+    /// <summary>What each fight tap did, shown for a moment; optional.</summary>
+    public Label? fightCaption;
+    /// <summary>The clock's box, put away once the boss is down; optional.</summary>
+    public SceneObject? countdown;
+
+    /// <summary>How long a fight caption stays.</summary>
+    public const float CaptionSeconds = 0.9f;
+    public const string CaptionHit = "HIT!", CaptionFinisher = "FINISHER!", CaptionMiss = "MISS! THE BOSS STRIKES BACK", CaptionBossDown = "BOSS DOWN!";
 
     [NotCopied] bool gameOverStarted;
+    [NotCopied] float captionLeft;
     // Panels placed this level, in order, for the scene's own checks and the tests.
     [NotCopied] readonly List<SceneObject> placedPanels = new();
 
@@ -155,6 +165,7 @@ public sealed class ClimbMountain : LevelManager
         Lose();
         if (fightBossState)
         {
+            HideFight();
             if (boss.Alive()) boss.Attack();
         }
         else
@@ -172,20 +183,52 @@ public sealed class ClimbMountain : LevelManager
 
     protected override void OnFrame()
     {
-        if (IsDuplicate || !IsRunning) return;
+        if (IsDuplicate) return;
+        if (captionLeft > 0f)
+        {
+            captionLeft -= Time.DeltaTime;
+            if (captionLeft <= 0f && fightCaption.Alive()) fightCaption!.text = "";
+        }
+        if (!IsRunning) return;
         if (fightBossState && ClimbInput.Pressed && botHitBar.Alive())
         {
             botHitBar.OnClick();
             if (botHitBar.CanHit())
             {
+                var finishing = boss.Alive() && damagePerAttack >= boss.currentHealth;
                 if (player.Alive()) player.Attack();
                 if (Round > 0) botHitBar.ChangeSize();
+                Caption(finishing ? CaptionFinisher : CaptionHit);
             }
             else if (boss.Alive())
             {
                 boss.Attack();
+                Caption(CaptionMiss);
             }
         }
+    }
+
+    /// <summary>Shows <paramref name="text"/> over the fighters for a moment.</summary>
+    public void Caption(string text)
+    {
+        if (!fightCaption.Alive()) return;
+        fightCaption!.text = text;
+        captionLeft = CaptionSeconds;
+    }
+
+    /// <summary>The fight's controls go while the climber is down and once it is over; a revive brings them back.</summary>
+    public void HideFight()
+    {
+        if (uiFightBoss.Alive()) uiFightBoss.SetActive(false);
+    }
+
+    /// <summary>The boss has fallen: the fight's controls and the clock go, and the caption says so.</summary>
+    public void OnBossDown()
+    {
+        HideFight();
+        if (countdown.Alive()) countdown.SetActive(false);
+        Caption(CaptionBossDown);
+        captionLeft = float.MaxValue;
     }
 
     /// <summary>Ends the level with <see cref="isWin"/>: the result now, its scene a few seconds later.</summary>

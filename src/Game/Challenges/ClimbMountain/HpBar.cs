@@ -10,6 +10,10 @@ public sealed class HpBar : Component
 {
     public Slider? sliderHP;
     public Boss? boss;
+    /// <summary>The blows still needed, in figures under the bar; optional.</summary>
+    public Label? count;
+
+    [NotCopied] int shownHealth = -1;
 
     public void ShowUI(float _) { if (sliderHP.Alive()) sliderHP.SceneObject.SetActive(true); }
 
@@ -18,6 +22,11 @@ public sealed class HpBar : Component
         if (!boss.Alive() || !sliderHP.Alive()) return;
         var v = boss.maxHealth > 0 ? (float)boss.currentHealth / boss.maxHealth : 0f;
         sliderHP.value = v;
+        if (count.Alive() && shownHealth != boss.currentHealth)
+        {
+            shownHealth = boss.currentHealth;
+            count!.text = $"{boss.currentHealth} / {boss.maxHealth}";
+        }
         if (v <= 0f) SceneObject.SetActive(false);
     }
 }

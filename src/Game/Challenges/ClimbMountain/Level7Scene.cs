@@ -61,26 +61,31 @@ public static class Level7Scene
     /// <summary>Where the fighters meet: the boss stops 2 units in front of the climber's usual spot.</summary>
     const float BossStartZ = 765.8f;
 
+    /// <summary>The start screen's line: how to climb, and the one rule a first climb cannot guess.</summary>
+    public const string Hint = "Hold, let go to jump, press to stick: glass panes break!";
+
+    /// <summary>The boss stands a head and a half over the climber: a big warden chief.</summary>
+    public const float BossSize = 1.7f;
+
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
         Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         Physics.IgnoreLayerCollision(LayerClimber, LayerWall);
-        var scene = LevelScene.Open<ClimbMountain>(world, "ClimbMountain", new LevelOpening
+        var opening = new LevelOpening
         {
-            // Low from the front right, so the wall's face is lit and the holds cast short shadows.
-            sun = new Sunlight(new Vector3(38f, 215f, 0f), 1f, new Color(1f, 0.95f, 0.86f),
-                new Color(0.62f, 0.72f, 0.9f), new Color(0.5f, 0.45f, 0.36f)),
-            fog = new Fog(new Color(0.76f, 0.85f, 0.95f), 90f, 260f),
             // Climbers fall onto the floor.
             contestants = ContestantsPass.EachOther | ContestantsPass.Ragdolls,
-            canvas = { hint = "Hold mouse, Space or A, let go to jump, press again to stick!" },
+            canvas = { hint = Hint },
             // Low at the foot of the wall, looking a little up it; the climbing view keeps this turn.
             home = CameraModeInfo.Fixed(new Vector3(CamX, 0.55f, ClimbMountain.AttachZ + 12f), new Vector3(-6f, 180f, 0f)),
             // Rises with the climber, the climber a little below the middle of the screen (clear of the banner) and
             // about seven units of wall in view above it; its depth stays put, so jumping off the wall does not jolt the view.
             playing = new CameraModeInfo { isFollow = true, followRule = WallFollow.Rule, freeZ = true, camPos = new Vector3(CamX, 0f, 0f), height = 1.5f, distance = -12f },
-        });
+        }.UnderSky(90f, 260f);
+        // The show's sun, turned to come low over the players' shoulders, so the wall's face is lit and its holds read.
+        opening.sun = ShowSet.Sun with { Angles = new Vector3(38f, 215f, 0f) };
+        var scene = LevelScene.Open<ClimbMountain>(world, "ClimbMountain", opening);
         var canvas = scene.Canvas;
         var level = scene.Level;
         var root = level.SceneObject;
@@ -90,7 +95,7 @@ public static class Level7Scene
         level.audioSource = root.AddComponent<AudioSource>();
         level.clipFalling = Sounds.FallScream;
 
-        BuildGround();
+        BuildGround(root.Transform);
         var blocks = new SceneObject("Blocks", root.Transform);
         for (var i = 0; i < ClimbMountain.BlockCount; i++) level.poolBlockBuilding.Add(ClimbProps.WallBlock(blocks.Transform, i, LayerWall));
         var panels = new SceneObject("Panels", root.Transform);
@@ -108,13 +113,12 @@ public static class Level7Scene
         var fight = BuildFightUi(canvas, level);
         level.boss = BuildBoss(fight.HpBar);
         fight.HpBar.GetComponent<HpBar>()!.boss = level.boss;
-        var over = fight.HpBar.AddComponent<ScreenFollow>();
-        over.target = level.boss.Transform;
-        over.heightAbove = 3.1f;
+        level.countdown = canvas.Countdown;
 
         // The fight is seen from the climber's right, a little behind, both fighters in frame.
-        var fighters = new Vector3(PlayerX, ClimbMountain.GoalLocal.Y + 0.5f + 1.3f, BossStartZ + Boss.WalkDistance + 1.1f);
-        level.posCamFight = fighters + new Vector3(3.9f, 1.0f, 2.6f);
+        // (Back far enough that the big boss stands whole in the frame.)
+        var fighters = new Vector3(PlayerX, ClimbMountain.GoalLocal.Y + 0.5f + 1.5f, BossStartZ + Boss.WalkDistance + 1.1f);
+        level.posCamFight = fighters + new Vector3(4.5f, 1.2f, 3.0f);
         level.angleCamFight = LookAngles(level.posCamFight, fighters);
 
         scene.AddCamera(player.Transform);
@@ -135,7 +139,7 @@ public static class Level7Scene
         return new Vector3(pitch, yaw, 0f);
     }
 
-    static void BuildGround()
+    static void BuildGround(Transform set)
     {
         var floor = new SceneObject("Floor") { Tag = Constant.TAG_FLOOR, Layer = LayerGround };
         // Its object sits on the surface, so "floor y + 1" is one unit above the ground.
@@ -143,10 +147,26 @@ public static class Level7Scene
         c.Size = new Vector3(120f, 1f, 120f);
         c.Center = new Vector3(0f, -0.5f, 0f);
         floor.Transform.Position = new Vector3(0f, 0f, ClimbMountain.AttachZ);
-        SceneProps.Box(floor.Transform, "Grass", new Vector3(160f, 1f, 160f), new Vector3(0f, -0.5f, 0f), Materials.Solid("ClimbGrass", Palette.Lawn, 0.05f), collide: false);
-        // A soft mat at the foot of the wall, where climbers start and land.
-        SceneProps.Box(floor.Transform, "Mat", new Vector3(13f, 0.12f, 4.5f), new Vector3(-0.7f, 0.06f, 1.2f), Materials.Solid("ClimbMat", Color.FromHex("#2F7DD1"), 0.1f), collide: false);
+        ShowSet.Lawn(floor.Transform, "Grass", new Vector2(160f, 160f), Vector3.Zero, collide: false);
+        ShowSet.Stripes(floor.Transform, 34f, -4f, 20f, 2.4f, x: WallX);
+        // A soft mat at the foot of the wall, where climbers start and land; thin, so a body lies on it, not in it.
+        SceneProps.Box(floor.Transform, "Mat", new Vector3(13f, 0.03f, 4.5f), new Vector3(-0.7f, 0.015f, 1.2f), Materials.Solid("ClimbMat", Palette.Cobalt, 0.1f), collide: false);
+
+        // The show's set round the climb: its walls along the lawn and, either side of the climbing
+        // wall, tall indigo wings that frame it all the way up, so the climb stands in the set, not in the sky.
+        ShowSet.Surround(set, 17f, WallFaceZ - 3f, ClimbMountain.AttachZ + 16f, height: 5f, collide: false, x: WallX);
+        var wingWidth = 18f;
+        var wingHeight = ClimbMountain.GoalLocal.Y + 3f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = WallX + side * (ClimbProps.BlockSize.X / 2f + wingWidth / 2f);
+            ShowSet.Wall(set, side < 0 ? "WingLeft" : "WingRight", new Vector3(wingWidth, wingHeight, 2f), new Vector3(x, 0f, WallFaceZ - 2f), collide: false);
+        }
     }
+
+    /// <summary>The climbing wall's middle and its face.</summary>
+    const float WallX = -0.72f;
+    const float WallFaceZ = 779.4f + 2.55f;
 
     static SceneObject HitEffect()
     {
@@ -162,8 +182,8 @@ public static class Level7Scene
         p.sizeMin = 0.12f; p.sizeMax = 0.22f;
         p.endSize = 0.2f;
         p.gravity = 0.2f;
-        p.colors = new[] { Color.FromHex("#FFE9A8"), Color.FromHex("#FFB23E"), Color.White };
-        p.material = Materials.Glow("ClimbSpark", Color.FromHex("#FFE9A8"));
+        p.colors = new[] { Palette.Cream, Palette.Amber, Palette.White };
+        p.material = Materials.Glow("ClimbSpark", Palette.Cream);
         var thud = o.AddComponent<AudioSource>();
         thud.clip = Sounds.Click;
         thud.playOnStart = true;
@@ -241,7 +261,9 @@ public static class Level7Scene
 
         var aimMarker = new SceneObject("CrossHair");
         var sr = aimMarker.AddComponent<SpriteRenderer>();
-        sr.sprite = ClimbProps.AimSprite();
+        sr.sprite = ClimbProps.NoHoldSprite();
+        p.aimHolds = ClimbProps.AimSprite();
+        p.aimNoHold = sr.sprite;
         // Larger than the body, so the ring shows round the climber in front of it.
         sr.pixelsPerUnit = 42f;
         sr.color = PlayerClimbMountain.AimBad;
@@ -293,6 +315,7 @@ public static class Level7Scene
         spot.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
         var f = Figures.CreateBoss("Boss", spot.Transform, withRagdoll: false);
         f.Root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+        f.Root.Transform.LocalScale = new Vector3(BossSize);
         var boss = f.Root.AddComponent<Boss>();
         boss.mAnimator = f.Animator;
         boss.maxHealth = BossHealth;
@@ -329,10 +352,30 @@ public static class Level7Scene
         var green = UiFactory.Image(group.Transform, "SizeGreen", Palette.Mint, cornerRadius: 8f);
         green.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SizeGreenArea, 100f), new Vector2(0f, radius - 20f));
         green.raycastTarget = false;
+        // Not by hue alone: ink posts at the zone's edges and HIT in it, MISS on the arc either side.
+        foreach (var edge in new[] { 0f, 1f })
+        {
+            var post = UiFactory.Image(green.Rect.Transform, edge == 0f ? "EdgeLeft" : "EdgeRight", Palette.Ink, cornerRadius: 4f);
+            post.Rect.Place(new Vector2(edge, 0.5f), new Vector2(10f, 130f), Vector2.Zero);
+            post.Rect.pivot = new Vector2(0.5f, 0.5f);
+            post.raycastTarget = false;
+        }
+        var hitWord = UiKit.Text(green.Rect, "Hit", "HIT", 52f, Palette.Ink);
+        hitWord.Rect.Stretch();
+        hitWord.shadowOffset = Vector2.Zero;
+        hitWord.raycastTarget = false;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var miss = UiKit.Text(gauge, side < 0 ? "MissLeft" : "MissRight", "MISS", 44f, Palette.Ink);
+            miss.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 44f), new Vector2(side * 0.64f * (radius - 20f), 0.77f * (radius - 20f)));
+            miss.Rect.Transform.LocalRotation = MathEx.Euler(0f, 0f, -side * 40f);
+            miss.shadowOffset = Vector2.Zero;
+            miss.raycastTarget = false;
+        }
 
         var effect = UiFactory.Group(gauge.Transform, "EffectClick");
         effect.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var flash = UiFactory.Image(effect.Transform, ClimbAnimations.FlashBone, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 30f);
+        var flash = UiFactory.Image(effect.Transform, ClimbAnimations.FlashBone, Palette.Cream.WithAlpha(0.85f), cornerRadius: 30f);
         flash.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 150f));
         flash.raycastTarget = false;
         flash.SceneObject.SetActive(false);
@@ -343,21 +386,36 @@ public static class Level7Scene
 
         var needle = UiFactory.Group(gauge.Transform, "Arrow");
         needle.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
-        var shaft = UiFactory.Image(needle.Transform, "Shaft", Color.White, cornerRadius: 8f);
+        // An ink needle edged in cream: it stands out on the green, on the red and on the set behind.
+        var edgeShaft = UiFactory.Image(needle.Transform, "ShaftEdge", Palette.Cream, cornerRadius: 12f);
+        edgeShaft.Rect.pivot = new Vector2(0.5f, 0f);
+        edgeShaft.Rect.anchorMin = edgeShaft.Rect.anchorMax = new Vector2(0.5f, 0.5f);
+        edgeShaft.Rect.sizeDelta = new Vector2(26f, radius + 46f);
+        edgeShaft.shadowOffset = new Vector2(0f, -4f);
+        edgeShaft.raycastTarget = false;
+        var shaft = UiFactory.Image(needle.Transform, "Shaft", Palette.Ink, cornerRadius: 6f);
         shaft.Rect.pivot = new Vector2(0.5f, 0f);
         shaft.Rect.anchorMin = shaft.Rect.anchorMax = new Vector2(0.5f, 0.5f);
-        shaft.Rect.sizeDelta = new Vector2(16f, radius + 40f);
-        shaft.shadowOffset = new Vector2(0f, -4f);
+        shaft.Rect.sizeDelta = new Vector2(12f, radius + 40f);
         shaft.raycastTarget = false;
-        var hub = UiFactory.Image(gauge.Transform, "Hub", Color.White, cornerRadius: 34f);
+        var hub = UiFactory.Image(gauge.Transform, "Hub", Palette.Cream, cornerRadius: 34f);
         hub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(68f, 68f), Vector2.Zero);
         hub.raycastTarget = false;
 
         // Over the gauge, clear of the boss's health bar.
-        var hint = UiKit.Text(ui, "FightHint", "TAP IN THE GREEN!", 44f, Color.White);
-        hint.Rect.Place(new Vector2(1f, 0f), new Vector2(560f, 64f), new Vector2(-50f, 445f));
+        var hint = UiKit.Text(ui, "FightHint", "TAP WHEN THE NEEDLE IS ON HIT!", 44f, Palette.Cream);
+        hint.Rect.Place(new Vector2(1f, 0f), new Vector2(620f, 64f), new Vector2(-30f, 445f));
         hint.outlineWidth = 3f;
         hint.bestFit = true;
+
+        // What each tap did, for a moment: under the fighters, left of the gauge (no face behind it) and
+        // over the banner that comes back when the level ends.
+        var caption = UiKit.Text(hud, "FightCaption", "", 60f, Palette.Cream);
+        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 84f), new Vector2(-120f, 150f));
+        caption.outlineWidth = 3f;
+        caption.bestFit = true;
+        caption.raycastTarget = false;
+        level.fightCaption = caption;
 
         var bar = ui.SceneObject.AddComponent<BossHitBar>();
         bar.arrow = needle.Transform;
@@ -371,11 +429,16 @@ public static class Level7Scene
         ui.SceneObject.SetActive(false);
         level.uiFightBoss = ui.SceneObject;
 
-        // The boss's health over its head, shown when the fight starts.
+        // The boss's health in the top right corner, clear of the clock, shown when the fight starts.
         var bars = UiFactory.Group(hud.Transform, "FighterBars");
         var hp = FighterBar(bars, "HpBar", "BOSS", Palette.Coral, out var slider);
+        hp.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(260f, 70f), new Vector2(-60f, -60f));
         var hpBar = hp.AddComponent<HpBar>();
         hpBar.sliderHP = slider;
+        var count = UiKit.Text(hp.GetComponent<UiRect>()!, "Count", "", 30f, Palette.Cream);
+        count.Rect.Place(new Vector2(0.5f, 0f), new Vector2(260f, 40f), new Vector2(0f, -44f));
+        count.outlineWidth = 2f;
+        hpBar.count = count;
         hp.SetActive(false);
         // The climber's own bar over its head, with the fight's controls.
         var mine = FighterBar(ui, "ClimberHp", "YOU", Palette.Mint, out var mySlider);
@@ -404,7 +467,7 @@ public static class Level7Scene
         fill.fillOrigin = FillOrigin.Bottom;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var flag = UiKit.Text(root, "Top", "TOP", 30f, Color.White);
+        var flag = UiKit.Text(root, "Top", "TOP", 30f, Palette.Cream);
         flag.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120f, 40f), new Vector2(0f, 44f));
         flag.outlineWidth = 2f;
         var rider = UiFactory.Image(root.Transform, "Marker", Palette.Amber, cornerRadius: 20f);
@@ -424,7 +487,7 @@ public static class Level7Scene
         var o = new SceneObject(name, parent.Transform);
         var rect = o.AddComponent<UiRect>();
         rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
-        var label = UiKit.Text(rect, "Name", caption, 34f, Color.White);
+        var label = UiKit.Text(rect, "Name", caption, 34f, Palette.Cream);
         label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(260f, 40f), new Vector2(0f, 8f));
         label.outlineWidth = 2f;
         slider = UiFactory.Slider(o.Transform, "Slider", new Vector2(260f, 30f), fill, handle: false);

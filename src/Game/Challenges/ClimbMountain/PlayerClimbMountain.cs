@@ -26,8 +26,8 @@ public sealed class PlayerClimbMountain : Component, IRevive
     public const float LoseSceneDelay = 5f;
     public const float CupAboveAim = 1.1f;
 
-    public static readonly Color AimGood = new(0.2f, 0.95f, 0.35f, 0.95f);
-    public static readonly Color AimBad = new(1f, 0.2f, 0.15f, 0.95f);
+    public static readonly Color AimGood = Palette.Mint.WithAlpha(0.95f);
+    public static readonly Color AimBad = Palette.LampRed.WithAlpha(0.95f);
 
     public AnimationController? mAnimator;
     public RigidBody? mRigidbody;
@@ -45,6 +45,8 @@ public sealed class PlayerClimbMountain : Component, IRevive
     public SceneObject? ragDoll;
     public CameraModeInfo? camModeJumpGoal;
     public SpriteRenderer? crossHair;
+    /// <summary>The marker's two shapes: a ring with a dot where the plunger holds, a struck-through ring where it does not.</summary>
+    public Sprite? aimHolds, aimNoHold;
     public AudioSource? audioSource;
     public AudioClip? bapAudio;
     public AudioClip? uAudio;
@@ -130,12 +132,19 @@ public sealed class PlayerClimbMountain : Component, IRevive
         if (!crossHair.Alive()) return;
         if (!CastWall(out var hit))
         {
-            crossHair.color = AimBad;
+            ShowAim(false);
             return;
         }
-        crossHair!.color = hit.Collider.Tag == ClimbMountain.TagGlass ? AimGood : AimBad;
+        ShowAim(hit.Collider.Tag == ClimbMountain.TagGlass);
         // A hair in front of the surface, so the marker is never hidden in it.
         crossHair.Transform.Position = hit.Point + hit.Normal * 0.03f;
+    }
+
+    void ShowAim(bool holds)
+    {
+        crossHair!.color = holds ? AimGood : AimBad;
+        var sprite = holds ? aimHolds : aimNoHold;
+        if (sprite != null && crossHair.sprite != sprite) crossHair.sprite = sprite;
     }
 
     /// <summary>The plunger shot: it holds on the wall, shatters a panel, or finds nothing.</summary>
@@ -339,6 +348,7 @@ public sealed class PlayerClimbMountain : Component, IRevive
             return;
         }
         knockedOut = true;
+        Level?.HideFight();
         mAnimator?.SetTrigger("Death");
         var cam = CameraControl.Instance;
         if (cam.Alive())

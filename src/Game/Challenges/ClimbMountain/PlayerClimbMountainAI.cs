@@ -10,14 +10,16 @@ using NineTrials.Game.Core;
 namespace NineTrials.Game.Challenges.ClimbMountain;
 
 /// <summary>
-/// A rival climber: sticks to the wall, waits, jumps with a random force and shoots its plunger a
-/// few seconds later, wherever it is by then. It starts when it first lands softly on the floor.
+/// A rival climber: sticks to the wall, waits, jumps with a random force and shoots its plunger as
+/// its jump tops out, as a climber does. It is set on the wall when it first lands softly on the
+/// floor and makes its first jump once the race has started.
 /// </summary>
 public sealed class PlayerClimbMountainAI : Component
 {
     public const float WaitOnWallMin = 1f, WaitOnWallMax = 3f;
     public const float ForceMin = 800f, ForceMax = 1200f;
-    public const float FlightMin = 3f, FlightMax = 5f;
+    /// <summary>How long after the top of its jump a rival shoots: a climber's reaction, so the rivals do not move as one.</summary>
+    public const float ShootAfterTopMin = 0.05f, ShootAfterTopMax = 0.35f;
 
     public AnimationController? mAnimator;
     public RigidBody? mRigidbody;
@@ -74,6 +76,8 @@ public sealed class PlayerClimbMountainAI : Component
 
     public IEnumerator CoJump()
     {
+        // Nobody moves before the start: the rivals set off with the player.
+        while (!ActorContext.IsRunning) yield return null;
         yield return Wait.Seconds(Rng.Range(WaitOnWallMin, WaitOnWallMax));
         mAnimator?.SetTrigger("HoldForce");
         force = Rng.Range(ForceMin, ForceMax);
@@ -91,10 +95,12 @@ public sealed class PlayerClimbMountainAI : Component
         force = 0f;
     }
 
+    // A shot seconds after take-off found the rival back on the mat: it shoots near the top instead.
     IEnumerator CoFly()
     {
-        yield return Wait.Seconds(Rng.Range(FlightMin, FlightMax));
-        ConnectWall();
+        while (isJumping && mRigidbody != null && mRigidbody.Velocity.Y > 0f) yield return null;
+        yield return Wait.Seconds(Rng.Range(ShootAfterTopMin, ShootAfterTopMax));
+        if (!dead) ConnectWall();
     }
 
     /// <summary>Falls off the wall as a ragdoll.</summary>

@@ -4,12 +4,13 @@ using NineTrials.Engine.Audio;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Game.Content;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
-/// The pieces of the bridge and its surroundings: steel frames, panes with their trigger and
-/// shards, platforms and clouds. Meshes are built once per size and shared.
+/// The pieces of the bridge: amber frames, panes with their trigger, cracks and shards, and the
+/// towers it spans between, dressed as the show's set. Meshes are built once per size and shared.
 /// </summary>
 public static class BridgeProps
 {
@@ -20,19 +21,15 @@ public static class BridgeProps
     /// <summary>Outer rails at ±this x; the middle rail runs along x = 0 between the two panes.</summary>
     public const float RailX = 2.95f;
 
-    // Our bridge colours: warm coral steel over a bright sky, panes of pale sea-glass.
-    public static readonly Color Steel = Color.FromHex("#E8684A");
-    public static readonly Color SteelDark = Color.FromHex("#B4472F");
-    /// <summary>Tinted enough that a missing pane reads as a hole at a glance.</summary>
-    public static readonly Color PaneTint = new(0.62f, 0.9f, 0.97f, 0.62f);
-    /// <summary>The flash must stand out against white cloud seen through the glass: a vivid green, "safe".</summary>
+    // The set's own amber carries the frames; the panes are pale haze over the dark pit.
+    public static readonly Color Steel = Palette.AmberDark;
+    public static readonly Color SteelDark = Palette.Indigo;
+    /// <summary>Pale over the dark floor, so a missing pane reads as a hole at a glance.</summary>
+    public static readonly Color PaneTint = Palette.Haze.WithAlpha(0.55f);
+    /// <summary>A vivid green, "safe", that stands out from the pale glass and the dark pit below.</summary>
     public static readonly Color PaneFlash = Palette.Mint;
-    public static readonly Color PlatformTop = Palette.White;
-    public static readonly Color PlatformSide = Palette.Teal;
-    public static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);
-
-    static readonly object gate = new();
-    static Mesh? cloudBlob;
+    /// <summary>Cracks read as a warning: coral lines across the pale glass.</summary>
+    public static readonly Color Crack = Palette.Coral;
 
     public static MeshRenderer Box(Transform parent, string name, Vector3 size, Vector3 localPosition, Material material, bool shadows = true)
     {
@@ -46,6 +43,9 @@ public static class BridgeProps
     }
 
     public static Material PaneMaterial() => new("GlassPane", PaneTint) { Transparent = true, Smoothness = 0.95f };
+
+    /// <summary>The pit's floor far below: the set's deep indigo, so the panes and their flashes stand out over it.</summary>
+    public static Material PitMaterial() => Materials.Solid("PitFloor", Palette.IndigoDeep, 0.1f);
 
     /// <summary>The flash: a bright glow that reads from the far end of the bridge.</summary>
     public static Material FlashMaterial() => Materials.Glow("GlassFlash", PaneFlash);
@@ -87,6 +87,22 @@ public static class BridgeProps
         return frame;
     }
 
+    /// <summary>A star of cracks from near the pane's middle, shown while a wrong pane holds for a moment.</summary>
+    static SceneObject Cracks(Transform pane)
+    {
+        var crack = Materials.Glow("GlassCrack", Crack);
+        var o = new SceneObject("Cracks", pane);
+        // Lengths and turns picked by eye: uneven, so the star reads as broken glass, not a pattern.
+        var arms = new (float length, float yaw)[] { (2.1f, 12f), (1.6f, 58f), (1.9f, 104f), (1.3f, 147f), (1.7f, 171f) };
+        foreach (var (length, yaw) in arms)
+        {
+            var arm = Box(o.Transform, "Crack", new Vector3(0.07f, 0.02f, length), new Vector3(0.15f, 0.02f, -0.1f), crack, shadows: false);
+            arm.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        }
+        o.SetActive(false);
+        return o;
+    }
+
     static Glass Pane(Transform row, int side, Material pane, Material flash)
     {
         var o = new SceneObject(side < 0 ? "Left" : "Right", row);
@@ -114,7 +130,7 @@ public static class BridgeProps
         fx.sizeMin = 0.22f;
         fx.sizeMax = 0.5f;
         fx.drag = 0.1f;
-        fx.colors = new[] { new Color(0.8f, 0.96f, 1f, 0.85f), new Color(1f, 1f, 1f, 0.9f), new Color(0.6f, 0.88f, 0.92f, 0.8f) };
+        fx.colors = new[] { Palette.Haze.WithAlpha(0.85f), Palette.Cream.WithAlpha(0.9f), Palette.Sky.WithAlpha(0.8f) };
         var crash = shards.AddComponent<AudioSource>();
         crash.clip = Sounds.GlassBreak;
         crash.playOnStart = true;
@@ -123,6 +139,7 @@ public static class BridgeProps
 
         var glass = o.AddComponent<Glass>();
         glass.outline = Outline(o.Transform);
+        glass.cracks = Cracks(o.Transform);
         glass.colorNormal = pane;
         glass.colorBlink = flash;
         glass.render = look;
@@ -143,39 +160,25 @@ public static class BridgeProps
         return o;
     }
 
-    /// <summary>A platform whose top is at <paramref name="top"/>, from z0 to z1, standing on a pillar that vanishes into the clouds.</summary>
+    /// <summary>
+    /// A tower of the set whose lawn top is at <paramref name="top"/>, from z0 to z1, rising from the pit
+    /// floor: indigo sides, the amber rail round its edge and the show's lawn on top.
+    /// </summary>
     public static SceneObject Platform(Transform parent, string name, float top, float z0, float z1, float halfWidth, int groundLayer)
     {
         var o = new SceneObject(name, parent);
         var depth = z1 - z0;
-        var centre = new Vector3(0f, top - 0.5f, (z0 + z1) / 2f);
-        Box(o.Transform, "Deck", new Vector3(2f * halfWidth, 1f, depth), centre, Materials.Solid("PlatformSide", PlatformSide, 0.3f));
-        Box(o.Transform, "Top", new Vector3(2f * halfWidth - 0.2f, 0.04f, depth - 0.2f), new Vector3(0f, top + 0.01f, centre.Z), Materials.Solid("PlatformTop", PlatformTop, 0.3f));
-        Box(o.Transform, "Pillar", new Vector3(2.2f, 40f, 2.2f), new Vector3(0f, top - 21f, centre.Z), Materials.Solid("PlatformPillar", Palette.TealDark, 0.2f));
+        var zc = (z0 + z1) / 2f;
+        // Local y of the pit floor: the towers stand on it, wherever the bridge object sits.
+        var floor = Level2Scene.AbyssFloor - parent.Position.Y;
+        var tower = ShowSet.Wall(o.Transform, "Tower", new Vector3(2f * halfWidth, top - ShowSet.RailHeight - floor, depth),
+            new Vector3(0f, floor, zc), collide: false);
+        tower.Layer = groundLayer;
+        ShowSet.Lawn(o.Transform, "Top", new Vector2(2f * halfWidth - 0.3f, depth - 0.3f), new Vector3(0f, top + 0.02f, zc), collide: false, depth: 0.1f);
         var deck = o.AddComponent<BoxCollider>();
         deck.Size = new Vector3(2f * halfWidth, 1f, depth);
-        deck.Center = centre;
+        deck.Center = new Vector3(0f, top - 0.5f, zc);
         o.Layer = groundLayer;
         return o;
-    }
-
-    /// <summary>A soft low-poly cloud: a few flattened blobs.</summary>
-    public static void CloudAt(Transform parent, Vector3 at, float size, GameRandom random)
-    {
-        var o = new SceneObject("Cloud", parent);
-        o.Transform.Position = at;
-        var mat = Materials.Solid("Cloud", Cloud, 0.05f);
-        Mesh blob;
-        lock (gate) blob = cloudBlob ??= Shapes.Blob("Cloud", new Vector3(1f, 0.45f, 0.8f), 1f, 10, 6);
-        for (var i = 0; i < 4; i++)
-        {
-            var part = new SceneObject("Puff", o.Transform);
-            part.Transform.LocalPosition = new Vector3(random.Range(-1f, 1f) * size, random.Range(0f, 0.3f) * size, random.Range(-0.7f, 0.7f) * size);
-            part.Transform.LocalScale = new Vector3(size * random.Range(0.7f, 1.2f));
-            var r = part.AddComponent<MeshRenderer>();
-            r.mesh = blob;
-            r.sharedMaterial = mat;
-            r.castShadows = false;
-        }
     }
 }

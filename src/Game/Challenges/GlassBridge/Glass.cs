@@ -8,11 +8,16 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
 /// One pane of the bridge. It holds whoever lands on it only when its row picked it as the safe
-/// one; otherwise it shatters and the contestant falls. A broken pane keeps its trigger, so a
-/// later contestant that lands on the hole falls the same way.
+/// one; otherwise it shatters and the contestant falls. While the level has a save left, a wrong
+/// pane under the player's contestant cracks first and gives way <see cref="CrackTime"/> later,
+/// which is the moment to hop across to the other pane of the row. A broken pane keeps its
+/// trigger, so a later contestant that lands on the hole falls the same way.
 /// </summary>
 public sealed class Glass : Component
 {
+    /// <summary>How long a cracked pane holds: a slow reaction (0.45 s) and the press fit, a flurry of guesses seldom does.</summary>
+    public const float CrackTime = 0.75f;
+
     public Material? colorBlink;
     public Material? colorNormal;
     /// <summary>A frame shown with the flash, so the flash does not rest on colour alone.</summary>
@@ -22,6 +27,8 @@ public sealed class Glass : Component
     public Collider? mCollider;
     /// <summary>Shards and the breaking sound, inactive until the pane breaks.</summary>
     public SceneObject? glassBroken;
+    /// <summary>The cracks drawn over a pane that is about to give way.</summary>
+    public SceneObject? cracks;
     public float durationBlink;
     public bool canDestroy = true;
     public bool isFinal;
@@ -32,11 +39,16 @@ public sealed class Glass : Component
     // rows allocates nothing.
     [NotCopied] double litUntil = double.NegativeInfinity;
     [NotCopied] bool lit;
+    [NotCopied] double givesWayAt;
+    [NotCopied] MoveLeftRight? crackedUnder;
 
     public bool IsBroken => render != null && !render.Enabled;
 
     /// <summary>The pane is showing its flash.</summary>
     public bool IsLit => lit;
+
+    /// <summary>Cracked under the player's contestant and about to give way.</summary>
+    public bool IsCracking => crackedUnder != null;
 
     /// <summary>Lights the pane for the level's blink time (a new flash restarts the time).</summary>
     public void Blink()
@@ -52,14 +64,39 @@ public sealed class Glass : Component
 
     protected override void OnFrame()
     {
+        if (crackedUnder != null && Time.ElapsedPrecise >= givesWayAt) GiveWay();
         if (!lit || Time.ElapsedPrecise < litUntil) return;
         lit = false;
         if (render.Alive()) render.sharedMaterial = colorNormal;
         if (outline.Alive()) outline.SetActive(false);
     }
 
+    /// <summary>The crack's time is up: the pane breaks, and drops the contestant unless it is already hopping off.</summary>
+    public void GiveWay()
+    {
+        var jumper = crackedUnder;
+        Broken();
+        if (jumper == null || jumper.IsHoppingAcross) return;
+        var who = jumper.GetComponent<BridgeContestant>();
+        if (who != null && !who.isDead) who.DieGlass();
+    }
+
+    void Crack(MoveLeftRight jumper)
+    {
+        crackedUnder = jumper;
+        givesWayAt = Time.ElapsedPrecise + CrackTime;
+        if (cracks.Alive()) cracks.SetActive(true);
+        jumper.StandOn(this);
+    }
+
     public void Broken()
     {
+        if (crackedUnder != null)
+        {
+            crackedUnder.StandOn(null);
+            crackedUnder = null;
+        }
+        if (cracks.Alive()) cracks.SetActive(false);
         if (IsBroken) return;
         if (render.Alive())
         {
@@ -78,6 +115,13 @@ public sealed class Glass : Component
         hasPlayer = true;
         if (canDestroy)
         {
+            var jumper = player.GetComponent<MoveLeftRight>();
+            var road = GlassRoad.mInstance;
+            if (jumper != null && !IsBroken && crackedUnder == null && road.Alive() && road.Forgives && road.TakeSave())
+            {
+                Crack(jumper);
+                return;
+            }
             hasPlayer = false;
             Broken();
             player.DieGlass();

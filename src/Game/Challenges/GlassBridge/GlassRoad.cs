@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using NineTrials.Engine;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 
@@ -11,7 +13,8 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 /// The glass bridge: rows of paired panes over a deep drop, one pane of each row toughened. When
 /// play starts the safe pane of each row flashes once, nearest first; the player jumps row by row
 /// on memory, AI contestants follow behind on a schedule, and when time runs out the whole bridge
-/// shatters. A rewarded ad replays the flashes.
+/// shatters. A rewarded ad replays the flashes. A long bridge forgives a few slips of memory: while
+/// saves are left, a wrong pane cracks under the player before it gives way (see <see cref="Glass"/>).
 /// </summary>
 public sealed class GlassRoad : LevelManager, IHint
 {
@@ -32,6 +35,12 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>Where contestants made from the template appear: on the start platform at z 2, x a whole number −2..1.</summary>
     public const float AiSpawnZ = 2f;
     public const float ResultDelay = 5f;
+    /// <summary>One save for every six rows, rounded up: a slip in about ten flashes is forgiven, guessing is not.</summary>
+    public const int RowsPerSave = 6;
+    /// <summary>The saves gauge's icons: mint and full while left, a small grey chip once spent.</summary>
+    public static readonly Color SaveLit = Palette.Mint;
+    public static readonly Color SaveSpent = Palette.SlateLight;
+    public static readonly Vector2 SaveIconSize = new(40f, 46f);
 
     /// <summary>The running glass bridge of the current world.</summary>
     public static GlassRoad? mInstance => Instance as GlassRoad;
@@ -53,15 +62,33 @@ public sealed class GlassRoad : LevelManager, IHint
     /// next one instead of copying the template mid-play, so sending a contestant costs no build.
     /// </summary>
     public List<SceneObject> poolAi = new();
+    /// <summary>Wrong panes that will still crack before they give way.</summary>
+    public int savesLeft;
+    /// <summary>The saves gauge: one pane icon per save, lit while it is left.</summary>
+    public List<Image> saveIcons = new();
+    /// <summary>"HOP ACROSS" over the side to hop to, shown while a pane cracks under the player.</summary>
+    public SceneObject? hopLeft, hopRight;
 
     [NotCopied] Sequence? blinkRoad;
+    [NotCopied] bool shownOnce;
+    [NotCopied] Vector3 overview;
+    [NotCopied] MoveLeftRight? jumper;
     [NotCopied] WaitSeconds? perBlink;
 
     /// <summary>The first flash sequence, or a replay, is running.</summary>
     public bool IsBlinking => blinkRoad != null && blinkRoad.IsRunning;
 
+    /// <summary>The camera hangs over the whole bridge: from the start tap to the end of the first showing, and during a replay.</summary>
+    public bool ShowsWholeBridge => !shownOnce || IsBlinking;
+
+    /// <summary>Where the camera sees every row of this bridge at once (see <see cref="Overview"/>).</summary>
+    public Vector3 OverviewPosition => overview;
+
     /// <summary>Rows for a base count and a round: one more per round, at most <see cref="MaxRows"/>.</summary>
     public static int RowsFor(int baseRows, int round) => Math.Min(baseRows + Math.Max(0, round), MaxRows);
+
+    /// <summary>Saves for a bridge of <paramref name="rows"/> rows.</summary>
+    public static int SavesFor(int rows) => (rows + RowsPerSave - 1) / RowsPerSave;
 
     /// <summary>AI contestants sent over a bridge of <paramref name="rows"/> rows.</summary>
     public static int AiFor(int rows) => Math.Max(0, rows - 2);
@@ -69,11 +96,58 @@ public sealed class GlassRoad : LevelManager, IHint
     protected override void Prepare(LevelContext context)
     {
         numRow = RowsFor(numRow, context.Round);
+        savesLeft = SavesFor(numRow);
         InitRoad();
         MakeCopies();
+        ShowSaves();
     }
 
-    protected override string? RoundNote(LevelContext context) => context.Round >= 1 ? $"{numRow} rows to remember: the clock waits while they flash" : null;
+    protected override string? RoundNote(LevelContext context) => context.Round >= 1
+        ? $"{numRow} rows to remember, {savesLeft} saves: the clock waits while they flash" : null;
+
+    /// <summary>A wrong pane under the player cracks first: a save is left and the first showing is over
+    /// (the saves forgive a slip of memory, not a jump ahead of the flashes).</summary>
+    public bool Forgives => savesLeft > 0 && shownOnce;
+
+    /// <summary>Spends a save; false when none is left.</summary>
+    public bool TakeSave()
+    {
+        if (savesLeft <= 0) return false;
+        savesLeft--;
+        ShowSaves();
+        return true;
+    }
+
+    void ShowSaves()
+    {
+        for (var i = 0; i < saveIcons.Count; i++)
+        {
+            var icon = saveIcons[i];
+            if (!icon.Alive()) continue;
+            icon.SceneObject.SetActive(i < SavesFor(numRow));
+            var left = i < savesLeft;
+            icon.color = left ? SaveLit : SaveSpent;
+            icon.Rect.sizeDelta = left ? SaveIconSize : SaveIconSize * 0.45f;
+        }
+    }
+
+    /// <summary>The player's jumper, looked up once.</summary>
+    MoveLeftRight? Jumper => jumper.Alive() ? jumper : jumper = player.Alive() ? player!.GetComponent<MoveLeftRight>() : null;
+
+    protected override void OnFrame()
+    {
+        // The prompt points at the pane to hop to, and only while there is one to hop to.
+        var jumper = Jumper;
+        var cracked = jumper != null && IsRunning && jumper.Cracked != null && !jumper.IsMoving;
+        var x = jumper != null ? jumper.Transform.Position.X : 0f;
+        Show(hopLeft, cracked && x > 0f);
+        Show(hopRight, cracked && x < 0f);
+    }
+
+    static void Show(SceneObject? o, bool on)
+    {
+        if (o.Alive() && o.ActiveSelf != on) o.SetActive(on);
+    }
 
     void InitRoad()
     {
@@ -99,6 +173,9 @@ public sealed class GlassRoad : LevelManager, IHint
             if (i == numRow - 1) row?.SetFinal();
         }
         if (goalObject.Alive()) goalObject.Transform.LocalPosition = new Vector3(0f, 0f, RowSpacing * (numRow - GoalRowOffset));
+        // From the start line to the goal's finish strip.
+        var bridge = listGlassRow.Count > 0 && listGlassRow[0].Transform.Parent is { } parent ? parent.Position : Level2Scene.BridgeOrigin;
+        overview = Overview.Framing(bridge.Y, PlayerGlassBridgeAI.EdgeZ - 0.8f, bridge.Z + RowSpacing * (numRow - 1) + RowSpacing * 0.5f + 1.2f);
     }
 
     /// <summary>The contestants beyond the scene's own are copied from the template now, while the level waits.</summary>
@@ -139,6 +216,7 @@ public sealed class GlassRoad : LevelManager, IHint
             listGlassRow[i].RandomHardGlass();
             yield return PerBlink();
         }
+        shownOnce = true;
         if (buttonHint.Alive()) buttonHint.SetActive(true);
     }
 
@@ -165,7 +243,7 @@ public sealed class GlassRoad : LevelManager, IHint
     /// <summary>The first row a hint replays: the one the player stands before (the last row at the most).</summary>
     public int ReplayFromRow()
     {
-        var jumper = player.Alive() ? player.GetComponent<MoveLeftRight>() : null;
+        var jumper = Jumper;
         var ahead = jumper != null ? jumper.RowIndex + 1 : 0;
         return Math.Clamp(ahead, 0, Math.Max(0, listGlassRow.Count - 1));
     }

@@ -12,9 +12,10 @@ using NineTrials.Game.SceneBuilders;
 namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
-/// "Level_2", the glass bridge: a start platform high above the clouds, rows of paired panes, the
-/// goal platform beyond, the human contestant at the start line with three AI contestants behind
-/// it, two large jump buttons and the hint button.
+/// "Level_2", the glass bridge: a deep pit in the show's set (indigo walls with the amber rail, a
+/// dark floor far below), the start tower, rows of paired panes, the goal tower beyond, the human
+/// contestant at the start line with three AI contestants waiting at the sides of the tower, two
+/// large jump buttons, the saves gauge and the hint button.
 /// </summary>
 public static class Level2Scene
 {
@@ -39,12 +40,13 @@ public static class Level2Scene
     public static readonly Vector3 BridgeOrigin = new(0f, GlassJump.PaneHeight, PlayerGlassBridgeAI.EdgeZ + GlassJump.FirstStep);
     /// <summary>The human waits on the start line, on the platform, dead centre (its first jump needs x = 0).</summary>
     public static readonly Vector3 HumanStart = new(0f, GlassRoad.GoalHeight, PlayerGlassBridgeAI.EdgeZ);
-    /// <summary>The three AI contestants of the scene wait behind the human, spread so none hides it.</summary>
+    /// <summary>The three AI contestants of the scene wait at the sides of the tower, level with the
+    /// human or ahead of the camera's line to it, so none stands between the camera and the player.</summary>
     public static readonly Vector3[] AiStarts =
     {
-        new(-2f, GlassRoad.GoalHeight, 2.8f),
-        new(1.4f, GlassRoad.GoalHeight, 1.8f),
-        new(-0.6f, GlassRoad.GoalHeight, 0.4f),
+        new(-3.3f, GlassRoad.GoalHeight, 4.2f),
+        new(3.3f, GlassRoad.GoalHeight, 3.6f),
+        new(-3.3f, GlassRoad.GoalHeight, 2.6f),
     };
     /// <summary>The start platform ends just short of row 0's panes.</summary>
     public const float StartPlatformFrom = -9f, StartPlatformTo = 5.85f;
@@ -52,33 +54,29 @@ public static class Level2Scene
     /// <see cref="GlassRoad.GoalRowOffset"/> rows further on) and the landing point 4.5 on is well inside.</summary>
     public const float GoalPlatformFrom = (GlassRoad.GoalRowOffset - 1) * GlassRoad.RowSpacing + 1.45f, GoalPlatformDepth = 12f;
     public const float PlatformHalfWidth = 4.2f;
-    /// <summary>Where falling ragdolls come to rest, far under the clouds and lost in the haze.</summary>
-    public const float AbyssFloor = -45f;
-
-    public static readonly Color Sky = new(0.58f, 0.8f, 0.98f);
+    /// <summary>The pit's floor, where falling ragdolls come to rest: deep enough to fear, near enough to see.</summary>
+    public const float AbyssFloor = 0f;
+    /// <summary>The pit's indigo walls stand at ±this x, clear of the jump buttons' side of the view.</summary>
+    public const float PitHalfWidth = 13f;
+    public const float PitNear = -16f, PitFar = 96f;
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
         var scene = LevelScene.Open<GlassRoad>(world, "GlassRoad", new LevelOpening
         {
-            sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-                AmbientSky: new Color(0.66f, 0.78f, 0.95f), AmbientGround: new Color(0.62f, 0.6f, 0.7f)),
-            // Haze the colour of the sky: the drop fades out instead of ending at a floor.
-            fog = new Fog(Sky, 45f, 130f),
-            background = Sky,
             farClip = 300f,
             // Contestants pass through each other, the ragdolls and the platforms (their jumps carry them);
             // ragdolls land on the platforms or far below.
             contestants = ContestantsPass.OnPlane,
-            canvas = { hint = "Watch the lit panes, then jump LEFT or RIGHT:\nthe buttons, A/D or the arrows, the pad's stick or D-pad" },
+            canvas = { hint = "Watch the lit panes, jump LEFT/RIGHT (A/D, arrows, pad)\nA wrong pane cracks while SAVES last: HOP ACROSS!" },
             // The whole bridge from behind the start, high up, so the challenge reads before the tap.
             home = CameraModeInfo.Fixed(new Vector3(-7f, 24f, -9f), new Vector3(28f, 22f, 0f)),
-            // Behind and above the human: the next rows and both panes of each stay in view for the flashes.
-            playing = CameraModeInfo.Follow(height: 5f, distance: 6f, angle: 30f),
+            // While the panes flash, high over the whole bridge below the HUD; then behind and above the human.
+            playing = new CameraModeInfo { isFollow = true, height = 5f, distance = 6f, angle = 30f, followRule = BridgeCamera.Rule },
             victory = CameraModeInfo.Follow(height: 3.5f, distance: 6f, angle: 18f),
             lose = CameraModeInfo.Follow(height: 7.5f, distance: 8f, angle: 40f),
-        });
+        }.UnderSky(hazeStart: 90f, hazeEnd: 220f));
         var canvas = scene.Canvas;
         var level = scene.Level;
         level.numRow = NumRow;
@@ -100,7 +98,7 @@ public static class Level2Scene
         }
         level.playerAI = BuildAi("ContestantTemplate", 0, template: true).SceneObject;
 
-        var hint = BuildHud(canvas, jumper);
+        var hint = BuildHud(canvas, jumper, level);
         level.buttonHint = hint.SceneObject;
 
         scene.AddCamera(human.Transform);
@@ -126,7 +124,7 @@ public static class Level2Scene
         // The start line: where the human stands and every AI takes off.
         BridgeProps.Box(start.Transform, "StartLine", new Vector3(2f * PlatformHalfWidth - 0.4f, 0.02f, 0.18f),
             new Vector3(0f, GlassRoad.GoalHeight - GlassJump.PaneHeight + 0.04f, PlayerGlassBridgeAI.EdgeZ + 0.45f - BridgeOrigin.Z),
-            Materials.Solid("StartLine", BridgeProps.Steel), shadows: false);
+            Materials.Solid("StartLine", Palette.Cream), shadows: false);
 
         var goal = new SceneObject("Goal", bridge.Transform);
         var deck = BridgeProps.Platform(goal.Transform, "GoalPlatform", GlassRoad.GoalHeight - GlassJump.PaneHeight,
@@ -146,23 +144,16 @@ public static class Level2Scene
     static void BuildScenery()
     {
         var root = new SceneObject("Scenery");
-        // A fixed seed: the sky looks the same every time, and the game's own draws are left alone.
-        var random = new GameRandom(2024);
-        for (var i = 0; i < 22; i++)
-        {
-            var x = random.Range(-40f, 40f);
-            if (MathF.Abs(x) < 6f) x += MathF.Sign(x == 0f ? 1f : x) * 6f;
-            var at = new Vector3(x, random.Range(-2f, 8f), random.Range(-20f, 90f));
-            BridgeProps.CloudAt(root.Transform, at, random.Range(2.5f, 5f), random);
-        }
-        // Clouds straight under the bridge, so looking down shows how far it is.
-        for (var i = 0; i < 8; i++)
-            BridgeProps.CloudAt(root.Transform, new Vector3(random.Range(-6f, 6f), random.Range(0f, 6f), 6f + i * 8f + random.Range(-2f, 2f)), random.Range(2f, 3.5f), random);
-
-        var floor = new SceneObject("AbyssFloor", root.Transform);
+        // The show's set round a deep pit: indigo walls capped by the amber rail, a dark floor below.
+        ShowSet.Surround(root.Transform, PitHalfWidth, PitNear, PitFar, height: GlassRoad.GoalHeight + 3f,
+            backHeight: GlassRoad.GoalHeight + 9f, floor: AbyssFloor, collide: false);
+        var floor = SceneProps.Box(root.Transform, "PitFloor", new Vector3(2f * PitHalfWidth, 1f, PitFar - PitNear),
+            new Vector3(0f, AbyssFloor - 0.5f, (PitNear + PitFar) * 0.5f), BridgeProps.PitMaterial(), collide: true);
         floor.Layer = Layers.Ground;
-        floor.Transform.Position = new Vector3(0f, AbyssFloor - 0.5f, 30f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        // Lit bands across the pit floor every few rows: the drop reads as depth, not as a void.
+        var band = Materials.Glow("PitBand", Palette.IndigoLight);
+        for (var z = PitNear + 6f; z < PitFar - 4f; z += 2f * GlassRoad.RowSpacing)
+            BridgeProps.Box(root.Transform, "PitBand", new Vector3(2f * PitHalfWidth, 0.02f, 0.5f), new Vector3(0f, AbyssFloor + 0.01f, z), band, shadows: false);
     }
 
     // ---- contestants -------------------------------------------------------------------------
@@ -199,7 +190,7 @@ public static class Level2Scene
         isHuman = human,
         onPlane = false,
         humanStepsVolume = 0f,
-        reviveColor = new Color(1f, 1f, 1f, 0.55f),
+        reviveColor = Palette.Cream.WithAlpha(0.55f),
         reviveColor2 = Palette.Gold,
     };
 
@@ -226,13 +217,13 @@ public static class Level2Scene
 
     // ---- on-screen controls ------------------------------------------------------------------
 
-    static HintButton BuildHud(LevelCanvasParts canvas, MoveLeftRight jumper)
+    static HintButton BuildHud(LevelCanvasParts canvas, MoveLeftRight jumper, GlassRoad level)
     {
         var hud = canvas.HudLayer;
         // Two big thumb-sized buttons low in the corners, above the ad banner at the bottom;
         // they appear once the start screen is gone.
         var jumps = UiFactory.Group(hud.Transform, "JumpButtons");
-        var jumpColour = new Color(0.13f, 0.62f, 0.72f, 0.92f);
+        var jumpColour = Palette.Mint.WithAlpha(0.92f);
         var left = UiKit.Button(jumps, "JumpLeft", "LEFT", jumpColour, new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(260f, 300f));
         left.onClick += jumper.MoveLeft;
         var right = UiKit.Button(jumps, "JumpRight", "RIGHT", jumpColour, new Vector2(1f, 0f), new Vector2(400f, 190f), new Vector2(-260f, 300f));
@@ -243,14 +234,57 @@ public static class Level2Scene
         pad.right = right;
         jumps.SceneObject.SetActive(false);
 
-        // The hint: top left, away from the countdown; hidden until the first flashes are over.
+        // The hint: top left under the pause button, away from the countdown; hidden until the first flashes are over.
         var hintButton = UiKit.Button(hud, "HintButton", "SHOW AGAIN", Palette.Amber,
-            new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(215f, -90f));
+            new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(30f, -165f));
         UiKit.AdTag(hintButton);
         var hint = hintButton.SceneObject.AddComponent<HintButton>();
         hint.mButton = hintButton;
         hintButton.onClick += hint.OnClick;
         hintButton.SceneObject.SetActive(false);
+
+        // With the jump buttons: on screen only in play, off the start screen's buttons.
+        BuildSaves(jumps, level);
         return hint;
+    }
+
+    /// <summary>Most saves a bridge has (15 rows).</summary>
+    const int MaxSaves = (GlassRoad.MaxRows + GlassRoad.RowsPerSave - 1) / GlassRoad.RowsPerSave;
+
+    /// <summary>
+    /// The saves gauge, top right: a pane icon for each save, full while it is left and shrunk to a
+    /// chip once spent, so it reads without its colour; and the prompt that points at the pane to hop to.
+    /// </summary>
+    static void BuildSaves(UiRect hud, GlassRoad level)
+    {
+        var panel = UiFactory.Image(hud.Transform, "Saves", Palette.IndigoDeep.WithAlpha(0.92f), cornerRadius: 30f);
+        panel.Rect.Place(new Vector2(1f, 1f), new Vector2(166f + 56f * MaxSaves, 78f), new Vector2(-24f, -24f));
+        panel.raycastTarget = false;
+        var label = UiKit.Text(panel.Rect, "SavesLabel", "SAVES", 30f, Palette.Cream);
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 60f), new Vector2(20f, 0f));
+        label.raycastTarget = false;
+        for (var i = 0; i < MaxSaves; i++)
+        {
+            var icon = UiFactory.Image(panel.Rect.Transform, "Save_" + (i + 1), GlassRoad.SaveLit, cornerRadius: 8f);
+            icon.Rect.Place(new Vector2(0f, 0.5f), GlassRoad.SaveIconSize, new Vector2(160f + 56f * i, 0f));
+            icon.raycastTarget = false;
+            level.saveIcons.Add(icon);
+        }
+        level.hopLeft = HopPrompt(hud, "HopLeft", "HOP LEFT!", new Vector2(0.3f, 0.5f));
+        level.hopRight = HopPrompt(hud, "HopRight", "HOP RIGHT!", new Vector2(0.7f, 0.5f));
+    }
+
+    static SceneObject HopPrompt(UiRect hud, string name, string text, Vector2 anchor)
+    {
+        var pill = UiFactory.Image(hud.Transform, name, Palette.Amber, cornerRadius: 45f);
+        pill.Rect.Place(anchor, new Vector2(330f, 90f), new Vector2(0f, 150f));
+        pill.raycastTarget = false;
+        pill.shadowOffset = new Vector2(0f, -6f);
+        var label = UiKit.Text(pill.Rect, "Label", text, 40f, Palette.Ink);
+        label.Rect.Stretch(16f, 0f, 16f, 0f);
+        label.bestFit = true;
+        label.raycastTarget = false;
+        pill.SceneObject.SetActive(false);
+        return pill.SceneObject;
     }
 }

@@ -11,7 +11,9 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 
 /// <summary>
 /// The human contestant's jumper: the two jump buttons send it to the left or right pane of the
-/// next row. Presses while a jump is in the air, or while the level is not running, are ignored.
+/// next row. On a cracked pane the button of the other side hops across to the other pane of the
+/// same row, and the button of its own side pushes off and breaks it. Presses while a jump is in
+/// the air, or while the level is not running, are ignored.
 /// </summary>
 public sealed class MoveLeftRight : Component
 {
@@ -23,11 +25,20 @@ public sealed class MoveLeftRight : Component
     [NotCopied] int rowIndex = -1;
 
     [NotCopied] JumpArc arc;
+    [NotCopied] Glass? cracked;
+    [NotCopied] bool across;
 
     /// <summary>A jump is in the air.</summary>
     public bool IsMoving => isMoving;
     /// <summary>Jumps completed, minus one.</summary>
     public int RowIndex => rowIndex;
+    /// <summary>The cracked pane it stands on, while that pane holds.</summary>
+    public Glass? Cracked => cracked;
+    /// <summary>Hopping from a cracked pane to the other pane of its row.</summary>
+    public bool IsHoppingAcross => across && arc.Active;
+
+    /// <summary>Set by a pane that cracks under the contestant, cleared when it breaks.</summary>
+    public void StandOn(Glass? pane) => cracked = pane;
 
     public void MoveLeft() => Jump(-1);
     public void MoveRight() => Jump(1);
@@ -35,8 +46,21 @@ public sealed class MoveLeftRight : Component
     void Jump(int side)
     {
         if (!ActorContext.IsRunning || isMoving) return;
-        isMoving = true;
         var p = Transform.Position;
+        if (cracked != null)
+        {
+            var towardOther = side < 0 ? p.X > 0f : p.X < 0f;
+            if (!towardOther)
+            {
+                cracked.GiveWay();
+                return;
+            }
+            isMoving = true;
+            across = true;
+            GlassJump.Start(ref arc, Transform, -p.X, p.Z, mAnimator, audioJump);
+            return;
+        }
+        isMoving = true;
         float tx, tz;
         if (p.X == 0f)
         {
@@ -72,6 +96,8 @@ public sealed class MoveLeftRight : Component
         isMoving = false;
         mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 2));
         mAnimator?.SetTrigger(Animations.Idle);
-        rowIndex++;
+        // A hop across stays on the same row.
+        if (across) across = false;
+        else rowIndex++;
     }
 }

@@ -27,11 +27,15 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>Hazards land on whole-number spots of this part of the field (upper ends excluded).</summary>
     public const int HazardMinX = -15, HazardMaxX = 15, HazardMinZ = 20, HazardMaxZ = 50;
     public const float MineHeight = 0.09f;
+    /// <summary>Every third mine lands in the player's corridor (x −3..3, on the line from the start to the owl), so the mines are met, not only seen.</summary>
+    public const int CorridorEvery = 3;
+    public const int CorridorMinX = -3, CorridorMaxX = 4;
     public const float SawHeight = -0.054f;
 
     public static readonly Color LampGreen = Palette.Mint;
     public static readonly Color LampRed = Palette.LampRed;
-    public static readonly Color LampOff = Palette.Ink;
+    /// <summary>An unlit lamp still stands out from the housing as a shape, grey against its indigo.</summary>
+    public static readonly Color LampOff = Palette.SlateLight;
 
     /// <summary>The level of the scene, typed; none once it is destroyed.</summary>
     public static GreenLightRedLight? mInstance => Instance as GreenLightRedLight;
@@ -53,6 +57,8 @@ public sealed class GreenLightRedLight : LevelManager
     public Doll? doll;
     public Image? greenLight;
     public Image? redLight;
+    /// <summary>How far the crowd gathers behind the spots it draws, and how far off the player's lane (x = 0).</summary>
+    public float crowdBack, crowdLaneGap;
 
     // The lamps of the current green light follow the clock each frame: a sequence per green light
     // and a wait per change would be garbage in every round.
@@ -80,6 +86,7 @@ public sealed class GreenLightRedLight : LevelManager
         SetSongPitch();
         timeLeft = maxTime;
         numMine = MathF.Min(numMine + MinesPerRound * round, MaxMines);
+        GatherCrowd();
 
         if (round % 2 == 1) InitMine();
         else if (round >= 1) InitSaw();
@@ -101,6 +108,20 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>A random guard gun fires at a contestant caught moving.</summary>
     public override void CaughtMoving(Player p) => Gun.FireOneAt(listGun, p.Transform);
 
+    /// <summary>The crowd waits behind the player, to either side of its lane: the camera behind the
+    /// player sees it, not the crowd's backs, and what lies ahead it meets first.</summary>
+    void GatherCrowd()
+    {
+        for (var i = 0; i < listPlayers.Count; i++)
+        {
+            var p = listPlayers[i];
+            if (!p.Alive() || p.isRunningGame) continue;
+            var at = p.Transform.Position;
+            var x = at.X < 0f ? at.X - crowdLaneGap : at.X + crowdLaneGap + 1f;
+            p.Transform.Position = new Vector3(x, at.Y, at.Z - crowdBack);
+        }
+    }
+
     // ---- hazards -------------------------------------------------------------------------
 
     void InitMine()
@@ -114,7 +135,8 @@ public sealed class GreenLightRedLight : LevelManager
             }
             var mine = poolMine[0];
             mine.SetActive(true);
-            mine.Transform.LocalPosition = new Vector3(Rng.Range(HazardMinX, HazardMaxX), MineHeight, Rng.Range(HazardMinZ, HazardMaxZ));
+            var x = i % CorridorEvery == 0 ? Rng.Range(CorridorMinX, CorridorMaxX) : Rng.Range(HazardMinX, HazardMaxX);
+            mine.Transform.LocalPosition = new Vector3(x, MineHeight, Rng.Range(HazardMinZ, HazardMaxZ));
             poolMine.RemoveAt(0);
         }
     }

@@ -16,8 +16,10 @@ public sealed class KeyboardWalk : Component
 {
     /// <summary>The stick the arrow keys push; its base radius is full deflection.</summary>
     public FloatingJoystick? joystick;
-    /// <summary>Where the key "finger" goes down, as a share of the screen (clear of the top bar).</summary>
-    public Vector2 pressPoint = new(0.5f, 0.62f);
+    /// <summary>Where the key "finger" goes down, as a share of the screen: below the player, so the stick's disc never covers it.</summary>
+    public Vector2 pressPoint = new(0.5f, PressHeight);
+    /// <summary>Share of the screen's height, from the top, where a press is drawn.</summary>
+    public const float PressHeight = 0.86f;
     /// <summary>Screen pixels of full deflection when the stick has no base to measure.</summary>
     public float fallbackRadius = 120f;
 

@@ -13,9 +13,9 @@ using NineTrials.Game.SceneBuilders;
 namespace NineTrials.Game.Challenges.GreenLightRedLight;
 
 /// <summary>
-/// "Level_1", red light, green light: a wide sand field between walls, the start line, the finish
-/// line, the doll beyond it, guards on both sides, the crowd, the mine and saw pools, the traffic
-/// light and the human contestant with its floating joystick.
+/// "Level_1", red light, green light: the show's lawn between indigo walls, the start line, the
+/// finish line, the owl on its stage beyond it, guards on both sides, the crowd, the mine and saw
+/// pools, the traffic light and the human contestant, in front of the crowd, with its floating joystick.
 /// </summary>
 public static class Level1Scene
 {
@@ -49,8 +49,14 @@ public static class Level1Scene
 
     /// <summary>Walls stand at ±this x; hazards land between −15 and 14.</summary>
     public const float FieldHalfWidth = 17f;
-    /// <summary>The human starts on the start line, just behind the crowd (which gathers at z 14 to 17).</summary>
+    /// <summary>The human starts on the start line, in front of the crowd, so the camera behind it looks at it and not through them.</summary>
     public const float StartZ = 12.5f;
+    /// <summary>The crowd gathers this far behind where it would (z 14 to 17), behind the start line...</summary>
+    public const float CrowdBack = 5.5f;
+    /// <summary>...and clear of the player's lane by this much on either side.</summary>
+    public const float CrowdLaneGap = 2.5f;
+    /// <summary>The follow camera stays within ±this x, so walking along a wall it looks along the field, not at the wall.</summary>
+    public const float CameraHalfWidth = FieldHalfWidth - 8f;
     /// <summary>Finish line: 39.5 units from the start, past the last row where hazards land (z 49).</summary>
     public const float GoalZ = 52f;
     public const float DollZ = 61f;
@@ -62,27 +68,24 @@ public static class Level1Scene
     /// <summary>Mines sit this high; the scorch lies on the lawn below them.</summary>
     const float MineHeightOverGround = GreenLightRedLight.MineHeight - 0.02f;
     const float MineTriggerRadius = 0.45f;
+    /// <summary>The amber warning ring round each mine: a little wider than its trigger, so what looks safe is.</summary>
+    const float MineRingRadius = 0.62f;
     const float SawRadius = 0.9f;
     const float BulletSpeed = 70f;
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
+        var follow = new CameraModeInfo { isFollow = true, height = 6.5f, distance = 9f, angle = 24f, followRule = FieldFollow.Rule };
         var scene = LevelScene.Open<GreenLightRedLight>(world, "GreenLightRedLight", new LevelOpening
         {
-            // A warm, high sun: a bright show on a sunny afternoon, shadows short enough to keep the crowd readable.
-            sun = new Sunlight(new Vector3(50f, -30f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-                new Color(0.66f, 0.72f, 0.92f), new Color(0.5f, 0.62f, 0.45f)),
-            fog = new Fog(Color.FromHex("#CFE3FA"), 70f, 160f),
-            // A clear blue show sky over the set, fading to the fog at the horizon.
-            background = Color.FromHex("#6FB6EE"),
             contestants = ContestantsPass.OnPlane,
             canvas = { hint = "Hold mouse, Space or pad A to walk; steer: A/D or stick\nBlinking GREEN warns of RED: stop on RED!" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 12f, StartZ - 20f), new Vector3(24f, 0f, 0f)),
-            playing = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
+            playing = follow,
             victory = CameraModeInfo.Follow(height: 4f, distance: 7f, angle: 18f),
-            lose = CameraModeInfo.Follow(height: 6.5f, distance: 9f, angle: 24f),
-        });
+            lose = follow.Copy(),
+        }.UnderSky());
         var canvas = scene.Canvas;
         var level = scene.Level;
         var levelObject = level.SceneObject;
@@ -91,6 +94,8 @@ public static class Level1Scene
         level.timeRedMin = TimeRedMin;
         level.timeRedMax = TimeRedMax;
         level.numMine = NumMine;
+        level.crowdBack = CrowdBack;
+        level.crowdLaneGap = CrowdLaneGap;
         level.maxTime = MaxTime;
         var song = levelObject.AddComponent<AudioSource>();
         song.clip = Sounds.Song;
@@ -111,6 +116,10 @@ public static class Level1Scene
         level.listPlayers.Add(human);
         for (var i = 0; i < CrowdSize; i++) level.listPlayers.Add(BuildAi(i));
 
+        var view = levelObject.AddComponent<ClearView>();
+        view.player = human;
+        for (var i = 1; i < level.listPlayers.Count; i++) view.crowd.Add(level.listPlayers[i]);
+
         var keys = levelObject.AddComponent<KeyboardWalk>();
         keys.joystick = joystick;
 
@@ -122,30 +131,12 @@ public static class Level1Scene
     static void BuildField()
     {
         var root = new SceneObject("Field");
-        // A mown lawn of the show's arena: lighter bands across it every few metres tell the walker how far is left.
-        var turf = SceneProps.Solid("Turf", Palette.Lawn);
-        var ground = SceneProps.Box(root.Transform, "Ground", new Vector3(2f * FieldHalfWidth + 6f, 1f, FieldLength + 20f),
-            new Vector3(0f, -0.5f, FieldLength * 0.5f), turf, collide: true);
-        ground.Layer = Layers.Ground;
-        ground.Tag = Constant.TAG_FLOOR;
-        var band = SceneProps.Solid("TurfBand", Palette.LawnStripe);
-        for (var z = StartZ + 4f; z < GoalZ - 2f; z += 8f)
-            SceneProps.Box(root.Transform, "TurfBand", new Vector3(2f * FieldHalfWidth, 0.01f, 4f), new Vector3(0f, 0.005f, z + 2f), band, collide: false);
+        // The show's lawn; its mown stripes every few metres tell the walker how far is left.
+        ShowSet.Lawn(root.Transform, "Ground", new Vector2(2f * FieldHalfWidth + 6f, FieldLength + 20f), new Vector3(0f, 0f, FieldLength * 0.5f));
+        ShowSet.Stripes(root.Transform, 2f * FieldHalfWidth, StartZ + 4f, GoalZ - 2f, 8f);
 
-        // The set: deep indigo panels with an amber rail, the show's own colours round the whole field.
-        var wall = SceneProps.Solid("Wall", Palette.Indigo);
-        var wallTop = SceneProps.Solid("WallTop", Palette.AmberDark, 0.4f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            SceneProps.Box(root.Transform, side < 0 ? "WallLeft" : "WallRight", new Vector3(1f, 5f, FieldLength + 10f),
-                new Vector3(side * (FieldHalfWidth + 0.5f), 2.5f, FieldLength * 0.5f), wall, collide: true);
-            SceneProps.Box(root.Transform, "WallTop", new Vector3(1.3f, 0.3f, FieldLength + 10f),
-                new Vector3(side * (FieldHalfWidth + 0.5f), 5.15f, FieldLength * 0.5f), wallTop, collide: false);
-        }
-        SceneProps.Box(root.Transform, "BackWall", new Vector3(2f * FieldHalfWidth + 2f, 9f, 1f),
-            new Vector3(0f, 4.5f, FieldLength + 4.5f), wall, collide: true);
-        SceneProps.Box(root.Transform, "BackWallBand", new Vector3(2f * FieldHalfWidth + 2.1f, 0.6f, 1.1f),
-            new Vector3(0f, 6.2f, FieldLength + 4.5f), wallTop, collide: false);
+        // The set's indigo walls with the amber rail round the whole field; the back wall is taller.
+        ShowSet.Surround(root.Transform, FieldHalfWidth, -10f, FieldLength + 4f, height: 5f, backHeight: 9f);
 
         // Painted lines: cream where the walk starts, amber where it ends.
         SceneProps.Box(root.Transform, "StartLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.35f),
@@ -153,21 +144,31 @@ public static class Level1Scene
         SceneProps.Box(root.Transform, "FinishLine", new Vector3(2f * FieldHalfWidth, 0.02f, 0.6f),
             new Vector3(0f, 0.01f, GoalZ), SceneProps.Solid("Finish", Palette.Amber), collide: false);
 
-        // Stacks of giant toy blocks either side of the singing toy frame it without hiding its head.
-        var blocks = new[] { SceneProps.Solid("BlockCoral", Palette.Coral, 0.3f), SceneProps.Solid("BlockSky", Palette.Sky, 0.3f), SceneProps.Solid("BlockAmber", Palette.Amber, 0.3f) };
+        BuildStage(root.Transform);
+    }
+
+    /// <summary>
+    /// The owl's stage: a round indigo floor ringed in amber under it, and the show's arch over it, two
+    /// indigo towers and a lintel hung with lamps, wide and high enough to frame the owl and never hide it.
+    /// </summary>
+    static void BuildStage(Transform parent)
+    {
+        var stage = new SceneObject("Stage", parent);
+        SceneProps.Cylinder(stage.Transform, "StageRim", 4.6f, 0.06f, new Vector3(0f, 0.03f, DollZ), ShowSet.RailMaterial());
+        SceneProps.Cylinder(stage.Transform, "StageFloor", 4.2f, 0.08f, new Vector3(0f, 0.04f, DollZ), ShowSet.WallMaterial());
+        const float archHalf = 7.5f, archHeight = 9f, towerWidth = 2.4f;
+        var z = DollZ + 1.5f;
         foreach (var side in new[] { -1f, 1f })
-        {
-            var at = new Vector3(side * 9f, 0f, DollZ + 3f);
-            var y = 0f;
-            for (var k = 0; k < 3; k++)
-            {
-                var size = 3.2f - 0.7f * k;
-                var block = SceneProps.Box(root.Transform, "ToyBlock", new Vector3(size), at + new Vector3(0f, y + size * 0.5f, 0f),
-                    blocks[(k + (side < 0 ? 0 : 1)) % blocks.Length], collide: false);
-                block.Transform.EulerAngles = new Vector3(0f, side * (12f + 17f * k), 0f);
-                y += size;
-            }
-        }
+            ShowSet.Wall(stage.Transform, side < 0 ? "ArchLeft" : "ArchRight", new Vector3(towerWidth, archHeight, towerWidth),
+                new Vector3(side * archHalf, 0f, z), collide: false);
+        ShowSet.Wall(stage.Transform, "ArchTop", new Vector3(2f * archHalf + towerWidth, 1.4f, 1.2f), new Vector3(0f, archHeight, z), collide: false);
+        var lamp = SceneProps.Glow("StageLamp", Palette.Amber);
+        for (var k = -4; k <= 4; k++)
+            SceneProps.Sphere(stage.Transform, "StageLamp", 0.22f, new Vector3(k * 1.6f, archHeight + 0.7f, z - 0.65f), lamp);
+        // Lamps down the towers' faces too, so the arch reads as a stage from the far end of the field.
+        foreach (var side in new[] { -1f, 1f })
+            for (var k = 0; k < 5; k++)
+                SceneProps.Sphere(stage.Transform, "StageLamp", 0.2f, new Vector3(side * archHalf, 1.2f + k * 1.7f, z - towerWidth * 0.5f - 0.05f), lamp);
     }
 
     static Doll BuildDoll()
@@ -208,15 +209,16 @@ public static class Level1Scene
     static void BuildHazards(GreenLightRedLight level)
     {
         var mines = new SceneObject("Mines");
-        var casing = SceneProps.Solid("MineCasing", Palette.SlateDark);
-        var blink = SceneProps.Glow("MineLight", Palette.Coral);
+        var casing = SceneProps.Solid("MineCasing", Palette.Ink, 0.5f);
+        var ring = SceneProps.Glow("MineRing", Palette.Amber);
+        var blink = SceneProps.Glow("MineLight", Palette.LampRed);
         var blast = SceneProps.Glow("Blast", Palette.Amber);
         blast.Transparent = true;
         blast.Color = Palette.Amber.WithAlpha(0.75f);
-        var smoke = SceneProps.Solid("BlastSmoke", new Color(0.35f, 0.33f, 0.32f));
+        var smoke = SceneProps.Solid("BlastSmoke", Palette.Slate);
         smoke.Transparent = true;
-        smoke.Color = new Color(0.35f, 0.33f, 0.32f).WithAlpha(0.55f);
-        var scorch = SceneProps.Solid("Scorch", new Color(0.16f, 0.14f, 0.12f));
+        smoke.Color = Palette.Slate.WithAlpha(0.55f);
+        var scorch = SceneProps.Solid("Scorch", Palette.Ink);
         for (var i = 0; i < MinePoolSize; i++)
         {
             var o = new SceneObject("Mine_" + (i + 1), mines.Transform);
@@ -225,9 +227,11 @@ public static class Level1Scene
             trigger.IsTrigger = true;
             var mine = o.AddComponent<Mine>();
             mine.force = MineForce;
+            // Read at a glance from the follow camera: an amber ring on the lawn, a dark casing, a red dome on top.
             var body = new SceneObject("Body", o.Transform);
-            SceneProps.Cylinder(body.Transform, "Casing", 0.38f, 0.14f, Vector3.Zero, casing);
-            SceneProps.Sphere(body.Transform, "Light", 0.07f, new Vector3(0f, 0.08f, 0f), blink);
+            SceneProps.Cylinder(body.Transform, "Ring", MineRingRadius, 0.02f, new Vector3(0f, -MineHeightOverGround + 0.012f, 0f), ring);
+            SceneProps.Cylinder(body.Transform, "Casing", 0.42f, 0.16f, Vector3.Zero, casing);
+            SceneProps.Sphere(body.Transform, "Light", 0.15f, new Vector3(0f, 0.09f, 0f), blink);
             var fx = new SceneObject("Explosion", o.Transform);
             var fireball = SceneProps.Sphere(fx.Transform, "Fireball", 1.4f, new Vector3(0f, 0.6f, 0f), blast);
             var smokePuff = SceneProps.Sphere(fx.Transform, "Smoke", 1f, new Vector3(0f, 0.6f, 0f), smoke);
@@ -252,7 +256,7 @@ public static class Level1Scene
         }
 
         var saws = new SceneObject("Saws");
-        var steel = SceneProps.Solid("Steel", new Color(0.78f, 0.8f, 0.84f), 0.7f);
+        var steel = SceneProps.Solid("Steel", Palette.SlateLight, 0.7f);
         var hub = SceneProps.Solid("Hub", Palette.Amber);
         for (var i = 0; i < SawCount; i++)
         {
@@ -330,18 +334,19 @@ public static class Level1Scene
         housing.shadowOffset = new Vector2(0f, -6f);
         housing.raycastTarget = false;
         // Told apart by more than colour: red is a square block that says STOP, green a round lamp that says GO.
-        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f), 14f, "STOP");
-        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f), 47f, "GO");
+        var red = Lamp(housing.Rect, "RedLight", new Vector2(0f, 58f), 14f, "STOP", GreenLightRedLight.LampRed);
+        var green = Lamp(housing.Rect, "GreenLight", new Vector2(0f, -58f), 47f, "GO", GreenLightRedLight.LampGreen);
         green.color = GreenLightRedLight.LampGreen;
         return (stick, (green, red));
     }
 
-    static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word)
+    /// <summary>A lamp of the traffic light; its word, in the ink that reads on its lit colour, shows only while it is lit.</summary>
+    static Image Lamp(UiRect parent, string name, Vector2 offset, float corner, string word, Color lit)
     {
         var lamp = UiFactory.Image(parent.Transform, name, GreenLightRedLight.LampOff, cornerRadius: corner);
         lamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(94f, 94f), offset);
         lamp.raycastTarget = false;
-        var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Color.White);
+        var text = UiKit.Text(lamp.Rect, "Word", word, 30f, Palette.TextOn(lit));
         text.Rect.Stretch(6f, 0f, 6f, 0f);
         text.bestFit = true;
         text.outlineWidth = 2f;

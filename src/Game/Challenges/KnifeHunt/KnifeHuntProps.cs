@@ -4,6 +4,7 @@ using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Challenges.KnifeHunt;
 
@@ -18,52 +19,56 @@ public static class KnifeHuntProps
     public const float WallHeight = 1.2f;
     const float WallThickness = 1f;
 
-    public static readonly Color Floor = Color.FromHex("#D9CBB0");
-    public static readonly Color FloorLine = Color.FromHex("#C4B392");
-    public static readonly Color Yard = Color.FromHex("#8F9A8C");
-    public static readonly Color Rim = Palette.Teal;
-    public static readonly Color RimTop = Palette.White;
-    public static readonly Color Crate = Color.FromHex("#B9804A");
-    public static readonly Color CrateBand = Color.FromHex("#7E5231");
-    public static readonly Color Pillar = Color.FromHex("#EDE8DC");
-    public static readonly Color PillarCap = Palette.TealDark;
-    public static readonly Color Wall = Color.FromHex("#E07A5F");
-    public static readonly Color WallTop = Color.FromHex("#F4D9C6");
+    /// <summary>The arena is laid with the show's lawn.</summary>
+    public static readonly Color Floor = Palette.Lawn;
+    public static readonly Color Crate = Palette.Wood;
+    public static readonly Color CrateBand = Palette.WoodDark;
+    public static readonly Color Pillar = Palette.Cream;
+    public static readonly Color PillarCap = Palette.Amber;
+    /// <summary>A thin lit strip along every amber rail: lost on the rail in the light, it draws the
+    /// walls' line in the dark.</summary>
+    public static readonly Color RailLamp = Palette.AmberDark;
+
+    /// <summary>How far the set's tall walls stand beyond the arena's low ones: a strip of lawn between.</summary>
+    const float SetMargin = 5f;
 
     // ---- arena ---------------------------------------------------------------------------
 
-    /// <summary>The floor and the low rim round it; the rim is walked against, the floor only stood on.</summary>
+    /// <summary>The lawn and the low indigo walls round it, capped by the amber rail; beyond them more
+    /// lawn and the set's tall walls, so the camera never looks into nothing. Only the arena's
+    /// walls are walked against; the lawn is stood on.</summary>
     public static SceneObject Arena(int groundLayer)
     {
         var root = new SceneObject("Arena");
-        var floor = Box(root.Transform, "Floor", new Vector3(2f * HalfSize + 2f * WallThickness, 1f, 2f * HalfSize + 2f * WallThickness),
-            new Vector3(0f, -0.5f, 0f), Materials.Solid("KnifeFloor", Floor), collide: true);
+        var inner = 2f * HalfSize + 2f * WallThickness;
+        var floor = ShowSet.Lawn(root.Transform, "Floor", new Vector2(inner, inner), Vector3.Zero);
         floor.Layer = groundLayer;
-        // The yard round the arena, so the camera never looks into nothing near the rim.
-        Box(root.Transform, "Yard", new Vector3(120f, 0.2f, 120f), new Vector3(0f, -0.12f, 0f), Materials.Solid("KnifeYard", Yard), collide: false);
-        // Faint lines every 4 m, so movement reads against the floor.
-        var line = Materials.Solid("KnifeFloorLine", FloorLine);
-        for (var k = -2; k <= 2; k++)
-        {
-            Box(root.Transform, "LineX", new Vector3(2f * HalfSize, 0.01f, 0.08f), new Vector3(0f, 0.005f, k * 4f), line, collide: false);
-            Box(root.Transform, "LineZ", new Vector3(0.08f, 0.01f, 2f * HalfSize), new Vector3(k * 4f, 0.005f, 0f), line, collide: false);
-        }
-        var rim = Materials.Solid("KnifeRim", Rim);
-        var top = Materials.Solid("KnifeRimTop", RimTop);
+        ShowSet.Stripes(root.Transform, 2f * HalfSize, -HalfSize, HalfSize, 4f);
+        var outer = 2f * (HalfSize + SetMargin) + 2f;
+        ShowSet.Lawn(root.Transform, "SetLawn", new Vector2(outer, outer), new Vector3(0f, -0.02f, 0f), collide: false);
+        ShowSet.Surround(root.Transform, HalfSize + SetMargin, -(HalfSize + SetMargin), HalfSize + SetMargin, height: 4f, backHeight: 6f, collide: false);
+        var lamp = Materials.Glow("KnifeRailLamp", RailLamp);
         var o = HalfSize + WallThickness * 0.5f;
-        var len = 2f * HalfSize + 2f * WallThickness;
         foreach (var (name, pos, size) in new[]
         {
-            ("RimNorth", new Vector3(0f, 0f, o), new Vector3(len, WallHeight, WallThickness)),
-            ("RimSouth", new Vector3(0f, 0f, -o), new Vector3(len, WallHeight, WallThickness)),
-            ("RimEast", new Vector3(o, 0f, 0f), new Vector3(WallThickness, WallHeight, len)),
-            ("RimWest", new Vector3(-o, 0f, 0f), new Vector3(WallThickness, WallHeight, len)),
+            ("RimNorth", new Vector3(0f, 0f, o), new Vector3(inner, WallHeight, WallThickness)),
+            ("RimSouth", new Vector3(0f, 0f, -o), new Vector3(inner, WallHeight, WallThickness)),
+            ("RimEast", new Vector3(o, 0f, 0f), new Vector3(WallThickness, WallHeight, inner)),
+            ("RimWest", new Vector3(-o, 0f, 0f), new Vector3(WallThickness, WallHeight, inner)),
         })
         {
-            Box(root.Transform, name, size, pos + new Vector3(0f, WallHeight * 0.5f, 0f), rim, collide: true);
-            Box(root.Transform, name + "Top", new Vector3(size.X + 0.1f, 0.12f, size.Z + 0.1f), pos + new Vector3(0f, WallHeight + 0.06f, 0f), top, collide: false);
+            var wall = ShowSet.Wall(root.Transform, name, size, pos);
+            RailLampOn(wall.Transform, size, lamp);
         }
         return root;
+    }
+
+    /// <summary>The lit strip along the top of a wall's rail (the wall's centre is its origin).</summary>
+    static void RailLampOn(Transform wall, Vector3 size, Material lamp)
+    {
+        var along = size.X >= size.Z;
+        var strip = along ? new Vector3(size.X, 0.02f, 0.08f) : new Vector3(0.08f, 0.02f, size.Z);
+        Box(wall, "RailLamp", strip, new Vector3(0f, size.Y * 0.5f + ShowSet.RailHeight + 0.01f, 0f), lamp, collide: false);
     }
 
     /// <summary>One crate, pillar or wall of a layout: centre on the floor, footprint, height and turn.</summary>
@@ -155,11 +160,12 @@ public static class KnifeHuntProps
         Render(cap, Mesh("PillarCap", r + 0.1f, 0.2f, () => Shapes.Cylinder("PillarCap", r + 0.1f, r + 0.1f, 0.2f, 20)), Materials.Solid("KnifePillarCap", PillarCap));
     }
 
+    /// <summary>A partition is a stretch of the set's own wall: indigo, its rail on top making up the height.</summary>
     static void WallAt(Transform parent, Piece p)
     {
-        var size = new Vector3(p.Size.X, p.Height, p.Size.Y);
-        Box(parent, "Wall", size, new Vector3(p.At.X, p.Height * 0.5f, p.At.Y), Materials.Solid("KnifeWall", Wall), collide: true);
-        Box(parent, "WallTop", new Vector3(size.X + 0.06f, 0.1f, size.Z + 0.06f), new Vector3(p.At.X, p.Height + 0.05f, p.At.Y), Materials.Solid("KnifeWallTop", WallTop), collide: false);
+        var size = new Vector3(p.Size.X, p.Height - ShowSet.RailHeight, p.Size.Y);
+        var wall = ShowSet.Wall(parent, "Wall", size, new Vector3(p.At.X, 0f, p.At.Y));
+        RailLampOn(wall.Transform, size, Materials.Glow("KnifeRailLamp", RailLamp));
     }
 
     // ---- knives --------------------------------------------------------------------------
@@ -167,9 +173,9 @@ public static class KnifeHuntProps
     /// <summary>The knives a fighter may draw, in the hand's scale (the thrown copy is scaled up to match).</summary>
     public static readonly (string Name, Color Blade, Color Handle, float Width)[] KnifeKinds =
     {
-        ("Knife", Color.FromHex("#D8DEE6"), Palette.Teal, 0.012f),
-        ("Dagger", Palette.Gold, Palette.Black, 0.01f),
-        ("Cleaver", Color.FromHex("#B7C0CC"), Color.FromHex("#C0392B"), 0.02f),
+        ("Knife", Palette.SlateLight, Palette.Mint, 0.012f),
+        ("Dagger", Palette.Amber, Palette.Ink, 0.01f),
+        ("Cleaver", Palette.SlateLight, Palette.Coral, 0.02f),
     };
 
     /// <summary>
@@ -240,10 +246,33 @@ public static class KnifeHuntProps
                 var rim = MathF.Max(0f, 1f - MathF.Abs(d - 0.95f) / 0.05f);
                 var wash = d < 0.95f ? 0.12f : 0f;
                 var a = Math.Clamp(MathF.Max(rim, wash), 0f, 1f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+                tex.SetPixel(x, y, Color.White.WithAlpha(a));
             }
         tex.MarkChanged();
         return Sprite.Whole("RangeRing", tex);
+    }
+
+    static Sprite? softDisc;
+
+    /// <summary>A round glow, white, full in the middle and fading to nothing at the rim: pools of light on the floor.</summary>
+    public static Sprite SoftDisc()
+    {
+        lock (meshes)
+        {
+            if (softDisc != null) return softDisc;
+            const int Size = 128;
+            var tex = new Texture2D("SoftDisc", Size, Size);
+            var c = (Size - 1) * 0.5f;
+            for (var y = 0; y < Size; y++)
+                for (var x = 0; x < Size; x++)
+                {
+                    var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                    var a = d >= 1f ? 0f : MathF.Pow(1f - d * d, 1.6f);
+                    tex.SetPixel(x, y, Color.White.WithAlpha(a));
+                }
+            tex.MarkChanged();
+            return softDisc = Sprite.Whole("SoftDisc", tex);
+        }
     }
 
     // ---- helpers -------------------------------------------------------------------------

@@ -22,6 +22,9 @@ public static class Level9Scene
 
     // ---- designer values ---------------------------------------------------------------------
 
+    /// <summary>The camera's vertical field of view, degrees.</summary>
+    public const float ViewAngle = 42f;
+
     /// <summary>Five hunters in round 0, two more each round, thirty from round 13: a first fight
     /// can be taken one hunter at a time, a late one never lets up.</summary>
     public const int NumAi = 5;
@@ -30,23 +33,25 @@ public static class Level9Scene
     public const float BaseTime = 30f;
 
     /// <summary>The rule sets by round mod 4: kill three in the light, learning the throw (a stray
-    /// hunter's knife can fell another, so an arena emptied that way counts too); survive in the dark;
-    /// kill all in the light with a long clock; then six kills in the dark. In the survival round every
-    /// walk of every hunter heads for the contestant, so standing still is found within seconds; in
-    /// the kill rounds they keep their beats, as a contestant standing still throws at whatever comes
-    /// into its ring, and hunters walking up to it would hand a camper the win.</summary>
+    /// hunter's knife can fell another, so an arena emptied that way counts too); survive 30 s in the dark;
+    /// kill all in the light with a long clock; then six kills in the dark. In
+    /// the survival round the pack nearest the contestant walks at it with lamps turned on it, so
+    /// standing still is found within seconds; in the kill rounds they keep their beats, as a
+    /// contestant standing still throws at whatever comes into its ring, and hunters walking up to it
+    /// would hand a camper the win.</summary>
     public static Condition[] Conditions() => new[]
     {
         new Condition { isNumKillGame = true, isKillAll = true, NumToKill = 3, timeLeft = BaseTime, huntShare = KillHuntShare },
-        new Condition { isTurnOffLight = true, timeLeft = 35f, huntShare = SurvivalHuntShare },
+        new Condition { isTurnOffLight = true, timeLeft = 30f, huntShare = SurvivalHuntShare },
         new Condition { isKillAll = true, timeLeft = 60f, huntShare = KillHuntShare },
         new Condition { isTurnOffLight = true, isNumKillGame = true, NumToKill = 6, timeLeft = 50f, huntShare = KillHuntShare },
     };
 
     public const float SurvivalHuntShare = 1f, KillHuntShare = 0f;
-    /// <summary>A hunter closing in stops 3 m short: inside its radar's 5 m, so one sweep finds a
-    /// contestant who stays put, and outside the contestant's ring only in the dark.</summary>
-    public const float HuntStandOff = 3f;
+    /// <summary>A hunter closing in stops 4.5 m short, where it can see the contestant: inside its
+    /// radar's 5 m, so it finds one who stays put, and outside the contestant's dark ring, so a camper
+    /// does not knife it first.</summary>
+    public const float HuntStandOff = 4.5f;
 
     /// <summary>Walking pace (units per second), a brisk run that outpaces a hunter two to one.</summary>
     public const float PlayerPace = 4f;
@@ -60,28 +65,40 @@ public static class Level9Scene
     public static readonly Vector3 RangeInDark = new(0.6f, 0.6f, 0.6f);
     /// <summary>The ring stands out more in the dark, where it is the only light on the floor.</summary>
     public const float AlphaRadar = 0.75f;
-    /// <summary>In the light the ring is dark ink on the pale tiles; in the dark it glows cream.</summary>
-    public const float RingAlphaLit = 0.6f;
-    public static readonly Color RingLit = Palette.IndigoDeep, RingDark = Palette.Cream;
-    /// <summary>The dark: a deep blue that still shows shapes against the floor.</summary>
-    public static readonly Color ColorTurnOff = new(0.1f, 0.11f, 0.2f);
+    /// <summary>The ring is cream on the lawn in the light, and glows cream in the dark.</summary>
+    public const float RingAlphaLit = 0.75f;
+    public static readonly Color RingLit = Palette.Cream, RingDark = Palette.Cream;
+    /// <summary>The dark: the set's indigo night, in which the lawn, the walls and the figures still show as shapes.</summary>
+    public static readonly Color ColorTurnOff = Palette.Indigo;
+    /// <summary>The contestant's light: a warm pool a little wider than its dark ring, fading out at the edge.</summary>
+    public static readonly Color PoolColor = Palette.Amber.WithAlpha(0.42f), LampColor = Palette.Cream;
+    public const float PoolShare = 1.25f;
+    /// <summary>In the dark a hunter wears a lamp on its brow and a coral glow at its feet, so it reads
+    /// on the night lawn where its camouflage does not.</summary>
+    public static readonly Color HunterLamp = Palette.LampRed, HunterGlow = Palette.Coral.WithAlpha(0.55f);
+    public const float HunterGlowRadius = 0.75f;
 
     /// <summary>Player knives are quick (under 0.3 s across the ring) so one thrown at a standing
     /// hunter always lands; they spin three turns a second of flight.</summary>
     public const float PlayerKnifeSpeed = 22f, KnifeSpin = 1080f, PlayerKnifeLife = 0.6f;
     /// <summary>Hunter knives fly at half that: a contestant on the move slips them.</summary>
-    public const float HunterKnifeSpeed = 11f, HunterKnifeLife = 1.2f;
+    public const float HunterKnifeSpeed = 9f, HunterKnifeLife = 0.8f;
 
     /// <summary>Hunters stroll (2 u/s) between patrol points, changing their mind every 3 to 7 s.</summary>
     public const float HunterSpeed = 2f, TimeChangePath = 7f;
+    /// <summary>A sighted contestant has this long, with the fan locked on it and lit, before the
+    /// throw begins (the throw itself lets go a quarter second later): a person who sees the lock
+    /// reacts in time to step aside, one standing still does not.</summary>
+    public const float HunterWindUp = 0.45f;
     /// <summary>Three seconds between a hunter's throws: after it misses there is time to strike back.</summary>
     public const float HunterDelayAttack = 3f;
     /// <summary>Radar fans sweep 45 to 90 degrees a second, so a full turn takes 4 to 8 s.</summary>
     public const float MinScan = 45f, MaxScan = 90f;
     /// <summary>A radar reaches 5 m ahead and 2.6 m across at its far end.</summary>
-    public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f;
-    /// <summary>Warm orange fans, strong enough to read on the light floor and glowing in the dark.</summary>
-    public static readonly Color RadarColor = new(1f, 0.42f, 0.12f, 0.42f);
+    public const float RadarReach = 5f, RadarWidth = 2.6f, RadarNearWidth = 0.9f, RadarStart = 0.3f;
+    /// <summary>Coral fans, the show's alarm colour, strong enough to read on the lawn and glowing in
+    /// the dark; a fan locked on the contestant stops and turns a deeper, brighter lamp red.</summary>
+    public static readonly Color RadarColor = Palette.Coral.WithAlpha(0.55f), RadarLocked = Palette.LampRed.WithAlpha(0.8f);
 
     /// <summary>A fallen hunter's ragdoll leaves the physics this long after the fall: it has landed by then.</summary>
     public const float RagdollRestSeconds = 3f;
@@ -93,13 +110,14 @@ public static class Level9Scene
     /// <summary>No hunter starts closer than this to the contestant.</summary>
     public const float SafeStart = 7f;
 
-    /// <summary>Patrol points on a 5 m lattice: every one is open floor in all three layouts.</summary>
+    /// <summary>Patrol points on a 5 m lattice, every one open floor in all three layouts, but none
+    /// near the contestant's start: no beat walks over the spot where it gets its bearings.</summary>
     public static Vector3[] PatrolPoints()
     {
         var list = new List<Vector3>();
         for (var z = -10; z <= 10; z += 5)
             for (var x = -10; x <= 10; x += 5)
-                list.Add(new Vector3(x, 0f, z));
+                if (Vector3.Distance(new Vector3(x, 0f, z), PlayerStart) >= SafeStart) list.Add(new Vector3(x, 0f, z));
         return list.ToArray();
     }
 
@@ -108,7 +126,7 @@ public static class Level9Scene
     /// not start in each other's radar. Beyond the lattice they stand 1.25 m beside its points.</summary>
     public static Vector3[] HunterSpawns()
     {
-        var points = PatrolPoints().Where(p => Vector3.Distance(p, PlayerStart) >= SafeStart).ToList();
+        var points = PatrolPoints().ToList();
         var free = points.Concat(points.Select(p => p + new Vector3(1.25f, 0f, 0f))).ToList();
         var chosen = new List<Vector3>();
         while (chosen.Count < LevelThrowKnife.MaxHunters && free.Count > 0)
@@ -136,18 +154,17 @@ public static class Level9Scene
         var conditions = Conditions();
         var scene = LevelScene.Open<LevelThrowKnife>(world, "LevelThrowKnife", new LevelOpening
         {
-            sun = new Sunlight(new Vector3(55f, -35f, 0f), 0.95f, new Color(1f, 0.96f, 0.88f),
-                new Color(0.64f, 0.7f, 0.84f), new Color(0.5f, 0.44f, 0.34f)),
             // Bodies walk on a plane over the floor and bump into each other; ragdolls fall onto the
             // floor and leave the living alone.
             contestants = ContestantsPass.Ground | ContestantsPass.Ragdolls,
             canvas = { hint = Hint },
-            home = CameraModeInfo.Fixed(new Vector3(0f, 25f, -20f), new Vector3(55f, 0f, 0f)),
-            playing = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
+            // A long lens from high up: figures at the sides of the view stand upright instead of leaning out.
+            fieldOfView = ViewAngle,
+            home = CameraModeInfo.Fixed(new Vector3(0f, 34f, -26f), new Vector3(55f, 0f, 0f)),
+            playing = PlayView(),
             victory = CameraModeInfo.Follow(height: 5f, distance: 7f, angle: 28f),
-            lose = CameraModeInfo.Follow(height: 13f, distance: 6.5f, angle: 63f),
-        });
-        world.RenderSettings.AmbientColor = new Color(0.55f, 0.55f, 0.58f);
+            lose = PlayView(),
+        }.UnderSky());
         var canvas = scene.Canvas;
         var level = scene.Level;
         level.listCondition.AddRange(conditions);
@@ -178,6 +195,16 @@ public static class Level9Scene
         for (var i = 0; i < spawns.Length; i++)
             level.listEnemies.Add(BuildHunter(i, spawns[i], points));
         scene.AddCamera(level.player.Transform);
+    }
+
+    /// <summary>Steep enough that a hunter a crate's length away is not hidden behind it, and the
+    /// view reaches about 10 m ahead and 7 m behind: the whole width of the arena is in sight.</summary>
+    static CameraModeInfo PlayView()
+    {
+        var view = CameraModeInfo.Follow(height: 18f, distance: 18f / MathF.Tan(68f * MathEx.Deg2Rad), angle: 68f);
+        view.fieldOfView = ViewAngle;
+        view.followRule = ArenaFollow.Rule;
+        return view;
     }
 
     /// <summary>How to walk with each control; the throw is the same for all of them. The round's
@@ -219,17 +246,16 @@ public static class Level9Scene
         p.radar = radar;
         p.spriteRadar = sprite;
 
-        // The contestant's own light in the dark: a warm pool on the floor the size of the dark range.
+        // The contestant's own light in the dark: a warm pool on the floor that fades out past the
+        // dark ring, and a lamp that lights the figures near it.
         var lamp = new SceneObject("LightPoint", o.Transform);
-        lamp.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        var pool = lamp.AddComponent<MeshRenderer>();
-        pool.mesh = Shapes.Cylinder("LightPool", SenseRadius * RangeInDark.X, SenseRadius * RangeInDark.X, 0.01f, 32);
-        pool.sharedMaterial = new Material("LightPool", new Color(1f, 0.78f, 0.4f, 0.24f)) { Unlit = true, Transparent = true, Emission = new Color(1f, 0.78f, 0.4f) };
-        pool.castShadows = false;
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var poolRadius = SenseRadius * RangeInDark.X * PoolShare;
+        FloorGlow(lamp.Transform, "LightPool", poolRadius, PoolColor);
         var point = lamp.AddComponent<Light>();
         point.type = LightType.Point;
-        point.range = SenseRadius * RangeInDark.X;
-        point.color = new Color(1f, 0.86f, 0.55f);
+        point.range = poolRadius * 1.4f;
+        point.color = LampColor;
         lamp.SetActive(false);
         p.lightPoint = lamp;
         return p;
@@ -261,6 +287,7 @@ public static class Level9Scene
         ai.delayAttack = HunterDelayAttack;
         ai.timeChangePath = TimeChangePath;
         ai.huntStandOff = HuntStandOff;
+        ai.windUp = HunterWindUp;
         ai.minScanSpeed = MinScan;
         ai.maxScanSpeed = MaxScan;
         // Each hunter walks its own beat, the lattice points near where it starts: beats overlap, so
@@ -282,26 +309,67 @@ public static class Level9Scene
         var radarObject = new SceneObject("Radar", o.Transform) { Layer = Layers.Sensor };
         var radar = radarObject.AddComponent<Radar>();
         radar.owner = ai;
+        radar.nearWidth = RadarNearWidth;
+        radar.farWidth = RadarWidth;
+        radar.start = RadarStart;
+        radar.reach = RadarReach;
         var scanner = radarObject.AddComponent<RigidBody>();
         scanner.Mass = 1f;
         scanner.IsKinematic = true;
         scanner.UseGravity = false;
         var box = radarObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(RadarWidth, 2f, RadarReach - 0.3f);
-        box.Center = new Vector3(0f, 1f, 0.3f + (RadarReach - 0.3f) * 0.5f);
+        // Room for the contestant's body round the fan: the fan's own shape decides a sighting.
+        var pad = 2f * Contestants.Radius;
+        box.Size = new Vector3(RadarWidth + pad, 2f, RadarReach - RadarStart + pad);
+        box.Center = new Vector3(0f, 1f, RadarStart + (RadarReach - RadarStart) * 0.5f);
         var fan = new SceneObject("Fan", radarObject.Transform);
         fan.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        radar.fan = fan.Transform;
         var fr = fan.AddComponent<MeshRenderer>();
         fr.mesh = FanMesh;
         fr.sharedMaterial = FanMaterial;
+        radar.fanRenderer = fr;
+        radar.sweeping = FanMaterial;
+        radar.locked = FanLockedMaterial;
         fr.castShadows = false;
         ai.radar = radar;
+
+        // Its lamps for the dark: a brow lamp and a glow at its feet, lit only when the lights go out.
+        var lamps = new SceneObject("DarkLamps", o.Transform);
+        FloorGlow(lamps.Transform, "Glow", HunterGlowRadius, HunterGlow).Transform.LocalPosition = new Vector3(0f, 0.035f, 0f);
+        var head = figure.Bone(HumanRig.Head);
+        var brow = new SceneObject("BrowLamp", head);
+        brow.Transform.LocalPosition = new Vector3(0f, 0.12f, 0.14f);
+        var br = brow.AddComponent<MeshRenderer>();
+        br.mesh = BrowMesh;
+        br.sharedMaterial = Materials.Glow("HunterBrowLamp", HunterLamp);
+        br.castShadows = false;
+        ai.darkLamps = lamps;
+        ai.browLamp = brow;
+        ai.ShowLamps(false);
         return ai;
     }
 
-    static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, 0.3f, RadarReach - 0.3f);
-    static readonly Material FanMaterial = new("RadarFan", RadarColor) { Unlit = true, Transparent = true, Emission = new Color(RadarColor.r, RadarColor.g, RadarColor.b) };
+    static readonly Mesh BrowMesh = Shapes.Sphere("BrowLamp", 0.06f, 10, 6);
+
+    /// <summary>A soft disc of light lying on the floor under <paramref name="parent"/>.</summary>
+    static SpriteRenderer FloorGlow(Transform parent, string name, float radius, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.sprite = KnifeHuntProps.SoftDisc();
+        sprite.pixelsPerUnit = sprite.sprite.Width / (2f * radius);
+        sprite.color = color;
+        sprite.castShadows = false;
+        return sprite;
+    }
+
+    static readonly Mesh FanMesh = KnifeHuntProps.Fan(RadarNearWidth, RadarWidth, RadarStart, RadarReach - RadarStart);
+    static readonly Material FanMaterial = FanLook("RadarFan", RadarColor), FanLockedMaterial = FanLook("RadarFanLocked", RadarLocked);
+
+    static Material FanLook(string name, Color c) => new(name, c) { Unlit = true, Transparent = true, Emission = c.WithAlpha(1f) };
 
     static void AddCapsule(SceneObject o)
     {

@@ -4,6 +4,7 @@ using NineTrials.Engine.Navigation;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 using NineTrials.Game.Services;
 using NineTrials.Game.Shop;
@@ -21,6 +22,10 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     public const int HuntersPerRound = 2;
     public const float TimePerRound = 5f;
     public const float MaxRoundTime = 45f;
+    /// <summary>How many hunters hunt the contestant at once: six of a small field, one fewer for every
+    /// four more hunters, never fewer than two. A crowded arena presses by its numbers alone, and a
+    /// pack a person can keep ahead of leaves the rest to keep their beats.</summary>
+    public const int MaxPack = 6, MinPack = 2, HuntersPerPackPlace = 3;
     const float ResultDelay = 3f;
 
     public List<Condition> listCondition = new();
@@ -34,7 +39,7 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
     public Label? lblNumToKill;
     public Label? lblKillAll;
     public int numAi;
-    public Color colorTurnOff = new(0.08f, 0.09f, 0.16f);
+    public Color colorTurnOff = Palette.IndigoDeep;
     /// <summary>The hunters' floor; baked once the round's map is in place.</summary>
     public NavSurface? navSurface;
 
@@ -77,11 +82,17 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         }
         currentCondition = listCondition[round % listCondition.Count];
         TurnLightsOff();
-        foreach (var h in listEnemies)
-            if (h.Alive()) h.huntShare = currentCondition.huntShare;
+        var baseAi = numAi;
         timeLeft = round % 4 == 0 ? MathF.Min(timeLeft + TimePerRound * round, MaxRoundTime) : currentCondition.timeLeft;
         if (navSurface.Alive()) navSurface.Bake();
         numAi = Math.Min(numAi + HuntersPerRound * round, MaxHunters);
+        var pack = Math.Clamp(MaxPack - (numAi - baseAi) / HuntersPerPackPlace, MinPack, MaxPack);
+        foreach (var h in listEnemies)
+        {
+            if (!h.Alive()) continue;
+            h.huntShare = currentCondition.huntShare;
+            h.pack = pack;
+        }
         StartSequence(SetNumAI());
     }
 
@@ -124,11 +135,19 @@ public sealed class LevelThrowKnife : LevelManager, IKillCounter
         rs.AmbientSkyColor = colorTurnOff;
         var sun = SceneLight();
         if (sun.Alive()) sun.Enabled = false;
+        // The hunters light their own lamps.
+        foreach (var h in listEnemies)
+        {
+            if (!h.Alive()) continue;
+            h.ShowLamps(true);
+        }
     }
 
     public void TurnLightsOn()
     {
         if (player.Alive() && player.lightPoint.Alive()) player.lightPoint.SetActive(false);
+        foreach (var h in listEnemies)
+            if (h.Alive()) h.ShowLamps(false);
         World.Current.RenderSettings.AmbientMode = AmbientMode.Trilight;
         var sun = SceneLight();
         if (sun.Alive()) sun.Enabled = true;

@@ -7,12 +7,13 @@ using NineTrials.Engine.Rendering;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
+using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Challenges.LaneRun;
 
 /// <summary>
 /// The pieces of the lane run: road deck, rails, pillars, ramps and the three kinds of trap
-/// (spinning saws, turning bars, swinging hammers), all low-poly and in the run's own colours.
+/// (spinning saws, turning bars, swinging hammers), all low-poly and in the palette's colours.
 /// </summary>
 public static class LaneRunProps
 {
@@ -26,21 +27,23 @@ public static class LaneRunProps
     public const float SawRadius = 0.62f;
     public const float SpinnerHeight = 0.75f;
     public const float HammerPivotHeight = 4.2f, HammerArm = 3.3f;
+    /// <summary>The runway stands this high over the set's lawn: a fall is felt, the floor still reads.</summary>
+    public const float DropDepth = 7f;
+    /// <summary>Pillars stand from the lawn to the deck's underside (a top flush with the deck would show through it).</summary>
+    public const float PillarLength = DropDepth - DeckThickness, PillarMidY = RoadTop - DeckThickness - PillarLength / 2f;
 
-    // ---- colours (our own: warm cream deck, teal rails, coral and gold warnings) ------------
+    // ---- colours: a wooden runway inside the show's set, its rails the set's indigo and amber --------
 
-    public static readonly Color Deck = Color.FromHex("#D8B888");
-    public static readonly Color DeckSide = Color.FromHex("#A98D68");
-    public static readonly Color LaneLine = Color.FromHex("#F08A6E");
-    public static readonly Color Rail = Palette.Mint;
-    public static readonly Color RailDark = Palette.MintDark;
-    public static readonly Color Pillar = Color.FromHex("#B9A98E");
-    public static readonly Color Steel = Color.FromHex("#C8CDD6");
-    public static readonly Color Warning = Color.FromHex("#F25C54");
+    public static readonly Color Deck = Palette.Wood;
+    public static readonly Color DeckSide = Palette.WoodDark;
+    public static readonly Color LaneLine = Palette.Cream;
+    public static readonly Color Pillar = Palette.Slate;
+    public static readonly Color Steel = Palette.SlateLight;
+    public static readonly Color Warning = Palette.LampRed;
     public static readonly Color Hub = Palette.Amber;
     public static readonly Color RampTop = Palette.Amber;
     public static readonly Color RampStripe = Palette.Cream;
-    public static readonly Color Finish = Color.FromHex("#FFD84D");
+    public static readonly Color Finish = Palette.Amber;
 
     public static Material Solid(string name, Color color, float smoothness = 0.2f) => Materials.Solid("LaneRun." + name, color, smoothness);
     public static Material Glow(string name, Color color) => Materials.Glow("LaneRun." + name, color);
@@ -63,14 +66,6 @@ public static class LaneRunProps
 
     public static SceneObject Box(Transform parent, string name, Vector3 size, Vector3 localPosition, Material material, bool shadows = true)
         => Part(parent, name, BoxMesh(size), material, localPosition, shadows);
-
-    /// <summary>A disc standing across the run (its axis along x).</summary>
-    public static SceneObject Disc(Transform parent, string name, float radius, float thickness, Vector3 localPosition, Material material)
-    {
-        var o = Part(parent, name, CylinderMesh(radius, thickness), material, localPosition);
-        o.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        return o;
-    }
 
     static BoxCollider Trigger(SceneObject o, Vector3 size, Vector3 center = default)
     {
@@ -115,15 +110,15 @@ public static class LaneRunProps
         foreach (var side in new[] { -1f, 1f })
         {
             var rail = Box(road.Transform, side < 0 ? "RailLeft" : "RailRight", new Vector3(RailThickness, RailHeight, length),
-                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight / 2f, mid), Solid("Rail", Rail, 0.4f));
+                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight / 2f, mid), ShowSet.WallMaterial());
             rail.Layer = Layers.Default;
             rail.AddComponent<BoxCollider>().Size = new Vector3(RailThickness, RailHeight, length);
             Box(road.Transform, "RailCap", new Vector3(RailThickness + 0.06f, 0.06f, length),
-                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight + 0.03f, mid), Solid("RailCap", Palette.Cream), shadows: false);
+                new Vector3(side * (RoadHalfWidth + RailThickness / 2f), RoadTop + RailHeight + 0.03f, mid), ShowSet.RailMaterial(), shadows: false);
         }
         var pillar = Solid("Pillar", Pillar);
         for (var z = fromZ + 6f; z < toZ; z += 12f)
-            Part(road.Transform, "Pillar", CylinderMesh(0.55f, 40f), pillar, new Vector3(0f, RoadTop - DeckThickness - 20f, z), shadows: false);
+            Part(road.Transform, "Pillar", CylinderMesh(0.55f, PillarLength), pillar, new Vector3(0f, PillarMidY, z), shadows: false);
     }
 
     /// <summary>A ramp across [<paramref name="x0"/>, <paramref name="x1"/>] whose front edge is at <paramref name="frontZ"/>; any runner that touches it leaps.</summary>
@@ -151,27 +146,43 @@ public static class LaneRunProps
 
     // ---- traps ---------------------------------------------------------------------------------
 
-    /// <summary>A saw blade spinning up out of a slot in the deck at (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    /// <summary>
+    /// A saw blade standing across the lane at (<paramref name="x"/>, <paramref name="z"/>), spinning up out
+    /// of a slot in the deck, its face to the runners so it reads as a blade from the chase view. One at
+    /// a rail (x = ±<see cref="RoadHalfWidth"/>) comes half out of the rail.
+    /// </summary>
     public static SceneObject Saw(Transform parent, float x, float z)
     {
         var o = new SceneObject("Saw", parent);
         o.Transform.LocalPosition = new Vector3(x, RoadTop, z);
-        Box(o.Transform, "Slot", new Vector3(0.22f, 0.03f, 2f * SawRadius + 0.3f), new Vector3(0f, 0.015f, 0f), Solid("Slot", Palette.Ink), shadows: false);
+        Box(o.Transform, "Slot", new Vector3(2f * SawRadius + 0.3f, 0.03f, 0.24f), new Vector3(0f, 0.015f, 0f), Solid("Slot", Palette.Ink), shadows: false);
         var blade = new SceneObject("Blade", o.Transform);
         blade.Transform.LocalPosition = new Vector3(0f, SawRadius * 0.55f, 0f);
-        Disc(blade.Transform, "Disc", SawRadius, 0.05f, Vector3.Zero, Solid("Steel", Steel, 0.7f));
-        Disc(blade.Transform, "Hub", 0.17f, 0.1f, Vector3.Zero, Solid("Hub", Hub, 0.5f));
-        var teeth = Solid("Steel", Steel, 0.7f);
+        var steel = Solid("Steel", Steel, 0.7f);
+        FacingDisc(blade.Transform, "Disc", SawRadius, 0.05f, steel);
+        FacingDisc(blade.Transform, "Hub", 0.2f, 0.1f, Solid("Hub", Hub, 0.5f));
+        // A red ring inside the teeth: a spinning blade still reads as danger when the steel catches the sky.
+        FacingDisc(blade.Transform, "Band", SawRadius * 0.72f, 0.07f, Solid("Warning", Warning, 0.35f));
+        FacingDisc(blade.Transform, "Face", SawRadius * 0.6f, 0.08f, steel);
         for (var k = 0; k < 10; k++)
         {
             var a = k * MathF.PI / 5f;
-            var tooth = Box(blade.Transform, "Tooth", new Vector3(0.045f, 0.16f, 0.16f),
-                new Vector3(0f, MathF.Sin(a) * SawRadius, MathF.Cos(a) * SawRadius), teeth, shadows: false);
-            tooth.Transform.LocalEulerAngles = new Vector3(k * 36f + 45f, 0f, 0f);
+            var tooth = Box(blade.Transform, "Tooth", new Vector3(0.16f, 0.16f, 0.045f),
+                new Vector3(MathF.Cos(a) * SawRadius, MathF.Sin(a) * SawRadius, 0f), steel, shadows: false);
+            tooth.Transform.LocalEulerAngles = new Vector3(0f, 0f, k * 36f + 45f);
         }
-        blade.AddComponent<RotateObject>().rotateSpeed = new Vector3(600f, 0f, 0f);
-        Trigger(o, new Vector3(0.24f, SawRadius * 1.5f, 2f * SawRadius * 0.9f), new Vector3(0f, SawRadius * 0.75f, 0f));
+        blade.AddComponent<RotateObject>().rotateSpeed = new Vector3(0f, 0f, 600f);
+        Trigger(o, new Vector3(2f * SawRadius * 0.9f, SawRadius * 1.5f, 0.24f), new Vector3(0f, SawRadius * 0.75f, 0f));
         o.AddComponent<TrapObject>().audioSource = Sound(o, Sounds.Saw);
+        return o;
+    }
+
+    /// <summary>A disc facing along the run (its axis along z).</summary>
+    static SceneObject FacingDisc(Transform parent, string name, float radius, float thickness, Material material)
+    {
+        // A spinning blade would redraw the shadow map every frame for a sliver of shadow.
+        var o = Part(parent, name, CylinderMesh(radius, thickness), material, Vector3.Zero, shadows: false);
+        o.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         return o;
     }
 
@@ -199,10 +210,10 @@ public static class LaneRunProps
     {
         var o = new SceneObject("Hammer", parent);
         o.Transform.LocalPosition = new Vector3(0f, RoadTop, z);
-        var frame = Solid("Rail", Rail, 0.4f);
+        var frame = ShowSet.WallMaterial();
         foreach (var side in new[] { -1f, 1f })
             Box(o.Transform, "Leg", new Vector3(0.22f, HammerPivotHeight + 0.3f, 0.22f), new Vector3(side * (RoadHalfWidth + 0.45f), (HammerPivotHeight + 0.3f) / 2f, 0f), frame);
-        Box(o.Transform, "Beam", new Vector3(2f * RoadHalfWidth + 1.2f, 0.26f, 0.3f), new Vector3(0f, HammerPivotHeight + 0.2f, 0f), frame);
+        Box(o.Transform, "Beam", new Vector3(2f * RoadHalfWidth + 1.2f, 0.26f, 0.3f), new Vector3(0f, HammerPivotHeight + 0.2f, 0f), ShowSet.RailMaterial());
         var pivot = new SceneObject(LaneRunAnimations.Arm, o.Transform);
         pivot.Transform.LocalPosition = new Vector3(pivotX, HammerPivotHeight, 0f);
         Box(pivot.Transform, "Rod", new Vector3(0.08f, HammerArm, 0.08f), new Vector3(0f, -HammerArm / 2f, 0f), Solid("Steel", Steel, 0.7f), shadows: false);

@@ -45,53 +45,65 @@ public static class Level8Scene
     /// <summary>One hazard: x (for ramps x0..x1, for hammers the pivot), z of its centre (ramps: front edge).</summary>
     public readonly record struct Hazard(Kind Kind, float X, float Z, float X1 = 0f);
 
+    /// <summary>A saw standing half out of the rail on that side (−1 left, 1 right).</summary>
+    static Hazard RailSaw(float side, float z) => new(Kind.Saw, side * LaneRunProps.RoadHalfWidth, z);
+
     /// <summary>
-    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time: walls of saws open at one rail (the
-    /// first wall stands across the middle, where the player starts), a turning bar beside a saw, and
-    /// one full-width ramp that shows the leap. Layout 1 adds hammers and narrower gaps; layout 2 is
-    /// the longest, with a half-width ramp over a row of saws beside a turning bar. Every trap leaves
-    /// at least 0.8 units of lane clear, and traps are 9 or more units apart (almost two seconds).
+    /// A wall of saws with one gap at <paramref name="side"/>: −1 left of the middle, 0 the middle, 1
+    /// right of it. Every gap lies between two blades (a rail's blade at the sides), so a runner left at
+    /// a rail, or steered anyhow, meets one; a runner has about half a metre of lane to aim for.
+    /// </summary>
+    static Hazard[] Wall(int side, float z) => side == 0
+        ? new[] { new Hazard(Kind.Saw, -1.1f, z), new Hazard(Kind.Saw, 1.1f, z) }
+        : new[] { new Hazard(Kind.Saw, -side * 0.56f, z), RailSaw(-1f, z), RailSaw(1f, z) };
+
+    /// <summary>A row of blades across the whole road, only cleared by the ramp's leap in front of it.</summary>
+    static Hazard[] Row(float z) => new[] { new Hazard(Kind.Saw, -1.1f, z), new Hazard(Kind.Saw, 0f, z), new Hazard(Kind.Saw, 1.1f, z) };
+
+    /// <summary>A turning bar at <paramref name="side"/> × 1 with a rail's blade on the other side: the gap is the lane between.</summary>
+    static Hazard[] BarGate(int side, float z) => new[] { new Hazard(Kind.Spinner, side * 1.0f, z), RailSaw(-side, z) };
+
+    static Hazard[] Layout(params Hazard[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    /// <summary>
+    /// Layout 0 (rounds 0, 3, 6, …) teaches one thing at a time: a wall with its gap beside the middle
+    /// (the player starts in the middle, so the first move is a small one), the gap on the other side, a
+    /// turning bar gated by a blade, one full-width ramp that shows the leap over a row of blades, and a
+    /// gap in the middle to finish. Layout 1 adds hammers; layout 2 is the longest, with a half-width
+    /// ramp beside a turning bar. Traps are 10 or more units apart (two seconds of run).
     /// </summary>
     public static readonly Hazard[][] Layouts =
     {
-        new Hazard[]
-        {
-            // Walls of saws with one lane open at a rail, left, then right: a held key finds them,
-            // a runner left where it is (or steered anyhow) meets a blade.
-            new(Kind.Saw, -0.25f, -48f), new(Kind.Saw, 0.6f, -48f), new(Kind.Saw, 1.4f, -48f),
-            new(Kind.Saw, 0.25f, -38f), new(Kind.Saw, -0.6f, -38f), new(Kind.Saw, -1.4f, -38f),
-            new(Kind.Spinner, 1.0f, -28f), new(Kind.Saw, -1.3f, -28f),
-            new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -17f, LaneRunProps.RoadHalfWidth),
-            new(Kind.Saw, -1.1f, -14.7f), new(Kind.Saw, 0f, -14.7f), new(Kind.Saw, 1.1f, -14.7f),
-            new(Kind.Spinner, -1.0f, -3f), new(Kind.Saw, 1.3f, -3f),
-            new(Kind.Saw, -1.15f, 8f), new(Kind.Saw, -0.3f, 8f), new(Kind.Saw, 0.25f, 8f),
-        },
-        new Hazard[]
-        {
-            new(Kind.Saw, -0.9f, -66f), new(Kind.Saw, 0.9f, -66f),
-            new(Kind.Spinner, -1.0f, -55f),
-            new(Kind.Hammer, 1.2f, -44f),
-            new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -34f, LaneRunProps.RoadHalfWidth),
-            new(Kind.Saw, -1.1f, -31.7f), new(Kind.Saw, 0f, -31.7f), new(Kind.Saw, 1.1f, -31.7f),
-            new(Kind.Saw, -0.25f, -21f), new(Kind.Saw, 0.6f, -21f), new(Kind.Saw, 1.4f, -21f),
-            new(Kind.Spinner, 1.0f, -11f), new(Kind.Saw, -1.3f, -11f),
-            new(Kind.Hammer, -1.2f, 0f),
-            new(Kind.Saw, 0.25f, 10f), new(Kind.Saw, -0.6f, 10f), new(Kind.Saw, -1.4f, 10f),
-        },
-        new Hazard[]
-        {
-            new(Kind.Spinner, 1.0f, -82f),
-            new(Kind.Saw, -1.0f, -72f), new(Kind.Saw, 0.6f, -72f),
-            new(Kind.Hammer, -1.2f, -62f),
-            new(Kind.Spinner, -1.0f, -52f),
-            new(Kind.Ramp, 0f, -41f, LaneRunProps.RoadHalfWidth), new(Kind.Spinner, -1.1f, -38.5f),
-            new(Kind.Saw, 0.45f, -38.7f), new(Kind.Saw, 1.35f, -38.7f),
-            new(Kind.Hammer, 1.2f, -28f),
-            new(Kind.Saw, 0f, -18f),
-            new(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -8f, LaneRunProps.RoadHalfWidth),
-            new(Kind.Saw, -1.1f, -5.7f), new(Kind.Saw, 0f, -5.7f), new(Kind.Saw, 1.1f, -5.7f),
-            new(Kind.Spinner, 1.0f, 6f),
-        },
+        Layout(
+            Wall(-1, -48f),
+            Wall(1, -38f),
+            BarGate(1, -28f),
+            new[] { new Hazard(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -17f, LaneRunProps.RoadHalfWidth) }, Row(-14.7f),
+            BarGate(-1, -3f),
+            Wall(0, 8f)),
+        Layout(
+            Wall(0, -66f),
+            BarGate(-1, -55f),
+            new[] { new Hazard(Kind.Hammer, 1.2f, -44f) },
+            new[] { new Hazard(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -34f, LaneRunProps.RoadHalfWidth) }, Row(-31.7f),
+            Wall(1, -21f),
+            BarGate(1, -11f),
+            new[] { new Hazard(Kind.Hammer, -1.2f, 0f) },
+            Wall(0, 10f)),
+        Layout(
+            BarGate(1, -82f),
+            Wall(1, -72f),
+            new[] { new Hazard(Kind.Hammer, -1.2f, -62f) },
+            BarGate(-1, -52f),
+            new[]
+            {
+                new Hazard(Kind.Ramp, 0f, -41f, LaneRunProps.RoadHalfWidth), new Hazard(Kind.Spinner, -1.1f, -38.5f),
+                new Hazard(Kind.Saw, 0.45f, -38.7f), new Hazard(Kind.Saw, 1.35f, -38.7f),
+            },
+            new[] { new Hazard(Kind.Hammer, 1.2f, -28f) },
+            Wall(-1, -18f),
+            new[] { new Hazard(Kind.Ramp, -LaneRunProps.RoadHalfWidth, -8f, LaneRunProps.RoadHalfWidth) }, Row(-5.7f),
+            BarGate(1, 6f)),
     };
 
     /// <summary>Turning bars: a full turn in about three seconds, so the sweep is seen coming.</summary>
@@ -107,6 +119,8 @@ public static class Level8Scene
     public const float RunnerRadius = 0.3f;
 
     const float PlatformEnd = 36f;
+    /// <summary>The chase view's height over the deck: the sight line to the deck four metres past the runner clears its head.</summary>
+    const float ChaseHeight = 5f;
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
@@ -116,20 +130,16 @@ public static class Level8Scene
         var start = PointStarts[LevelContext.Of(world).Round % 3];
         var scene = LevelScene.Open<LevelRun>(world, "LevelRun", new LevelOpening
         {
-            // A low afternoon sun from ahead-right: the deck keeps its colour and every trap throws a shadow across the lanes.
-            sun = new Sunlight(new Vector3(48f, 35f, 0f), 0.85f, new Color(1f, 0.92f, 0.8f),
-                new Color(0.5f, 0.6f, 0.76f), new Color(0.34f, 0.32f, 0.4f)),
-            fog = new Fog(new Color(0.74f, 0.84f, 0.95f), 35f, 120f),
             // Runners pass through each other, the deck and the fallen; the rails (default layer) hold them.
             contestants = ContestantsPass.OnPlane,
-            canvas = { countdown = false, hint = "Drag, hold the arrow keys or tilt the stick to steer past the traps" },
-            home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, 3.6f, -5.5f), new Vector3(20f, 24f, 0f)),
-            // Low and close behind the runner, centred on the road so the lanes read straight, and
-            // holding its height so a leap is seen to rise.
-            playing = new CameraModeInfo { isFollow = true, height = 3.1f, distance = 5.4f, angle = 19f, freeX = true, freeY = true, camPos = Vector3.Zero },
+            canvas = { countdown = false, hint = "Drag, tap or hold the arrow keys, or tilt the stick: steer through the gaps" },
+            home = CameraModeInfo.Fixed(start + new Vector3(-3.2f, ChaseHeight, -5.5f), new Vector3(27f, 24f, 0f)),
+            // Close behind the runner and high enough to see the traps over its head, centred on the
+            // road so the lanes read straight, and holding the start view's height so a leap is seen to rise.
+            playing = new CameraModeInfo { isFollow = true, height = ChaseHeight, distance = 5.6f, angle = 30f, freeX = true, freeY = true, camPos = Vector3.Zero },
             // The win has its own view and no confetti.
             confetti = false,
-        });
+        }.UnderSky(hazeStart: 60f, hazeEnd: 190f));
         var canvas = scene.Canvas;
         var level = scene.Level;
         level.timeLeft = TimeLeft;
@@ -151,11 +161,19 @@ public static class Level8Scene
         scene.AddCamera(player.Transform);
     }
 
+    /// <summary>The set's walls stand this far either side of the runway, tall enough to frame the chase view.</summary>
+    const float SetHalfWidth = 15f, SetWallHeight = LaneRunProps.DropDepth + 2.5f;
+
     static void BuildDrop(Transform parent)
     {
-        // Far below the road: a hazy lake, so the height is felt without drawing a landscape.
-        LaneRunProps.Box(parent, "Lake", new Vector3(1600f, 1f, 1600f), new Vector3(0f, -40f, 0f),
-            LaneRunProps.Solid("Lake", Color.FromHex("#4F7FB8"), 0.6f), shadows: false);
+        // The runway crosses the show's own set: its lawn below, its indigo walls and amber rails on
+        // both sides and behind the finish, so the run is one more challenge on the same stage.
+        var floor = PlayerRun.RoadHeight - LaneRunProps.DropDepth;
+        var near = PointStarts[^1].Z - 30f;
+        var far = PlatformEnd + 14f;
+        ShowSet.Lawn(parent, "SetLawn", new Vector2(2f * SetHalfWidth, far - near), new Vector3(0f, floor, (near + far) / 2f));
+        ShowSet.Stripes(parent, 2f * SetHalfWidth, near, far, 6f, floor);
+        ShowSet.Surround(parent, SetHalfWidth, near, far, SetWallHeight, backHeight: SetWallHeight + 12f, floor: floor, collide: false);
     }
 
     static SceneObject BuildLayout(int k)
@@ -187,8 +205,8 @@ public static class Level8Scene
         platform.AddComponent<BoxCollider>().Size = new Vector3(9f, 0.8f, PlatformEnd - GoalZ);
         LaneRunProps.Box(finish.Transform, "PlatformEdge", new Vector3(9.1f, 0.3f, PlatformEnd - GoalZ + 0.1f),
             new Vector3(0f, PlayerRun.RoadHeight - 0.95f, (GoalZ + PlatformEnd) / 2f), LaneRunProps.Solid("DeckSide", LaneRunProps.DeckSide), shadows: false);
-        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, 40f), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
-            new Vector3(0f, -20.5f, 28f), shadows: false);
+        LaneRunProps.Part(finish.Transform, "Pillar", LaneRunProps.CylinderMesh(1.6f, LaneRunProps.PillarLength), LaneRunProps.Solid("Pillar", LaneRunProps.Pillar),
+            new Vector3(0f, LaneRunProps.PillarMidY, 28f), shadows: false);
 
         // The line: a band of gold and white blocks under an arch of the same.
         var gold = LaneRunProps.Solid("Finish", LaneRunProps.Finish, 0.4f);
@@ -215,7 +233,7 @@ public static class Level8Scene
         const float z = LevelRun.BossWalkEndZ;
         var shaft = new SceneObject("Elevator", parent);
         shaft.Transform.Position = new Vector3(0f, PlayerRun.RoadHeight, z);
-        var frame = LaneRunProps.Solid("Rail", LaneRunProps.Rail, 0.4f);
+        var frame = ShowSet.RailMaterial();
         const float height = 16f;
         foreach (var x in new[] { -1.7f, 1.7f })
         {
@@ -233,7 +251,7 @@ public static class Level8Scene
         LaneRunProps.Box(cabin.Transform, "Back", new Vector3(3f, 3.6f, 0.12f), new Vector3(0f, 1.8f, 1.55f), body);
         foreach (var x in new[] { -1.45f, 1.45f })
             LaneRunProps.Box(cabin.Transform, "Side", new Vector3(0.1f, 3.6f, 2.6f), new Vector3(x, 1.8f, 0.3f), body);
-        LaneRunProps.Part(cabin.Transform, "Lamp", LaneRunProps.CylinderMesh(0.25f, 0.1f), LaneRunProps.Glow("Lamp", Color.FromHex("#FFF3C4")),
+        LaneRunProps.Part(cabin.Transform, "Lamp", LaneRunProps.CylinderMesh(0.25f, 0.1f), LaneRunProps.Glow("Lamp", Palette.Cream),
             new Vector3(0f, 3.45f, 0.3f), shadows: false);
 
         var rider = Figures.CreateBoss("BossInElevator", cabin.Transform, withRagdoll: false);

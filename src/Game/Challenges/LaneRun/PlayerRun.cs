@@ -20,11 +20,17 @@ public sealed class PlayerRun : Player, IJump
     public const float MaxYaw = 45f;
     public const float ReturnDelay = 0.5f;
     public const float ReturnSeconds = 0.5f;
+    /// <summary>A steer key turns the runner this much the moment it goes down, then more the longer it
+    /// is held, up to <see cref="MaxYaw"/>; let go, it straightens at once. So a tap nudges the runner a
+    /// fraction of a lane and a held key carries it across.</summary>
+    public const float KeyYawStart = 8f, KeyYawPerSecond = 160f, KeyReturnSeconds = 0.12f;
     /// <summary>A ramp's leap: 5 units forward in 0.8 s, 2 units up at the top, landing on the road.</summary>
     public const float LeapSeconds = 0.8f;
     public const float LeapLength = 5f;
     public const float LeapPeak = 2f;
     public const float RoadHeight = 0.192f;
+    /// <summary>The runner keeps this far inside the rails, so its swinging arms stay over the deck.</summary>
+    public const float LaneLimit = LaneRunProps.RoadHalfWidth - 0.42f;
 
     /// <summary>Run speed factor: the velocity is forward × speed × the physics step.</summary>
     public float speed;
@@ -39,6 +45,7 @@ public sealed class PlayerRun : Player, IJump
     // One path buffer per runner: a leap never allocates its waypoints.
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
     [NotCopied] Action? landed;
+    [NotCopied] float keyHeld, keySide;
 
     static bool Running => ActorContext.IsRunning;
 
@@ -83,6 +90,28 @@ public sealed class PlayerRun : Player, IJump
         Transform.KillTweens();
     }
 
+    /// <summary>The keys' and stick's steering: −1 to 1 this frame (0 when nothing is held).</summary>
+    void SteerByKeys(float keys)
+    {
+        var side = MathF.Sign(keys);
+        if (side == 0)
+        {
+            if (keyHeld <= 0f) return;
+            // A released key is a deliberate "enough": no half-second hold, the runner straightens now.
+            keyHeld = 0f;
+            keySide = 0f;
+            angle = Vector3.Zero;
+            timeReturnForward = 0f;
+            Transform.TweenRotate(Vector3.Zero, KeyReturnSeconds);
+            return;
+        }
+        // Turning the other way starts the ramp afresh.
+        if (side != keySide) keyHeld = 0f;
+        keySide = side;
+        keyHeld += Time.DeltaTime;
+        Steer(keys * MathF.Min(MaxYaw, KeyYawStart + KeyYawPerSecond * keyHeld));
+    }
+
     // ---- per frame and per step -------------------------------------------------------------
 
     protected override void OnFrame()
@@ -93,9 +122,7 @@ public sealed class PlayerRun : Player, IJump
         if (Vector3.Distance(oldPos, pointer) > 0f) oldPos = pointer;
         else oldPosMove = pointer;
 
-        // Holding a steer key is a finger that keeps dragging 100 pixels to that side.
-        var keys = Engine.Input.Actions.Steer;
-        if (keys != 0f) Steer(keys * MaxYaw);
+        SteerByKeys(Engine.Input.Actions.Steer);
 
         if (timeReturnForward < 0f)
         {
@@ -123,8 +150,15 @@ public sealed class PlayerRun : Player, IJump
         }
         else
         {
+            KeepInside();
             Move();
         }
+    }
+
+    void KeepInside()
+    {
+        var p = Transform.Position;
+        if (MathF.Abs(p.X) > LaneLimit) Transform.Position = new Vector3(MathF.CopySign(LaneLimit, p.X), p.Y, p.Z);
     }
 
     public void Move()

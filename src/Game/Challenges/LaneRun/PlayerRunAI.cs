@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Animation;
 using NineTrials.Engine.Physics;
+using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
@@ -23,6 +24,8 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
     public const float LaneReturnSeconds = 0.8f;
     public const int SpeedMin = 200, SpeedMax = 300;
     public const float ChangeLaneMin = 2f, ChangeLaneMax = 3f;
+    /// <summary>A rival closer than this ahead of the chase camera would fill the view: it is not drawn.</summary>
+    public const float CameraShyAhead = 4.4f;
 
     public SceneObject? ragDoll;
     public float posGoal;
@@ -36,6 +39,8 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
 
     [NotCopied] readonly Vector3[] leap = new Vector3[3];
     [NotCopied] Action? landed;
+    [NotCopied] Renderer[] looks = Array.Empty<Renderer>();
+    [NotCopied] bool outOfView;
 
     static bool Running => ActorContext.IsRunning;
 
@@ -44,10 +49,30 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
         speed = Rng.Range(SpeedMin, SpeedMax);
         timeChangeLane = Rng.Range(ChangeLaneMin, ChangeLaneMax);
         mAnimator?.SetFloat(Animations.Blend, Rng.Range(0, 5));
+        // The inactive ragdoll is left out: it is drawn on its own once the rival falls.
+        looks = SceneObject.GetComponentsInChildren<Renderer>().ToArray();
+    }
+
+    /// <summary>Drawn or not by where the chase camera is: one that is overtaken drops out of the picture as it nears the lens.</summary>
+    void StayOutOfTheView()
+    {
+        var cam = CameraControl.Instance;
+        if (!cam.Alive()) return;
+        var ahead = Transform.Position.Z - cam!.Transform.Position.Z;
+        Show(!(ahead > -1f && ahead < CameraShyAhead));
+    }
+
+    void Show(bool drawn)
+    {
+        if (outOfView != drawn) return;
+        outOfView = !drawn;
+        for (var i = 0; i < looks.Length; i++)
+            if (looks[i].Alive()) looks[i].Enabled = drawn;
     }
 
     protected override void OnFrame()
     {
+        StayOutOfTheView();
         if (!Running) return;
         var p = Transform.Position;
         if (p.X > LaneLimit) Transform.Position = new Vector3(LaneLimit, p.Y, p.Z);
@@ -123,6 +148,7 @@ public sealed class PlayerRunAI : Component, ITakeDamage, IJump
 
     public void Die()
     {
+        Show(true);
         if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
         if (ragDoll.Alive())
         {

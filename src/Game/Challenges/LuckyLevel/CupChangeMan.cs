@@ -6,6 +6,7 @@ using NineTrials.Engine.Input;
 using NineTrials.Engine.Physics;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
+using NineTrials.Engine.UI;
 using NineTrials.Game.Actors;
 using NineTrials.Game.Content;
 using NineTrials.Game.Core;
@@ -21,10 +22,13 @@ public sealed class CupChangeMan : LevelManager
 {
     /// <summary>Shuffle speed at scene start in round 1; each round adds <see cref="SpeedPerRound"/>.</summary>
     public const float BaseSpeed = 0.3f, SpeedPerRound = 0.1f;
+    /// <summary>The shuffle never plays faster than this: a swap of neighbours still takes a third of a
+    /// second, which an attentive eye can follow; the late rounds stay hard by playing at the cap from the start.</summary>
+    public const float MaxSpeed = 1.4f;
     /// <summary>Set-up: the cup lifts for 1 s and drops in 0.2 s while the coin slides under in 1.2 s; 2 s in all.</summary>
     public const float LiftTime = 1f, DropTime = 0.2f, SlideTime = 1.2f, SetupHold = 2f, HideHold = 0.5f;
     /// <summary>Cup heights (local y): resting, lifted for the coin, and lifted at the pick.</summary>
-    public const float RestY = 2.93f, SetupY = 3.2f, PickY = 4f, PickLiftTime = 1f;
+    public const float RestY = 2.93f, SetupY = 3.2f, PickY = 3.75f, PickLiftTime = 1f;
     /// <summary>Seconds from the pick to the outcome.</summary>
     public const float RevealDelay = 2f;
     /// <summary>After a wrong pick the coin's cup rises this long after the picked one, so the empty
@@ -54,6 +58,8 @@ public sealed class CupChangeMan : LevelManager
     public Camera? mCamera;
     /// <summary>Settling the cups onto their spots after the shuffle, so a pattern cut off mid-swap still ends in a row.</summary>
     public float settleTime = 0.25f;
+    /// <summary>The round's question: it goes once it is answered (or the time is up).</summary>
+    public Label? title;
 
     [NotCopied] bool shuffleDone;
     [NotCopied] Cup[] slotScratch = Array.Empty<Cup>();
@@ -95,6 +101,7 @@ public sealed class CupChangeMan : LevelManager
     // No pick in time: the coin's cup rises all the same, so the player sees where it was.
     protected override void OnTimeUp()
     {
+        ClearTitle();
         LiftRightCup();
         EndLost();
     }
@@ -133,11 +140,17 @@ public sealed class CupChangeMan : LevelManager
         OnShuffleDone();
     }
 
-    /// <summary>The cups can be tapped from now on.</summary>
+    /// <summary>The shuffle is over: the cups settle into their row and can be tapped once they stand in it.</summary>
     public void OnShuffleDone()
     {
-        shuffleDone = true;
         Settle();
+        // A cup picked while still sliding would leave the coin off its spot.
+        Invoke(CupsReady, settleTime);
+    }
+
+    void CupsReady()
+    {
+        shuffleDone = true;
         for (var i = 0; i < cups.Count; i++)
         {
             var cup = CupAt(i);
@@ -180,7 +193,7 @@ public sealed class CupChangeMan : LevelManager
     protected override void OnFrame()
     {
         if (IsDuplicate || !IsRunning || isSelected) return;
-        speedSwapCup += multiSpeed * Time.DeltaTime;
+        speedSwapCup = MathF.Min(speedSwapCup + multiSpeed * Time.DeltaTime, MaxSpeed);
         if (swapCupAnimator.Alive()) swapCupAnimator.speed = speedSwapCup;
 
         TakeInput();
@@ -219,6 +232,7 @@ public sealed class CupChangeMan : LevelManager
     {
         if (!ActorContext.IsRunning || isSelected || !cup.Alive()) return;
         isSelected = true;
+        ClearTitle();
         cup.Transform.TweenLocalMoveY(PickY, PickLiftTime);
         if (CupAt(indexCup) == cup)
         {
@@ -232,6 +246,11 @@ public sealed class CupChangeMan : LevelManager
             Invoke(LiftRightCup, RightCupDelay);
         }
         Invoke(ShowCoin, RevealDelay);
+    }
+
+    void ClearTitle()
+    {
+        if (title.Alive()) title!.text = "";
     }
 
     public void ShowCoinSound()

@@ -49,15 +49,19 @@ public static class Level6Scene
     // and the table, then down on the landed coin. A loss pulls back to show the guard.
     static readonly CameraModeInfo CupsHome = CameraModeInfo.Fixed(new Vector3(0.95f, 1.85f, -2.55f), new Vector3(19f, -16f, 0f));
     static readonly CameraModeInfo CupsPlay = CameraModeInfo.Fixed(new Vector3(0f, 1.5f, -1.55f), new Vector3(24f, 0f, 0f));
-    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(1.45f, 1.65f, -1.95f), new Vector3(13f, -34f, 0f));
-    static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.3f, 1.5f, -2.45f), new Vector3(2f, -5f, 0f));
-    static readonly Vector3 CoinClosePos = new(0f, 1.15f, -0.62f), CoinCloseAngles = new(30f, 0f, 0f);
-    static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(1.2f, 1.5f, -2.8f), new Vector3(12f, -18f, 0f));
+    // From the right and high enough that the title and the note sit over everyone's heads.
+    static readonly CameraModeInfo CoinHome = CameraModeInfo.Fixed(new Vector3(0.9f, 2.2f, -3.4f), new Vector3(16f, -12f, 0f));
+    // Back far enough that the contestant stands whole in the frame, clear of the corners' buttons.
+    static readonly CameraModeInfo CoinPlay = CameraModeInfo.Fixed(new Vector3(0.25f, 2.1f, -3.5f), new Vector3(15f, -4f, 0f));
+    // Steeply down onto the marker: the felt and the coin fill the frame, the host stays out of it.
+    static readonly Vector3 CoinClosePos = new(0f, 1.4f, -0.5f), CoinCloseAngles = new(58f, 0f, 0f);
+    // High and back, so the fallen contestant lies mid-frame above the banner and the guard is in view.
+    static readonly CameraModeInfo LoseView = CameraModeInfo.Fixed(new Vector3(1.0f, 2.2f, -3.6f), new Vector3(24f, -14f, 0f));
 
-    /// <summary>How to call with the mouse, the keys and the pad (whose stick moves a drawn pointer).</summary>
+    /// <summary>How to call, short enough to stay large on the start screen; the pad moves the drawn pointer and A clicks, as in the menus.</summary>
     static string Hint(int round) => LuckyLevel.GameIndex(round) == 1
-        ? "Click the coin's cup or press 1 / 2 / 3 (pad: point and press A)"
-        : "Click HEADS or TAILS or press H / T (pad: point and press A)";
+        ? "Follow the coin's cup, then click it or press 1 / 2 / 3"
+        : "Click HEADS or TAILS, or press H / T";
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
@@ -65,8 +69,7 @@ public static class Level6Scene
         // The level object is the picker of this round's game, made once both games are built.
         var scene = LevelScene.Open(world, new LevelOpening
         {
-            sun = new Sunlight(new Vector3(55f, -30f, 0f), 1.05f, new Color(1f, 0.94f, 0.84f),
-                new Color(0.58f, 0.58f, 0.7f), new Color(0.34f, 0.27f, 0.24f)),
+            sun = ShowSet.Sun,
             canvas = { revive = false, hint = Hint(LevelContext.Of(world).Round) },
             home = CupsHome,
             playing = CupsPlay,
@@ -92,10 +95,12 @@ public static class Level6Scene
         selector.listGame.Add(cupGame);
         selector.lblTitleGame = BuildTitle(canvas.HudLayer);
         coinGame.GetComponent<TossCoinMan>()!.title = selector.lblTitleGame;
+        var cups = cupGame.GetComponent<CupChangeMan>()!;
+        cups.title = selector.lblTitleGame;
         selector.buttonIngame_1 = hud.Left.SceneObject;
         selector.buttonIngame_2 = hud.Right.SceneObject;
         selector.listExtras.Add(hud.Root);
-        selector.listExtras.Add(new SceneObject("CupExtras", canvas.HudLayer.Transform));
+        selector.listExtras.Add(BuildCupHud(cups, canvas.HudLayer));
         hud.Root.Transform.SetParent(canvas.HudLayer.Transform, false);
         scene.AddCamera();
     }
@@ -106,11 +111,11 @@ public static class Level6Scene
     {
         var room = new SceneObject("Room").Transform;
         // The show's mown lawn inside its deep indigo set.
-        var floor = SceneProps.Box(room, "Floor", new Vector3(10f, 0.1f, 10f), new Vector3(0f, -0.05f, 1f), SceneProps.Solid("Lawn", Palette.Lawn, 0.05f), collide: true);
-        floor.Layer = Layers.Ground;
-        SceneProps.Box(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 2f, 2.6f), SceneProps.Solid("SetWall", Palette.Indigo), collide: false);
+        ShowSet.Lawn(room, "Floor", new Vector2(10f, 10f), new Vector3(0f, 0f, 1f), depth: 0.1f);
+        ShowSet.Stripes(room, 10f, -4f, 6f, 1.2f);
+        ShowSet.Wall(room, "BackWall", new Vector3(10f, 4f, 0.1f), new Vector3(0f, 0f, 2.6f), collide: false);
         // An amber rail along the set frames the table from the players' side.
-        SceneProps.Box(room, "WallBand", new Vector3(10f, 0.16f, 0.04f), new Vector3(0f, 1.05f, 2.53f), SceneProps.Solid("Rail", Palette.Amber, 0.5f), collide: false);
+        SceneProps.Box(room, "WallBand", new Vector3(10f, 0.16f, 0.04f), new Vector3(0f, 1.05f, 2.53f), ShowSet.RailMaterial(), collide: false);
         // A round cream stage under the table marks the playing spot.
         SceneProps.Cylinder(room, "Stage", 1.5f, 0.02f, new Vector3(0f, 0.01f, 0f), SceneProps.Solid("Stage", Palette.Cream));
     }
@@ -120,10 +125,11 @@ public static class Level6Scene
         var table = new SceneObject("Table").Transform;
         var wood = SceneProps.Solid("TableWood", Palette.WoodDark);
         var felt = SceneProps.Solid("Felt", Palette.MintDark, 0.05f);
-        SceneProps.Box(table, "Top", new Vector3(1.5f, 0.05f, 0.8f), new Vector3(0f, TableTop - 0.03f, 0f), wood, collide: false);
+        // Deep enough for the cups to pass round each other on the felt.
+        SceneProps.Box(table, "Top", new Vector3(1.5f, 0.05f, 1f), new Vector3(0f, TableTop - 0.03f, 0.05f), wood, collide: false);
         // Mint felt, so the amber coin and the indigo cups stand out.
-        SceneProps.Box(table, "Felt", new Vector3(1.4f, 0.01f, 0.7f), new Vector3(0f, TableTop - 0.005f, 0f), felt, collide: false);
-        foreach (var (x, z) in new[] { (-0.68f, -0.34f), (0.68f, -0.34f), (-0.68f, 0.34f), (0.68f, 0.34f) })
+        SceneProps.Box(table, "Felt", new Vector3(1.4f, 0.01f, 0.9f), new Vector3(0f, TableTop - 0.005f, 0.05f), felt, collide: false);
+        foreach (var (x, z) in new[] { (-0.68f, -0.39f), (0.68f, -0.39f), (-0.68f, 0.49f), (0.68f, 0.49f) })
             SceneProps.Box(table, "Leg", new Vector3(0.06f, TableTop - 0.05f, 0.06f), new Vector3(x, (TableTop - 0.05f) * 0.5f, z), wood, collide: false);
     }
 
@@ -220,6 +226,39 @@ public static class Level6Scene
         return root;
     }
 
+    /// <summary>How to pick: a line at the foot of the screen and a key badge in front of each cup, while a pick is possible.</summary>
+    static SceneObject BuildCupHud(CupChangeMan level, UiRect hud)
+    {
+        var root = new SceneObject("CupExtras", hud.Transform);
+        var rect = root.AddComponent<UiRect>();
+        rect.Stretch();
+        var pill = UiFactory.Image(rect.Transform, "PickHint", Palette.IndigoDeep.WithAlpha(0.86f), cornerRadius: 36f);
+        pill.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 76f), new Vector2(0f, 60f));
+        pill.raycastTarget = false;
+        var text = UiKit.Text(pill.Rect, "Text", "CLICK THE COIN'S CUP OR PRESS 1 / 2 / 3", 40f, Palette.Amber);
+        text.Rect.Stretch(24f, 0f, 24f, 0f);
+        text.bestFit = true;
+        text.raycastTarget = false;
+        pill.SceneObject.SetActive(false);
+
+        var hint = root.AddComponent<CupPickHint>();
+        hint.level = level;
+        hint.prompt = pill.SceneObject;
+        hint.badges = new UiRect[LuckyClips.CupNames.Length];
+        for (var i = 0; i < hint.badges.Length; i++)
+        {
+            var badge = UiFactory.Image(rect.Transform, "Key" + (i + 1), Palette.IndigoDeep.WithAlpha(0.9f), cornerRadius: 30f);
+            badge.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), Vector2.Zero);
+            badge.raycastTarget = false;
+            var key = UiKit.Text(badge.Rect, "Text", (i + 1).ToString(), 40f, Palette.Cream);
+            key.Rect.Stretch();
+            key.raycastTarget = false;
+            badge.SceneObject.SetActive(false);
+            hint.badges[i] = badge.Rect;
+        }
+        return root;
+    }
+
     /// <summary>A cup upside down: open at its origin, closed 0.9 units up, a pale band round the middle.</summary>
     static Mesh CupMesh()
     {
@@ -302,14 +341,15 @@ public static class Level6Scene
         level.groupButton = group;
         var groupRect = group.GetComponent<UiRect>()!;
 
-        var left = UiKit.Button(groupRect, "ButtonHeads", "HEADS", Palette.Amber, new Vector2(0f, 0.5f), new Vector2(360f, 160f), new Vector2(250f, -40f), Palette.Ink);
-        var right = UiKit.Button(groupRect, "ButtonTails", "TAILS", Palette.Mint, new Vector2(1f, 0.5f), new Vector2(360f, 160f), new Vector2(-250f, -40f), Palette.Ink);
+        // In the bottom corners, beside the start banner and clear of the people.
+        var left = UiKit.Button(groupRect, "ButtonHeads", "HEADS", Palette.Amber, new Vector2(0f, 0f), new Vector2(360f, 170f), new Vector2(60f, 60f), Palette.Ink);
+        var right = UiKit.Button(groupRect, "ButtonTails", "TAILS", Palette.Mint, new Vector2(1f, 0f), new Vector2(360f, 170f), new Vector2(-60f, 60f), Palette.Ink);
         left.onClick += () => { level.EffectButton(left.SceneObject); level.OnClick(true); };
         right.onClick += () => { level.EffectButton(right.SceneObject); level.OnClick(false); };
         level.sideButtons[0] = left;
         level.sideButtons[1] = right;
-        KeyHint(left, "H / \u2190");
-        KeyHint(right, "T / \u2192");
+        KeyHint(left, "KEY H / \u2190");
+        KeyHint(right, "KEY T / \u2192");
 
         // With the buttons, so it goes when the call is made and leaves the sky to the coin.
         var pill = UiFactory.Image(groupRect.Transform, "LuckNote", Palette.IndigoDeep.WithAlpha(0.6f), cornerRadius: 34f);
@@ -323,17 +363,19 @@ public static class Level6Scene
         return new CoinHud { Root = go, Left = left, Right = right };
     }
 
+    // The key inside the button, under its word, in the button's own ink.
     static void KeyHint(Button b, string text)
     {
-        var hint = UiKit.Text(b.Rect, "Keys", text, 30f, Color.White);
-        hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300f, 44f), new Vector2(0f, -34f));
-        hint.bold = false;
+        UiKit.LabelOf(b)?.Rect.Stretch(24f, 56f, 24f, 8f);
+        var hint = UiKit.Text(b.Rect, "Keys", text, 32f, Palette.Ink);
+        hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(320f, 48f), new Vector2(0f, 14f));
+        hint.shadowOffset = Vector2.Zero;
         hint.raycastTarget = false;
     }
 
     static Label BuildTitle(UiRect hud)
     {
-        var title = UiKit.Text(hud, "TitleGame", "", 62f, Color.White);
+        var title = UiKit.Text(hud, "TitleGame", "", 62f, Palette.Cream);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1500f, 90f), new Vector2(0f, -160f));
         title.outlineWidth = 3f;
         title.bestFit = true;

@@ -28,6 +28,11 @@ public static class LuckyClips
 
     /// <summary>Distance between spots in the cups' parent space: a cup and a half apart, so passing cups clear each other.</summary>
     public const float Spacing = 1.45f;
+    /// <summary>How far in front of and behind the row two swapping cups pass (cups' parent space): more
+    /// than a cup's width, so they clear a cup standing between them and stay apart on screen.</summary>
+    public const float PassDepth = 0.85f;
+    /// <summary>The end cups pass round the middle one deeper still, or the one behind would hide behind it.</summary>
+    public const float FarPassDepth = 1.3f;
 
     /// <summary>Moments of the toss clip, in its own seconds.</summary>
     public const float TossHandSoundAt = 0.12f, TossAt = 0.45f, CameraAt = 1.3f, SoundAt = 1.75f, ShowAt = 2.05f, TossLength = 2.4f;
@@ -41,6 +46,8 @@ public static class LuckyClips
         new[] { (0, 2), (0, 1), (1, 2), (0, 2), (0, 1) },
     };
     static readonly float[] SwapTimes = { 0.5f, 0.45f, 0.55f };
+    /// <summary>How much longer the swap of the two end cups takes than a swap of neighbours.</summary>
+    public const float FarSwapTime = 1.4f;
 
     static AnimationGraph? shuffle, tosser;
     static readonly object gate = new();
@@ -96,14 +103,16 @@ public static class LuckyClips
     static AnimationClip ShuffleClip(int pattern)
     {
         var swaps = Full(pattern);
-        var d = SwapTimes[pattern];
-        var clip = new AnimationClip("Cups_Shuffle" + pattern, d * swaps.Length, true);
+        var length = 0f;
+        foreach (var s in swaps) length += SwapSeconds(pattern, s);
+        var clip = new AnimationClip("Cups_Shuffle" + pattern, length, true);
         var at = new[] { 0, 1, 2 };
         const int steps = 4;
+        var t0 = 0f;
         for (var k = 0; k < swaps.Length; k++)
         {
             var (a, b) = swaps[k];
-            var t0 = k * d;
+            var d = SwapSeconds(pattern, swaps[k]);
             // The hand sound with every swap, for the scene's source to play.
             clip.Event(t0, nameof(CupChangeMan.PlayHoldHandSound));
             for (var q = 0; q < steps; q++)
@@ -117,19 +126,26 @@ public static class LuckyClips
                     else
                     {
                         var to = from == a ? b : a;
-                        // One cup passes in front, the other behind, on half circles.
+                        // One cup passes in front, the other behind, far enough apart that from the
+                        // player's seat the front one never covers the back one.
                         var side = from == a ? -1f : 1f;
                         var x = Slots[from].X + (Slots[to].X - Slots[from].X) * Smooth(u);
-                        var reach = MathF.Abs(Slots[to].X - Slots[from].X) * 0.35f;
-                        p = new Vector3(x, CupChangeMan.RestY, side * reach * MathF.Sin(MathF.PI * Smooth(u)));
+                        var depth = Math.Abs(a - b) > 1 ? FarPassDepth : PassDepth;
+                        p = new Vector3(x, CupChangeMan.RestY, side * depth * MathF.Sin(MathF.PI * Smooth(u)));
                     }
                     clip.Position(CupNames[c], t0 + u * d, p);
                 }
             }
             Swap(at, swaps[k]);
+            t0 += d;
         }
         return clip;
     }
+
+    /// <summary>A swap's length in clip seconds: the end cups' swap goes twice as far and takes
+    /// <see cref="FarSwapTime"/> as long, so no swap is much quicker to the eye than the others.</summary>
+    public static float SwapSeconds(int pattern, (int A, int B) swap)
+        => SwapTimes[pattern] * (Math.Abs(swap.A - swap.B) > 1 ? FarSwapTime : 1f);
 
     static float Smooth(float u) => u * u * (3f - 2f * u);
 

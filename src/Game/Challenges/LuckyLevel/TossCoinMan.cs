@@ -221,8 +221,17 @@ public sealed class TossCoinMan : LevelManager
         audioSource.Play();
     }
 
-    // The coin stays on its marker after a wrong call, so the player sees how it landed.
-    public void ShowCoin() => LuckyEnding.Reveal(this, isSelectUp == isUp, null, armedGuard, "Wrong call");
+    // The coin stays on its marker after a wrong call, so the player sees how it landed; the lose
+    // view pulls back to the host, so the face moves from the title (over the host) into the verdict.
+    public void ShowCoin()
+    {
+        var right = isSelectUp == isUp;
+        if (!right && title.Alive()) title!.text = "";
+        LuckyEnding.Reveal(this, right, null, armedGuard, WrongCall(isUp));
+    }
+
+    /// <summary>Why a wrong call lost: the face the coin showed.</summary>
+    public static string WrongCall(bool landedUp) => "Wrong call: " + (landedUp ? HeadsName : TailsName);
 
     void EndLost() => LuckyEnding.Lost(this, armedGuard);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Rendering;
 using NineTrials.Engine.Tweening;
+using NineTrials.Game.Content;
 using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.PaperFlip;
@@ -15,7 +16,8 @@ public sealed class PathForPaper
 
 /// <summary>
 /// The aim: a cross-hair wandering over the red tile, green while it is inside the square that counts.
-/// Random hops on rounds divisible by three, one of two fixed routes otherwise.
+/// Random hops out from the centre and back on rounds divisible by three, one of two fixed routes
+/// otherwise; either way it starts outside the square.
 /// </summary>
 public sealed class CrossHairPaper : Component
 {
@@ -25,16 +27,18 @@ public sealed class CrossHairPaper : Component
     public const float DurationStepPerRound = 0.05f;
     /// <summary>...down to this floor, so the aim stays humanly possible.</summary>
     public const float MinDurationMove = 0.3f;
-    /// <summary>Where a route starts: outside the square, so a tap at once misses.</summary>
+    /// <summary>Where the aim appears and a route starts: outside the square, so a tap at once misses.</summary>
     public static readonly Vector3 PathStart = new(1f, 0f, -0.5f);
 
-    public static readonly Color OnTarget = new(0.2f, 0.95f, 0.45f);
-    public static readonly Color OffTarget = new(1f, 0.25f, 0.2f);
+    public static readonly Color OnTarget = Palette.Mint;
+    public static readonly Color OffTarget = Palette.LampRed;
 
     public float durationMove = 1f;
     public Vector3[] pos = Array.Empty<Vector3>();
     public List<PathForPaper> listPath = new();
     public SpriteRenderer? spriteRender;
+    /// <summary>The reticle off target and on it (a solid centre): the shape changes with the colour.</summary>
+    public Sprite? openSprite, lockedSprite;
     /// <summary>The square drawn on the ground: shown while the aim is live.</summary>
     public SceneObject? frame;
 
@@ -56,14 +60,14 @@ public sealed class CrossHairPaper : Component
         durationMove = DurationFor(durationMove, round);
         if (round % 3 == 0)
         {
-            RandomMove();
+            FirstHop();
             return;
         }
         var index = (round - 1) % 2;
         if (index >= listPath.Count || listPath[index].listPoint.Length == 0)
         {
             Log.Warn($"{this}: no route {index}; wandering at random instead.");
-            RandomMove();
+            FirstHop();
             return;
         }
         var path = listPath[index];
@@ -71,6 +75,9 @@ public sealed class CrossHairPaper : Component
         Transform.TweenLocalPath(path.listPoint, 6f * durationMove, PathType.Linear, 10)
             .SetEase(Ease.Linear).SetLoops(-1, path.loopType);
     }
+
+    /// <summary>Random rounds first bring the aim in from where it appears, outside the square: a tap the moment it shows misses.</summary>
+    void FirstHop() => Transform.TweenLocalMove(Vector3.Zero, durationMove).SetEase(Ease.Linear).OnComplete(hop ??= RandomMove);
 
     void RandomMove()
     {
@@ -80,7 +87,8 @@ public sealed class CrossHairPaper : Component
             return;
         }
         var target = pos[Rng.Range(0, pos.Length)];
-        Transform.TweenLocalMove(target, durationMove).SetLoops(2, LoopType.Yoyo).OnComplete(hop ??= RandomMove);
+        // At an even pace: eased, it would dart through the square and dwell outside it.
+        Transform.TweenLocalMove(target, durationMove).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(hop ??= RandomMove);
     }
 
     protected override void OnEnabled() => frame?.SetActive(true);
@@ -90,6 +98,9 @@ public sealed class CrossHairPaper : Component
     protected override void OnFrame()
     {
         green = InSquare(Transform.LocalPosition);
-        if (spriteRender != null) spriteRender.color = green ? OnTarget : OffTarget;
+        if (spriteRender == null) return;
+        spriteRender.color = green ? OnTarget : OffTarget;
+        var shape = green ? lockedSprite : openSprite;
+        if (shape != null && !ReferenceEquals(spriteRender.sprite, shape)) spriteRender.sprite = shape;
     }
 }

@@ -29,11 +29,11 @@ public static class Level5Scene
     /// <summary>One leg of the aim's movement lasts 1 s in round 0: a hop in and out of the square is
     /// easy to follow, and the aim spends roughly half of its time on target.</summary>
     public const float DurationMove = 1f;
-    /// <summary>The good band covers a fifth of the bar, high up: a first-time player who waits for the
-    /// bar to enter it hits about half the time; tapping early or late is visibly wrong.</summary>
-    public const float PowerMin = 0.62f, PowerMax = 0.82f;
-    /// <summary>0.9 s for a sweep from empty to full: quick enough to need timing, slow enough to react.</summary>
-    public const float PowerSweepTime = 0.9f;
+    /// <summary>The good band is a tenth of the bar, high up, and the bar climbs slowly enough that it takes
+    /// 0.18 s to cross in round 0: a player who times the climb hits it nine times in ten, a tap at random one in ten.</summary>
+    public const float PowerMin = 0.67f, PowerMax = 0.77f;
+    /// <summary>1.8 s for a sweep from empty to full in round 0: slow enough to time, quick enough to need timing.</summary>
+    public const float PowerSweepTime = 1.8f;
 
     /// <summary>The red tile is as large as the aim square (±0.6), so on target means on the tile.</summary>
     public const float TileSize = 1.2f;
@@ -43,12 +43,12 @@ public static class Level5Scene
     /// <summary>The slammed tile is heavier, so the impulse of 50 brings it down fast but catchable by the floor.</summary>
     public const float BlueTileMass = 6f;
 
-    /// <summary>Random hops: the four corners just outside the square, its centre and the edge midpoints,
-    /// so the aim crosses in and out.</summary>
+    /// <summary>Random hops from the centre out past the square's corners and edges and back, so the aim
+    /// crosses in and out on every hop and a tap is a matter of timing, never of waiting at the middle.</summary>
     static readonly Vector3[] RandomTargets =
     {
-        new(0f, 0f, 0f), new(1.1f, 0f, 0.9f), new(-1.1f, 0f, 0.9f), new(1.1f, 0f, -0.9f), new(-1.1f, 0f, -0.9f),
-        new(0.3f, 0f, -0.2f), new(-0.35f, 0f, 0.3f), new(0f, 0f, 1.2f), new(0f, 0f, -1.2f),
+        new(1.3f, 0f, 1.1f), new(-1.3f, 0f, 1.1f), new(1.3f, 0f, -1.1f), new(-1.3f, 0f, -1.1f),
+        new(0f, 0f, 1.4f), new(0f, 0f, -1.4f), new(1.4f, 0f, 0.1f), new(-1.4f, 0f, -0.1f),
     };
 
     /// <summary>Route 0: a loop that sweeps across the tile twice per lap.</summary>
@@ -57,30 +57,30 @@ public static class Level5Scene
         new(1f, 0f, -0.5f), new(-1f, 0f, 0.5f), new(-1f, 0f, -0.5f), new(1f, 0f, 0.5f), new(1f, 0f, -0.5f),
     };
 
-    /// <summary>Route 1: a zig-zag across the tile and back.</summary>
+    /// <summary>Route 1: a zig-zag straight across the tile and back, each leg half inside the square.</summary>
     static readonly Vector3[] Route1 =
     {
-        new(1f, 0f, -0.5f), new(0f, 0f, 1.1f), new(-1.1f, 0f, 0f), new(0f, 0f, -1.1f), new(1.1f, 0f, 0.2f),
+        new(1f, 0f, -0.5f), new(-1.1f, 0f, 0.35f), new(1.1f, 0f, 0.35f), new(-1.1f, 0f, -0.35f), new(1.1f, 0f, 0.2f),
     };
 
     static readonly Vector3 TilePos = new(0f, 0f, 0f);
-    /// <summary>Where the thrower stands: a stride back from the tile's corner, so a throw that falls short
-    /// lands on open paving between the two, and the tile in hand keeps off the target in the aim view.</summary>
-    static readonly Vector3 ThrowerPos = new(-1.3f, 0f, -1.4f);
+    /// <summary>Where the thrower stands: off to the left of the tile and a little back, outside everywhere
+    /// the aim wanders (1.4 out and the reticle's 0.45), so neither the body nor the tile in hand ever
+    /// covers the red tile or the cross-hair in the aim view, and a short throw lands on open paving.</summary>
+    public static readonly Vector3 ThrowerPos = new(-2.7f, 0f, -1.1f);
 
     [SceneBuilder(SceneName)]
     static void Build(World world)
     {
         var scene = LevelScene.Open<FlapPaper>(world, "FlapPaper", new LevelOpening
         {
-            sun = new Sunlight(new Vector3(55f, -35f, 0f), 1f, new Color(1f, 0.96f, 0.88f),
-                new Color(0.64f, 0.7f, 0.86f), new Color(0.5f, 0.46f, 0.4f)),
             canvas = { revive = false, hint = "Tap (mouse, Space or pad A) on GREEN to aim,\nthen tap again in the band for power" },
             home = CameraModeInfo.Fixed(new Vector3(0f, 4.5f, -7.5f), new Vector3(28f, 0f, 0f)),
             playing = CameraModeInfo.Fixed(new Vector3(0f, 3.4f, -2.15f), new Vector3(58f, 0f, 0f)),
-            victory = CameraModeInfo.Fixed(new Vector3(0.6f, 1.7f, -4.2f), new Vector3(10f, -5f, 0f)),
+            // The tiles and the thrower beside them.
+            victory = CameraModeInfo.Fixed(new Vector3(-1f, 1.8f, -4.6f), new Vector3(12f, 2f, 0f)),
             lose = CameraModeInfo.Fixed(new Vector3(4.5f, 3f, -5.5f), new Vector3(18f, -40f, 0f)),
-        });
+        }.UnderSky());
         var level = scene.Level;
         var levelObject = level.SceneObject;
         level.timeLeft = TimeLeft;
@@ -105,13 +105,17 @@ public static class Level5Scene
         // The throw view: low and to the side, the thrower and both tiles in frame.
         level.posCamFlap = new Vector3(3.4f, 1.6f, -1.8f);
         level.angleCamFlap = new Vector3(14f, -62f, 0f);
-        scene.AddCamera(thrower.Transform);
+        // A narrow window still sees the thrower beside the tile.
+        WideView.On(scene.AddCamera(thrower.Transform));
     }
+
+    /// <summary>The paved square the tiles lie on, in the middle of the set's lawn.</summary>
+    public const float PavedHalfSize = 4.8f;
 
     static void BuildCourtyard()
     {
         var root = new SceneObject("Courtyard");
-        var paving = new Material("Paving", Color.White) { MainTexture = PaperFlipArt.Paving, Smoothness = 0.1f };
+        var paving = new Material("Paving", Palette.Cream) { MainTexture = PaperFlipArt.Paving, Smoothness = 0.1f };
         // A thick slab so a hard slam never passes through the floor in one step.
         var floor = new SceneObject("Floor", root.Transform);
         floor.Tag = Constant.TAG_FLOOR;
@@ -119,19 +123,14 @@ public static class Level5Scene
         slab.Size = new Vector3(30f, 1f, 30f);
         slab.Center = new Vector3(0f, -0.5f, 4f);
         var top = new SceneObject("Paving", floor.Transform);
-        top.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        top.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
         var fr = top.AddComponent<MeshRenderer>();
-        fr.mesh = PaperFlipArt.TiledFloor(30f, 30f, 2.4f);
+        fr.mesh = PaperFlipArt.TiledFloor(2f * PavedHalfSize, 2f * PavedHalfSize, 2.4f);
         fr.sharedMaterial = paving;
-        var wall = SceneProps.Solid("Wall", Palette.Indigo);
-        var coping = SceneProps.Solid("Coping", Palette.Amber);
-        SceneProps.Box(root.Transform, "BackWall", new Vector3(30f, 4f, 0.6f), new Vector3(0f, 2f, 8f), wall, collide: true);
-        SceneProps.Box(root.Transform, "BackCoping", new Vector3(30.4f, 0.25f, 0.9f), new Vector3(0f, 4.1f, 8f), coping, collide: false);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            SceneProps.Box(root.Transform, "SideWall", new Vector3(0.6f, 4f, 20f), new Vector3(side * 8f, 2f, 0f), wall, collide: true);
-            SceneProps.Box(root.Transform, "SideCoping", new Vector3(0.9f, 0.25f, 20.4f), new Vector3(side * 8f, 4.1f, 0f), coping, collide: false);
-        }
+        // The show's lawn all round, just under the paving, and the set's walls with their rail.
+        ShowSet.Lawn(root.Transform, "Lawn", new Vector2(30f, 30f), new Vector3(0f, -0.012f, 4f), collide: false, depth: 0.2f);
+        ShowSet.Stripes(root.Transform, 30f, -11f, 19f, 2.4f, top: -0.012f);
+        ShowSet.Surround(root.Transform, halfWidth: 8f, zNear: -10f, zFar: 8f, height: 4f, backHeight: 4f);
         // Planters by the back wall give the yard scale and colour.
         var pot = SceneProps.Solid("Planter", Palette.Coral);
         var leaves = SceneProps.Solid("Leaves", Palette.MintDark);
@@ -144,7 +143,7 @@ public static class Level5Scene
 
     static SceneObject BuildRedTile()
     {
-        var red = Tile("PaperRed", PaperFlipArt.RedTile, new Color(0.98f, 0.9f, 0.82f));
+        var red = Tile("PaperRed", PaperFlipArt.RedTile, PaperFlipArt.RedBack);
         red.Transform.Position = TilePos + new Vector3(0f, TileThickness * 0.5f, 0f);
         var rb = red.AddComponent<RigidBody>();
         rb.Mass = TileMass;
@@ -152,16 +151,16 @@ public static class Level5Scene
         return red;
     }
 
-    /// <summary>A folded tile: the folded face on top, the plain back underneath, so a flip is seen.</summary>
-    static SceneObject Tile(string name, Texture2D texture, Color back)
+    /// <summary>A folded tile: the folded face on top, the sheet's printed back underneath, so a flip is seen.</summary>
+    static SceneObject Tile(string name, Texture2D texture, Texture2D back)
     {
         var o = new SceneObject(name);
         var half = TileThickness * 0.5f;
         var top = SceneProps.Box(o.Transform, "Folds", new Vector3(TileSize, half, TileSize), new Vector3(0f, half * 0.5f, 0f),
-            new Material(name, Color.White) { MainTexture = texture, Smoothness = 0.25f }, collide: false);
+            new Material(name, Palette.Cream) { MainTexture = texture, Smoothness = 0.25f }, collide: false);
         top.GetComponent<MeshRenderer>()!.castShadows = true;
         SceneProps.Box(o.Transform, "Back", new Vector3(TileSize * 0.98f, half, TileSize * 0.98f), new Vector3(0f, -half * 0.5f, 0f),
-            SceneProps.Solid(name + " back", back, 0.1f), collide: false);
+            new Material(name + " back", Palette.Cream) { MainTexture = back, Smoothness = 0.1f }, collide: false);
         o.AddComponent<BoxCollider>().Size = new Vector3(TileSize, TileThickness, TileSize);
         return o;
     }
@@ -185,6 +184,7 @@ public static class Level5Scene
         SceneProps.Box(strips.Transform, "FrameW", new Vector3(w, 0.02f, 2f * e + w), new Vector3(-e, y, 0f), frame, collide: false);
 
         var o = new SceneObject("CrossHair", area.Transform);
+        o.Transform.LocalPosition = CrossHairPaper.PathStart;
         var art = new SceneObject("Reticle", o.Transform);
         // Lying flat on the ground, facing up.
         art.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
@@ -197,6 +197,8 @@ public static class Level5Scene
         cross.listPath.Add(new PathForPaper { listPoint = Route0, loopType = LoopType.Restart });
         cross.listPath.Add(new PathForPaper { listPoint = Route1, loopType = LoopType.Yoyo });
         cross.spriteRender = sprite;
+        cross.openSprite = PaperFlipArt.Reticle;
+        cross.lockedSprite = PaperFlipArt.LockedReticle;
         cross.frame = strips;
         strips.SetActive(false);
         o.SetActive(false);
@@ -213,7 +215,7 @@ public static class Level5Scene
 
         if (figure.Ragdoll != null) o.AddComponent<PaperThrower>().ragdoll = Contestants.RagdollOn(figure);
 
-        var blue = Tile("PaperBlue", PaperFlipArt.BlueTile, new Color(0.86f, 0.9f, 0.98f));
+        var blue = Tile("PaperBlue", PaperFlipArt.BlueTile, PaperFlipArt.BlueBack);
         var hand = figure.Bone(HumanRig.HandR);
         blue.Transform.SetParent(hand, keepWorldPose: false);
         blue.Transform.LocalPosition = new Vector3(0f, -0.1f, 0.3f);
@@ -256,36 +258,61 @@ public static class Level5Scene
         return (group.SceneObject, words);
     }
 
+    /// <summary>
+    /// On the right of the screen: the amber fill climbs inside a cream outline, and the good band is
+    /// marked by mint brackets either side of the bar with GOOD beside them, so where to stop reads by
+    /// position and shape, not by the band's tint alone.
+    /// </summary>
     static SlidePowerSelect BuildPowerBar(LevelCanvasParts canvas)
     {
         var hud = canvas.HudLayer;
-        var holder = UiFactory.Image(hud.Transform, "PowerBar", Palette.IndigoDeep.WithAlpha(0.72f), cornerRadius: 36f);
-        holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(190f, 760f), new Vector2(-150f, 0f));
+        var holder = UiFactory.Image(hud.Transform, "PowerBar", Palette.IndigoDeep.WithAlpha(0.9f), cornerRadius: 36f);
+        holder.Rect.Place(new Vector2(1f, 0.5f), new Vector2(230f, 760f), new Vector2(-150f, 0f));
         holder.raycastTarget = false;
-        var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Color.White);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(170f, 56f), new Vector2(0f, -38f));
+        var title = UiKit.Text(holder.Rect, "Title", "POWER", 34f, Palette.Cream);
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(210f, 56f), new Vector2(0f, -38f));
 
-        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(90f, 620f), Palette.Amber, handle: false);
+        var slider = UiFactory.Slider(holder.Transform, "Slider", new Vector2(70f, 620f), Palette.Amber, handle: false);
         slider.direction = SliderDirection.BottomToTop;
         var track = slider.GetComponent<UiRect>()!;
         var trackImage = slider.GetComponent<Image>()!;
         // Shown, never dragged: taps anywhere belong to the throw.
         trackImage.raycastTarget = false;
+        trackImage.color = Palette.Cream;
+        trackImage.ringThickness = 4f;
         trackImage.cornerRadius = 24f;
-        track.Place(new Vector2(0.5f, 0.5f), new Vector2(90f, 620f), new Vector2(0f, -34f));
+        track.Place(new Vector2(0.5f, 0.5f), new Vector2(70f, 620f), new Vector2(-45f, -34f));
         var fill = slider.fillRect!;
-        fill.GetComponent<Image>()!.cornerRadius = 24f;
+        fill.GetComponent<Image>()!.cornerRadius = 20f;
         fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(1f, 0f);
-        fill.sizeDelta = Vector2.Zero;
+        fill.sizeDelta = new Vector2(-12f, 0f);
 
-        // The good band, drawn over the track so the player sees where to stop.
-        var band = UiFactory.Image(track.Transform, "GoodBand", Palette.Mint.WithAlpha(0.6f), cornerRadius: 10f);
+        // The good band: a faint wash inside the bar, mint brackets either side of it, and the word.
+        var band = UiFactory.Image(track.Transform, "GoodBand", Palette.Mint.WithAlpha(0.3f), cornerRadius: 6f);
         band.raycastTarget = false;
-        band.Rect.anchorMin = new Vector2(-0.25f, PowerMin);
-        band.Rect.anchorMax = new Vector2(1.25f, PowerMax);
+        band.Rect.anchorMin = new Vector2(0f, PowerMin);
+        band.Rect.anchorMax = new Vector2(1f, PowerMax);
         band.Rect.sizeDelta = Vector2.Zero;
         band.Rect.anchoredPosition = Vector2.Zero;
+        foreach (var (name, x, pivot) in new[] { ("BandLeft", 0f, 1f), ("BandRight", 1f, 0f) })
+        {
+            var bracket = UiFactory.Image(track.Transform, name, Palette.Mint, cornerRadius: 4f);
+            bracket.raycastTarget = false;
+            bracket.Rect.anchorMin = new Vector2(x, PowerMin);
+            bracket.Rect.anchorMax = new Vector2(x, PowerMax);
+            bracket.Rect.pivot = new Vector2(pivot, 0.5f);
+            bracket.Rect.sizeDelta = new Vector2(10f, 0f);
+            bracket.Rect.anchoredPosition = new Vector2(x > 0f ? 6f : -6f, 0f);
+        }
+        // As large as the title, so it reads in a small window too.
+        var good = UiKit.Text(holder.Rect, "Good", "GOOD", 34f, Palette.Mint);
+        good.Rect.anchorMin = good.Rect.anchorMax = new Vector2(1f, 0f);
+        good.Rect.pivot = new Vector2(1f, 0.5f);
+        good.Rect.sizeDelta = new Vector2(100f, 44f);
+        // Level with the band's middle: the bar's foot is 36 px over the panel's (760 − 620, halved, less its 34 down).
+        good.Rect.anchoredPosition = new Vector2(-6f, 36f + 620f * (PowerMin + PowerMax) * 0.5f);
+        good.raycastTarget = false;
 
         var power = holder.SceneObject.AddComponent<SlidePowerSelect>();
         power.minValue = PowerMin;

@@ -1,6 +1,7 @@
 using NineTrials.Engine;
 using NineTrials.Engine.Audio;
 using NineTrials.Engine.Rendering;
+using NineTrials.Game.Content;
 
 namespace NineTrials.Game.Challenges.PaperFlip;
 
@@ -12,22 +13,39 @@ public static class PaperFlipArt
     const int SampleRate = 22050;
 
     static readonly object gate = new();
-    static Texture2D? red, blue, paving, reticleTexture;
-    static Sprite? reticle;
+    static Texture2D? red, blue, redBack, blueBack, paving, reticleTexture, lockedTexture;
+    static Sprite? reticle, locked;
     static AudioClip? slam;
 
-    public static Texture2D RedTile { get { lock (gate) return red ??= FoldedTile("PaperRed", new Color(0.88f, 0.26f, 0.24f)); } }
-    public static Texture2D BlueTile { get { lock (gate) return blue ??= FoldedTile("PaperBlue", new Color(0.2f, 0.42f, 0.86f)); } }
+    public static Texture2D RedTile { get { lock (gate) return red ??= FoldedTile("PaperRed", Palette.LampRed); } }
+    public static Texture2D BlueTile { get { lock (gate) return blue ??= FoldedTile("PaperBlue", Palette.Cobalt); } }
+    /// <summary>The tiles' undersides: what a flipped tile shows.</summary>
+    public static Texture2D RedBack { get { lock (gate) return redBack ??= TileBack("PaperRedBack", Palette.LampRed); } }
+    public static Texture2D BlueBack { get { lock (gate) return blueBack ??= TileBack("PaperBlueBack", Palette.Cobalt); } }
     public static Texture2D Paving { get { lock (gate) return paving ??= MakePaving(); } }
 
+    /// <summary>The aim off target: an open ring with ticks.</summary>
     public static Sprite Reticle
     {
         get
         {
             lock (gate)
             {
-                reticleTexture ??= MakeReticle();
+                reticleTexture ??= MakeReticle(false);
                 return reticle ??= new Sprite("Reticle", reticleTexture, 0, 0, ReticlePixels, ReticlePixels);
+            }
+        }
+    }
+
+    /// <summary>The aim on target: the ring closes on a solid disc, so "on" reads by shape as well as by colour.</summary>
+    public static Sprite LockedReticle
+    {
+        get
+        {
+            lock (gate)
+            {
+                lockedTexture ??= MakeReticle(true);
+                return locked ??= new Sprite("ReticleLocked", lockedTexture, 0, 0, ReticlePixels, ReticlePixels);
             }
         }
     }
@@ -65,16 +83,46 @@ public static class PaperFlipArt
                 var crease = MathF.Min(MathF.Abs(MathF.Abs(u) - MathF.Abs(v)), 1f);
                 var rim = 0.5f - MathF.Max(MathF.Abs(u), MathF.Abs(v));
                 var c = baseColor * shade;
-                if (crease < 0.012f) c = Color.Lerp(c, Color.White, 0.45f);
+                if (crease < 0.012f) c = Color.Lerp(c, Palette.Cream, 0.45f);
                 if (rim < 0.03f) c *= 0.78f;
-                t.SetPixel(x, y, (Color32)new Color(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f));
+                Put(t, x, y, c);
             }
         }
         t.MarkChanged();
         return t;
     }
 
-    /// <summary>Warm sandstone flags with light joints, four to the texture.</summary>
+    /// <summary>
+    /// A sheet's underside: plain paper with a rim of the sheet's colour inside its edge and a lattice of
+    /// fine diagonal lines, so a flipped tile reads as the back of the same sheet, not a blank.
+    /// </summary>
+    static Texture2D TileBack(string name, Color sheet)
+    {
+        var n = TilePixels;
+        var t = new Texture2D(name, n, n);
+        var paper = Color.Lerp(Palette.Cream, sheet, 0.12f);
+        var line = Color.Lerp(Palette.Cream, sheet, 0.55f);
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n - 0.5f, v = (y + 0.5f) / n - 0.5f;
+                var edge = 0.5f - MathF.Max(MathF.Abs(u), MathF.Abs(v));
+                var c = paper;
+                // Diagonals every eighth of the sheet, both ways.
+                var d1 = MathF.Abs(((u + v) * 8f % 1f + 1f) % 1f - 0.5f);
+                var d2 = MathF.Abs(((u - v) * 8f % 1f + 1f) % 1f - 0.5f);
+                if (MathF.Min(d1, d2) > 0.46f) c = line;
+                if (edge < 0.09f && edge > 0.05f) c = sheet;
+                if (edge < 0.02f) c = sheet * 0.78f;
+                Put(t, x, y, c);
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Warm flags with light joints, four to the texture, in the set's wood and cream.</summary>
     static Texture2D MakePaving()
     {
         const int n = 128;
@@ -82,6 +130,8 @@ public static class PaperFlipArt
         var rng = new GameRandom(5);
         var tones = new float[4];
         for (var i = 0; i < tones.Length; i++) tones[i] = rng.Range(0.9f, 1.05f);
+        var flag = Color.Lerp(Palette.Wood, Palette.Cream, 0.15f) * 0.92f;
+        var jointColour = Color.Lerp(Palette.Cream, Palette.Wood, 0.3f);
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)
@@ -89,19 +139,22 @@ public static class PaperFlipArt
                 var cell = (x / 64) + 2 * (y / 64);
                 var joint = x % 64 < 2 || y % 64 < 2;
                 var grain = 0.97f + 0.03f * MathF.Sin(x * 0.7f + y * 0.31f);
-                var c = joint ? new Color(0.86f, 0.82f, 0.74f) : new Color(0.78f, 0.68f, 0.55f) * (tones[cell] * grain);
-                t.SetPixel(x, y, (Color32)new Color(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f));
+                Put(t, x, y, joint ? jointColour : flag * (tones[cell] * grain));
             }
         }
         t.MarkChanged();
         return t;
     }
 
-    /// <summary>A white ring with four ticks and a dot, tinted green or red by the renderer.</summary>
-    static Texture2D MakeReticle()
+    /// <summary>Writes <paramref name="c"/>, clamped and opaque.</summary>
+    static void Put(Texture2D t, int x, int y, Color c)
+        => t.SetPixel(x, y, (Color32)(Palette.Cream with { r = Math.Clamp(c.r, 0f, 1f), g = Math.Clamp(c.g, 0f, 1f), b = Math.Clamp(c.b, 0f, 1f), a = 1f }));
+
+    /// <summary>A pale ring with four ticks and a dot, tinted by the renderer; <paramref name="locked"/> fills the ring's inside.</summary>
+    static Texture2D MakeReticle(bool locked)
     {
         var n = ReticlePixels;
-        var t = new Texture2D("Reticle", n, n);
+        var t = new Texture2D(locked ? "ReticleLocked" : "Reticle", n, n);
         var c = (n - 1) * 0.5f;
         for (var y = 0; y < n; y++)
         {
@@ -111,9 +164,9 @@ public static class PaperFlipArt
                 var r = MathF.Sqrt(dx * dx + dy * dy) / c;
                 var ring = MathF.Abs(r - 0.78f) < 0.09f;
                 var tick = (MathF.Abs(dx) < 3.5f || MathF.Abs(dy) < 3.5f) && r > 0.45f && r < 1f;
-                var dot = r < 0.12f;
+                var dot = r < (locked ? 0.5f : 0.12f);
                 var a = ring || tick || dot ? 1f : 0f;
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+                t.SetPixel(x, y, (Color32)Palette.Cream.WithAlpha(a));
             }
         }
         t.MarkChanged();

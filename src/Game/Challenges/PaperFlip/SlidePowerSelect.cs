@@ -1,11 +1,19 @@
 using NineTrials.Engine;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Core;
 
 namespace NineTrials.Game.Challenges.PaperFlip;
 
-/// <summary>The power bar: sweeps 0 → 1 → 0 at a steady pace; a tap inside [minValue, maxValue] is good.</summary>
+/// <summary>The power bar: sweeps 0 → 1 → 0 at a steady pace, a little quicker each round; a tap inside [minValue, maxValue] is good.</summary>
 public sealed class SlidePowerSelect : Component
 {
+    /// <summary>Each round takes this much off a sweep...</summary>
+    public const float SweepStepPerRound = 0.03f;
+    /// <summary>...down to this, where the band still takes 0.15 s to cross.</summary>
+    public const float MinSweepTime = 1.5f;
+
+    public static float SweepFor(float baseTime, int round) => MathF.Max(baseTime - SweepStepPerRound * round, MathF.Min(baseTime, MinSweepTime));
+
     public float maxValue = 0.8f;
     public float minValue = 0.6f;
     public float timeMove = 1f;
@@ -18,7 +26,11 @@ public sealed class SlidePowerSelect : Component
 
     public bool IsGood(float v) => v >= minValue && v <= maxValue;
 
-    protected override void OnStart() => amoutMove = timeMove > 0f ? 1f / timeMove : 1f;
+    protected override void OnStart()
+    {
+        timeMove = SweepFor(timeMove, LevelContext.Of(SceneObject.World ?? World.Current).Round);
+        amoutMove = timeMove > 0f ? 1f / timeMove : 1f;
+    }
 
     protected override void OnFrame()
     {

@@ -30,7 +30,7 @@ public static class ThrowLanding
     /// <summary>A short throw falls this far short of clear at least, and this much more per bar under the band.</summary>
     public const float ShortBase = 0.1f, ShortPerPower = 0.35f;
     /// <summary>A long throw lands this far past clear at least, and this much more per bar over the band
-    /// (the bar's top, 0.18 over, flies about 0.7 past).</summary>
+    /// (the bar's top, 0.22 over, flies about 0.8 past).</summary>
     public const float LongBase = 0.25f, LongPerPower = 2.5f;
     /// <summary>A good throw's centre stays this near the red tile's centre on each axis, so it always strikes
     /// the tile's edge (0.6 + 0.36 would only touch it).</summary>

@@ -59,8 +59,9 @@ public static class Level3Scene
     /// <summary>The rope runs this far behind each team's last member.</summary>
     public const float RopeTail = 1.2f;
 
-    /// <summary>The blade waits this high above its cut and drops 0.2 s through the rope at the end.</summary>
-    public const float KnifeRestY = 2.6f;
+    /// <summary>The blade waits this high above its cut and drops 0.2 s through the rope at the end; low
+    /// enough that the gantry over it stays under the HUD's bar.</summary>
+    public const float KnifeRestY = 1.4f;
 
     /// <summary>The two teams read apart at a glance: ours in the plain tracksuit, theirs in a kit of their own.</summary>
     public const string EnemyKit = "Noel";
@@ -74,10 +75,6 @@ public static class Level3Scene
         Physics.IgnoreLayerCollision(Layers.Contestant, Layers.PassThrough);
         var scene = LevelScene.Open<PullRope>(world, "PullRope", new LevelOpening
         {
-            // From the camera's side and above, so the figures are lit and their shadows fall into the pit.
-            sun = new Sunlight(new Vector3(52f, -70f, 0f), 0.95f, new Color(1f, 0.95f, 0.88f),
-                AmbientSky: new Color(0.66f, 0.72f, 0.86f), AmbientGround: new Color(0.42f, 0.36f, 0.34f)),
-            fog = new Fog(new Color(0.8f, 0.84f, 0.92f), 45f, 120f),
             contestants = ContestantsPass.OnPlane,
             canvas =
             {
@@ -87,13 +84,15 @@ public static class Level3Scene
                     ? "Tap fast (mouse, Space or pad A): fill the bar!"
                     : "Tap fast (mouse, Space or pad A): pull them into the pit!",
             },
-            // A wide side view: both platforms, the pit and the blade, with the start banner below.
-            home = View(new Vector3(17.5f, 1.5f, 764f), new Vector3(0f, -5.2f, 764f)),
-            // While pulling: over our team's shoulder, the rope running away to them across the pit.
-            playing = View(new Vector3(11.5f, 0.6f, 783f), new Vector3(0f, -4.8f, 762.5f)),
+            // A wide side view: both teams on the stage, the pit and the blade under the HUD, the start banner below.
+            home = View(new Vector3(17f, -0.2f, 764f), new Vector3(0f, -3.9f, 764f)),
+            // While pulling: side on from the front of the stage, a touch to our side, low enough that the
+            // gantry stays under the bar: both whole teams at a readable size, the set's wall and the sky
+            // behind; it slides along with the rope's travel.
+            playing = Along(View(new Vector3(15.5f, -0.3f, 764.6f), new Vector3(0f, -3.6f, 763.9f))),
             // Both outcomes look down into the pit where the losers fall.
             lose = View(new Vector3(21f, 3f, 764f), new Vector3(0f, -8.5f, 764f)),
-        });
+        }.UnderSky(hazeStart: 60f, hazeEnd: 150f));
         var canvas = scene.Canvas;
         var level = scene.Level;
         var levelObject = level.SceneObject;
@@ -119,10 +118,11 @@ public static class Level3Scene
         level.playerGroup = BuildTeam("PlayerTeam", PullRope.PlayerRestZ, facing: -1f, firstNumber: 455, kit: Skins.Default, level.mListPlayers);
         level.rope = BuildRope(level.playerGroup.Transform);
         level.knife = BuildBlade();
-        level.sliderPull = BuildPowerBar(canvas, StartPower / MaxPower);
+        level.sliderPull = BuildPowerBar(canvas, level, StartPower / MaxPower);
         BuildWarning(canvas, level);
 
-        scene.AddCamera(level.playerGroup.Transform);
+        // A narrow window sees both whole teams too.
+        WideView.On(scene.AddCamera(level.playerGroup.Transform));
     }
 
     /// <summary>A fixed camera pose at <paramref name="from"/> looking at <paramref name="at"/>.</summary>
@@ -134,60 +134,80 @@ public static class Level3Scene
         return CameraModeInfo.Fixed(from, new Vector3(pitch, yaw, 0f));
     }
 
-    // ---- the hall ----------------------------------------------------------------------------
+    /// <summary><paramref name="view"/>'s pose, slid along with the teams (<see cref="RopeFollow"/>).</summary>
+    static CameraModeInfo Along(CameraModeInfo view)
+    {
+        view.isFollow = true;
+        view.followRule = RopeFollow.Rule;
+        return view;
+    }
 
-    static readonly Color Stone = new(0.62f, 0.52f, 0.46f);
-    static readonly Color StoneEdge = new(0.66f, 0.63f, 0.58f);
-    static readonly Color PitStone = new(0.38f, 0.34f, 0.36f);
-    static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
-    static readonly Color Frame = new(0.22f, 0.24f, 0.3f);
-    static readonly Color Warning = new(0.98f, 0.55f, 0.12f);
+    // ---- the stage ---------------------------------------------------------------------------
+
+    /// <summary>The stage runs from the set's back wall (−x) out past the camera (+x); the pit is a trench
+    /// cut across it, closed at its back end where the saw machine hangs.</summary>
+    public const float StageBack = -15f, StageFront = 24f, TrenchBack = -PlatformHalfWidth - 0.5f;
+    /// <summary>The set's walls stand this high over the stage: the teams read against indigo, the sky above.</summary>
+    public const float SetWallHeight = 3.2f;
 
     static void BuildHall()
     {
         var root = new SceneObject("Hall");
-        var stone = Materials.Solid("TugStone", Stone);
-        var edge = Materials.Solid("TugStoneEdge", StoneEdge);
-        var pit = Materials.Solid("TugPit", PitStone);
         var top = PullRope.TeamY;
-        var height = top - PitFloorY;
+        var depth = top - PitFloorY;
+        var body = ShowSet.WallMaterial();
+        var pitWall = SceneProps.Solid("TugPit", Palette.IndigoDeep);
+        var lip = ShowSet.RailMaterial();
+        var mid = (PitNearZ + PitFarZ) * 0.5f;
 
-        // Two platforms whose tops are the teams' floor: warm stone sides under a pale slab, a light lip at each pit edge.
+        // Two lawn platforms, one a side of the trench, from its closed end out to the stage front;
+        // their pit edges carry the set's amber rail so the drop reads at a glance.
+        var width = StageFront - TrenchBack;
+        var cx = (StageFront + TrenchBack) * 0.5f;
         foreach (var (name, near, dir) in new[] { ("EnemyPlatform", PitNearZ, -1f), ("PlayerPlatform", PitFarZ, 1f) })
         {
             var centreZ = near + dir * PlatformLength * 0.5f;
-            var p = TugProps.Box(root.Transform, name, new Vector3(2f * PlatformHalfWidth, height, PlatformLength),
-                new Vector3(0f, top - height * 0.5f, centreZ), stone, collide: true);
-            p.Layer = Layers.Ground;
-            p.Tag = Constant.TAG_FLOOR;
-            TugProps.Box(root.Transform, name + "Top", new Vector3(2f * PlatformHalfWidth + 0.3f, 0.3f, PlatformLength + 0.3f),
-                new Vector3(0f, top - 0.14f, centreZ), edge);
-            TugProps.Box(root.Transform, name + "Lip", new Vector3(2f * PlatformHalfWidth + 0.4f, 0.12f, 0.45f),
-                new Vector3(0f, top + 0.03f, near + dir * 0.22f), Materials.Solid("TugLip", Warning));
+            Platform(root.Transform, name, new Vector2(width, PlatformLength), new Vector3(cx, top, centreZ), depth, body);
+            TugProps.Box(root.Transform, name + "Lip", new Vector3(width, 0.12f, 0.45f), new Vector3(cx, top + 0.03f, near + dir * 0.22f), lip);
         }
+        // Behind the trench's end the stage is whole, up to the set's back wall.
+        var backLength = 2f * PlatformLength + PitFarZ - PitNearZ;
+        Platform(root.Transform, "BackStage", new Vector2(TrenchBack - StageBack, backLength), new Vector3((TrenchBack + StageBack) * 0.5f, top, mid), depth, body);
+        TugProps.Box(root.Transform, "TrenchEndLip", new Vector3(0.45f, 0.12f, PitFarZ - PitNearZ), new Vector3(TrenchBack - 0.22f, top + 0.03f, mid), lip);
 
-        // The pit: a dark floor and a back wall, open towards the camera so the fall is seen.
-        var floor = TugProps.Box(root.Transform, "PitFloor", new Vector3(2f * PlatformHalfWidth + 8f, 1f, PitFarZ - PitNearZ + 2f),
-            new Vector3(0f, PitFloorY - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
+        // The trench: a deep floor and its closed end, open towards the camera so the fall is seen.
+        var floor = TugProps.Box(root.Transform, "PitFloor", new Vector3(width + 2f, 1f, PitFarZ - PitNearZ + 2f),
+            new Vector3(cx, PitFloorY - 0.5f, mid), pitWall, collide: true);
         floor.Layer = Layers.Ground;
-        var back = TugProps.Box(root.Transform, "PitWall", new Vector3(1f, height + 1f, PitFarZ - PitNearZ + 2f),
-            new Vector3(-PlatformHalfWidth - 0.5f, PitFloorY + (height + 1f) * 0.5f - 0.5f, (PitNearZ + PitFarZ) * 0.5f), pit, collide: true);
-        back.Layer = Layers.Ground;
+        var end = TugProps.Box(root.Transform, "PitWall", new Vector3(1f, depth + 1f, PitFarZ - PitNearZ + 2f),
+            new Vector3(TrenchBack - 0.5f, PitFloorY + (depth + 1f) * 0.5f - 0.5f, mid), pitWall, collide: true);
+        end.Layer = Layers.Ground;
 
-        // The hall: the set's indigo wall behind the pit, an end wall behind each team, a floor far below.
-        var wall = Materials.Solid("TugHallWall", Palette.Indigo);
-        var endWall = Materials.Solid("TugHallEnd", Palette.IndigoDeep);
-        TugProps.Box(root.Transform, "HallWall", new Vector3(1f, 50f, 240f), new Vector3(-24f, 5f, 764f), wall);
-        TugProps.Box(root.Transform, "HallEndNear", new Vector3(60f, 50f, 1f), new Vector3(6f, 5f, 712f), endWall);
-        TugProps.Box(root.Transform, "HallFloor", new Vector3(80f, 1f, 240f), new Vector3(6f, PitFloorY - 1.2f, 764f), pit);
+        // The set: its indigo wall with the amber rail along the back of the stage and across both ends.
+        var ends = backLength;
+        ShowSet.Wall(root.Transform, "SetWallBack", new Vector3(1f, SetWallHeight, ends), new Vector3(StageBack - 0.5f, top, mid), collide: false);
+        foreach (var (name, z) in new[] { ("SetWallThem", mid - ends * 0.5f - 0.5f), ("SetWallUs", mid + ends * 0.5f + 0.5f) })
+            ShowSet.Wall(root.Transform, name, new Vector3(StageFront - StageBack + 1f, SetWallHeight, 1f), new Vector3((StageFront + StageBack) * 0.5f - 0.5f, top, z), collide: false);
 
         // The kill volume fills the pit from the bottom to above the platforms' height, edge to edge.
         var die = new SceneObject("PullDieArea", root.Transform);
-        die.Transform.Position = new Vector3(0f, (PitFloorY + top + 1.2f) * 0.5f, (PitNearZ + PitFarZ) * 0.5f);
+        die.Transform.Position = new Vector3(0f, (PitFloorY + top + 1.2f) * 0.5f, mid);
         var trigger = die.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2f * PlatformHalfWidth + 6f, top + 1.2f - PitFloorY, PitFarZ - PitNearZ);
         trigger.IsTrigger = true;
         die.AddComponent<PullDieArea>();
+    }
+
+    /// <summary>A block of the stage: the show's lawn (mown across) on an indigo body <paramref name="depth"/> deep.</summary>
+    static void Platform(Transform parent, string name, Vector2 size, Vector3 topCentre, float depth, Material body)
+    {
+        const float turf = 0.2f;
+        var p = TugProps.Box(parent, name, new Vector3(size.X, depth - turf, size.Y),
+            new Vector3(topCentre.X, topCentre.Y - turf - (depth - turf) * 0.5f, topCentre.Z), body, collide: true);
+        p.Layer = Layers.Ground;
+        p.Tag = Constant.TAG_FLOOR;
+        ShowSet.Lawn(parent, name + "Lawn", size, topCentre, depth: turf);
+        ShowSet.Stripes(parent, size.X, topCentre.Z - size.Y * 0.5f, topCentre.Z + size.Y * 0.5f, 2.2f, topCentre.Y, topCentre.X);
     }
 
     static SceneObject BuildSawMachine()
@@ -197,10 +217,10 @@ public static class Level3Scene
         var machine = new SceneObject("SawMachine");
         var axleY = PullRope.TeamY - 3.1f;
         machine.Transform.Position = new Vector3(0f, axleY, (PitNearZ + PitFarZ) * 0.5f);
-        var housing = Materials.Solid("SawHousing", Frame, 0.5f);
-        var stripe = Materials.Solid("SawStripe", Warning);
-        var steel = Materials.Solid("SawSteel", Steel, 0.7f);
-        var hub = Materials.Solid("SawHub", new Color(0.85f, 0.2f, 0.15f));
+        var housing = Materials.Solid("SawHousing", Palette.SlateDark, 0.5f);
+        var stripe = Materials.Solid("SawStripe", Palette.Amber);
+        var steel = Materials.Solid("SawSteel", Palette.SlateLight, 0.7f);
+        var hub = Materials.Solid("SawHub", Palette.LampRed);
         TugProps.Box(machine.Transform, "Beam", new Vector3(0.8f, 0.8f, 7.6f), new Vector3(-1.1f, 0f, 0f), housing);
         TugProps.Box(machine.Transform, "BeamStripe", new Vector3(0.82f, 0.18f, 7.62f), new Vector3(-1.1f, 0.25f, 0f), stripe);
         foreach (var z in new[] { -3.2f, 0f, 3.2f })
@@ -284,8 +304,8 @@ public static class Level3Scene
         o.Transform.Position = new Vector3(0f, PullRope.TeamY + RopeHeight, 0f);
         var rope = o.AddComponent<Rope>();
         // Alternate strands make the rope's travel readable even when the teams barely move.
-        var light = Materials.Solid("RopeLight", new Color(0.86f, 0.72f, 0.48f), 0.1f);
-        var dark = Materials.Solid("RopeDark", new Color(0.66f, 0.5f, 0.3f), 0.1f);
+        var light = Materials.Solid("RopeLight", Palette.Wood, 0.1f);
+        var dark = Materials.Solid("RopeDark", Palette.WoodDark, 0.1f);
         var length = (end - start) / count;
         var mid = count / 2;
         for (var i = 0; i < count; i++)
@@ -311,7 +331,8 @@ public static class Level3Scene
     /// <summary>A bright tie at the middle of the rope: where it hangs over the pit shows who is winning.</summary>
     static void Ribbon(Transform piece)
     {
-        var red = Materials.Solid("RopeRibbon", new Color(0.95f, 0.2f, 0.3f));
+        // The bar's knot is this tie: the same coral.
+        var red = Materials.Solid("RopeRibbon", Palette.Coral);
         // The piece lies along z with its own y along the rope; the tails hang down in world terms.
         TugProps.Box(piece, "Knot", new Vector3(0.16f, 0.14f, 0.16f), Vector3.Zero, red);
         var tail = TugProps.Box(piece, "RibbonTail", new Vector3(0.12f, 0.04f, 0.5f), new Vector3(0f, 0.04f, 0.28f), red);
@@ -323,9 +344,9 @@ public static class Level3Scene
     /// <summary>The gantry over the middle of the pit and its blade; returns the blade, which drops in local y.</summary>
     static Transform BuildBlade()
     {
-        var frame = Materials.Solid("GantryFrame", Frame, 0.4f);
-        var stripe = Materials.Solid("GantryStripe", Warning);
-        var steel = Materials.Solid("BladeSteel", Steel, 0.8f);
+        var frame = Materials.Solid("GantryFrame", Palette.SlateDark, 0.4f);
+        var stripe = Materials.Solid("GantryStripe", Palette.Amber);
+        var steel = Materials.Solid("BladeSteel", Palette.SlateLight, 0.8f);
         var z = (PitNearZ + PitFarZ) * 0.5f;
         var ropeY = PullRope.TeamY + RopeHeight;
         var gantry = new SceneObject("Gantry");
@@ -350,57 +371,86 @@ public static class Level3Scene
         TugProps.Box(knife.Transform, "Edge", new Vector3(1.5f, 0.14f, 0.05f), new Vector3(0f, -0.17f, 0f), steel);
         TugProps.Box(knife.Transform, "Weight", new Vector3(1.7f, 0.4f, 0.3f), new Vector3(0f, 0.8f, 0f), frame);
         TugProps.Box(knife.Transform, "WeightStripe", new Vector3(1.72f, 0.1f, 0.32f), new Vector3(0f, 0.8f, 0f), stripe);
-        TugProps.Rod(knife.Transform, "Rod", 0.07f, 2.4f, new Vector3(0f, 2.1f, 0f), frame);
+        // The rod runs from the weight up to the arm's top, no higher (the arm is 1.29 over the knife).
+        TugProps.Rod(knife.Transform, "Rod", 0.07f, 1f, new Vector3(0f, 1f, 0f), frame);
         return knife.Transform;
     }
 
     // ---- power bar ---------------------------------------------------------------------------
 
-    static readonly Color OurColour = new(0.12f, 0.72f, 0.6f);
-    static readonly Color TheirColour = new(0.93f, 0.38f, 0.32f);
+    /// <summary>The bar's panel: the HUD's dark gauge panel, opaque enough for cream and team words over the sky.</summary>
+    static readonly Color BarPanel = Palette.IndigoDeep.WithAlpha(0.9f);
 
-    /// <summary>Across the top: our colour fills towards "YOU" on the right, where our team stands on screen.
-    /// The slider sits on the whole frame, so showing or hiding it takes the labels along.</summary>
-    static Slider BuildPowerBar(LevelCanvasParts canvas, float start)
+    /// <summary>
+    /// Across the top: our mint fills from the left up to the knot, which rides towards whoever is winning,
+    /// "YOU" on the right where our team stands on screen. Nothing rests on hue alone: the track is a cream
+    /// outline the fill stands out in, a centre line marks even, the words name the ends and under each
+    /// a pip stands for a puller still on the rope (theirs square, ours round; hollow once fallen).
+    /// The slider sits on the whole frame, so showing or hiding it takes the labels along.
+    /// </summary>
+    static Slider BuildPowerBar(LevelCanvasParts canvas, PullRope level, float start)
     {
-        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", Palette.IndigoDeep.WithAlpha(0.6f), cornerRadius: 40f);
-        holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 110f), new Vector2(0f, -155f));
+        var holder = UiFactory.Image(canvas.HudLayer.Transform, "SliderPull", BarPanel, cornerRadius: 40f);
+        holder.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 120f), new Vector2(0f, -160f));
         holder.raycastTarget = false;
         var slider = holder.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
 
         // The bar leaves room at both ends for the team words, the knot included at its ends.
         var barSize = new Vector2(700f, 46f);
-        var track = UiFactory.Image(holder.Transform, "Track", new Color(0.16f, 0.16f, 0.24f, 0.9f), cornerRadius: barSize.Y * 0.5f);
+        var track = UiFactory.Image(holder.Transform, "Track", Palette.Cream, cornerRadius: barSize.Y * 0.5f);
+        track.ringThickness = 4f;
         track.Rect.Place(new Vector2(0.5f, 0.5f), barSize, Vector2.Zero);
         track.raycastTarget = false;
         var fillArea = UiFactory.Group(track.Transform, "Fill Area");
-        var fill = UiFactory.Image(fillArea.Transform, "Fill", OurColour, cornerRadius: barSize.Y * 0.5f);
+        var fill = UiFactory.Image(fillArea.Transform, "Fill", Palette.Mint, cornerRadius: barSize.Y * 0.5f);
         fill.raycastTarget = false;
         fill.Rect.anchorMin = Vector2.Zero;
         fill.Rect.anchorMax = new Vector2(0f, 1f);
         fill.Rect.sizeDelta = Vector2.Zero;
         slider.fillRect = fill.Rect;
         // The centre line: even, where both rounds start; the knot's side of it says who is winning.
-        var centre = UiFactory.Image(track.Transform, "CentreLine", Palette.Cream.WithAlpha(0.9f), cornerRadius: 3f);
+        var centre = UiFactory.Image(track.Transform, "CentreLine", Palette.Cream, cornerRadius: 3f);
         centre.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(6f, barSize.Y + 24f), Vector2.Zero);
         centre.raycastTarget = false;
         var handleArea = UiFactory.Group(track.Transform, "Handle Area");
-        // The knot: the rope's red tie, riding where the tug stands.
+        // The knot: the rope's coral tie, riding where the tug stands, in an ink rim that parts it from the fill.
         var knot = UiFactory.Image(handleArea.Transform, "Handle", Palette.Coral, cornerRadius: 32f);
         knot.Rect.sizeDelta = new Vector2(64f, 64f);
         knot.shadowOffset = new Vector2(0f, -4f);
         knot.raycastTarget = false;
+        var rim = UiFactory.Image(knot.Transform, "Rim", Palette.Ink, cornerRadius: 32f);
+        rim.ringThickness = 5f;
+        rim.Rect.Stretch();
+        rim.raycastTarget = false;
         slider.handleRect = knot.Rect;
 
-        var them = UiKit.Text(holder.Rect, "Them", "THEM", 40f, TheirColour);
-        them.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 80f), new Vector2(20f, 0f));
-        them.outlineWidth = 2f;
-        var us = UiKit.Text(holder.Rect, "Us", "YOU", 40f, OurColour);
-        us.Rect.Place(new Vector2(1f, 0.5f), new Vector2(130f, 80f), new Vector2(-20f, 0f));
-        us.outlineWidth = 2f;
+        var pips = holder.SceneObject.AddComponent<TeamPips>();
+        pips.level = level;
+        TeamEnd(holder.Rect, "Them", "THEM", new Vector2(0f, 0.5f), 20f, Palette.Coral, 3f, pips.theirs);
+        TeamEnd(holder.Rect, "Us", "YOU", new Vector2(1f, 0.5f), -20f, Palette.Mint, 9f, pips.ours);
         slider.value = start;
         return slider;
+    }
+
+    /// <summary>One end of the bar: the team's word in cream and a row of its pips under it.</summary>
+    static void TeamEnd(UiRect holder, string name, string word, Vector2 anchor, float inset, Color team, float corner, Image[] pips)
+    {
+        var label = UiKit.Text(holder, name, word, 40f, Palette.Cream);
+        label.Rect.Place(anchor, new Vector2(130f, 60f), new Vector2(inset, 12f));
+        label.outlineWidth = 2f;
+        label.outlineColor = Palette.IndigoDeep;
+        const float pip = 18f, gap = 6f;
+        var row = TeamSize * pip + (TeamSize - 1) * gap;
+        for (var i = 0; i < pips.Length; i++)
+        {
+            var p = UiFactory.Image(holder.Transform, name + "Pip_" + (i + 1), team, cornerRadius: corner);
+            p.raycastTarget = false;
+            // Centred under the word, counted from the bar's outer edge inwards.
+            var x = MathF.Sign(inset) * (MathF.Abs(inset) + (130f - row) * 0.5f + i * (pip + gap));
+            p.Rect.Place(anchor, new Vector2(pip, pip), new Vector2(x, -30f));
+            pips[i] = p;
+        }
     }
 
     /// <summary>The red wash, over the bar and under the start screen; the level object drives it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.SceneBuilders;
 
 namespace NineTrials.Game.Core;
@@ -37,7 +38,7 @@ public sealed class ControlsPage : Component
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         page = panel.SceneObject;
         var c = page.AddComponent<ControlsPage>();
-        var title = UiKit.Text(panel.Rect, "Title", "CONTROLS", 64f, Color.White);
+        var title = UiKit.Text(panel.Rect, "Title", "CONTROLS", 64f, Palette.Amber);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -30f));
 
         var actions = RowActions;
@@ -52,11 +53,11 @@ public sealed class ControlsPage : Component
             label.fontSize = 30f;
             c.rows.Add(label);
         }
-        c.message = UiKit.Text(panel.Rect, "Message", "", 32f, new Color(1f, 0.9f, 0.55f));
+        c.message = UiKit.Text(panel.Rect, "Message", "", 32f, Palette.Amber);
         c.message.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1160f, 56f), new Vector2(0f, 140f));
         var defaults = UiKit.Button(panel.Rect, "Defaults", "DEFAULTS", plain, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(-240f, 40f));
         defaults.onClick += c.RestoreDefaults;
-        var back = UiKit.Button(panel.Rect, "Back", "BACK", UiPalette.Success, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(240f, 40f));
+        var back = UiKit.Button(panel.Rect, "Back", "BACK", UiKit.GoButton, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(240f, 40f));
         back.onClick += menu.Back;
         return c;
     }

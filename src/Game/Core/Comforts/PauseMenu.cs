@@ -2,6 +2,7 @@ using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.Input;
 using NineTrials.Engine.UI;
+using NineTrials.Game.Content;
 using NineTrials.Game.SceneBuilders;
 using NineTrials.Game.Services;
 
@@ -223,8 +224,9 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     // ---- layout ----------------------------------------------------------------------------
 
     static readonly Color Dim = new(0.05f, 0.06f, 0.1f, 0.62f);
-    static readonly Color Card = new(0.12f, 0.14f, 0.22f, 0.96f);
-    static readonly Color Plain = new(0.28f, 0.32f, 0.45f);
+    // The HUD kit's panel and buttons, so the menu is part of the same game.
+    static Color Card => UiKit.PanelColor;
+    static Color Plain => UiKit.OtherButton;
 
     void Build()
     {
@@ -261,19 +263,19 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         var card = UiFactory.Image(parent.Transform, "Card", Card, cornerRadius: 48f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1300f, 860f), Vector2.Zero);
         card.shadowOffset = new Vector2(0f, -10f);
-        var title = UiKit.Text(card.Rect, "Title", "PAUSED", 84f, Color.White);
+        var title = UiKit.Text(card.Rect, "Title", "PAUSED", 84f, Palette.Amber);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(900f, 120f), new Vector2(0f, -80f));
 
         var size = new Vector2(520f, 104f);
         var left = new Vector2(0.5f, 1f);
         const float x0 = -310f, x1 = 310f, top = -220f, step = 130f;
-        var resume = UiKit.Button(card.Rect, "Resume", "RESUME", UiPalette.Success, left, size, new Vector2(x0, top));
+        var resume = UiKit.Button(card.Rect, "Resume", "RESUME", UiKit.GoButton, left, size, new Vector2(x0, top));
         resume.onClick += Resume;
         fullscreenButton = UiKit.Button(card.Rect, "Fullscreen", "FULLSCREEN", Plain, left, size, new Vector2(x0, top - step));
         fullscreenButton.onClick += ToggleFullscreen;
         var ctl = UiKit.Button(card.Rect, "Controls", "CONTROLS", Plain, left, size, new Vector2(x0, top - 2 * step));
         ctl.onClick += ShowControls;
-        var practiceLabel = UiKit.Text(card.Rect, "PracticeLabel", "PRACTICE", 40f, Color.White);
+        var practiceLabel = UiKit.Text(card.Rect, "PracticeLabel", "PRACTICE", 40f, Palette.Cream);
         practiceLabel.Rect.Place(left, new Vector2(520f, 60f), new Vector2(x0, top - 3 * step + 20f));
         var drop = UiFactory.Dropdown(card.Transform, "Practice", null, new Vector2(520f, 92f), 40f);
         drop.Rect.Place(left, new Vector2(520f, 92f), new Vector2(x0, top - 3 * step - 40f));
@@ -281,7 +283,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         chooser = drop.SceneObject.AddComponent<DropDownLevel>();
         chooser.mDropdown = drop;
         chooser.Fill();
-        var quit = UiKit.Button(card.Rect, "Quit", "SAVE & QUIT", UiPalette.Danger, left, size, new Vector2(x1, top - 4 * step + 10f));
+        var quit = UiKit.Button(card.Rect, "Quit", "SAVE & QUIT", Plain, left, size, new Vector2(x1, top - 4 * step + 10f));
         quit.onClick += Quit;
 
         soundButton = UiKit.Button(card.Rect, "Sound", "SOUND: ON", Plain, left, size, new Vector2(x1, top));
@@ -295,11 +297,13 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
 
     Slider VolumeRow(UiRect card, string name, Vector2 at, bool music)
     {
-        var label = UiKit.Text(card, name + "Label", name, 38f, Color.White);
+        var label = UiKit.Text(card, name + "Label", name, 38f, Palette.Cream);
         label.alignment = TextAnchor.MiddleLeft;
         label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(520f, 50f), at + new Vector2(0f, 30f));
         var slider = UiFactory.Slider(card.Transform, name, new Vector2(500f, 34f), UiPalette.Primary);
         slider.Rect.Place(new Vector2(0.5f, 1f), new Vector2(500f, 34f), at + new Vector2(0f, -24f));
+        // The kit's white knob vanished on the cream track: indigo reads on it.
+        if (slider.handleRect?.SceneObject.GetComponent<Image>() is { } knob) knob.color = Palette.Indigo;
         slider.onValueChanged += v => PlayerSettings.SetVolume(W, music, v);
         return slider;
     }
