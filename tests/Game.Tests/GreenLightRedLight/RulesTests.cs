@@ -139,7 +139,9 @@ public sealed class RulesTests
         // The countdown's texts are made once per run of the game; made here, they are not this check's.
         for (var s = 0; s <= (int)level.maxTime + 1; s++) TimeLabel.Format(s);
         Func<bool> red = () => !level.isGreenLight, green = () => level.isGreenLight, blinked = () => !level.IsBlinking;
-        // The human holds still: only the light, the doll and the field run. The fewest of three greens.
+        // The human holds still and the crowd is sent off: only the light, the doll and the field run.
+        // The fewest of three greens.
+        foreach (var ai in level.listPlayers.OfType<PlayerAI>().ToList()) ai.SceneObject.SetActive(false);
         var fewest = long.MaxValue;
         for (var i = 0; i < 3; i++)
         {
