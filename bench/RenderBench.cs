@@ -39,19 +39,21 @@ public static class RenderBench
         var all = args.Length > 0 && args[0] == "--all";
         if (args.Length == 0 || (!all && args[0].StartsWith("--", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] | render --cycle N [--frames F]");
+            Console.Error.WriteLine("usage: bench render SCENE|--all [--seconds N] [--windowed WxH] [--no-shadows] [--no-ui] [--shot DIR] | render --cycle N [--frames F]");
             return 2;
         }
         double seconds = all ? AllSeconds : 10;
         int width = 1280, height = 720;
         var shadows = true;
         var noUi = false;
+        string? shots = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--windowed" && i + 1 < args.Length && CommandLine.TryParseSize(args[i + 1], out width, out height)) i++;
             else if (args[i] == "--no-shadows") shadows = false;
             else if (args[i] == "--no-ui") noUi = true;
+            else if (args[i] == "--shot" && i + 1 < args.Length) shots = args[++i];
             else
             {
                 Console.Error.WriteLine($"bench render: unknown or malformed option '{args[i]}'");
@@ -81,8 +83,9 @@ public static class RenderBench
             window.Step(1f / 300f);
         }
         // Pacing off: the benchmark wants every frame the machine can make.
-        world.TargetFrameRate = 0;
+        Uncapped(window);
         window.Renderer.ShadowsEnabled = shadows;
+        if (shots != null) return Shoot(window, scenes, shots);
         var bare = new BareDrawer(window.Renderer) { NoUi = noUi };
 
         var worst = (Ratio: double.MaxValue, Scene: "");
@@ -159,6 +162,7 @@ public static class RenderBench
             shadowMs.Add(window.Renderer.Stats.ShadowMs);
             mainMs.Add(window.Renderer.Stats.MainMs);
             // The plain draw timed the same way, frame about with ours, as the scale for both.
+            Uncapped(window);
             window.Step(dt);
             Raylib.BeginDrawing();
             Gl.Finish();
@@ -215,6 +219,7 @@ public static class RenderBench
     /// <summary>A frame with a GPU wait after each pass; returns the UI's milliseconds (the renderer keeps its own).</summary>
     static double TimedFrame(GameWindow window)
     {
+        Uncapped(window);
         window.Step(1f / 300f);
         Raylib.BeginDrawing();
         window.Renderer.Render(window.World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -227,6 +232,33 @@ public static class RenderBench
         return ms;
     }
 
+    /// <summary>
+    /// Each scene after the same 150 frames of a sixtieth of a second, as a PNG in <paramref name="dir"/>:
+    /// the same picture from one build to the next, to compare looks.
+    /// </summary>
+    static int Shoot(GameWindow window, List<string> scenes, string dir)
+    {
+        const int Frames = 150;
+        foreach (var scene in scenes)
+        {
+            window.World.Scenes.LoadImmediately(scene);
+            for (var i = 0; i < Frames; i++)
+            {
+                window.Step(1f / 60f);
+                window.Draw(1000.0 / 60.0);
+                if (i == Frames - 1) window.SaveScreenshot(Path.Combine(dir, scene + ".png"));
+                window.Present();
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The game sets its own frame cap as it boots; left on, fast frames of every kind wait for it and
+    /// their ratio reads as even. Set before every step, as the window takes the world's cap there.
+    /// </summary>
+    static void Uncapped(GameWindow window) => window.World.TargetFrameRate = 0;
+
     static string Percentiles(List<double> t)
         => FormattableString.Invariant($"{Report.Percentile(t, 50):0.000} / {Report.Percentile(t, 90):0.000} / {Report.Percentile(t, 99):0.000} / {(t.Count > 0 ? t.Max() : 0):0.000}");
 
@@ -234,6 +266,7 @@ public static class RenderBench
 
     static void Frame(GameWindow window, BareDrawer bare, Mode mode, float dt)
     {
+        Uncapped(window);
         window.Step(dt);
         if (mode == Mode.Plain)
         {

@@ -92,6 +92,27 @@ public class DrawCostTests
         Assert.Equal(1, s.LodItems);
     }
 
+    /// <summary>A 640×360 window on a scene made by <paramref name="build"/>.</summary>
+    static GameWindow Open(Action<World> build)
+    {
+        var world = new World(11);
+        world.Scenes.Register("Stage", build);
+        var window = GameWindow.Open(world, 640, 360, sound: false);
+        Assert.NotNull(window);
+        world.Scenes.LoadImmediately("Stage");
+        return window!;
+    }
+
+    /// <summary>One frame's pixels, top row first, RGBA.</summary>
+    static byte[] DrawnFrame(GameWindow window, out int w, out int h)
+    {
+        window.Step(1f / 60f);
+        window.Draw(16);
+        var px = window.ReadPixels(out w, out h);
+        window.Present();
+        return px;
+    }
+
     // A result screen's backdrop: an opaque colour, a translucent band across it, and a second band over half of that.
     static void Backdrop(World world)
     {
@@ -114,15 +135,8 @@ public class DrawCostTests
     public void A_band_straight_over_the_backdrop_is_cleared_in_its_blended_colour_and_one_over_it_is_blended()
     {
         NeedDisplay();
-        var world = new World(11);
-        world.Scenes.Register("Backdrop", Backdrop);
-        using var window = GameWindow.Open(world, 640, 360, sound: false);
-        Assert.NotNull(window);
-        world.Scenes.LoadImmediately("Backdrop");
-        window!.Step(1f / 60f);
-        window.Draw(16);
-        var px = window.ReadPixels(out var w, out var h);
-        window.Present();
+        using var window = Open(Backdrop);
+        var px = DrawnFrame(window, out var w, out var h);
         Vector3 At(float x, float y) { var i = ((int)(y * h) * w + (int)(x * w)) * 4; return new Vector3(px[i], px[i + 1], px[i + 2]) / 255f; }
         var back = new Vector3(0.1f, 0.2f, 0.5f);
         var glow = Vector3.Lerp(back, Vector3.One, 0.5f);
@@ -132,5 +146,50 @@ public class DrawCostTests
         Near(Vector3.Lerp(glow, Vector3.Zero, 0.5f), At(0.25f, 0.5f));
         // Only the band over the glow needed a blended draw.
         Assert.Equal(1, window.Ui.DrawCalls);
+    }
+
+    // Three panels each with a caption beside it, then a red square, a caption on it and a green square on both.
+    static void SideBySide(World world)
+    {
+        var canvas = UiFactory.Canvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.scaleMode = ScaleMode.ConstantPixelSize;
+        for (var i = 0; i < 3; i++)
+        {
+            var panel = UiFactory.Image(canvas.Transform, "Panel" + i, new Color(0.3f, 0.3f, 0.8f), null, 8f, new Vector2(60f, 40f));
+            panel.Rect.Place(Vector2.Zero, new Vector2(60f, 40f), new Vector2(10f + i * 210f, 300f));
+            var caption = UiFactory.Label(canvas.Transform, "Caption" + i, "OK", 24f, Color.White);
+            caption.Rect.Place(Vector2.Zero, new Vector2(40f, 40f), new Vector2(110f + i * 210f, 300f));
+        }
+        Square(canvas, "Red", new Color(1f, 0f, 0f), 100f);
+        var over = UiFactory.Label(canvas.Transform, "Over", "MMMM", 60f, Color.White);
+        over.Rect.Place(Vector2.Zero, new Vector2(200f, 100f), new Vector2(50f, 60f));
+        Square(canvas, "Green", new Color(0f, 1f, 0f), 80f);
+    }
+
+    static void Square(Canvas canvas, string name, Color color, float size)
+    {
+        var sq = UiFactory.Image(canvas.Transform, name, color, null, 0f, new Vector2(size, size));
+        sq.Rect.Place(Vector2.Zero, new Vector2(size, size), new Vector2(100f, 70f));
+    }
+
+    [SkippableFact]
+    public void Widgets_side_by_side_draw_together_whatever_their_kind_and_overlapping_ones_keep_their_order()
+    {
+        NeedDisplay();
+        using var window = Open(SideBySide);
+        var px = DrawnFrame(window, out var w, out var h);
+        // Panels and the red square in one call, all captions in one, green last: drawn in the list's order it is nine.
+        Assert.Equal(3, window.Ui.DrawCalls);
+        // The green square (screen 100..180 across, 360-150..360-70 down) hides the caption under it.
+        int green = 0, other = 0;
+        for (var y = h - 148; y < h - 72; y++)
+            for (var x = 102; x < 178; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (px[i] < 30 && px[i + 1] > 225 && px[i + 2] < 30) green++;
+                else other++;
+            }
+        Assert.Equal(0, other);
+        Assert.True(green > 5000);
     }
 }

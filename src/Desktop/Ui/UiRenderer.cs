@@ -82,8 +82,14 @@ public sealed unsafe class UiRenderer : IDisposable
         var ui = world.UiOrNull;
         if (ui == null || disposed) return;
         frame++;
-        ui.Layout();
-        var list = ui.DrawList;
+        ui.BeginDrawing();
+        try { DrawWidgets(world, ui.DrawList); }
+        finally { ui.EndDrawing(); }
+        EvictUnused();
+    }
+
+    void DrawWidgets(World world, IReadOnlyList<Graphic> list)
+    {
         if (list.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -97,12 +103,11 @@ public sealed unsafe class UiRenderer : IDisposable
         var full = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
         fullScreen = full;
         Array.Clear(WidgetCount);
-        for (var i = 0; i < list.Count; i++)
+        var n = Plan(list, full);
+        for (var o = 0; o < n; o++)
         {
-            var g = list[i];
-            if (!g.IsActiveAndEnabled) continue;
+            var g = list[plan[o].Index];
             SetClip(g.ClipRect, full);
-            if (g.ClipRect.Width <= 0 || g.ClipRect.Height <= 0) continue;
             visible = Intersect(g.ClipRect, full);
             var kind = g switch
             {
@@ -125,10 +130,189 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DrawCalls = shapes.DrawCalls + rlDraws;
         Triangles = shapes.Triangles + rlTriangles;
-        EvictUnused();
     }
 
     RectF fullScreen;
+
+    // ---- drawing order -----------------------------------------------------------------------
+
+    /// <summary>A widget as the frame plans it: what it draws with, where, and when.</summary>
+    struct Planned
+    {
+        public int Index, Depth, Group;
+        /// <summary>What the widget draws with: the shapes' batch, a texture, or something of its own that batches with nothing.</summary>
+        public long Key;
+        public RectF Clip, Box;
+        public bool Barrier;
+    }
+
+    Planned[] plan = new Planned[64];
+    const long ShapesKey = -1;
+
+    /// <summary>
+    /// Orders the frame's widgets so that those drawn the same way go out together: a widget moves
+    /// ahead past any it does not overlap, so a panel, a label, a panel and a label are two draws,
+    /// not four, while everything that overlaps keeps its order and the picture stays the same.
+    /// Every draw call costs a fixed price on a software rasteriser, more than most widgets' pixels.
+    /// Returns how many widgets are planned, in <see cref="plan"/> in drawing order.
+    /// </summary>
+    int Plan(IReadOnlyList<Graphic> list, RectF full)
+    {
+        if (plan.Length < list.Count) plan = new Planned[Math.Max(list.Count, plan.Length * 2)];
+        var n = 0;
+        var segment = 0;
+        var floor = 0;
+        var deepest = -1;
+        var backdropAt = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.IsActiveAndEnabled) continue;
+            var clip = g.ClipRect;
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            ref var p = ref plan[n];
+            p.Index = i;
+            p.Clip = clip;
+            Describe(g, Intersect(clip, full), n, ref p);
+            if (p.Barrier) backdropAt = n;
+            if (p.Barrier || n > 0 && plan[n - 1].Barrier && IsFlatBand(g))
+            {
+                // A clear (the opaque backdrop and the bands over it) keeps its place: nothing moves across it.
+                p.Barrier = true;
+                p.Depth = deepest + 1;
+                deepest = floor = p.Depth + 1;
+                segment = n + 1;
+            }
+            else if (backdropAt >= 0 && IsFlatBand(g) && !OverlapsAny(p.Box, backdropAt + 1, n))
+            {
+                // A flat strip over nothing but the backdrop (a banner's shade at the foot of the screen)
+                // goes straight after it, where it is cleared in its blended colour instead of blended.
+                p.Depth = plan[backdropAt].Depth;
+            }
+            else
+            {
+                var depth = floor;
+                for (var j = segment; j < n; j++)
+                {
+                    ref var q = ref plan[j];
+                    if (!Overlaps(p.Box, q.Box)) continue;
+                    var after = q.Key == p.Key && q.Clip == p.Clip ? q.Depth : q.Depth + 1;
+                    if (after > depth) depth = after;
+                }
+                p.Depth = depth;
+                if (depth > deepest) deepest = depth;
+            }
+            n++;
+        }
+        // Each widget joins the first of its depth drawn the same way.
+        for (var i = 0; i < n; i++)
+        {
+            ref var p = ref plan[i];
+            p.Group = i;
+            for (var j = 0; j < i; j++)
+            {
+                ref var q = ref plan[j];
+                if (q.Depth == p.Depth && q.Key == p.Key && q.Clip == p.Clip) { p.Group = q.Group; break; }
+            }
+        }
+        plan.AsSpan(0, n).Sort(static (a, b) =>
+            a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Index.CompareTo(b.Index));
+        return n;
+    }
+
+    bool OverlapsAny(RectF box, int from, int to)
+    {
+        for (var j = from; j < to; j++)
+            if (Overlaps(box, plan[j].Box)) return true;
+        return false;
+    }
+
+    static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    static bool IsFlatImage(Image img)
+        => img.sprite == null && img.type != ImageType.Filled && img.cornerRadius <= 0f && img.ringThickness <= 0f
+            && (img.shadowOffset == Vector2.Zero || img.shadowColor.a <= 0);
+
+    bool IsFlatBand(Graphic g) => g is Image img && IsFlatImage(img) && IsUnclipped(g);
+
+    bool IsUnclipped(Graphic g)
+    {
+        var c = g.ClipRect;
+        return c.X <= fullScreen.X && c.Y <= fullScreen.Y && c.XMax >= fullScreen.XMax && c.YMax >= fullScreen.YMax;
+    }
+
+    /// <summary>The widget's draw key and a screen box sure to hold every pixel it draws.</summary>
+    void Describe(Graphic g, RectF visibleClip, int slot, ref Planned p)
+    {
+        p.Barrier = false;
+        // Unless found otherwise, a key of its own.
+        p.Key = long.MinValue + slot;
+        var r = g.Rect;
+        Quad q;
+        float grow;
+        var shift = Vector2.Zero;
+        var shiftGrow = 0f;
+        switch (g)
+        {
+            case Image img:
+            {
+                q = LocalBox(r, img.DrawRect);
+                var shadowOn = img.shadowOffset != Vector2.Zero && img.shadowColor.a > 0;
+                if (shadowOn) shift = Vector2.TransformNormal(img.shadowOffset, r.LocalToScreenMatrix);
+                if (img.sprite == null)
+                {
+                    p.Key = ShapesKey;
+                    grow = 3f;
+                    shiftGrow = MathF.Max(3f, shift.Length() * 1.5f) + 2f;
+                    p.Barrier = IsFlatImage(img) && img.DrawColor.a >= 0.999f && IsUnclipped(g) && CoversScreen(q);
+                }
+                else
+                {
+                    var tex = Upload(img.sprite.Texture);
+                    p.Key = tex.Id;
+                    grow = 2f;
+                    shiftGrow = 2f;
+                }
+                break;
+            }
+            case Label label:
+            {
+                var scale = ScreenScale(r);
+                var outlined = label.outlineWidth * scale.Y > 0.2f;
+                if (!outlined) p.Key = font.Texture.Id;
+                var origin = label.TextOrigin();
+                var block = label.TextSize;
+                var rect = r.Rect;
+                var x0 = MathF.Min(rect.X, origin.X);
+                var y0 = MathF.Min(rect.Y, origin.Y - block.Y);
+                var x1 = MathF.Max(rect.XMax, origin.X + block.X);
+                var y1 = MathF.Max(rect.YMax, origin.Y);
+                q = LocalBox(r, new RectF(x0, y0, x1 - x0, y1 - y0));
+                var m = r.LocalToScreenMatrix;
+                shift = label.shadowOffset != Vector2.Zero ? Vector2.TransformNormal(label.shadowOffset, m) : Vector2.Zero;
+                grow = (label.EffectiveFontSize + label.outlineWidth) * MathF.Max(scale.X, scale.Y) + 2f;
+                shiftGrow = grow;
+                break;
+            }
+            default:
+                p.Box = visibleClip;
+                return;
+        }
+        var box = Bounds(q, grow);
+        if (shift != Vector2.Zero)
+        {
+            var s = Bounds(q.Offset(shift), shiftGrow);
+            box = RectF.FromMinMax(Vector2.Min(box.Min, s.Min), Vector2.Max(box.Max, s.Max));
+        }
+        p.Box = Intersect(box, visibleClip);
+    }
+
+    static RectF Bounds(in Quad q, float grow)
+    {
+        var min = Vector2.Min(Vector2.Min(q.Bl, q.Br), Vector2.Min(q.Tr, q.Tl)) - new Vector2(grow);
+        var max = Vector2.Max(Vector2.Max(q.Bl, q.Br), Vector2.Max(q.Tr, q.Tl)) + new Vector2(grow);
+        return RectF.FromMinMax(min, max);
+    }
 
     bool CoversScreen(in Quad q)
     {
@@ -156,18 +340,20 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>True when a quad lies wholly outside what the current clip leaves visible: it is not drawn at all.</summary>
     bool Hidden(in Quad q)
     {
-        var minX = MathF.Min(MathF.Min(q.Bl.X, q.Br.X), MathF.Min(q.Tr.X, q.Tl.X));
-        var maxX = MathF.Max(MathF.Max(q.Bl.X, q.Br.X), MathF.Max(q.Tr.X, q.Tl.X));
-        var minY = MathF.Min(MathF.Min(q.Bl.Y, q.Br.Y), MathF.Min(q.Tr.Y, q.Tl.Y));
-        var maxY = MathF.Max(MathF.Max(q.Bl.Y, q.Br.Y), MathF.Max(q.Tr.Y, q.Tl.Y));
-        return maxX <= visible.X || minX >= visible.XMax || maxY <= visible.Y || minY >= visible.YMax;
+        var b = Bounds(q, 0f);
+        return b.XMax <= visible.X || b.X >= visible.XMax || b.YMax <= visible.Y || b.Y >= visible.YMax;
     }
 
     /// <summary>Raylib's batch is about to get vertices with this texture: queued shapes go first, and a new texture is a new draw.</summary>
     void BeforeRaylib(uint textureId, int triangles)
     {
         onBackdrop = false;
-        shapes.Flush();
+        if (!shapes.IsEmpty)
+        {
+            // The shapes' draw ends raylib's batch too: what follows is a draw of its own.
+            shapes.Flush();
+            rlTexture = 0;
+        }
         if (textureId != rlTexture) { rlDraws++; rlTexture = textureId; }
         rlTriangles += triangles;
     }

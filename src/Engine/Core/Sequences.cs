@@ -6,7 +6,19 @@ namespace NineTrials.Engine;
 public abstract class Wait
 {
     /// <summary>Resume on the first frame at least <paramref name="seconds"/> of game time later.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitSeconds Seconds(float seconds)
+    {
+        // Most waits are a handful of fixed lengths: each length's wait is made once and shared
+        // (it holds nothing but its length), so a blinking lamp or a countdown allocates nothing.
+        var slot = (int)((uint)BitConverter.SingleToInt32Bits(seconds) * 2654435761u >> 26);
+        var w = shared[slot];
+        if (w != null && w.Duration.Equals(seconds)) return w;
+        w = new WaitSeconds(seconds);
+        shared[slot] = w;
+        return w;
+    }
+
+    static readonly WaitSeconds?[] shared = new WaitSeconds?[64];
 
     /// <summary>Resume on the next frame (yielding null does the same).</summary>
     public static readonly WaitFrames NextFrame = new(1);

@@ -143,6 +143,7 @@ public sealed class UiRect : Component
     /// <summary>Recomputes this rectangle and its parents now, for code that reads layout right after changing it.</summary>
     public void Refresh()
     {
+        if (heldPass != 0 && laidPass == heldPass) return;
         var parent = ParentRect(this, out var canvas);
         if (parent != null) parent.Refresh();
         ComputeFrom(parent, canvas);
@@ -164,8 +165,18 @@ public sealed class UiRect : Component
         return null;
     }
 
+    // Drawing reads every rectangle several times right after a layout, and nothing can move one
+    // meanwhile: while a layout is held, a rectangle that layout computed skips the walk up its
+    // parents. Per thread, so worlds laid out on other threads keep their own.
+    [ThreadStatic] static int layoutPass, heldPass;
+    [NotCopied] int laidPass;
+
+    internal static int BeginLayoutPass() => layoutPass = layoutPass == int.MaxValue ? 1 : layoutPass + 1;
+    internal static void HoldLayout(int pass) => heldPass = pass;
+
     internal void ComputeFrom(UiRect? parent, Canvas? canvas)
     {
+        laidPass = layoutPass;
         Vector2 pMin, pMax;
         Matrix3x2 parentToScreen;
         if (parent == null)

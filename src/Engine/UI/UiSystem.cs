@@ -66,6 +66,7 @@ public sealed class UiSystem
     /// </summary>
     public void Layout()
     {
+        lastPass = UiRect.BeginLayoutPass();
         SortCanvases();
         drawList.Clear();
         selectables.Clear();
@@ -81,6 +82,21 @@ public sealed class UiSystem
             Visit(c.SceneObject, null, c, 1f, true, screen, isRoot: true);
         }
     }
+
+    int lastPass;
+
+    /// <summary>
+    /// Lays out for drawing and keeps every rectangle as laid out until <see cref="EndDrawing"/>:
+    /// the renderer reads them many times and runs no code that could move one.
+    /// </summary>
+    public void BeginDrawing()
+    {
+        Layout();
+        UiRect.HoldLayout(lastPass);
+    }
+
+    /// <summary>Rectangles follow changes again.</summary>
+    public void EndDrawing() => UiRect.HoldLayout(0);
 
     void SortCanvases()
     {

@@ -34,8 +34,10 @@ public sealed class Bullet : Component
 
     // Room for a sweep through a crowd, so a shot in play never grows it.
     [NotCopied] readonly List<RaycastHit> hits = new(32);
-    // Made once: a pooled shot queues and cancels its hiding on every flight.
-    [NotCopied] Action? hide;
+    // Made with the shot: a pooled shot queues and cancels its hiding on every flight.
+    [NotCopied] readonly Action hide;
+
+    public Bullet() => hide = HideObject;
 
     public Transform? Target => target;
     public Vector3 PoinTarget => poinTarget;
@@ -58,7 +60,7 @@ public sealed class Bullet : Component
             mList = _mList;
             _mList.Remove(SceneObject);
         }
-        Invoke(hide ??= HideObject, timeLife);
+        Invoke(hide, timeLife);
     }
 
     protected override void OnFixedStep()
@@ -102,7 +104,7 @@ public sealed class Bullet : Component
 
     public void HideObject()
     {
-        CancelInvoke(hide ??= HideObject);
+        CancelInvoke(hide);
         target = null;
         SceneObject.SetActive(false);
         Transform.LocalPosition = originPoint;

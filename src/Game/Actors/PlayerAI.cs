@@ -24,6 +24,14 @@ public sealed class PlayerAI : Player
 
     public bool IsGoal => isGoal;
 
+    [NotCopied] readonly Action randomMove, caught;
+
+    public PlayerAI()
+    {
+        randomMove = RandomMove;
+        caught = Caught;
+    }
+
     protected override void OnCreated()
     {
         Transform.Position = new Vector3(Rng.Range(-7, 7), 0f, Rng.Range(14f, 17f));
@@ -58,7 +66,7 @@ public sealed class PlayerAI : Player
         {
             isRunning = false;
             // Doomed contestants keep the speed they had until they lurch again.
-            if (CanDie()) Invoke(RandomMove, Rng.Range(LurchDelayMin, LurchDelayMax));
+            if (CanDie()) Invoke(randomMove, Rng.Range(LurchDelayMin, LurchDelayMax));
             else StopMove(Rng.Range(0, 5));
         }
         if (Transform.Position.Z >= posGoal)
@@ -73,7 +81,7 @@ public sealed class PlayerAI : Player
     internal void RandomMove()
     {
         moveCharacter?.Move();
-        Invoke(Caught, ShotDelay);
+        Invoke(caught, ShotDelay);
     }
 
     /// <summary>One draw over 0..999: (⌊percentForDie × 10⌋ + 1) chances in a thousand.</summary>

@@ -45,18 +45,24 @@ public class UiConfetti : Component
             r.sizeDelta = i % 3 == 0 ? new Vector2(16f, 16f) : new Vector2(14f, 26f);
             c.pieces.Add(r);
         }
+        c.Size();
         return c;
+    }
+
+    // Sized with the pieces, so the celebration itself allocates nothing.
+    void Size()
+    {
+        var n = pieces.Count;
+        if (velocity.Length == n) return;
+        velocity = new Vector2[n];
+        spin = new float[n];
+        phase = new float[n];
     }
 
     protected override void OnEnabled()
     {
+        Size();
         var n = pieces.Count;
-        if (velocity.Length != n)
-        {
-            velocity = new Vector2[n];
-            spin = new float[n];
-            phase = new float[n];
-        }
         var half = 1100f;
         for (var i = 0; i < n; i++)
         {

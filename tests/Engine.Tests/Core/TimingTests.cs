@@ -19,6 +19,17 @@ public class TimingTests
             calledAt = World.Current.Clock.ElapsedPrecise;
         }
 
+        public IEnumerator LongShort()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.1f);
+                resumedFrames.Add(Time.FrameCount);
+                yield return Wait.Seconds(0.05f);
+                resumedFrames.Add(Time.FrameCount);
+            }
+        }
+
         public IEnumerator FiveWaits()
         {
             var wait = Wait.Seconds(0.1f);
@@ -106,6 +117,27 @@ public class TimingTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(108, probe.calls);
+    }
+
+    [Fact]
+    public void Waits_of_fixed_lengths_in_a_loop_allocate_nothing_and_keep_their_own_lengths()
+    {
+        var (host, probe) = Make();
+        host.FrameTime = 0.025f; // 0.1 s is four frames, 0.05 s two
+        host.Frame();
+        probe.StartSequence(probe.LongShort());
+        host.RunFrames(12);
+        var from = host.World.Clock.FrameCount;
+        probe.resumedFrames.Clear();
+        probe.resumedFrames.Capacity = 64;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(24);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Resumes after 0.1 s, then 0.05 s, and so on: gaps of four and two frames.
+        for (var i = 1; i < probe.resumedFrames.Count; i++)
+            Assert.Equal(i % 2 == 1 ? 2 : 4, probe.resumedFrames[i] - probe.resumedFrames[i - 1]);
+        Assert.Equal(8, probe.resumedFrames.Count);
+        Assert.True(probe.resumedFrames[0] > from);
     }
 
     [Fact]

@@ -91,6 +91,30 @@ public class LayoutTests
     }
 
     [Fact]
+    public void After_a_drawn_frame_rectangles_follow_their_parents_again()
+    {
+        var f = new UiFixture();
+        var panel = UiFactory.Group(f.Root, "Panel");
+        var child = UiFactory.Group(panel.Transform, "Child");
+        child.sizeDelta = new Vector2(40, 40);
+        var ui = f.World.Ui;
+        ui.BeginDrawing();
+        var drawn = child.ScreenRect;
+        ui.EndDrawing();
+
+        panel.anchoredPosition = new Vector2(100, 0);
+        Assert.Equal(drawn.X + 100, child.ScreenRect.X, 3);
+        // And a layout held on another thread does not hold this one's.
+        ui.BeginDrawing();
+        var seen = 0f;
+        var other = new Thread(() => { panel.anchoredPosition = new Vector2(200, 0); seen = child.ScreenRect.X; });
+        other.Start();
+        other.Join();
+        ui.EndDrawing();
+        Assert.Equal(drawn.X + 200, seen, 3);
+    }
+
+    [Fact]
     public void A_grid_places_children_row_by_row_and_fits_the_content_height()
     {
         var f = new UiFixture();

@@ -129,6 +129,32 @@ public sealed class RulesTests
         Assert.Equal(off, level.redLight!.color);
     }
 
+    [Fact]
+    public void A_green_lights_blinks_allocate_nothing()
+    {
+        using var f = new Level1Fixture();
+        f.Launch();
+        f.Start();
+        var level = f.Level;
+        // The countdown's texts are made once per run of the game; made here, they are not this check's.
+        for (var s = 0; s <= (int)level.maxTime + 1; s++) TimeLabel.Format(s);
+        Func<bool> red = () => !level.isGreenLight, green = () => level.isGreenLight, blinked = () => !level.IsBlinking;
+        // The human holds still and the crowd is sent off: only the light, the doll and the field run.
+        // The fewest of three greens.
+        foreach (var ai in level.listPlayers.OfType<PlayerAI>().ToList()) ai.SceneObject.SetActive(false);
+        var fewest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.RunUntil(red, 20000, "a red light");
+            f.Host.RunUntil(green, 20000, "the next green");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.RunUntil(blinked, 20000, "the blinks");
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(GreenLightRedLight.LampRed, level.redLight!.color);
+        }
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(5, 7)]

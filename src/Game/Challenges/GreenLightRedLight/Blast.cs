@@ -27,10 +27,16 @@ public sealed class Blast : Component
     /// <summary>The burst is playing (its objects are out).</summary>
     public bool IsPlaying => !double.IsNaN(startedAt) && SceneObject.ActiveSelf;
 
+    /// <summary>Sizes what the burst keeps, so the blast itself allocates nothing.</summary>
+    public void Ready()
+    {
+        if (debrisVelocity.Length != debris.Length) debrisVelocity = new Vector3[debris.Length];
+    }
+
     protected override void OnEnabled()
     {
         startedAt = Time.ElapsedPrecise;
-        if (debrisVelocity.Length != debris.Length) debrisVelocity = new Vector3[debris.Length];
+        Ready();
         for (var i = 0; i < debris.Length; i++)
         {
             // Evenly round the mine with a random lift, so no two blasts look alike.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using NineTrials.Engine;
 using NineTrials.Engine.UI;
@@ -61,13 +60,18 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>How far the crowd gathers behind the spots it draws, and how far off the player's lane (x = 0).</summary>
     public float crowdBack, crowdLaneGap;
 
-    [NotCopied] Sequence? blink;
+    // The lamps of the current green light follow the clock each frame: a sequence per green light
+    // and a wait per change would be garbage in every round.
+    [NotCopied] double blinkStart;
+    [NotCopied] float blinkSteady, blinkStep;
+    [NotCopied] int blinkPhase = BlinkPhases;
+    const int BlinkPhases = 5;
 
     /// <summary>Engine time at which the current phase began.</summary>
     public float TimeStart => timeStart;
 
-    /// <summary>The lamp sequence of the current green light, while it runs.</summary>
-    public bool IsBlinking => blink != null && blink.IsRunning;
+    /// <summary>The lamps of the current green light are still changing.</summary>
+    public bool IsBlinking => blinkPhase < BlinkPhases;
 
     protected override void Prepare(LevelContext context)
     {
@@ -169,6 +173,7 @@ public sealed class GreenLightRedLight : LevelManager
 
     protected override void OnFrame()
     {
+        AdvanceBlink();
         if (!IsRunning) return;
         if (isGreenLight)
         {
@@ -227,25 +232,26 @@ public sealed class GreenLightRedLight : LevelManager
     /// <summary>The lamps of one green light: green, two quick blinks, then red ahead of the doll's turn.
     /// At song speed the red lamp leads the turn by a sixth of the green; a short green keeps at least
     /// <see cref="RedWarningMin"/> of red and <see cref="BlinkMin"/> blinks, taking the time from the steady green.</summary>
-    public IEnumerator BlinkLight()
+    void RestartBlink()
     {
-        var (steady, d, _) = LampTimes(currentTime);
-        var start = Time.ElapsedPrecise;
+        (blinkSteady, blinkStep, _) = LampTimes(currentTime);
+        blinkStart = Time.ElapsedPrecise;
+        blinkPhase = 0;
         SetLamps(true, false);
-        // Each change waits for its own moment from the start, so late frames never add up.
-        yield return Until(start, steady + d);
-        SetLamps(false, false);
-        yield return Until(start, steady + 2f * d);
-        SetLamps(true, false);
-        yield return Until(start, steady + 3f * d);
-        SetLamps(false, false);
-        yield return Until(start, steady + 4f * d);
-        SetLamps(true, false);
-        yield return Until(start, steady + 6f * d);
-        SetLamps(false, true);
     }
 
-    static WaitSeconds Until(double start, float at) => Wait.Seconds(MathF.Max(0f, at - (float)(Time.ElapsedPrecise - start)));
+    // Blink steps from the start at which each change comes: off, on, off, on for two, then red.
+    static ReadOnlySpan<byte> BlinkAt => [1, 2, 3, 4, 6];
+
+    void AdvanceBlink()
+    {
+        if (blinkPhase >= BlinkPhases) return;
+        // Each change keeps its own moment from the start, so late frames never add up; one change a frame.
+        if (Time.ElapsedPrecise + 1e-6 < blinkStart + blinkSteady + BlinkAt[blinkPhase] * blinkStep) return;
+        blinkPhase++;
+        if (blinkPhase == BlinkPhases) SetLamps(false, true);
+        else SetLamps(blinkPhase % 2 == 0, false);
+    }
 
     /// <summary>Red lamp before the doll turns, never less: a 0.3 s reaction and a lift of the finger fit with room.</summary>
     public const float RedWarningMin = 0.7f;
@@ -260,12 +266,6 @@ public sealed class GreenLightRedLight : LevelManager
         var blink = MathF.Max(0.3f * u, BlinkMin);
         var warning = MathF.Max((SongLength - 5f) * u, RedWarningMin);
         return (MathF.Max(0f, green - warning - 6f * blink), blink, warning);
-    }
-
-    void RestartBlink()
-    {
-        if (blink != null && blink.IsRunning) StopSequence(blink);
-        blink = StartSequence(BlinkLight());
     }
 
     void SetLamps(bool green, bool red)

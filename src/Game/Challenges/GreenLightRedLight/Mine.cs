@@ -21,6 +21,8 @@ public sealed class Mine : Component
 
     [NotCopied] bool spent;
 
+    protected override void OnStart() => effectExplosion?.GetComponent<Blast>()?.Ready();
+
     public bool IsSpent => spent;
 
     protected override void OnTriggerEnter(Collider other)

@@ -20,7 +20,11 @@ public sealed class PlayerThrowKnife : Player
     public const float ThrownKnifeScale = 4.575451f;
     const float ShowWeaponDelay = 0.5f;
 
-    [NotCopied] public List<Transform> listTarget = new();
+    // Room for every hunter, so a sighting never grows the list in play.
+    [NotCopied] public List<Transform> listTarget = new(64);
+    [NotCopied] readonly Action showWeapon;
+
+    public PlayerThrowKnife() => showWeapon = ShowWeapon;
     public float delayAttack = 0.8f;
     public float currentTimeAttack;
     public SceneObject? currentKnife;
@@ -137,7 +141,7 @@ public sealed class PlayerThrowKnife : Player
         var b = bulletFly.GetComponent<Bullet>();
         if (b != null) b.isPlayer = true;
         currentTarget = null;
-        Invoke(ShowWeapon, ShowWeaponDelay);
+        Invoke(showWeapon, ShowWeaponDelay);
     }
 
     public void ShowWeapon()

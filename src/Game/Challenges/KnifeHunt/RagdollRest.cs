@@ -29,10 +29,14 @@ public sealed class RagdollRest : Component
         colliders.Clear();
     }
 
+    [NotCopied] readonly Action rest;
+
+    public RagdollRest() => rest = Rest;
+
     protected override void OnEnabled()
     {
         sunk = -1f;
-        Invoke(Rest, restAfter);
+        Invoke(rest, restAfter);
     }
 
     protected override void OnFrame()
