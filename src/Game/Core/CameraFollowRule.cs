@@ -18,6 +18,28 @@ public interface ICameraFollowRule
     void Follow(Transform camera, CameraModeInfo mode, Vector3 target);
 }
 
+/// <summary>A rule with one pose for the camera by its target: the switch glides into it, every frame after holds it.</summary>
+public abstract class PoseFollowRule : ICameraFollowRule
+{
+    /// <summary>Where the camera stands for <paramref name="target"/>, and its Euler angles.</summary>
+    public abstract (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target);
+
+    public Tween Enter(Transform camera, CameraModeInfo mode, Vector3 target, float seconds)
+    {
+        var (position, angles) = Pose(mode, target);
+        var move = camera.TweenMove(position, seconds);
+        camera.TweenRotate(angles, seconds);
+        return move;
+    }
+
+    public virtual void Follow(Transform camera, CameraModeInfo mode, Vector3 target)
+    {
+        var (position, angles) = Pose(mode, target);
+        camera.Position = position;
+        camera.EulerAngles = angles;
+    }
+}
+
 /// <summary>Above and behind the target, pitched down by the mode's angle; a free axis keeps the camera's own.</summary>
 public sealed class TrailBehind : ICameraFollowRule
 {

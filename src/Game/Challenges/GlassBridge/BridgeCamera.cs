@@ -9,30 +9,22 @@ namespace NineTrials.Game.Challenges.GlassBridge;
 /// The bridge's playing camera: while the panes flash it hangs high over the whole bridge, every row
 /// below the HUD; once they are over it glides down behind the player and trails it.
 /// </summary>
-public sealed class BridgeCamera : ICameraFollowRule
+public sealed class BridgeCamera : PoseFollowRule
 {
     public static readonly BridgeCamera Rule = new();
 
     /// <summary>How quickly the camera closes on the view it wants, per second: a glide of about a second.</summary>
     const float Glide = 3.5f;
 
-    public Tween Enter(Transform camera, CameraModeInfo mode, Vector3 target, float seconds)
+    public override void Follow(Transform camera, CameraModeInfo mode, Vector3 target)
     {
-        var (position, angles) = Wanted(mode, target);
-        var move = camera.TweenMove(position, seconds);
-        camera.TweenRotate(angles, seconds);
-        return move;
-    }
-
-    public void Follow(Transform camera, CameraModeInfo mode, Vector3 target)
-    {
-        var (position, angles) = Wanted(mode, target);
+        var (position, angles) = Pose(mode, target);
         var k = 1f - MathF.Exp(-Glide * Time.DeltaTime);
         camera.Position = Vector3.Lerp(camera.Position, position, k);
         camera.Rotation = Quaternion.Slerp(camera.Rotation, MathEx.Euler(angles.X, angles.Y, angles.Z), k);
     }
 
-    static (Vector3 position, Vector3 angles) Wanted(CameraModeInfo mode, Vector3 target)
+    public override (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target)
     {
         var road = GlassRoad.mInstance;
         if (road.Alive() && road.ShowsWholeBridge) return (road.OverviewPosition, new Vector3(Overview.Pitch, 0f, 0f));

@@ -10,29 +10,14 @@ namespace NineTrials.Game.Challenges.GreenLightRedLight;
 /// <see cref="Level1Scene.CameraHalfWidth"/>; near a wall it turns only as far as keeps the player
 /// within <see cref="KeepWithin"/> of the middle, so the view stays on the field and the wall keeps to its edge.
 /// </summary>
-public sealed class FieldFollow : ICameraFollowRule
+public sealed class FieldFollow : PoseFollowRule
 {
     public static readonly FieldFollow Rule = new();
 
     /// <summary>Degrees off the middle the player may stand before the camera turns: well inside even a 4:3 view (about 37).</summary>
     public const float KeepWithin = 28f;
 
-    public Tween Enter(Transform camera, CameraModeInfo mode, Vector3 target, float seconds)
-    {
-        var (position, angles) = Pose(mode, target);
-        var move = camera.TweenMove(position, seconds);
-        camera.TweenRotate(angles, seconds);
-        return move;
-    }
-
-    public void Follow(Transform camera, CameraModeInfo mode, Vector3 target)
-    {
-        var (position, angles) = Pose(mode, target);
-        camera.Position = position;
-        camera.EulerAngles = angles;
-    }
-
-    public static (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target)
+    public override (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target)
     {
         var x = Math.Clamp(target.X, -Level1Scene.CameraHalfWidth, Level1Scene.CameraHalfWidth);
         var off = MathF.Atan2(target.X - x, mode.distance) * 180f / MathF.PI;

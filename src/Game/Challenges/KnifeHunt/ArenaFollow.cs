@@ -10,7 +10,7 @@ namespace NineTrials.Game.Challenges.KnifeHunt;
 /// and only half as far sideways, so near a wall the view holds the floor the hunters come from
 /// instead of the wall and the yard behind it.
 /// </summary>
-public sealed class ArenaFollow : ICameraFollowRule
+public sealed class ArenaFollow : PoseFollowRule
 {
     public static readonly ArenaFollow Rule = new();
 
@@ -22,22 +22,9 @@ public sealed class ArenaFollow : ICameraFollowRule
     public static Vector3 Focus(Vector3 target) =>
         new(target.X * SideShare, target.Y, Math.Clamp(target.Z, NearZ, FarZ));
 
-    public Tween Enter(Transform camera, CameraModeInfo mode, Vector3 target, float seconds)
-    {
-        var move = camera.TweenMove(Place(mode, target), seconds);
-        camera.TweenRotate(new Vector3(mode.angle, 0f, 0f), seconds);
-        return move;
-    }
-
-    public void Follow(Transform camera, CameraModeInfo mode, Vector3 target)
-    {
-        camera.EulerAngles = new Vector3(mode.angle, 0f, 0f);
-        camera.Position = Place(mode, target);
-    }
-
-    static Vector3 Place(CameraModeInfo mode, Vector3 target)
+    public override (Vector3 position, Vector3 angles) Pose(CameraModeInfo mode, Vector3 target)
     {
         var f = Focus(target);
-        return new Vector3(f.X, f.Y + mode.height, f.Z - mode.distance);
+        return (new Vector3(f.X, f.Y + mode.height, f.Z - mode.distance), new Vector3(mode.angle, 0f, 0f));
     }
 }
