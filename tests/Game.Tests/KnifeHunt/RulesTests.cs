@@ -130,6 +130,23 @@ public sealed class RulesTests
     }
 
     /// <summary>Two hunters alone in the arena, face to face 3 m apart, the rest switched off.</summary>
+    /// <summary>
+    /// One hunter alone with the contestant after the start: the other hunter far off, the radar
+    /// holding still at its rest angle, the hunter's feet still and the contestant holding its knife.
+    /// </summary>
+    static (PathFindingAI hunter, PlayerThrowKnife player) StillDuel(ChallengeFixture<LevelThrowKnife> f)
+    {
+        var (hunter, other) = Duel(f);
+        other.Transform.Position = new Vector3(9f, 0f, 9f);
+        f.Start();
+        var p = f.Level.player!;
+        hunter.radar!.speedRotate = 0f;
+        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        hunter.meshAgent!.speed = 0f;
+        p.currentTimeAttack = 1000f;
+        return (hunter, p);
+    }
+
     static (PathFindingAI a, PathFindingAI b) Duel(ChallengeFixture<LevelThrowKnife> f)
     {
         var level = f.Level;
@@ -215,18 +232,10 @@ public sealed class RulesTests
     public void A_sighting_attacks_only_when_the_cooldown_is_over(float cooldown, bool attacks)
     {
         using var f = Launched();
-        var level = f.Level;
-        var (hunter, other) = Duel(f);
-        other.Transform.Position = new Vector3(9f, 0f, 9f);
-        f.Start();
-        var p = level.player!;
-        // The radar holds still, aimed away; the contestant stands 2.5 m in front of where it will look.
-        hunter.radar!.speedRotate = 0f;
-        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        var (hunter, p) = StillDuel(f);
+        // Aimed away; the contestant stands 2.5 m in front of where it will look.
         hunter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        hunter.meshAgent!.speed = 0f;
         hunter.currentTimeAttack = cooldown;
-        p.currentTimeAttack = 1000f; // the contestant holds its own knife
         p.Transform.Position = hunter.Transform.Position + new Vector3(0f, 0f, 2.5f);
         f.Host.RunFrames(2);
         Assert.Null(hunter.target);
@@ -235,8 +244,8 @@ public sealed class RulesTests
         f.Host.RunFrames(5);
 
         Assert.Same(p.Transform, hunter.target);
-        Assert.True(hunter.meshAgent.IsStopped);
-        Assert.Equal(!attacks, hunter.radar.isRotate);
+        Assert.True(hunter.meshAgent!.IsStopped);
+        Assert.Equal(!attacks, hunter.radar!.isRotate);
         if (attacks) Assert.InRange(hunter.currentTimeAttack, Level9Scene.HunterDelayAttack - 0.1f, Level9Scene.HunterDelayAttack);
         else Assert.InRange(hunter.currentTimeAttack, 0.5f, cooldown);
         // The knife leaves after the lock's wind-up and the throw's release, and finds the contestant standing there.
@@ -249,21 +258,13 @@ public sealed class RulesTests
     public void A_locked_hunter_throws_where_the_contestant_is_at_the_release_so_one_that_keeps_running_is_missed()
     {
         using var f = Launched();
-        var level = f.Level;
-        var (hunter, other) = Duel(f);
-        other.Transform.Position = new Vector3(9f, 0f, 9f);
-        f.Start();
-        var p = level.player!;
-        hunter.radar!.speedRotate = 0f;
-        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
+        var (hunter, p) = StillDuel(f);
         hunter.Transform.Rotation = Quaternion.Identity;
-        hunter.meshAgent!.speed = 0f;
-        p.currentTimeAttack = 1000f;
         p.Transform.Position = hunter.Transform.Position + new Vector3(0f, 0f, 2.5f);
         f.Host.RunFrames(3);
         Assert.Same(p.Transform, hunter.target);
         Assert.True(hunter.IsAiming);
-        Assert.Same(hunter.radar.locked, hunter.radar.fanRenderer!.sharedMaterial);
+        Assert.Same(hunter.radar!.locked, hunter.radar.fanRenderer!.sharedMaterial);
         // The lock is the warning: no knife is out yet.
         Assert.True(hunter.bulletFly == null || !hunter.bulletFly.ActiveSelf);
 
@@ -278,21 +279,13 @@ public sealed class RulesTests
     public void A_fan_stops_at_the_first_crate_or_wall_and_sees_nothing_past_it()
     {
         using var f = Launched();
-        var level = f.Level;
-        var (hunter, other) = Duel(f);
-        other.Transform.Position = new Vector3(9f, 0f, 9f);
-        f.Start();
-        var p = level.player!;
-        p.currentTimeAttack = 1000f;
+        var (hunter, p) = StillDuel(f);
         // Round 0 lays out the crates: one stands at (-2.5, -2.5), 1.6 m square. Look at it from 2 m south.
-        hunter.radar!.speedRotate = 0f;
-        hunter.radar.Transform.LocalRotation = Quaternion.Identity;
-        hunter.meshAgent!.speed = 0f;
         hunter.Transform.Position = new Vector3(-2.5f, 0f, -5.3f);
         hunter.Transform.Rotation = Quaternion.Identity;
         p.Transform.Position = new Vector3(-2.5f, 0f, -1.2f); // just behind the crate, well inside the open fan's 5 m
         f.Host.RunFrames(10);
-        Assert.InRange(hunter.radar.Reach, 1.5f, 2.4f);
+        Assert.InRange(hunter.radar!.Reach, 1.5f, 2.4f);
         Assert.InRange(hunter.radar.fan!.LocalScale.Z, 0.3f, 0.5f);
         Assert.Null(hunter.target);
 
