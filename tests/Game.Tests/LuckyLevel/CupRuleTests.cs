@@ -89,14 +89,21 @@ public sealed class CupRuleTests
         Assert.True(MathF.Abs(d.X) < 0.05f && MathF.Abs(d.Z) < 0.05f, $"the coin lies {d} from its cup");
     }
 
+    /// <summary>Round 1's cups, started and shuffled, waiting for a pick.</summary>
+    static LuckyFixture<CupChangeMan> Shuffled()
+    {
+        var f = new LuckyFixture<CupChangeMan>();
+        f.Launch(1);
+        f.Start();
+        f.Host.RunUntil(() => f.Level.ShuffleDone, 60 * 12, "the shuffle");
+        return f;
+    }
+
     [Fact]
     public void At_the_time_out_the_coins_cup_rises_over_the_coin()
     {
-        using var f = new LuckyFixture<CupChangeMan>();
-        f.Launch(1);
+        using var f = Shuffled();
         var level = f.Level;
-        f.Start();
-        f.Host.RunUntil(() => level.ShuffleDone, 60 * 12, "the shuffle");
         var coinCup = level.CupAt(level.indexCup)!;
         level.timeLeft = 0.05f;
         f.Host.RunUntil(() => f.Game.gameState == GameState.GameOver, 60, "the time-out");
@@ -108,11 +115,8 @@ public sealed class CupRuleTests
     [Fact]
     public void The_reveal_comes_two_seconds_after_a_right_pick()
     {
-        using var f = new LuckyFixture<CupChangeMan>();
-        f.Launch(1);
+        using var f = Shuffled();
         var level = f.Level;
-        f.Start();
-        f.Host.RunUntil(() => level.ShuffleDone, 60 * 12, "the shuffle");
         var coinCup = level.CupAt(level.indexCup)!;
         var slot = Array.IndexOf(level.SortedByX(), coinCup);
         f.Press(Key.Digit1 + slot);
